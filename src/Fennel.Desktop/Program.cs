@@ -1,0 +1,6 @@
+namespace Fennel.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) { _ = args; return 0; }
+}

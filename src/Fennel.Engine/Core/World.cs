@@ -1,0 +1,526 @@
+using System.Numerics;
+
+namespace Fennel.Engine;
+
+/// <summary>
+/// The headless engine: every scene object, the clock, physics, tweens, pointer and UI, stepped
+/// one frame at a time by <see cref="Tick"/>. Engine statics (Time, Log, Resources…) read <see cref="Current"/>.
+/// </summary>
+public sealed partial class World
+{
+    private static World? _current;
+
+    /// <summary>The world the engine statics read. Set by the constructor.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world has been created.");
+    public static World? CurrentOrNull => _current;
+    public static void SetCurrent(World? world) => _current = world;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _updates = new();
+    private readonly List<Component> _fixedUpdates = new();
+    private readonly List<Component> _lateUpdates = new();
+    private readonly List<Component> _pauseListeners = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<Component> _pointerScratch = new();
+    private long _order;
+    private int _buildDepth;
+    private SceneObject? _pressed;
+    private bool _drawOrderChanged = true;
+
+    public World()
+    {
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        UI = new UISystem(this);
+        Scenes = new SceneManager(this);
+        _current = this;
+    }
+
+    public EngineLog Log { get; } = new();
+    public Clock Clock { get; } = new();
+    public Random Random { get; set; } = new();
+    public PointerState Pointer { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public ResourceCatalog Resources { get; } = new();
+    public DeviceInfo Device { get; } = new();
+    public ApplicationState Application { get; } = new();
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public UISystem UI { get; }
+    public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+    public List<Camera> Cameras { get; } = new();
+
+    /// <summary>True while a template's recipe runs: objects made now are unborn until instantiated.</summary>
+    public bool IsBuilding => _buildDepth > 0;
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Set when the hierarchy or sibling order changed; the renderer clears it after re-sorting.</summary>
+    public bool DrawOrderChanged { get => _drawOrderChanged; set => _drawOrderChanged = value; }
+
+    /// <summary>Number of live components the world calls every frame (a cheap health figure for soak runs).</summary>
+    public int LiveUpdateCount => _updates.Count;
+
+    internal static long NextOrder() => _current == null ? 0 : ++_current._order;
+
+    // ------------------------------------------------------------------ the frame
+
+    /// <summary>Runs one frame of the given real duration, in the fixed order of the engine.</summary>
+    public void Tick(float realSeconds)
+    {
+        var prev = _current;
+        _current = this;
+        try
+        {
+            float unscaled = Math.Clamp(realSeconds, 0f, Clock.MaxDelta);
+            Clock.UnscaledDeltaTime = unscaled;
+            Clock.DeltaTime = unscaled * Clock.TimeScale;
+            Clock.Time += Clock.DeltaTime;
+            Clock.UnscaledTime += unscaled;
+            Clock.RealTime += realSeconds;
+            Clock.FrameCount++;
+            Pointer.BeginFrame();
+
+            RunStarts();
+
+            int steps = Clock.Accumulator.Advance(Clock.DeltaTime);
+            for (int s = 0; s < steps; s++)
+            {
+                Clock.InFixedStep = true;
+                try
+                {
+                    RunList(_fixedUpdates, Phase.Fixed);
+                    Physics.Step(Clock.FixedStep);
+                }
+                finally { Clock.InFixedStep = false; }
+            }
+
+            RunPointer();
+            RunList(_updates, Phase.Update);
+            Tweens.Update(Clock.DeltaTime, unscaled);
+            RunList(_lateUpdates, Phase.Late);
+            FlushDestroys();
+            Scenes.RunPendingLoad();
+            FlushDestroys();
+            UI.Layout();
+            Pointer.EndFrame();
+        }
+        finally
+        {
+            if (prev != null && prev != this) _current = prev;
+        }
+    }
+
+    private enum Phase { Fixed, Update, Late }
+
+    private static void RunList(List<Component> list, Phase phase)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || !c.Started || !c.IsActiveAndEnabled) continue;
+            switch (phase)
+            {
+                case Phase.Fixed: c.FixedUpdate(); break;
+                case Phase.Update: c.Update(); break;
+                default: c.LateUpdate(); break;
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Components made during a Start are started in the same pass loop.
+        for (int guard = 0; guard < 64 && _startQueue.Count > 0; guard++)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            bool any = false;
+            foreach (var c in batch)
+            {
+                c.InStartQueue = false;
+                if (c.IsDestroyed || c.Started) continue;
+                if (!c.IsActiveAndEnabled) continue; // re-queued at its next OnEnable
+                c.Started = true;
+                any = true;
+                c.Start();
+            }
+            if (!any) break;
+        }
+    }
+
+    private void RunPointer()
+    {
+        bool uiTook = UI.ProcessPointer(Pointer);
+        if (Pointer.WentDown && !uiTook)
+        {
+            _pressed = null;
+            var cam = Camera.Main;
+            if (cam != null && Physics.Raycast(cam.ScreenPointToRay(Pointer.Position), out var hit, float.PositiveInfinity, includeTriggers: true))
+            {
+                _pressed = hit.Collider.SceneObject;
+                SendPointer(_pressed, 0);
+            }
+        }
+        else if (Pointer.Held && !Pointer.WentDown && _pressed.IsAlive())
+        {
+            SendPointer(_pressed!, 1);
+        }
+        if (Pointer.WentUp && _pressed != null)
+        {
+            var p = _pressed;
+            _pressed = null;
+            if (p.IsAlive()) SendPointer(p, 2);
+        }
+    }
+
+    private void SendPointer(SceneObject target, int kind)
+    {
+        _pointerScratch.Clear();
+        foreach (var c in target.Components) if (c.Hooks.Pointer && !c.IsDestroyed) _pointerScratch.Add(c);
+        foreach (var c in _pointerScratch)
+        {
+            if (c.IsDestroyed) continue;
+            if (kind == 0) c.OnPointerDown(); else if (kind == 1) c.OnPointerDrag(); else c.OnPointerUp();
+        }
+    }
+
+    /// <summary>Tells every component that wants it that the application was paused (true) or resumed (false).</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        var prev = _current;
+        _current = this;
+        try
+        {
+            Application.IsPaused = paused;
+            foreach (var c in _pauseListeners.ToArray())
+                if (!c.IsDestroyed) c.OnApplicationPause(paused);
+        }
+        finally { if (prev != null) _current = prev; }
+    }
+
+    // ------------------------------------------------------------------ objects
+
+    internal void AddRoot(SceneObject obj)
+    {
+        obj.World = this;
+        if (!_roots.Contains(obj)) _roots.Add(obj);
+        _drawOrderChanged = true;
+        if (!obj.Born && !IsBuilding) Birth(obj);
+    }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        _roots.Remove(obj);
+        _drawOrderChanged = true;
+    }
+
+    internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void SetRootIndex(SceneObject obj, int index)
+    {
+        if (!_roots.Remove(obj)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        _drawOrderChanged = true;
+    }
+
+    internal void MarkDrawOrderChanged() => _drawOrderChanged = true;
+
+    /// <summary>Brings an unborn tree into the world and wakes what is active.</summary>
+    internal void Birth(SceneObject root)
+    {
+        MarkBorn(root);
+        RefreshActivation(root);
+        _drawOrderChanged = true;
+    }
+
+    private void MarkBorn(SceneObject o)
+    {
+        o.World = this;
+        o.Born = true;
+        foreach (var c in o.Transform.Children) MarkBorn(c.SceneObject);
+    }
+
+    internal void RefreshActivation(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        bool parentActive = parent == null || parent.SceneObject.ActiveInHierarchy;
+        Apply(obj, parentActive);
+    }
+
+    private void Apply(SceneObject obj, bool parentActive)
+    {
+        if (obj.IsDestroyed || !obj.Born) return;
+        bool was = obj.ActiveInHierarchyCached;
+        bool now = parentActive && obj.ActiveSelf;
+        obj.ActiveInHierarchyCached = now;
+        if (now && !was)
+        {
+            var comps = obj.Components.ToArray();
+            foreach (var c in comps)
+            {
+                if (obj.IsDestroyed || !obj.ActiveInHierarchyCached) return;
+                if (c.IsDestroyed) continue;
+                WakeAndEnable(c);
+            }
+        }
+        else if (!now && was)
+        {
+            var comps = obj.Components.ToArray();
+            foreach (var c in comps)
+            {
+                if (c.IsDestroyed || !c.EnableSent) continue;
+                c.EnableSent = false;
+                c.OnDisable();
+            }
+        }
+        if (was == now) return; // nothing below changes
+        var children = obj.Transform.Children.ToArray();
+        foreach (var child in children)
+        {
+            if (obj.IsDestroyed) return;
+            if (child.Parent != obj.Transform) continue;
+            Apply(child.SceneObject, obj.ActiveInHierarchyCached);
+        }
+    }
+
+    private void WakeAndEnable(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Register(c);
+            c.Awake();
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnableSent)
+        {
+            c.EnableSent = true;
+            c.OnEnable();
+            QueueStart(c);
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.Started || c.InStartQueue) return;
+        c.InStartQueue = true;
+        _startQueue.Add(c);
+    }
+
+    private void Register(Component c)
+    {
+        if (c.Hooks.Update) _updates.Add(c);
+        if (c.Hooks.FixedUpdate) _fixedUpdates.Add(c);
+        if (c.Hooks.LateUpdate) _lateUpdates.Add(c);
+        if (c.Hooks.Pause) _pauseListeners.Add(c);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c.SceneObject.ActiveInHierarchy) WakeAndEnable(c);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (!c.Awoken || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled && !c.EnableSent)
+        {
+            c.EnableSent = true;
+            c.OnEnable();
+            QueueStart(c);
+        }
+        else if (!c.Enabled && c.EnableSent)
+        {
+            c.EnableSent = false;
+            c.OnDisable();
+        }
+    }
+
+    // ------------------------------------------------------------------ templates
+
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        var prev = _current;
+        _current = this;
+        _buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = new SceneObject(template.Name) { World = this };
+            template.Build(root);
+            root.SourceTemplate = template;
+        }
+        finally { _buildDepth--; }
+        try
+        {
+            if (parent != null)
+            {
+                root.Transform.SetParent(parent, false);
+            }
+            else if (!IsBuilding)
+            {
+                AddRoot(root);
+            }
+            return root;
+        }
+        finally { if (prev != null) _current = prev; }
+    }
+
+    /// <summary>Runs a recipe that creates unborn objects (for example a scene's content), then wakes the given roots.</summary>
+    public void Build(Action recipe)
+    {
+        _buildDepth++;
+        var before = new HashSet<SceneObject>(_roots);
+        try { recipe(); }
+        finally { _buildDepth--; }
+        if (IsBuilding) return;
+        foreach (var r in _roots.ToArray())
+            if (!before.Contains(r) && !r.Born) Birth(r);
+    }
+
+    // ------------------------------------------------------------------ destruction
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.IsDestroyed || _componentDestroyQueue.Contains(c)) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    private void FlushDestroys()
+    {
+        for (int guard = 0; guard < 32 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyNow(c);
+            var objs = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in objs) DestroyNow(o);
+        }
+        Compact(_updates);
+        Compact(_fixedUpdates);
+        Compact(_lateUpdates);
+        Compact(_pauseListeners);
+    }
+
+    private static void Compact(List<Component> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+            if (!list[r].IsDestroyed) list[w++] = list[r];
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var prev = _current;
+        _current = this;
+        try
+        {
+            var all = new List<SceneObject>();
+            Collect(obj, all);
+            foreach (var o in all)
+                foreach (var c in o.Components.ToArray())
+                    if (!c.IsDestroyed && c.EnableSent) { c.EnableSent = false; c.OnDisable(); }
+            foreach (var o in all)
+                foreach (var c in o.Components.ToArray())
+                {
+                    if (c.IsDestroyed) continue;
+                    if (c.Awoken) c.OnDestroy();
+                    c.IsDestroyed = true;
+                }
+            foreach (var o in all)
+            {
+                o.IsDestroyed = true;
+                o.ActiveInHierarchyCached = false;
+            }
+            if (obj.Transform.Parent == null) RemoveRoot(obj);
+            else { obj.Transform.DetachFromParentSilently(); _drawOrderChanged = true; }
+            if (_pressed != null && _pressed.IsDestroyed) _pressed = null;
+        }
+        finally { if (prev != null) _current = prev; }
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
+    }
+
+    internal void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnableSent) { c.EnableSent = false; c.OnDisable(); }
+        if (c.Awoken) c.OnDestroy();
+        c.IsDestroyed = true;
+        c.SceneObject.RemoveComponentEntry(c);
+    }
+
+    // ------------------------------------------------------------------ search
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (!r.ActiveInHierarchy) continue;
+            if (r.Name == name) return r;
+            var f = FindActive(r, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string name)
+    {
+        foreach (var c in o.Transform.Children)
+        {
+            var so = c.SceneObject;
+            if (!so.ActiveInHierarchy) continue;
+            if (so.Name == name) return so;
+            var f = FindActive(so, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            if (r.IsDestroyed) continue;
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots.ToArray())
+            if (!r.IsDestroyed) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    /// <summary>Every root that is not marked to survive scene loads, destroyed at once.</summary>
+    internal void DestroySceneRoots()
+    {
+        foreach (var r in _roots.ToArray())
+            if (!r.SurvivesSceneLoad) DestroyNow(r);
+    }
+
+    /// <summary>Screen point of a world position through the main camera, or null without a camera.</summary>
+    public Vector3? WorldToScreen(Vector3 p) => Camera.Main?.WorldToScreenPoint(p);
+}

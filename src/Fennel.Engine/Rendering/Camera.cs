@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Fennel.Engine;
+
+/// <summary>
+/// A perspective camera with a vertical field of view. All screen ↔ world conversions go through
+/// here, so what is drawn and what is picked come from the same math. Screen points are pixels
+/// from the top-left; their z is the depth along the camera's forward axis (negative behind it).
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public Color Background { get; set; } = new(0.55f, 0.78f, 0.95f);
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var w = World.CurrentOrNull;
+            if (w == null) return null;
+            Camera? first = null;
+            foreach (var c in w.Cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.SceneObject.Tag == MainCameraTag) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    protected internal override void OnEnable() { if (!SceneObject.World!.Cameras.Contains(this)) SceneObject.World.Cameras.Add(this); }
+    protected internal override void OnDisable() => SceneObject.World?.Cameras.Remove(this);
+    protected internal override void OnDestroy() => SceneObject.World?.Cameras.Remove(this);
+
+    public float Aspect => ScreenSize.X / ScreenSize.Y;
+
+    private static Vector2 ScreenSize
+    {
+        get
+        {
+            var w = World.CurrentOrNull;
+            return w == null ? new Vector2(540, 960) : new Vector2(Math.Max(1, w.Screen.Width), Math.Max(1, w.Screen.Height));
+        }
+    }
+
+    private float TanHalf => MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad);
+
+    /// <summary>World → camera frame (+x right, +y up, +z forward), as a row-vector matrix.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(m, out var inv);
+            return inv;
+        }
+    }
+
+    /// <summary>Camera frame → clip space, left-handed, depth from 0 (near) to 1 (far), row-vector form.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float f = 1f / TanHalf, n = NearClip, fa = FarClip;
+            return new Matrix4x4(
+                f / Aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, fa / (fa - n), 1,
+                0, 0, -n * fa / (fa - n), 0);
+        }
+    }
+
+    public Vector3 WorldToCamera(Vector3 p) => Vector3.Transform(p - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var c = WorldToCamera(world);
+        var size = ScreenSize;
+        float z = c.Z;
+        float denom = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        float xn = c.X / (denom * TanHalf * Aspect);
+        float yn = c.Y / (denom * TanHalf);
+        return new Vector3((xn + 1f) * 0.5f * size.X, (1f - yn) * 0.5f * size.Y, z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var size = ScreenSize;
+        float xn = screen.X / size.X * 2f - 1f;
+        float yn = 1f - screen.Y / size.Y * 2f;
+        float z = screen.Z;
+        var c = new Vector3(xn * z * TanHalf * Aspect, yn * z * TanHalf, z);
+        return Transform.Position + Vector3.Transform(c, Transform.Rotation);
+    }
+
+    /// <summary>A ray from the camera through a screen point.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var far = ScreenToWorldPoint(new Vector3(screen, 1f));
+        var dir = Vector3.Normalize(far - Transform.Position);
+        return new Ray(Transform.Position, dir);
+    }
+}
