@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
     // Per collider slot, rebuilt each step.
     private WorldShape[] _shapes = new WorldShape[64];
     private SlotInfo[] _info = new SlotInfo[64];
+    private int _filled;
     // Slots sorted by the low z of their bounds, and those z values.
     private int[] _order = new int[64];
     private float[] _keys = new float[64];
@@ -166,6 +167,9 @@ public sealed class PhysicsWorld
     {
         int n = _colliders.Count;
         EnsureCapacity(n);
+        // Let go of bodies of colliders that left, so a destroyed level is not kept alive.
+        if (n < _filled) Array.Clear(_info, n, _filled - n);
+        _filled = n;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];

@@ -13,13 +13,13 @@ public sealed class TriggerLog : Component
 }
 
 /// <summary>A collider described as data, so overlap cases read as a table.</summary>
-public sealed record ShapeSpec(string Kind, Vector3 Position, Vector3 Euler, Vector3 Size, float Radius, float Height, int Direction, Vector3 Scale)
+public sealed record ShapeSetup(string Kind, Vector3 Position, Vector3 Euler, Vector3 Size, float Radius, float Height, int Direction, Vector3 Scale)
 {
-    public static ShapeSpec Sphere(Vector3 p, float r) => new("sphere", p, Vector3.Zero, Vector3.One, r, 0, 1, Vector3.One);
-    public static ShapeSpec Box(Vector3 p, Vector3 size, Vector3 euler = default) => new("box", p, euler, size, 0, 0, 1, Vector3.One);
-    public static ShapeSpec Capsule(Vector3 p, float r, float h, int dir = 1, Vector3 euler = default) => new("capsule", p, euler, Vector3.One, r, h, dir, Vector3.One);
+    public static ShapeSetup Sphere(Vector3 p, float r) => new("sphere", p, Vector3.Zero, Vector3.One, r, 0, 1, Vector3.One);
+    public static ShapeSetup Box(Vector3 p, Vector3 size, Vector3 euler = default) => new("box", p, euler, size, 0, 0, 1, Vector3.One);
+    public static ShapeSetup Capsule(Vector3 p, float r, float h, int dir = 1, Vector3 euler = default) => new("capsule", p, euler, Vector3.One, r, h, dir, Vector3.One);
 
-    public ShapeSpec Scaled(Vector3 s) => this with { Scale = s };
+    public ShapeSetup Scaled(Vector3 s) => this with { Scale = s };
 
     public Collider AddTo(SceneObject o)
     {

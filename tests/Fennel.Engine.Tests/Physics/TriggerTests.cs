@@ -21,13 +21,13 @@ public class TriggerTests
         var gateLog = gate.AddComponent<TriggerLog>();
         var mover = new SceneObject("mover");
         // Each shape reaches 0.5 ahead of its centre along z.
-        var spec = kind switch
+        var setup = kind switch
         {
-            "sphere" => ShapeSpec.Sphere(new Vector3(0, 1, 5), 0.5f),
-            "capsule" => ShapeSpec.Capsule(new Vector3(0, 1, 5), 0.5f, 3f, dir: 0),
-            _ => ShapeSpec.Box(new Vector3(0, 1, 5), Vector3.One),
+            "sphere" => ShapeSetup.Sphere(new Vector3(0, 1, 5), 0.5f),
+            "capsule" => ShapeSetup.Capsule(new Vector3(0, 1, 5), 0.5f, 3f, dir: 0),
+            _ => ShapeSetup.Box(new Vector3(0, 1, 5), Vector3.One),
         };
-        spec.AddTo(mover);
+        setup.AddTo(mover);
         Body(mover, kinematic, gravity: false);
         var log = mover.AddComponent<TriggerLog>();
 
