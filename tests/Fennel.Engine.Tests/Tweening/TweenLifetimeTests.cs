@@ -210,3 +210,20 @@ public class TweenLifetimeTests : TweenTestBase
         Assert.Equal(5, World.Tweens.ActiveCount);
     }
 }
+
+public class GraphicFadeTests
+{
+    [Fact]
+    public void FadeChangesOnlyTheAlphaFromWhereItIs()
+    {
+        var w = new World();
+        var canvas = UIBuild.Canvas("c");
+        var img = UIBuild.Image("i", canvas.Transform, new Color(0.2f, 0.4f, 0.6f, 0.5f));
+        img.FadeTo(1f, 1f).SetEase(Ease.Linear);
+        for (int i = 0; i < 30; i++) w.Tick(1 / 60f);
+        Assert.InRange(img.Alpha, 0.74f, 0.76f);
+        Assert.Equal(0.2f, img.Color.R, 3);
+        for (int i = 0; i < 31; i++) w.Tick(1 / 60f);
+        Assert.Equal(1f, img.Alpha, 3);
+    }
+}
