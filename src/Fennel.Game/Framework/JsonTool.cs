@@ -14,7 +14,7 @@ public static class JsonTool
         WriteIndented = false,
     };
 
-    /// <summary>Compact JSON of obj (every public field and property, in declaration order), re-indented by <see cref="FormatJson"/>.</summary>
+    /// <summary>Compact JSON of obj (one key per public field, in declaration order), re-indented by <see cref="FormatJson"/>.</summary>
     public static string SerializeObject(object? obj)
     {
         string compact = obj is null ? "null" : JsonSerializer.Serialize(obj, obj.GetType(), Options);

@@ -70,15 +70,13 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
     /// <summary>Registers this manager if none is alive (and keeps it across scene loads); a second one removes its object.</summary>
     protected override void Awake()
     {
-        if (!instance.IsAlive())
-        {
-            SetInstance((T)this);
-            SceneObject.DontDestroyOnLoad(SceneObject);
-        }
-        else if (instance != this)
+        if (!instance.IsAlive()) SetInstance((T)this);
+        if (instance != this)
         {
             SceneObject.DestroyImmediate(SceneObject);
+            return;
         }
+        SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     /// <summary>Shows panel class P (see <see cref="ShowType"/>); returns the panel shown, or null when it cannot be made.</summary>
