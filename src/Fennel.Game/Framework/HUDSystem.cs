@@ -31,7 +31,7 @@ public class HUDSystem : UIPanels<HUDSystem>
     public void CompleteLevel(EventKey.CompleteLevel data)
     {
         bool isWin = data.isWin;
-        RealTimeDelay.Schedule(SceneObject, isWin ? WinResultDelay : LossResultDelay, () => ShowResult(isWin));
+        Tween.Delay(SceneObject, isWin ? WinResultDelay : LossResultDelay, () => ShowResult(isWin)).SetRealTime();
     }
 
     private void ShowResult(bool isWin)

@@ -45,8 +45,7 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
                 SetInstance(found);
                 return found;
             }
-            var obj = new SceneObject(typeof(T).Name);
-            AddOverlayCanvas(obj);
+            var obj = NewOverlayCanvas(typeof(T).Name);
             var created = obj.AddComponent<T>();
             // A derived manager may skip registering itself when created.
             if (!instance.IsAlive()) SetInstance(created);
@@ -62,9 +61,12 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
         GameStatics.Register(() => instance = null);
     }
 
-    private static void AddOverlayCanvas(SceneObject obj)
+    /// <summary>A full-screen canvas over the scene that takes touches and scales from the current screen size.</summary>
+    private static SceneObject NewOverlayCanvas(string name)
     {
-        _ = obj; // the UI toolkit's canvas is added here once it exists
+        var obj = UIBuild.Canvas(name, null, CanvasMode.ScreenOverlay);
+        obj.GetComponent<Canvas>()!.ReferenceResolution = new Vector2(Screen.Width, Screen.Height);
+        return obj;
     }
 
     /// <summary>Registers this manager if none is alive (and keeps it across scene loads); a second one removes its object.</summary>

@@ -158,12 +158,20 @@ public class PanelManagerTests : FrameworkTest
     }
 
     [Fact]
-    public void Instance_creates_a_manager_named_after_its_class_that_survives_scene_loads()
+    public void Instance_creates_a_manager_named_after_its_class_on_a_screen_sized_overlay_canvas()
     {
+        World.Screen.Width = 720;
+        World.Screen.Height = 1280;
         var manager = TestPanels.Instance;
 
         Assert.Equal("TestPanels", manager.SceneObject.Name);
         Assert.True(manager.SceneObject.SurvivesSceneLoad);
+        var canvas = manager.GetComponent<Canvas>();
+        Assert.NotNull(canvas);
+        Assert.Equal(CanvasMode.ScreenOverlay, canvas!.Mode);
+        Assert.Equal(new System.Numerics.Vector2(720, 1280), canvas.ReferenceResolution);
+        World.Tick(1 / 60f);
+        Assert.Contains(canvas, World.UI.Canvases);
         Assert.Same(manager, TestPanels.Instance);
     }
 
