@@ -82,20 +82,24 @@ internal sealed class HookSet
                 Update = Overrides(t, nameof(Component.Update)),
                 FixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
                 LateUpdate = Overrides(t, nameof(Component.LateUpdate)),
-                Triggers = Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay)) || Overrides(t, nameof(Component.OnTriggerExit)),
+                Triggers = Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider))
+                    || Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))
+                    || Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider)),
                 Pointer = Overrides(t, nameof(Component.OnPointerDown)) || Overrides(t, nameof(Component.OnPointerDrag)) || Overrides(t, nameof(Component.OnPointerUp)),
-                Pause = Overrides(t, nameof(Component.OnApplicationPause)),
+                Pause = Overrides(t, nameof(Component.OnApplicationPause), typeof(bool)),
             };
             Cache[t] = h;
             return h;
         }
     }
 
-    private static bool Overrides(Type t, string name)
+    // Looked up by exact signature: a component may well have an unrelated overload with a hook's name.
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly;
         for (var c = t; c != null && c != typeof(Component); c = c.BaseType)
         {
-            var m = c.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+            var m = c.GetMethod(name, flags, null, parameters, null);
             if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
         }
         return false;

@@ -23,7 +23,8 @@ public sealed class EngineLog
         var entry = new LogEntry(level, message);
         lock (_gate)
         {
-            if (_entries.Count >= Capacity) _entries.RemoveRange(0, _entries.Count / 2);
+            // Drop the older half, and at least one entry, so even a tiny capacity stays bounded.
+            if (_entries.Count >= Capacity) _entries.RemoveRange(0, Math.Min(_entries.Count, Math.Max(1, _entries.Count / 2)));
             _entries.Add(entry);
         }
         Sink?.Invoke(entry);

@@ -17,7 +17,11 @@ public sealed class SceneObject
         Name = name;
         Transform = new Transform(this);
         var w = World.CurrentOrNull;
-        if (w != null && !w.IsBuilding) w.AddRoot(this);
+        if (w == null) return;
+        World = w;
+        // Inside a recipe the object waits, unborn, until the build is done.
+        if (w.IsBuilding) w.AddUnborn(this);
+        else w.AddRoot(this);
     }
 
     public string Name { get; set; }
@@ -102,18 +106,20 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Components of this object and its descendants, depth-first; the same objects <see cref="GetComponentInChildren{T}"/> looks at.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        if (!includeInactive && Born && !ActiveInHierarchy) return list;
         CollectInChildren(list, includeInactive);
         return list;
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeSelf) return;
         foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        foreach (var child in Transform.Children)
+            if (includeInactive || child.SceneObject.ActiveSelf) child.SceneObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -131,13 +137,13 @@ public sealed class SceneObject
         var w = World;
         if (w == null) return;
         var parent = Transform.Parent;
-        if (parent != null && parent.SceneObject.Born && !Born)
+        if (!Born)
         {
-            w.RemoveRoot(this);
-            w.Birth(this);
+            // Joining a live tree wakes the object, but never while a recipe is still running.
+            if (w.IsBuilding) { if (parent == null || parent.SceneObject.Born) w.AddUnborn(this); }
+            else if (parent != null && parent.SceneObject.Born) w.Birth(this);
             return;
         }
-        if (!Born) return;
         if (oldParent == null && parent != null) w.RemoveRoot(this);
         else if (oldParent != null && parent == null) w.AddRoot(this);
         w.RefreshActivation(this);
@@ -172,7 +178,7 @@ public sealed class SceneObject
 
     public static void DontDestroyOnLoad(SceneObject obj) => obj.Transform.Root.SceneObject.SurvivesSceneLoad = true;
 
-    /// <summary>The first active object with this name, searched over every root.</summary>
+    /// <summary>The first active object with this name (or at this "Root/Child" path), searched over every root.</summary>
     public static SceneObject? Find(string name) => World.Current.Find(name);
 
     /// <summary>The first component of type T on an active object.</summary>

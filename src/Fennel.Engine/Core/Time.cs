@@ -7,7 +7,10 @@ public sealed class Clock
     public const float MaxDelta = 1f / 3f;
     public const float FixedStep = 0.02f;
 
-    public float TimeScale { get; set; } = 1f;
+    private float _timeScale = 1f;
+
+    /// <summary>How fast game time runs against real time; never negative (NaN counts as 0).</summary>
+    public float TimeScale { get => _timeScale; set => _timeScale = value > 0f ? value : 0f; }
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
     public double Time { get; internal set; }
@@ -28,6 +31,6 @@ public static class Time
     /// <summary>Scaled seconds since the world started (the game clock).</summary>
     public static float Now => (float)C.Time;
     public static float UnscaledNow => (float)C.UnscaledTime;
-    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = Math.Max(0f, value); }
+    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
     public static long FrameCount => C.FrameCount;
 }

@@ -15,7 +15,22 @@ public sealed partial class World
     public static World? CurrentOrNull => _current;
     public static void SetCurrent(World? world) => _current = world;
 
+    /// <summary>Raised by <see cref="ResetStatics"/>; code that keeps process-wide state clears it here.</summary>
+    public static event Action? StaticsReset;
+
+    /// <summary>
+    /// Forgets the current world and tells every listener to drop its process-wide state, so that
+    /// one test cannot see what an earlier test left behind. Call it before building a new world.
+    /// </summary>
+    public static void ResetStatics()
+    {
+        _current = null;
+        StaticsReset?.Invoke();
+    }
+
     private readonly List<SceneObject> _roots = new();
+    // Parentless objects made while a recipe runs; they become roots when the outermost build ends.
+    private readonly List<SceneObject> _unbornRoots = new();
     private readonly List<Component> _updates = new();
     private readonly List<Component> _fixedUpdates = new();
     private readonly List<Component> _lateUpdates = new();
@@ -74,7 +89,9 @@ public sealed partial class World
         _current = this;
         try
         {
-            float unscaled = Math.Clamp(realSeconds, 0f, Clock.MaxDelta);
+            // A host clock hiccup (NaN, a negative step) must not poison every later frame.
+            if (float.IsNaN(realSeconds) || realSeconds < 0f) realSeconds = 0f;
+            float unscaled = Math.Min(realSeconds, Clock.MaxDelta);
             Clock.UnscaledDeltaTime = unscaled;
             Clock.DeltaTime = unscaled * Clock.TimeScale;
             Clock.Time += Clock.DeltaTime;
@@ -203,6 +220,8 @@ public sealed partial class World
     }
 
     // ------------------------------------------------------------------ objects
+
+    internal void AddUnborn(SceneObject obj) => _unbornRoots.Add(obj);
 
     internal void AddRoot(SceneObject obj)
     {
@@ -342,44 +361,85 @@ public sealed partial class World
 
     // ------------------------------------------------------------------ templates
 
+    /// <summary>
+    /// Builds the template's tree, attaches it under parent (or makes it a root), then wakes it:
+    /// Awake and OnEnable in hierarchy order. Inside another recipe the tree stays unborn and wakes
+    /// with the outer one.
+    /// </summary>
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
         var prev = _current;
         _current = this;
-        _buildDepth++;
-        SceneObject root;
         try
         {
-            root = new SceneObject(template.Name) { World = this };
-            template.Build(root);
-            root.SourceTemplate = template;
-        }
-        finally { _buildDepth--; }
-        try
-        {
-            if (parent != null)
+            SceneObject root = null!;
+            var made = RunBuild(() =>
             {
-                root.Transform.SetParent(parent, false);
-            }
-            else if (!IsBuilding)
-            {
-                AddRoot(root);
-            }
+                root = new SceneObject(template.Name) { SourceTemplate = template };
+                template.Build(root);
+            });
+            if (parent != null) root.Transform.SetParent(parent, false);
+            if (made != null) BirthRoots(made);
             return root;
         }
         finally { if (prev != null) _current = prev; }
     }
 
-    /// <summary>Runs a recipe that creates unborn objects (for example a scene's content), then wakes the given roots.</summary>
+    /// <summary>Runs a recipe that creates unborn objects (for example a scene's content), then wakes the new roots in creation order.</summary>
     public void Build(Action recipe)
     {
+        var prev = _current;
+        _current = this;
+        try
+        {
+            var made = RunBuild(recipe);
+            if (made != null) BirthRoots(made);
+        }
+        finally { if (prev != null) _current = prev; }
+    }
+
+    /// <summary>
+    /// Runs a recipe with objects kept unborn. At the outermost level returns the parentless objects
+    /// it made (to be woken by the caller); nested, returns null and the outer build owns them.
+    /// A recipe that throws leaves nothing behind: what it made is discarded as destroyed.
+    /// </summary>
+    private SceneObject[]? RunBuild(Action recipe)
+    {
         _buildDepth++;
-        var before = new HashSet<SceneObject>(_roots);
         try { recipe(); }
-        finally { _buildDepth--; }
-        if (IsBuilding) return;
-        foreach (var r in _roots.ToArray())
-            if (!before.Contains(r) && !r.Born) Birth(r);
+        catch
+        {
+            if (--_buildDepth == 0) DiscardUnborn();
+            throw;
+        }
+        if (--_buildDepth > 0) return null;
+        var made = _unbornRoots.ToArray();
+        _unbornRoots.Clear();
+        return made;
+    }
+
+    private void BirthRoots(SceneObject[] made)
+    {
+        foreach (var o in made)
+        {
+            if (o.IsDestroyed || o.Born) continue;
+            var parent = o.Transform.Parent;
+            if (parent == null) AddRoot(o);
+            else if (parent.SceneObject.Born) Birth(o); // hung under a live object by the recipe
+        }
+    }
+
+    private void DiscardUnborn()
+    {
+        var all = new List<SceneObject>();
+        foreach (var o in _unbornRoots) if (!o.Born) Collect(o, all);
+        _unbornRoots.Clear();
+        foreach (var o in all)
+        {
+            if (o.Born) continue;
+            foreach (var c in o.Components) c.IsDestroyed = true;
+            o.IsDestroyed = true;
+        }
     }
 
     // ------------------------------------------------------------------ destruction
@@ -470,8 +530,27 @@ public sealed partial class World
 
     // ------------------------------------------------------------------ search
 
+    /// <summary>
+    /// The first active object with this name, or, for a path such as "Canvas/Panel/Button" (a leading
+    /// slash allowed), the active object at that path below a root of that name.
+    /// </summary>
     public SceneObject? Find(string name)
     {
+        bool rooted = name.StartsWith('/');
+        var path = rooted ? name[1..] : name;
+        int cut = path.IndexOf('/');
+        if (cut >= 0 || rooted)
+        {
+            string rootName = cut >= 0 ? path[..cut] : path;
+            foreach (var r in _roots)
+            {
+                if (!r.ActiveInHierarchy || r.Name != rootName) continue;
+                if (cut < 0) return r;
+                var t = r.Transform.Find(path[(cut + 1)..]);
+                if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+            }
+            return null;
+        }
         foreach (var r in _roots)
         {
             if (!r.ActiveInHierarchy) continue;
@@ -497,7 +576,8 @@ public sealed partial class World
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var r in _roots.ToArray())
+        // No hook runs while searching, so the root list can be walked as it is.
+        foreach (var r in _roots)
         {
             if (r.IsDestroyed) continue;
             var c = r.GetComponentInChildren<T>(includeInactive);
@@ -509,7 +589,7 @@ public sealed partial class World
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots.ToArray())
+        foreach (var r in _roots)
             if (!r.IsDestroyed) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
         return list;
     }
