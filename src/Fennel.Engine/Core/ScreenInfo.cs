@@ -1,0 +1,9 @@
+namespace Fennel.Engine;
+
+/// <summary>The window's size in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public float Dpi { get; set; } = 96f;
+}
