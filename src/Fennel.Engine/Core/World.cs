@@ -432,7 +432,13 @@ public sealed partial class World
     private void DiscardUnborn()
     {
         var all = new List<SceneObject>();
-        foreach (var o in _unbornRoots) if (!o.Born) Collect(o, all);
+        foreach (var o in _unbornRoots)
+        {
+            if (o.Born || o.IsDestroyed) continue;
+            // Something hung under a live object must not stay there as a dead child.
+            if (o.Transform.Parent is { } p && p.SceneObject.Born) o.Transform.DetachFromParentSilently();
+            Collect(o, all);
+        }
         _unbornRoots.Clear();
         foreach (var o in all)
         {

@@ -215,15 +215,20 @@ public class SceneTests : WorldTest
     [Fact]
     public void AFailingRecipe_LeavesNothingHalfBuiltInTheWorld()
     {
+        var live = new SceneObject("Live");
+        SceneObject? stray = null;
         var bad = new Template("Bad", root =>
         {
             root.AddComponent<Probe>();
-            new SceneObject("Stray");
+            stray = new SceneObject("Stray");
+            Child(live, "Hung").AddComponent<Probe>();
             throw new InvalidOperationException("boom");
         });
         Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(bad));
         Assert.False(World.IsBuilding);
-        Assert.Empty(World.Roots);
+        Assert.Equal(new[] { live }, World.Roots);
+        Assert.Equal(0, live.Transform.ChildCount);
+        Assert.False(stray.IsAlive());
         Assert.Empty(TakeCalls());
 
         // The world still works afterwards.
