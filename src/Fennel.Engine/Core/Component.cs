@@ -10,7 +10,9 @@ public abstract class Component
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
+    /// <summary>The transform of the object this component is on.</summary>
     public Transform Transform => SceneObject.Transform;
+    /// <summary>The name of the object this component is on.</summary>
     public string Name => SceneObject.Name;
 
     /// <summary>True once the component (or its object) has been destroyed.</summary>
@@ -23,6 +25,7 @@ public abstract class Component
     internal long Order;
     internal HookSet Hooks = null!;
 
+    /// <summary>Whether the component runs; changing it sends OnEnable / OnDisable when its object is active.</summary>
     public bool Enabled
     {
         get => _enabled;
@@ -37,8 +40,11 @@ public abstract class Component
     /// <summary>Enabled, not destroyed, and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject != null && SceneObject.ActiveInHierarchy;
 
+    /// <summary>The first live component of type T on the same object.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    /// <summary>Adds a component to the same object.</summary>
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+    /// <summary>The first component of type T on the same object or below it.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
     protected internal virtual void Awake() { }

@@ -5,5 +5,6 @@ public static class ComponentExtensions
 {
     /// <summary>Not null and not destroyed.</summary>
     public static bool IsAlive(this Component? c) => c is not null && !c.IsDestroyed;
+    /// <summary>Not null and not destroyed.</summary>
     public static bool IsAlive(this SceneObject? o) => o is not null && !o.IsDestroyed;
 }

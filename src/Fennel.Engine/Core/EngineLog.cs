@@ -1,7 +1,9 @@
 namespace Fennel.Engine;
 
+/// <summary>How serious a log entry is.</summary>
 public enum LogLevel { Info, Warning, Error }
 
+/// <summary>One line of the engine log.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>The engine console. Every entry is kept so tests can read it; an optional sink echoes it.</summary>
@@ -16,8 +18,10 @@ public sealed class EngineLog
     /// <summary>Most entries kept; older ones are dropped so a long soak stays flat.</summary>
     public int Capacity { get; set; } = 20000;
 
+    /// <summary>A copy of the entries kept, oldest first.</summary>
     public IReadOnlyList<LogEntry> Entries { get { lock (_gate) return _entries.ToArray(); } }
 
+    /// <summary>Adds an entry and echoes it to the sink.</summary>
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
@@ -30,6 +34,7 @@ public sealed class EngineLog
         Sink?.Invoke(entry);
     }
 
+    /// <summary>True if an entry has exactly this message (and this level, when given).</summary>
     public bool Contains(string message, LogLevel? level = null)
     {
         lock (_gate)
@@ -38,6 +43,7 @@ public sealed class EngineLog
         return false;
     }
 
+    /// <summary>How many entries have exactly this message.</summary>
     public int Count(string message)
     {
         int n = 0;
@@ -47,5 +53,6 @@ public sealed class EngineLog
         return n;
     }
 
+    /// <summary>Forgets every entry.</summary>
     public void Clear() { lock (_gate) _entries.Clear(); }
 }

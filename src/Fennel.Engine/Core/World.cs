@@ -12,7 +12,9 @@ public sealed partial class World
 
     /// <summary>The world the engine statics read. Set by the constructor.</summary>
     public static World Current => _current ?? throw new InvalidOperationException("No world has been created.");
+    /// <summary>The current world, or null when none exists.</summary>
     public static World? CurrentOrNull => _current;
+    /// <summary>Makes a world (or none) the current one.</summary>
     public static void SetCurrent(World? world) => _current = world;
 
     /// <summary>Raised by <see cref="ResetStatics"/>; code that keeps process-wide state clears it here.</summary>
@@ -44,6 +46,7 @@ public sealed partial class World
     private SceneObject? _pressed;
     private bool _drawOrderChanged = true;
 
+    /// <summary>Makes an empty world and makes it current.</summary>
     public World()
     {
         Physics = new PhysicsWorld(this);
@@ -53,23 +56,38 @@ public sealed partial class World
         _current = this;
     }
 
+    /// <summary>The engine console.</summary>
     public EngineLog Log { get; } = new();
+    /// <summary>Scaled, unscaled and fixed time.</summary>
     public Clock Clock { get; } = new();
+    /// <summary>The generator behind Rng; tests replace it with a seeded one.</summary>
     public Random Random { get; set; } = new();
+    /// <summary>The primary pointer, fed by the host or a test.</summary>
     public PointerState Pointer { get; } = new();
+    /// <summary>The window size the camera and UI work in.</summary>
     public ScreenInfo Screen { get; } = new();
+    /// <summary>Templates and assets by path.</summary>
     public ResourceCatalog Resources { get; } = new();
+    /// <summary>Facts about the device and rendering settings.</summary>
     public DeviceInfo Device { get; } = new();
+    /// <summary>Pause state and the request to quit.</summary>
     public ApplicationState Application { get; } = new();
+    /// <summary>Scenes by build index.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>Bodies, colliders, triggers and ray casts.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>Running tweens and delayed calls.</summary>
     public TweenRunner Tweens { get; }
+    /// <summary>Canvases, layout and UI pointer events.</summary>
     public UISystem UI { get; }
+    /// <summary>Where audio sources play: silence unless the host sets one.</summary>
     public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+    /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public List<Camera> Cameras { get; } = new();
 
     /// <summary>True while a template's recipe runs: objects made now are unborn until instantiated.</summary>
     public bool IsBuilding => _buildDepth > 0;
+    /// <summary>Live root objects in sibling order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Set when the hierarchy or sibling order changed; the renderer clears it after re-sorting.</summary>
@@ -580,6 +598,7 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>The first component of type T on an active object (or any live one).</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         // No hook runs while searching, so the root list can be walked as it is.
@@ -592,6 +611,7 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>Every component of type T on active objects (or all live ones).</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

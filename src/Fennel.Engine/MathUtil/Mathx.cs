@@ -12,6 +12,7 @@ public static class Mathx
         return current + MathF.Sign(target - current) * maxDelta;
     }
 
+    /// <summary>The target if within maxDelta, otherwise one step of maxDelta along the line to it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
         var d = target - current;
@@ -20,8 +21,11 @@ public static class Mathx
         return current + d / len * maxDelta;
     }
 
+    /// <summary>The value clamped to [0, 1].</summary>
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    /// <summary>From a to b by t, with t clamped to [0, 1].</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    /// <summary>From a to b by t, t not clamped.</summary>
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>
@@ -52,6 +56,7 @@ public static class Mathx
         return output;
     }
 
+    /// <summary>SmoothDamp for a single value.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         var v = new Vector3(velocity, 0, 0);

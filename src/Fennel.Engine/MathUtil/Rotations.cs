@@ -10,9 +10,12 @@ namespace Fennel.Engine;
 /// </summary>
 public static class Rotations
 {
+    /// <summary>Degrees to radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Radians to degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The rotation of Euler angles in degrees: z, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
@@ -21,6 +24,7 @@ public static class Rotations
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>The rotation of Euler angles in degrees: z, then x, then y.</summary>
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 
     /// <summary>Euler angles of a rotation, each in [0, 360).</summary>
@@ -46,6 +50,7 @@ public static class Rotations
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }
 
+    /// <summary>An angle wrapped into [0, 360).</summary>
     public static float Wrap360(float a)
     {
         a %= 360f;
