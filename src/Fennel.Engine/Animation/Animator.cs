@@ -23,7 +23,7 @@ public sealed class Animator : Component
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _triggerCounts = new(StringComparer.Ordinal);
-    private readonly List<string> _history = new();
+    private readonly List<string> _history = new(64);
     private readonly Transform?[] _parts = new Transform?[PoseFrame.PartCount];
     private readonly Vector3[] _restPosition = new Vector3[PoseFrame.PartCount];
     private readonly Quaternion[] _restRotation = new Quaternion[PoseFrame.PartCount];

@@ -213,4 +213,15 @@ public class AnimatorTests
         Assert.True(AngleDegrees(Quaternion.Identity, Part(model, "LegL").LocalRotation) < 0.01f);
         Assert.Equal("Dance", anim.State);
     }
+
+    [Fact]
+    public void SteadyRunningDoesNotAllocatePerFrame()
+    {
+        var (world, anim, _) = MakeModel("Idle", "Body", "Head", "ArmL", "ArmR", "LegL", "LegR", "Weapon", "Glove");
+        anim.SetBool("Punch", true);
+        Run(world, 0.5f, () => anim.SetTrigger("Run"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { anim.SetTrigger("Run"); anim.LateUpdate(); }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }
