@@ -17,7 +17,11 @@ public sealed class SceneObject
         Name = name;
         Transform = new Transform(this);
         var w = World.CurrentOrNull;
-        if (w != null && !w.IsBuilding) w.AddRoot(this);
+        if (w != null)
+        {
+            if (w.IsBuilding) w.TrackUnborn(this);
+            else w.AddRoot(this);
+        }
     }
 
     public string Name { get; set; }

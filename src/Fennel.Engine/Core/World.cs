@@ -373,14 +373,29 @@ public sealed partial class World
     /// <summary>Runs a recipe that creates unborn objects (for example a scene's content), then wakes the given roots.</summary>
     public void Build(Action recipe)
     {
+        var prev = _current;
+        _current = this;
         _buildDepth++;
-        var before = new HashSet<SceneObject>(_roots);
+        _sceneDepth++;
         try { recipe(); }
-        finally { _buildDepth--; }
+        finally { _buildDepth--; _sceneDepth--; if (prev != null) _current = prev; }
         if (IsBuilding) return;
-        foreach (var r in _roots.ToArray())
-            if (!before.Contains(r) && !r.Born) Birth(r);
+        // Every parentless object the recipe made becomes a root; all of them are added before any wakes,
+        // so their Awakes can find each other.
+        var made = _unborn.ToArray();
+        _unborn.Clear();
+        var roots = new List<SceneObject>();
+        foreach (var o in made)
+            if (!o.Born && !o.IsDestroyed && o.Transform.Parent == null) { o.World = this; _roots.Add(o); roots.Add(o); }
+        _drawOrderChanged = true;
+        foreach (var r in roots) if (!r.Born) Birth(r);
     }
+
+    private readonly List<SceneObject> _unborn = new();
+    private int _sceneDepth;
+
+    /// <summary>Remembers an object made while a recipe runs, so a scene recipe's roots can be woken together.</summary>
+    internal void TrackUnborn(SceneObject obj) { if (_sceneDepth > 0) _unborn.Add(obj); }
 
     // ------------------------------------------------------------------ destruction
 
