@@ -10,5 +10,8 @@ public static class GameContent
         r.Register(LocalDataManager.AssetPath, new LocalDataManager());
         r.RegisterLazy(LevelDataPath, () => new TextAsset(LevelDataPath, EmbeddedText.Read("LevelData.json")));
         LevelTemplates.Register(r);
+        FighterContent.Register(r);
+        PanelContent.Register(r);
+        ServiceContent.Register(r);
     }
 }
