@@ -14,10 +14,17 @@ public static class LevelTemplates
         }
     }
 
+    /// <summary>Placeholder course until the run's level files land: a camera, the obstacle container and the arena.</summary>
     private static void BuildLevel(SceneObject root, int level)
     {
         _ = level;
         root.AddComponent<LevelManager>();
         new SceneObject("OBSTACKLES").Transform.SetParent(root.Transform, false);
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.SetParent(root.Transform, false);
+        cam.Transform.LocalPosition = new Vector3(0, 8, -10);
+        cam.Transform.LocalRotation = Rotations.Euler(25, 0, 0);
+        cam.AddComponent<Camera>();
+        ArenaBuilder.Build(root, new Vector3(0, 0, 60));
     }
 }
