@@ -1,7 +1,62 @@
+using System.Numerics;
+
 namespace Fennel.Engine;
 
-/// <summary>Base of the collision volumes. STUB: completed by the physics work.</summary>
+/// <summary>
+/// A collision volume on a scene object. While enabled and active it takes part in the physics
+/// world: solid volumes push dynamic bodies, triggers report enter / stay / exit.
+/// </summary>
 public abstract class Collider : Component
 {
+    private PhysicsWorld? _physics;
+
+    /// <summary>A trigger reports overlaps instead of pushing.</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>Offset of the volume's centre in the object's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>The rigid body on this object or on its nearest ancestor that has one.</summary>
+    public Rigidbody? AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>The world-space box around the volume as the object stands now.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var s = BuildShape();
+            return Bounds.FromMinMax(s.Min, s.Max);
+        }
+    }
+
+    /// <summary>Slot in the physics world's list, -1 when not registered.</summary>
+    internal int Slot = -1;
+
+    /// <summary>Changes at every registration, so pairs remembered from an earlier one go stale.</summary>
+    internal int RegistrationId;
+
+    internal bool IsRegistered => RegistrationId != 0;
+
+    /// <summary>The volume in world space, from the object's current world pose and lossy scale.</summary>
+    internal abstract WorldShape BuildShape();
+
+    protected internal override void OnEnable()
+    {
+        var physics = SceneObject.World?.Physics;
+        if (physics == null) return;
+        _physics = physics;
+        physics.Register(this);
+    }
+
+    protected internal override void OnDisable() => Unregister();
+
+    protected internal override void OnDestroy() => Unregister();
+
+    private void Unregister()
+    {
+        _physics?.Unregister(this);
+        _physics = null;
+    }
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

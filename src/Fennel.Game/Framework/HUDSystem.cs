@@ -1,0 +1,45 @@
+namespace Qor;
+
+/// <summary>The game's panel manager; it also opens the result panel when a fight ends.</summary>
+public class HUDSystem : UIPanels<HUDSystem>
+{
+    /// <summary>Real seconds from the last enemy's death to the result panel.</summary>
+    public const float WinResultDelay = 3f;
+
+    /// <summary>Real seconds from the last own fighter's death to the result panel.</summary>
+    public const float LossResultDelay = 1.5f;
+
+    /// <summary>
+    /// Replaces the base registration: the HUD belongs to the game scene, is found there by
+    /// <c>Instance</c> and goes with the scene.
+    /// </summary>
+    protected override void Awake()
+    {
+    }
+
+    protected override void Start()
+    {
+        EventDispatcher.Instance.RegisterListener<EventKey.CompleteLevel>(CompleteLevel);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventDispatcher.Instance.RemoveListener<EventKey.CompleteLevel>(CompleteLevel);
+    }
+
+    /// <summary>Opens the result panel after the delay of the outcome, in real time so a paused game still gets it.</summary>
+    public void CompleteLevel(EventKey.CompleteLevel data)
+    {
+        bool isWin = data.isWin;
+        Tween.Delay(SceneObject, isWin ? WinResultDelay : LossResultDelay, () => ShowResult(isWin)).SetRealTime();
+    }
+
+    private void ShowResult(bool isWin)
+    {
+        SoundManager.Instance.PlayMusic(SFXType.MusicMenu);
+        var panel = Show<ResultPanel>(null, ShowType.KeepCurrent);
+        if (panel is null) return;
+        panel.InitResult(isWin);
+        panel.Transform.SetAsLastSibling();
+    }
+}

@@ -1,0 +1,180 @@
+using Fennel.Game;
+
+namespace Qor;
+
+/// <summary>
+/// A panel manager: creates each panel class once from the template "{PrefabResourcesPath}/{class}",
+/// keeps the created panels, and keeps a stack of the panels it has shown (top last).
+/// </summary>
+public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
+{
+    /// <summary>How a newly shown panel treats the panel currently on top.</summary>
+    public enum ShowType
+    {
+        /// <summary>The top panel is hidden and leaves the stack.</summary>
+        DissmissCurrent = 0,
+        /// <summary>The top panel is hidden and stays in the stack below the new one.</summary>
+        PauseCurrent = 1,
+        /// <summary>The top panel stays as it is.</summary>
+        KeepCurrent = 2,
+        /// <summary>The top panel stays; a panel already shown is shown again as an extra copy.</summary>
+        Duplicate = 3,
+    }
+
+    private static T? instance;
+    private static bool resetRegistered;
+
+    /// <summary>Folder of the panel templates.</summary>
+    public string PrefabResourcesPath = "UI";
+
+    /// <summary>Every panel created so far (Duplicate copies are not kept here).</summary>
+    protected readonly List<Panel> panels = new();
+
+    /// <summary>The panels shown through the manager, the top one last.</summary>
+    protected readonly Stack<Panel> activing = new();
+
+    /// <summary>The manager: the registered one, else one found in the scene, else a new one on its own overlay canvas.</summary>
+    public static T Instance
+    {
+        get
+        {
+            if (instance.IsAlive()) return instance!;
+            var found = SceneObject.FindObjectOfType<T>();
+            if (found is not null)
+            {
+                SetInstance(found);
+                return found;
+            }
+            var obj = NewOverlayCanvas(typeof(T).Name);
+            var created = obj.AddComponent<T>();
+            // A derived manager may skip registering itself when created.
+            if (!instance.IsAlive()) SetInstance(created);
+            return instance!;
+        }
+    }
+
+    private static void SetInstance(T value)
+    {
+        instance = value;
+        if (resetRegistered) return;
+        resetRegistered = true;
+        GameStatics.Register(() => instance = null);
+    }
+
+    /// <summary>A full-screen canvas over the scene that takes touches and scales from the current screen size.</summary>
+    private static SceneObject NewOverlayCanvas(string name)
+    {
+        var obj = UIBuild.Canvas(name, null, CanvasMode.ScreenOverlay);
+        obj.GetComponent<Canvas>()!.ReferenceResolution = new Vector2(Screen.Width, Screen.Height);
+        return obj;
+    }
+
+    /// <summary>Registers this manager if none is alive (and keeps it across scene loads); a second one removes its object.</summary>
+    protected override void Awake()
+    {
+        if (!instance.IsAlive()) SetInstance((T)this);
+        if (instance != this)
+        {
+            SceneObject.DestroyImmediate(SceneObject);
+            return;
+        }
+        SceneObject.DontDestroyOnLoad(SceneObject);
+    }
+
+    /// <summary>Shows panel class P (see <see cref="ShowType"/>); returns the panel shown, or null when it cannot be made.</summary>
+    public P? Show<P>(object? data, ShowType showType) where P : Panel
+    {
+        var panel = GetPanel<P>();
+        if (panel is null) return null;
+
+        bool copy = false;
+        if (Activing(panel))
+        {
+            if (showType != ShowType.Duplicate)
+            {
+                panel.Show(data, false);
+                return panel;
+            }
+            panel = SceneObject.Instantiate(panel, Transform);
+            copy = true;
+        }
+
+        if (activing.Count > 0)
+        {
+            if (showType == ShowType.PauseCurrent)
+            {
+                activing.Peek().Hide(null);
+            }
+            else if (showType == ShowType.DissmissCurrent)
+            {
+                activing.Pop().Hide(null);
+            }
+        }
+
+        panel.Show(data, copy);
+        activing.Push(panel);
+        return panel;
+    }
+
+    /// <summary>Hides the top panel if it is of class P, then shows the one below it again.</summary>
+    public void Hide<P>(object? data) where P : Panel
+    {
+        if (activing.Count == 0) return;
+        string name = typeof(P).Name;
+        if (activing.Peek().GetType().Name != name)
+        {
+            Log.Error($"[Menu] {name} is not in current activing!");
+            return;
+        }
+        activing.Pop().Hide(data);
+        if (activing.Count > 0) activing.Peek().Show(null, false);
+    }
+
+    /// <summary>Hides every panel of the stack from the top down and empties it.</summary>
+    public void HideAll()
+    {
+        foreach (var panel in activing) panel.Hide(null);
+        activing.Clear();
+    }
+
+    /// <summary>The back action: closes the top panel if it allows it, then shows the one below it again.</summary>
+    public void Back()
+    {
+        if (activing.Count == 0 || !activing.Peek().PhysicBackEnable) return;
+        activing.Pop().Back();
+        if (activing.Count > 0) activing.Peek().Show(null, false);
+    }
+
+    /// <summary>True when panel is set and in the stack.</summary>
+    public bool Activing(Panel? panel) => panel is not null && activing.Contains(panel);
+
+    private P? GetPanel<P>() where P : Panel
+    {
+        string name = typeof(P).Name;
+        for (int i = panels.Count - 1; i >= 0; i--)
+        {
+            // A panel destroyed with its object is gone; the next show makes a new one.
+            if (!panels[i].IsAlive()) panels.RemoveAt(i);
+        }
+        // Matched by class name, the name its template is filed under.
+        foreach (var existing in panels)
+        {
+            if (existing.GetType().Name == name && existing is P match) return match;
+        }
+
+        var template = Resources.Load<Template>($"{PrefabResourcesPath}/{name}");
+        if (template is null)
+        {
+            Log.Error($"[Menu] Can't find prefab at path Resources/{PrefabResourcesPath}/{name}");
+            return null;
+        }
+        var panel = SceneObject.Instantiate(template, Transform).GetComponent<P>();
+        if (panel is null)
+        {
+            Log.Error($"[Menu] {name} is not assign");
+            return null;
+        }
+        panels.Add(panel);
+        return panel;
+    }
+}

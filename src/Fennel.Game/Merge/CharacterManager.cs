@@ -1,0 +1,6 @@
+namespace Fennel.Game.Merge;
+
+/// <summary>Holds a fighter's type and level.</summary>
+public class CharacterManager : Component
+{
+}
