@@ -1,0 +1,188 @@
+using System.Text.Json;
+
+namespace Fennel.Engine;
+
+/// <summary>
+/// A small key/value store of whole numbers and strings, kept as "prefs.json" in the data folder.
+/// Every change is written to disk at once (atomically); the store reloads itself when the data
+/// folder changes. A file that cannot be parsed is moved aside as "prefs.json.corrupt" with a
+/// warning, and the store starts empty. Reading a key with the other type gives the default.
+/// </summary>
+public static class Preferences
+{
+    public const string FileName = "prefs.json";
+    public const string CorruptSuffix = ".corrupt";
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+    private static string? _loadedFrom;
+    private static bool _unsaved;
+
+    /// <summary>The file the store reads and writes.</summary>
+    public static string FilePath => Path.Combine(Storage.PersistentDataPath, FileName);
+
+    public static bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate) { EnsureLoaded(); return Values.ContainsKey(key); }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate) { EnsureLoaded(); return Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue; }
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate) { EnsureLoaded(); return Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue; }
+    }
+
+    public static void SetInt(string key, int value) => Set(key, value);
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (Values.Remove(key)) Write();
+        }
+    }
+
+    /// <summary>Removes every key.</summary>
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (Values.Count == 0) return;
+            Values.Clear();
+            Write();
+        }
+    }
+
+    /// <summary>Writes the store now if an earlier write failed (changes are otherwise already on disk).</summary>
+    public static void Save()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (_unsaved) Write();
+        }
+    }
+
+    /// <summary>Forgets what is in memory and reads the file again.</summary>
+    public static void Reload()
+    {
+        lock (Gate) Load(Storage.PersistentDataPath);
+    }
+
+    private static void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            Values[key] = value;
+            Write();
+        }
+    }
+
+    private static void EnsureLoaded()
+    {
+        var folder = Storage.PersistentDataPath;
+        if (_loadedFrom != folder) Load(folder);
+    }
+
+    private static void Load(string folder)
+    {
+        Values.Clear();
+        _loadedFrom = folder;
+        _unsaved = false;
+        var file = Path.Combine(folder, FileName);
+        if (!File.Exists(file)) return;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"Preferences could not be read ({e.Message}); using defaults.");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The root is not an object.");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String) Values[p.Name] = p.Value.GetString()!;
+                else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) Values[p.Name] = i;
+                else Warn($"Preference '{p.Name}' is neither a whole number nor a string and was ignored.");
+            }
+        }
+        catch (JsonException)
+        {
+            Values.Clear();
+            MoveAside(file);
+        }
+    }
+
+    private static void MoveAside(string file)
+    {
+        var aside = file + CorruptSuffix;
+        try
+        {
+            File.Move(file, aside, overwrite: true);
+            Warn($"Preferences file {FileName} was unreadable; it was kept as {FileName}{CorruptSuffix} and preferences start empty.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"Preferences file {FileName} was unreadable and could not be moved aside ({e.Message}); preferences start empty.");
+        }
+    }
+
+    private static void Write()
+    {
+        var keys = new List<string>(Values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var k in keys)
+            {
+                if (Values[k] is int i) json.WriteNumber(k, i);
+                else json.WriteString(k, (string)Values[k]);
+            }
+            json.WriteEndObject();
+        }
+        try
+        {
+            Storage.WriteAllBytesAtomic(Path.Combine(_loadedFrom!, FileName), buffer.ToArray());
+            _unsaved = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keep the change in memory so the game carries on; Save() tries again.
+            _unsaved = true;
+            Report(LogLevel.Error, $"Preferences could not be saved ({e.Message}).");
+        }
+    }
+
+    private static void Warn(string message) => Report(LogLevel.Warning, message);
+
+    private static void Report(LogLevel level, string message)
+    {
+        var world = World.CurrentOrNull;
+        if (world != null) world.Log.Write(level, message);
+        else Console.Error.WriteLine(message);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
+
+namespace Fennel.Engine;
+
+/// <summary>
+/// The per-user data folder and crash-safe file writes. The folder is $XDG_DATA_HOME/Fennel, else
+/// ~/.local/share/Fennel (the platform's local application data folder elsewhere); tests point it
+/// at a temporary folder. It is created the first time it is asked for.
+/// </summary>
+public static class Storage
+{
+    /// <summary>Folder name under the platform's data folder.</summary>
+    public const string AppFolderName = "Fennel";
+
+    private static readonly object Gate = new();
+    private static string? _path;
+    private static bool _created;
+
+    /// <summary>Raised after <see cref="PersistentDataPath"/> has been set to a different folder.</summary>
+    public static event Action? DataPathChanged;
+
+    /// <summary>The data folder (created on demand). Setting null or "" goes back to the default.</summary>
+    [AllowNull]
+    public static string PersistentDataPath
+    {
+        get
+        {
+            lock (Gate)
+            {
+                _path ??= DefaultDataPath();
+                if (!_created)
+                {
+                    Directory.CreateDirectory(_path);
+                    _created = true;
+                }
+                return _path;
+            }
+        }
+        set
+        {
+            string next = string.IsNullOrEmpty(value) ? DefaultDataPath() : Path.GetFullPath(value);
+            lock (Gate)
+            {
+                if (_path == next) return;
+                _path = next;
+                _created = false;
+            }
+            DataPathChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Where the data folder is when nobody has set it.</summary>
+    public static string DefaultDataPath()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
+        // The base-directory convention says a relative value is invalid and must be ignored.
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+            throw new InvalidOperationException("No home folder is known, so there is no place for the game's data; set XDG_DATA_HOME.");
+        return Path.Combine(home, ".local", "share", AppFolderName);
+    }
+
+    /// <summary>
+    /// Replaces the file's content in one step: the bytes go to a temporary file beside it, are
+    /// flushed to disk, and the temporary file is renamed over the target. A crash leaves either the
+    /// old file or the new one, never a mix; on failure the temporary file is removed.
+    /// </summary>
+    public static void WriteAllBytesAtomic(string path, byte[] bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(bytes);
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException($"'{path}' names no file.", nameof(path));
+        Directory.CreateDirectory(folder);
+        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes, 0, bytes.Length);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Writes the text as UTF-8 (no byte-order mark) with <see cref="WriteAllBytesAtomic"/>.</summary>
+    public static void WriteAllTextAtomic(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        WriteAllBytesAtomic(path, new UTF8Encoding(false).GetBytes(text));
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
