@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Fennel.Engine;
 
 /// <summary>
@@ -12,7 +10,9 @@ public abstract class Component
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
+    /// <summary>The transform of the object this component is on.</summary>
     public Transform Transform => SceneObject.Transform;
+    /// <summary>The name of the object this component is on.</summary>
     public string Name => SceneObject.Name;
 
     /// <summary>True once the component (or its object) has been destroyed.</summary>
@@ -25,6 +25,7 @@ public abstract class Component
     internal long Order;
     internal HookSet Hooks = null!;
 
+    /// <summary>Whether the component runs; changing it sends OnEnable / OnDisable when its object is active.</summary>
     public bool Enabled
     {
         get => _enabled;
@@ -39,8 +40,11 @@ public abstract class Component
     /// <summary>Enabled, not destroyed, and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject != null && SceneObject.ActiveInHierarchy;
 
+    /// <summary>The first live component of type T on the same object.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    /// <summary>Adds a component to the same object.</summary>
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+    /// <summary>The first component of type T on the same object or below it.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
     protected internal virtual void Awake() { }
@@ -63,48 +67,4 @@ public abstract class Component
     protected internal virtual void OnApplicationPause(bool paused) { }
 
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";
-}
-
-/// <summary>Which hooks a component type overrides, found once per type.</summary>
-internal sealed class HookSet
-{
-    public bool Update, FixedUpdate, LateUpdate, Triggers, Pointer, Pause;
-
-    private static readonly Dictionary<Type, HookSet> Cache = new();
-
-    public static HookSet For(Type t)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(t, out var h)) return h;
-            h = new HookSet
-            {
-                Update = Overrides(t, nameof(Component.Update)),
-                FixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
-                LateUpdate = Overrides(t, nameof(Component.LateUpdate)),
-                Triggers = Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay)) || Overrides(t, nameof(Component.OnTriggerExit)),
-                Pointer = Overrides(t, nameof(Component.OnPointerDown)) || Overrides(t, nameof(Component.OnPointerDrag)) || Overrides(t, nameof(Component.OnPointerUp)),
-                Pause = Overrides(t, nameof(Component.OnApplicationPause)),
-            };
-            Cache[t] = h;
-            return h;
-        }
-    }
-
-    private static bool Overrides(Type t, string name)
-    {
-        for (var c = t; c != null && c != typeof(Component); c = c.BaseType)
-        {
-            var m = c.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
-        }
-        return false;
-    }
-}
-
-public static class ComponentExtensions
-{
-    /// <summary>Not null and not destroyed.</summary>
-    public static bool IsAlive(this Component? c) => c is not null && !c.IsDestroyed;
-    public static bool IsAlive(this SceneObject? o) => o is not null && !o.IsDestroyed;
 }

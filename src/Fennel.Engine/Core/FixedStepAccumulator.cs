@@ -6,11 +6,14 @@ namespace Fennel.Engine;
 /// </summary>
 public sealed class FixedStepAccumulator
 {
+    /// <summary>Length of one fixed step, in seconds.</summary>
     public float Step { get; }
+    /// <summary>Most steps one frame runs; a larger backlog is dropped.</summary>
     public int MaxStepsPerFrame { get; }
     private double _scaledClock;
     private double _fixedClock;
 
+    /// <summary>Makes an accumulator with the given step length and per-frame cap.</summary>
     public FixedStepAccumulator(float step = 0.02f, int maxStepsPerFrame = 17)
     {
         Step = step;
@@ -32,5 +35,6 @@ public sealed class FixedStepAccumulator
         return steps;
     }
 
+    /// <summary>Scaled seconds covered by the steps run so far.</summary>
     public double FixedClock => _fixedClock;
 }

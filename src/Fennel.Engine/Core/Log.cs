@@ -1,58 +1,12 @@
 namespace Fennel.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
-/// <summary>The engine console. Every entry is kept so tests can read it; an optional sink echoes it.</summary>
-public sealed class EngineLog
-{
-    private readonly List<LogEntry> _entries = new();
-    private readonly object _gate = new();
-
-    /// <summary>Called for every entry, on the thread that logged it.</summary>
-    public Action<LogEntry>? Sink { get; set; }
-
-    /// <summary>Most entries kept; older ones are dropped so a long soak stays flat.</summary>
-    public int Capacity { get; set; } = 20000;
-
-    public IReadOnlyList<LogEntry> Entries { get { lock (_gate) return _entries.ToArray(); } }
-
-    public void Write(LogLevel level, string message)
-    {
-        var entry = new LogEntry(level, message);
-        lock (_gate)
-        {
-            if (_entries.Count >= Capacity) _entries.RemoveRange(0, _entries.Count / 2);
-            _entries.Add(entry);
-        }
-        Sink?.Invoke(entry);
-    }
-
-    public bool Contains(string message, LogLevel? level = null)
-    {
-        lock (_gate)
-            foreach (var e in _entries)
-                if (e.Message == message && (level is null || e.Level == level)) return true;
-        return false;
-    }
-
-    public int Count(string message)
-    {
-        int n = 0;
-        lock (_gate)
-            foreach (var e in _entries)
-                if (e.Message == message) n++;
-        return n;
-    }
-
-    public void Clear() { lock (_gate) _entries.Clear(); }
-}
-
 /// <summary>Static access to the current world's log.</summary>
 public static class Log
 {
+    /// <summary>Logs an informational message to the current world.</summary>
     public static void Info(string message) => World.Current.Log.Write(LogLevel.Info, message);
+    /// <summary>Logs a warning to the current world.</summary>
     public static void Warning(string message) => World.Current.Log.Write(LogLevel.Warning, message);
+    /// <summary>Logs an error to the current world.</summary>
     public static void Error(string message) => World.Current.Log.Write(LogLevel.Error, message);
 }

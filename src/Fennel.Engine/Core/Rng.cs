@@ -11,5 +11,6 @@ public static class Rng
     public static float Range(float min, float max)
         => min + (float)World.Current.Random.NextDouble() * (max - min);
 
+    /// <summary>A float from 0 (included) to 1 (excluded).</summary>
     public static float Value => (float)World.Current.Random.NextDouble();
 }

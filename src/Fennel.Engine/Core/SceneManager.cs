@@ -12,8 +12,11 @@ public sealed class SceneManager
 
     internal SceneManager(World world) { _world = world; }
 
+    /// <summary>Build index of the loaded scene, or -1 before the first load.</summary>
     public int ActiveSceneIndex { get; private set; } = -1;
+    /// <summary>Name of the loaded scene, or empty before the first load.</summary>
     public string ActiveSceneName => ActiveSceneIndex >= 0 ? _scenes[ActiveSceneIndex].Name : "";
+    /// <summary>How many scene loads have run.</summary>
     public int LoadCount { get; private set; }
 
     /// <summary>Adds a scene; the recipe creates its objects (they wake after the recipe returns).</summary>
@@ -30,6 +33,7 @@ public sealed class SceneManager
         _pending = index;
     }
 
+    /// <summary>Loads the current scene again at the end of the frame (scene 0 if none is loaded).</summary>
     public void ReloadScene() => LoadScene(Math.Max(0, ActiveSceneIndex));
 
     /// <summary>Loads a scene at once (used at start-up, before the first frame).</summary>

@@ -12,22 +12,28 @@ public sealed class SceneObject
     internal bool ActiveInHierarchyCached;
     internal bool Born;
 
+    /// <summary>Makes an object: a live root at run time, unborn inside a recipe.</summary>
     public SceneObject(string name = "SceneObject")
     {
         Name = name;
         Transform = new Transform(this);
         var w = World.CurrentOrNull;
-        if (w != null)
-        {
-            if (w.IsBuilding) w.TrackUnborn(this);
-            else w.AddRoot(this);
-        }
+        if (w == null) return;
+        World = w;
+        // Inside a recipe the object waits, unborn, until the build is done.
+        if (w.IsBuilding) w.AddUnborn(this);
+        else w.AddRoot(this);
     }
 
+    /// <summary>The object's name, used by Find.</summary>
     public string Name { get; set; }
+    /// <summary>A free label (the main camera is tagged "MainCamera").</summary>
     public string Tag { get; set; } = "Untagged";
+    /// <summary>Pose and place in the hierarchy.</summary>
     public Transform Transform { get; }
+    /// <summary>The world the object belongs to.</summary>
     public World? World { get; internal set; }
+    /// <summary>True once the object has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
 
@@ -37,11 +43,15 @@ public sealed class SceneObject
     /// <summary>The template this object was built from, used to copy a live object.</summary>
     public Template? SourceTemplate { get; internal set; }
 
+    /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
+    /// <summary>Active itself and under active parents, born and not destroyed.</summary>
     public bool ActiveInHierarchy => Born && !IsDestroyed && ActiveInHierarchyCached;
 
+    /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Sets the own active flag; waking or disabling what is below as needed.</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
@@ -49,8 +59,10 @@ public sealed class SceneObject
         if (Born) World!.RefreshActivation(this);
     }
 
+    /// <summary>Adds a component; on an active live object it wakes at once.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
 
+    /// <summary>Adds a component of a component type known to the caller.</summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -71,6 +83,7 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);
 
+    /// <summary>The first live component of type T on this object.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -78,12 +91,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>GetComponent as a try-pattern.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component != null;
     }
 
+    /// <summary>Every live component of type T on this object.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -106,20 +121,23 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Components of this object and its descendants, depth-first; the same objects <see cref="GetComponentInChildren{T}"/> looks at.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        if (!includeInactive && Born && !ActiveInHierarchy) return list;
         CollectInChildren(list, includeInactive);
         return list;
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeSelf) return;
         foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        foreach (var child in Transform.Children)
+            if (includeInactive || child.SceneObject.ActiveSelf) child.SceneObject.CollectInChildren(list, includeInactive);
     }
 
+    /// <summary>The first component of type T on this object or an ancestor.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
@@ -135,13 +153,13 @@ public sealed class SceneObject
         var w = World;
         if (w == null) return;
         var parent = Transform.Parent;
-        if (parent != null && parent.SceneObject.Born && !Born)
+        if (!Born)
         {
-            w.RemoveRoot(this);
-            w.Birth(this);
+            // Joining a live tree wakes the object, but never while a recipe is still running.
+            if (w.IsBuilding) { if (parent == null || parent.SceneObject.Born) w.AddUnborn(this); }
+            else if (parent != null && parent.SceneObject.Born) w.Birth(this);
             return;
         }
-        if (!Born) return;
         if (oldParent == null && parent != null) w.RemoveRoot(this);
         else if (oldParent != null && parent == null) w.AddRoot(this);
         w.RefreshActivation(this);
@@ -162,6 +180,7 @@ public sealed class SceneObject
         return World.Current.Instantiate(original.SourceTemplate, parent);
     }
 
+    /// <summary>A copy of a component's object (by its template); returns the copy's T.</summary>
     public static T Instantiate<T>(T originalComponent, Transform? parent = null) where T : Component
     {
         var copy = Instantiate(originalComponent.SceneObject, parent);
@@ -170,17 +189,22 @@ public sealed class SceneObject
 
     /// <summary>Destroys at the end of the current frame.</summary>
     public static void Destroy(SceneObject? obj) { if (obj != null) World.Current.QueueDestroy(obj); }
+    /// <summary>Destroys a component at the end of the current frame.</summary>
     public static void Destroy(Component? c) { if (c != null) World.Current.QueueDestroy(c); }
+    /// <summary>Destroys an object and everything below it at once.</summary>
     public static void DestroyImmediate(SceneObject? obj) { if (obj != null) World.Current.DestroyNow(obj); }
+    /// <summary>Destroys a component at once.</summary>
     public static void DestroyImmediate(Component? c) { if (c != null) World.Current.DestroyNow(c); }
 
+    /// <summary>Marks the object's root (and so its whole tree) to survive scene loads.</summary>
     public static void DontDestroyOnLoad(SceneObject obj) => obj.Transform.Root.SceneObject.SurvivesSceneLoad = true;
 
-    /// <summary>The first active object with this name, searched over every root.</summary>
+    /// <summary>The first active object with this name (or at this "Root/Child" path), searched over every root.</summary>
     public static SceneObject? Find(string name) => World.Current.Find(name);
 
     /// <summary>The first component of type T on an active object.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectOfType<T>(includeInactive);
+    /// <summary>Every component of type T on active objects (or all live objects).</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectsOfType<T>(includeInactive);
 
     public override string ToString() => Name;

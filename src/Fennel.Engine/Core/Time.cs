@@ -1,33 +1,21 @@
 namespace Fennel.Engine;
 
-/// <summary>The world's clock: scaled, unscaled and fixed time.</summary>
-public sealed class Clock
-{
-    /// <summary>Longest real frame that counts, in seconds.</summary>
-    public const float MaxDelta = 1f / 3f;
-    public const float FixedStep = 0.02f;
-
-    public float TimeScale { get; set; } = 1f;
-    public float DeltaTime { get; internal set; }
-    public float UnscaledDeltaTime { get; internal set; }
-    public double Time { get; internal set; }
-    public double UnscaledTime { get; internal set; }
-    public double RealTime { get; internal set; }
-    public long FrameCount { get; internal set; }
-    public bool InFixedStep { get; internal set; }
-    public FixedStepAccumulator Accumulator { get; } = new(FixedStep);
-}
-
 /// <summary>Static access to the current world's clock. Inside a fixed step DeltaTime is the fixed step.</summary>
 public static class Time
 {
     private static Clock C => World.Current.Clock;
+    /// <summary>Scaled seconds of this frame; the fixed step inside FixedUpdate.</summary>
     public static float DeltaTime => C.InFixedStep ? Clock.FixedStep : C.DeltaTime;
+    /// <summary>Real seconds of this frame, whatever the time scale.</summary>
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
+    /// <summary>Length of one fixed step.</summary>
     public static float FixedDeltaTime => Clock.FixedStep;
     /// <summary>Scaled seconds since the world started (the game clock).</summary>
     public static float Now => (float)C.Time;
+    /// <summary>Real seconds since the world started.</summary>
     public static float UnscaledNow => (float)C.UnscaledTime;
-    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = Math.Max(0f, value); }
+    /// <summary>How fast game time runs; 0 pauses it (negative counts as 0).</summary>
+    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
+    /// <summary>Frames run so far.</summary>
     public static long FrameCount => C.FrameCount;
 }

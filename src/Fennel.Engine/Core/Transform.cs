@@ -20,60 +20,75 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
+    /// <summary>The object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
+    /// <summary>The parent, or null for a root.</summary>
     public Transform? Parent => _parent;
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
+    /// <summary>Direct children in sibling order.</summary>
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The child at a sibling index.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The top of this transform's hierarchy.</summary>
     public Transform Root
     {
         get { var t = this; while (t._parent != null) t = t._parent; return t; }
     }
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Rotation relative to the parent (normalised when set).</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; MarkDirty(); }
     }
 
+    /// <summary>Local rotation as Euler angles in degrees, each read in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
         set => LocalRotation = Rotations.Euler(value);
     }
 
+    /// <summary>Row-vector matrix from this object's frame to world space.</summary>
     public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
 
+    /// <summary>Row-vector matrix from world space to this object's frame.</summary>
     public Matrix4x4 WorldToLocal
     {
         get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; }
     }
 
+    /// <summary>World position.</summary>
     public Vector3 Position
     {
         get { Refresh(); return _localToWorld.Translation; }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
+    /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
         get { Refresh(); return _worldRotation; }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
+    /// <summary>World rotation as Euler angles in degrees, each read in [0, 360).</summary>
     public Vector3 EulerAngles
     {
         get => Rotations.ToEuler(Rotation);
@@ -83,13 +98,20 @@ public sealed class Transform
     /// <summary>Product of the scales up the chain (ignores skew, like engines usually do).</summary>
     public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
 
+    /// <summary>The world direction of local +z.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The world direction of local +x.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    /// <summary>The world direction of local +y.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>A point from this object's frame (with scale) to world space.</summary>
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
+    /// <summary>A world point in this object's frame.</summary>
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
+    /// <summary>A direction from this object's frame to world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    /// <summary>A world direction in this object's frame (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
     /// <summary>Moves by v in world space, or in this object's own frame (rotation only, not scale).</summary>
@@ -99,12 +121,14 @@ public sealed class Transform
     /// <summary>Turns the forward axis toward a point; a zero direction leaves the rotation unchanged.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
+    /// <summary>Turns the forward axis toward a point with the given up hint; a zero direction leaves the rotation unchanged.</summary>
     public void LookAt(Vector3 target, Vector3 up)
     {
         var q = Rotations.LookRotation(target - Position, up);
         if (q.HasValue) Rotation = q.Value;
     }
 
+    /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -141,8 +165,10 @@ public sealed class Transform
         SceneObject.OnParentChanged(oldParent);
     }
 
+    /// <summary>Index among the parent's children (or among the roots).</summary>
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? SceneObject.World?.RootIndex(SceneObject) ?? 0;
 
+    /// <summary>Moves to a sibling index, clamped to the valid range.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) { SceneObject.World?.SetRootIndex(SceneObject, index); return; }
@@ -154,6 +180,7 @@ public sealed class Transform
 
     /// <summary>Moves this transform to the end of its parent's children, so it is drawn last (on top).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    /// <summary>Moves this transform to the front of its siblings, so it is drawn first.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a direct child by name, or a descendant by a slash-separated path.</summary>
@@ -183,6 +210,7 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>True if other is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t != null; t = t._parent) if (t == other) return true;

@@ -12,10 +12,27 @@ public sealed partial class World
 
     /// <summary>The world the engine statics read. Set by the constructor.</summary>
     public static World Current => _current ?? throw new InvalidOperationException("No world has been created.");
+    /// <summary>The current world, or null when none exists.</summary>
     public static World? CurrentOrNull => _current;
+    /// <summary>Makes a world (or none) the current one.</summary>
     public static void SetCurrent(World? world) => _current = world;
 
+    /// <summary>Raised by <see cref="ResetStatics"/>; code that keeps process-wide state clears it here.</summary>
+    public static event Action? StaticsReset;
+
+    /// <summary>
+    /// Forgets the current world and tells every listener to drop its process-wide state, so that
+    /// one test cannot see what an earlier test left behind. Call it before building a new world.
+    /// </summary>
+    public static void ResetStatics()
+    {
+        _current = null;
+        StaticsReset?.Invoke();
+    }
+
     private readonly List<SceneObject> _roots = new();
+    // Parentless objects made while a recipe runs; they become roots when the outermost build ends.
+    private readonly List<SceneObject> _unbornRoots = new();
     private readonly List<Component> _updates = new();
     private readonly List<Component> _fixedUpdates = new();
     private readonly List<Component> _lateUpdates = new();
@@ -29,6 +46,7 @@ public sealed partial class World
     private SceneObject? _pressed;
     private bool _drawOrderChanged = true;
 
+    /// <summary>Makes an empty world and makes it current.</summary>
     public World()
     {
         Physics = new PhysicsWorld(this);
@@ -38,23 +56,38 @@ public sealed partial class World
         _current = this;
     }
 
+    /// <summary>The engine console.</summary>
     public EngineLog Log { get; } = new();
+    /// <summary>Scaled, unscaled and fixed time.</summary>
     public Clock Clock { get; } = new();
+    /// <summary>The generator behind Rng; tests replace it with a seeded one.</summary>
     public Random Random { get; set; } = new();
+    /// <summary>The primary pointer, fed by the host or a test.</summary>
     public PointerState Pointer { get; } = new();
+    /// <summary>The window size the camera and UI work in.</summary>
     public ScreenInfo Screen { get; } = new();
+    /// <summary>Templates and assets by path.</summary>
     public ResourceCatalog Resources { get; } = new();
+    /// <summary>Facts about the device and rendering settings.</summary>
     public DeviceInfo Device { get; } = new();
+    /// <summary>Pause state and the request to quit.</summary>
     public ApplicationState Application { get; } = new();
+    /// <summary>Scenes by build index.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>Bodies, colliders, triggers and ray casts.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>Running tweens and delayed calls.</summary>
     public TweenRunner Tweens { get; }
+    /// <summary>Canvases, layout and UI pointer events.</summary>
     public UISystem UI { get; }
+    /// <summary>Where audio sources play: silence unless the host sets one.</summary>
     public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+    /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public List<Camera> Cameras { get; } = new();
 
     /// <summary>True while a template's recipe runs: objects made now are unborn until instantiated.</summary>
     public bool IsBuilding => _buildDepth > 0;
+    /// <summary>Live root objects in sibling order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Set when the hierarchy or sibling order changed; the renderer clears it after re-sorting.</summary>
@@ -74,7 +107,9 @@ public sealed partial class World
         _current = this;
         try
         {
-            float unscaled = Math.Clamp(realSeconds, 0f, Clock.MaxDelta);
+            // A host clock hiccup (NaN, a negative step) must not poison every later frame.
+            if (float.IsNaN(realSeconds) || realSeconds < 0f) realSeconds = 0f;
+            float unscaled = Math.Min(realSeconds, Clock.MaxDelta);
             Clock.UnscaledDeltaTime = unscaled;
             Clock.DeltaTime = unscaled * Clock.TimeScale;
             Clock.Time += Clock.DeltaTime;
@@ -203,6 +238,8 @@ public sealed partial class World
     }
 
     // ------------------------------------------------------------------ objects
+
+    internal void AddUnborn(SceneObject obj) => _unbornRoots.Add(obj);
 
     internal void AddRoot(SceneObject obj)
     {
@@ -342,60 +379,92 @@ public sealed partial class World
 
     // ------------------------------------------------------------------ templates
 
+    /// <summary>
+    /// Builds the template's tree, attaches it under parent (or makes it a root), then wakes it:
+    /// Awake and OnEnable in hierarchy order. Inside another recipe the tree stays unborn and wakes
+    /// with the outer one.
+    /// </summary>
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
         var prev = _current;
         _current = this;
-        _buildDepth++;
-        SceneObject root;
         try
         {
-            root = new SceneObject(template.Name) { World = this };
-            template.Build(root);
-            root.SourceTemplate = template;
-        }
-        finally { _buildDepth--; }
-        try
-        {
-            if (parent != null)
+            SceneObject root = null!;
+            var made = RunBuild(() =>
             {
-                root.Transform.SetParent(parent, false);
-            }
-            else if (!IsBuilding)
-            {
-                AddRoot(root);
-            }
+                root = new SceneObject(template.Name) { SourceTemplate = template };
+                template.Build(root);
+            });
+            if (parent != null) root.Transform.SetParent(parent, false);
+            if (made != null) BirthRoots(made);
             return root;
         }
         finally { if (prev != null) _current = prev; }
     }
 
-    /// <summary>Runs a recipe that creates unborn objects (for example a scene's content), then wakes the given roots.</summary>
+    /// <summary>Runs a recipe that creates unborn objects (for example a scene's content), then wakes the new roots in creation order.</summary>
     public void Build(Action recipe)
     {
         var prev = _current;
         _current = this;
-        _buildDepth++;
-        _sceneDepth++;
-        try { recipe(); }
-        finally { _buildDepth--; _sceneDepth--; if (prev != null) _current = prev; }
-        if (IsBuilding) return;
-        // Every parentless object the recipe made becomes a root; all of them are added before any wakes,
-        // so their Awakes can find each other.
-        var made = _unborn.ToArray();
-        _unborn.Clear();
-        var roots = new List<SceneObject>();
-        foreach (var o in made)
-            if (!o.Born && !o.IsDestroyed && o.Transform.Parent == null) { o.World = this; _roots.Add(o); roots.Add(o); }
-        _drawOrderChanged = true;
-        foreach (var r in roots) if (!r.Born) Birth(r);
+        try
+        {
+            var made = RunBuild(recipe);
+            if (made != null) BirthRoots(made);
+        }
+        finally { if (prev != null) _current = prev; }
     }
 
-    private readonly List<SceneObject> _unborn = new();
-    private int _sceneDepth;
+    /// <summary>
+    /// Runs a recipe with objects kept unborn. At the outermost level returns the parentless objects
+    /// it made (to be woken by the caller); nested, returns null and the outer build owns them.
+    /// A recipe that throws leaves nothing behind: what it made is discarded as destroyed.
+    /// </summary>
+    private SceneObject[]? RunBuild(Action recipe)
+    {
+        _buildDepth++;
+        try { recipe(); }
+        catch
+        {
+            if (--_buildDepth == 0) DiscardUnborn();
+            throw;
+        }
+        if (--_buildDepth > 0) return null;
+        var made = _unbornRoots.ToArray();
+        _unbornRoots.Clear();
+        return made;
+    }
 
-    /// <summary>Remembers an object made while a recipe runs, so a scene recipe's roots can be woken together.</summary>
-    internal void TrackUnborn(SceneObject obj) { if (_sceneDepth > 0) _unborn.Add(obj); }
+    private void BirthRoots(SceneObject[] made)
+    {
+        foreach (var o in made)
+        {
+            if (o.IsDestroyed || o.Born) continue;
+            var parent = o.Transform.Parent;
+            if (parent == null) AddRoot(o);
+            else if (parent.SceneObject.Born) Birth(o); // hung under a live object by the recipe
+        }
+    }
+
+    private void DiscardUnborn()
+    {
+        var all = new List<SceneObject>();
+        foreach (var o in _unbornRoots)
+        {
+            if (o.Born || o.IsDestroyed) continue;
+            // Something hung under a live object must not stay there as a dead child.
+            if (o.Transform.Parent is { } p && p.SceneObject.Born) o.Transform.DetachFromParentSilently();
+            Collect(o, all);
+        }
+        _unbornRoots.Clear();
+        foreach (var o in all)
+        {
+            if (o.Born) continue;
+            foreach (var c in o.Components) c.IsDestroyed = true;
+            o.IsDestroyed = true;
+        }
+    }
 
     // ------------------------------------------------------------------ destruction
 
@@ -485,8 +554,27 @@ public sealed partial class World
 
     // ------------------------------------------------------------------ search
 
+    /// <summary>
+    /// The first active object with this name, or, for a path such as "Canvas/Panel/Button" (a leading
+    /// slash allowed), the active object at that path below a root of that name.
+    /// </summary>
     public SceneObject? Find(string name)
     {
+        bool rooted = name.StartsWith('/');
+        var path = rooted ? name[1..] : name;
+        int cut = path.IndexOf('/');
+        if (cut >= 0 || rooted)
+        {
+            string rootName = cut >= 0 ? path[..cut] : path;
+            foreach (var r in _roots)
+            {
+                if (!r.ActiveInHierarchy || r.Name != rootName) continue;
+                if (cut < 0) return r;
+                var t = r.Transform.Find(path[(cut + 1)..]);
+                if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+            }
+            return null;
+        }
         foreach (var r in _roots)
         {
             if (!r.ActiveInHierarchy) continue;
@@ -510,9 +598,11 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>The first component of type T on an active object (or any live one).</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var r in _roots.ToArray())
+        // No hook runs while searching, so the root list can be walked as it is.
+        foreach (var r in _roots)
         {
             if (r.IsDestroyed) continue;
             var c = r.GetComponentInChildren<T>(includeInactive);
@@ -521,10 +611,11 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>Every component of type T on active objects (or all live ones).</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots.ToArray())
+        foreach (var r in _roots)
             if (!r.IsDestroyed) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
         return list;
     }

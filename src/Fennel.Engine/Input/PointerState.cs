@@ -13,8 +13,11 @@ public sealed class PointerState
     private bool _nextHeld;
     private Vector2 _nextPos;
 
+    /// <summary>True while the pointer is held.</summary>
     public bool Held { get; private set; }
+    /// <summary>True on the frame the pointer went down.</summary>
     public bool WentDown { get; private set; }
+    /// <summary>True on the frame the pointer was released.</summary>
     public bool WentUp { get; private set; }
     /// <summary>Pixels from the top-left corner of the screen.</summary>
     public Vector2 Position { get; private set; }
@@ -27,8 +30,11 @@ public sealed class PointerState
         _nextPos = position;
     }
 
+    /// <summary>Presses (or keeps holding) at a point from the next frame on.</summary>
     public void Press(Vector2 position) => Feed(true, position);
+    /// <summary>Moves the pointer, keeping whether it is held.</summary>
     public void Move(Vector2 position) => Feed(_fed ? _nextHeld : _prevHeld, position);
+    /// <summary>Releases the pointer where it is.</summary>
     public void Release() => Feed(false, _fed ? _nextPos : Position);
 
     internal void BeginFrame()
@@ -43,14 +49,4 @@ public sealed class PointerState
     }
 
     internal void EndFrame() { }
-}
-
-/// <summary>Static access to the current world's pointer.</summary>
-public static class Input
-{
-    private static PointerState P => World.Current.Pointer;
-    public static bool PointerDown => P.WentDown;
-    public static bool PointerHeld => P.Held;
-    public static bool PointerUp => P.WentUp;
-    public static Vector2 PointerPosition => P.Position;
 }

@@ -10,9 +10,12 @@ namespace Fennel.Engine;
 /// </summary>
 public static class Rotations
 {
+    /// <summary>Degrees to radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Radians to degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The rotation of Euler angles in degrees: z, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
@@ -21,6 +24,7 @@ public static class Rotations
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>The rotation of Euler angles in degrees: z, then x, then y.</summary>
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 
     /// <summary>Euler angles of a rotation, each in [0, 360).</summary>
@@ -46,6 +50,7 @@ public static class Rotations
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }
 
+    /// <summary>An angle wrapped into [0, 360).</summary>
     public static float Wrap360(float a)
     {
         a %= 360f;
@@ -86,64 +91,5 @@ public static class Rotations
             f.X, f.Y, f.Z, 0,
             0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
-}
-
-/// <summary>Small numeric helpers the game's rules are written in.</summary>
-public static class Mathx
-{
-    /// <summary>The target if the gap is within maxDelta, otherwise one step of maxDelta toward it.</summary>
-    public static float MoveTowards(float current, float target, float maxDelta)
-    {
-        if (MathF.Abs(target - current) <= maxDelta) return target;
-        return current + MathF.Sign(target - current) * maxDelta;
-    }
-
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var d = target - current;
-        float len = d.Length();
-        if (len <= maxDelta || len == 0f) return target;
-        return current + d / len * maxDelta;
-    }
-
-    public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-
-    /// <summary>
-    /// Critically damped smoothing toward a target with a velocity state:
-    /// ω = 2/s, k = ωt, e = 1/(1 + k + 0.48k² + 0.235k³); the change is capped at maxSpeed × s;
-    /// an output past the target snaps to it with zero velocity.
-    /// </summary>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
-    {
-        float s = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / s;
-        float k = omega * deltaTime;
-        float e = 1f / (1f + k + 0.48f * k * k + 0.235f * k * k * k);
-        var change = current - target;
-        var original = target;
-        float maxChange = maxSpeed * s;
-        float len = change.Length();
-        if (len > maxChange && len > 0f) change = change / len * maxChange;
-        target = current - change;
-        var temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * e;
-        var output = target + (change + temp) * e;
-        if (Vector3.Dot(original - current, output - original) > 0f)
-        {
-            output = original;
-            velocity = deltaTime > 0 ? (output - original) / deltaTime : Vector3.Zero;
-        }
-        return output;
-    }
-
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
-    {
-        var v = new Vector3(velocity, 0, 0);
-        var r = SmoothDamp(new Vector3(current, 0, 0), new Vector3(target, 0, 0), ref v, smoothTime, maxSpeed, deltaTime);
-        velocity = v.X;
-        return r.X;
     }
 }

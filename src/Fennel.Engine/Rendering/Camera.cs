@@ -9,11 +9,16 @@ namespace Fennel.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag that makes a camera the main one.</summary>
     public const string MainCameraTag = "MainCamera";
 
+    /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>Distance of the near clipping plane.</summary>
     public float NearClip { get; set; } = 0.3f;
+    /// <summary>Distance of the far clipping plane.</summary>
     public float FarClip { get; set; } = 1000f;
+    /// <summary>Colour the renderer clears to.</summary>
     public Color Background { get; set; } = new(0.55f, 0.78f, 0.95f);
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
@@ -38,6 +43,7 @@ public sealed class Camera : Component
     protected internal override void OnDisable() => SceneObject.World?.Cameras.Remove(this);
     protected internal override void OnDestroy() => SceneObject.World?.Cameras.Remove(this);
 
+    /// <summary>Screen width over height.</summary>
     public float Aspect => ScreenSize.X / ScreenSize.Y;
 
     private static Vector2 ScreenSize
@@ -76,8 +82,10 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>A world point in the camera frame (+x right, +y up, +z forward), ignoring scale.</summary>
     public Vector3 WorldToCamera(Vector3 p) => Vector3.Transform(p - Transform.Position, Quaternion.Inverse(Transform.Rotation));
 
+    /// <summary>Pixels from the top-left, with z = depth along the forward axis (negative behind).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var c = WorldToCamera(world);
@@ -89,6 +97,7 @@ public sealed class Camera : Component
         return new Vector3((xn + 1f) * 0.5f * size.X, (1f - yn) * 0.5f * size.Y, z);
     }
 
+    /// <summary>The world point at a screen pixel and a depth z along the forward axis.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var size = ScreenSize;

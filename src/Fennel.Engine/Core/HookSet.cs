@@ -1,0 +1,44 @@
+using System.Reflection;
+
+namespace Fennel.Engine;
+
+/// <summary>Which hooks a component type overrides, found once per type.</summary>
+internal sealed class HookSet
+{
+    public bool Update, FixedUpdate, LateUpdate, Triggers, Pointer, Pause;
+
+    private static readonly Dictionary<Type, HookSet> Cache = new();
+
+    public static HookSet For(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var h)) return h;
+            h = new HookSet
+            {
+                Update = Overrides(t, nameof(Component.Update)),
+                FixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
+                LateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+                Triggers = Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider))
+                    || Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))
+                    || Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider)),
+                Pointer = Overrides(t, nameof(Component.OnPointerDown)) || Overrides(t, nameof(Component.OnPointerDrag)) || Overrides(t, nameof(Component.OnPointerUp)),
+                Pause = Overrides(t, nameof(Component.OnApplicationPause), typeof(bool)),
+            };
+            Cache[t] = h;
+            return h;
+        }
+    }
+
+    // Looked up by exact signature: a component may well have an unrelated overload with a hook's name.
+    private static bool Overrides(Type t, string name, params Type[] parameters)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly;
+        for (var c = t; c != null && c != typeof(Component); c = c.BaseType)
+        {
+            var m = c.GetMethod(name, flags, null, parameters, null);
+            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
+}
