@@ -1,0 +1,16 @@
+namespace Fennel.Game.Content;
+
+/// <summary>Starts the game in a world: fills the resource catalogue, registers the game scene and loads it.</summary>
+public static class GameBoot
+{
+    public const string SceneName = "Game";
+
+    public static void Start(World world)
+    {
+        World.SetCurrent(world);
+        GameContent.Register(world.Resources);
+        if (world.Scenes.ActiveSceneIndex < 0 && world.Scenes.LoadCount == 0)
+            world.Scenes.Register(SceneName, GameScene.Build);
+        world.Scenes.LoadSceneNow(0);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Fennel.Game.Content;
+
+/// <summary>Everything the game loads by resource path: templates, panels and data assets.</summary>
+public static class GameContent
+{
+    public const string LevelDataPath = "LevelData";
+
+    public static void Register(ResourceCatalog r)
+    {
+        r.Register(LocalDataManager.AssetPath, new LocalDataManager());
+        r.RegisterLazy(LevelDataPath, () => new TextAsset(LevelDataPath, EmbeddedText.Read("LevelData.json")));
+        LevelTemplates.Register(r);
+        FighterContent.Register(r);
+        PanelContent.Register(r);
+        ServiceContent.Register(r);
+    }
+}

@@ -1,0 +1,120 @@
+
+namespace Fennel.Game;
+
+/// <summary>
+/// Stores one root object in the persistent data folder as an [MS-NRBF] stream. Saves never leave a
+/// broken or mixed file behind: the new bytes go to a temporary file that is flushed to disk and then
+/// renamed over the old one, and the previous good file is kept as a backup. A file that cannot be
+/// decoded is moved aside, the backup is tried, and only then does the game start from defaults.
+/// </summary>
+public static class BinaryDataManager<T> where T : BinaryData, new()
+{
+    /// <summary>The file name relative to the persistent data folder, starting with a slash.</summary>
+    public static string dataPath = "/" + typeof(T).Name + ".dat";
+
+    static BinaryDataManager() => GameStatics.Register(() => dataPath = "/" + typeof(T).Name + ".dat");
+
+    public static string FilePath => Storage.PersistentDataPath + dataPath;
+    public static string BackupPath => FilePath + ".bak";
+
+    /// <summary>Reads the root object; creates the file with default content first if there is none.</summary>
+    public static T LoadData()
+    {
+        var path = FilePath;
+        if (!File.Exists(path))
+        {
+            // A save interrupted after the old file was moved away leaves only the backup.
+            if (TryRead(BackupPath, out var fromBackup, out _))
+            {
+                Log.Warning($"Save file missing; restored it from the backup {Path.GetFileName(BackupPath)}");
+                Write(fromBackup, keepBackup: false);
+                return fromBackup;
+            }
+            return SetupDefaultData();
+        }
+        if (TryRead(path, out var data, out var error)) return data;
+
+        var aside = MoveAside(path);
+        Log.Warning($"Save file could not be read ({error}); kept it as {Path.GetFileName(aside)}");
+        if (TryRead(BackupPath, out var backup, out var backupError))
+        {
+            Log.Warning($"Restored the previous save from {Path.GetFileName(BackupPath)}");
+            Write(backup, keepBackup: false);
+            return backup;
+        }
+        if (File.Exists(BackupPath)) Log.Warning($"The backup could not be read either ({backupError}); starting a new game");
+        else Log.Warning("No backup save; starting a new game");
+        return SetupDefaultData();
+    }
+
+    /// <summary>Creates (or replaces) the file with a new object's default content and returns that object.</summary>
+    public static T SetupDefaultData()
+    {
+        var data = new T();
+        data.SetupDefault();
+        Write(data, keepBackup: false);
+        return data;
+    }
+
+    /// <summary>Writes the object over the stored one, crash-safely.</summary>
+    public static void SaveData(T data) => Write(data, keepBackup: true);
+
+    /// <summary>Decodes a stored object; false with a reason when the bytes are not a valid save.</summary>
+    public static bool TryRead(string path, out T data, out string error)
+    {
+        data = null!;
+        error = "";
+        try
+        {
+            if (!File.Exists(path)) { error = "no file"; return false; }
+            using var stream = new MemoryStream(File.ReadAllBytes(path), writable: false);
+            var probe = new T();
+            var values = Nrbf.ReadClassWithStringArray(stream, typeof(T).Name, probe.MemberName);
+            probe.Values = values;
+            if (!Validate(probe, out error)) return false;
+            data = probe;
+            return true;
+        }
+        catch (NrbfFormatException e) { error = e.Message; return false; }
+        catch (IOException e) { error = e.Message; return false; }
+        catch (UnauthorizedAccessException e) { error = e.Message; return false; }
+    }
+
+    /// <summary>Checks that a decoded object holds what its type expects (for the player record: one JSON text of the record).</summary>
+    private static bool Validate(T data, out string error)
+    {
+        error = "";
+        if (data is LocalData local)
+        {
+            if (local.data.Length != 1 || local.data[0] is null) { error = "the record array must hold exactly one text"; return false; }
+            if (!LocalDataManager.TryParseRecord(local.data[0]!, out _, out error)) return false;
+        }
+        return true;
+    }
+
+    internal static byte[] Encode(T data)
+        => Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, typeof(T).Name, data.MemberName, data.Values);
+
+    private static void Write(T data, bool keepBackup)
+    {
+        var path = FilePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var bytes = Encode(data);
+        if (keepBackup && File.Exists(path) && TryRead(path, out _, out _))
+        {
+            // The file about to be replaced decodes, so it becomes the backup. The copy goes through
+            // the same temp-and-rename path, so a crash leaves either the old or the new backup.
+            Storage.WriteAllBytesAtomic(BackupPath, File.ReadAllBytes(path));
+        }
+        Storage.WriteAllBytesAtomic(path, bytes);
+    }
+
+    private static string MoveAside(string path)
+    {
+        var aside = path + ".corrupt";
+        for (int i = 1; File.Exists(aside); i++) aside = $"{path}.corrupt{i}";
+        try { File.Move(path, aside); }
+        catch (IOException) { aside = path; }
+        return aside;
+    }
+}

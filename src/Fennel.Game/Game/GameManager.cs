@@ -1,0 +1,147 @@
+namespace Fennel.Game;
+
+/// <summary>
+/// The game's entry into its own logic and the owner of the level sequence: sets up the device,
+/// spawns, restarts and advances levels, opens the board phase at the finish, keeps the two armies
+/// the fight starts with, and shows the unlock card the first time a fighter level is reached.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const int LastTemplate = 24;
+    public const int FirstRepeatTemplate = 10;
+    public const string LevelPathPrefix = "Level_New/Level_";
+
+    public static GameManager? Instance;
+
+    public int curLevel;
+    public LevelManager? levelManager;
+    public SceneObject? spawnPlayerPanel;
+    public SceneObject? startPanel;
+    public List<Character> enemyList = new();
+    public List<Character> playerList = new();
+
+    static GameManager() => GameStatics.Register(() => Instance = null);
+
+    public LevelManager? LevelManager => levelManager.IsAlive() ? levelManager : null;
+    public List<Character> EnemyList => enemyList;
+    public List<Character> PlayerList => playerList;
+
+    protected override void Awake()
+    {
+        if (!Instance.IsAlive()) Instance = this;
+        var world = SceneObject.World!;
+        world.Device.ScreenNeverSleeps = true;
+        world.Application.TargetFrameRate = world.Device.RefreshRate;
+        int memory = world.Device.SystemMemoryMB;
+        Log.Info($"System memory: {memory} MB");
+        if (memory <= 4199)
+        {
+            world.Device.QualityLevel = 1;
+            world.Device.Shadows = ShadowQuality.HardOnly;
+        }
+        EventDispatcher.Instance.RegisterListener<EventKey.OnStartGame>(OnStartGame);
+        EventDispatcher.Instance.RegisterListener<EventKey.OnFinishGame>(OnFinishGame);
+        EventDispatcher.Instance.RegisterListener<EventKey.MergeCharacter>(MergeCharacter);
+        Haptics.Init();
+    }
+
+    protected override void Start()
+    {
+        SpawnLevel(LocalDataManager.Instance.userData.currentLevel);
+        AdsManager.Instance.ShowBanner();
+    }
+
+    protected override void OnDestroy()
+    {
+        EventDispatcher.Instance.RemoveListener<EventKey.OnStartGame>(OnStartGame);
+        EventDispatcher.Instance.RemoveListener<EventKey.OnFinishGame>(OnFinishGame);
+        EventDispatcher.Instance.RemoveListener<EventKey.MergeCharacter>(MergeCharacter);
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Replaces the current level with the template of the given level number (past 24: a random one from 10 to 24).</summary>
+    public void SpawnLevel(int level_)
+    {
+        startPanel?.SetActive(true);
+        spawnPlayerPanel?.SetActive(false);
+        curLevel = level_;
+        SoundManager.Instance.PlayMusic(SFXType.MusicMenu);
+        if (curLevel > LastTemplate) curLevel = Rng.Range(FirstRepeatTemplate, LastTemplate + 1);
+        if (levelManager.IsAlive()) SceneObject.Destroy(levelManager!.SceneObject);
+        levelManager = null;
+
+        var template = Resources.Load<Template>(LevelPathPrefix + curLevel);
+        if (template == null)
+        {
+            Log.Error($"Level template \"{LevelPathPrefix}{curLevel}\" not found");
+        }
+        else
+        {
+            var level = SceneObject.Instantiate(template, Transform);
+            levelManager = level.GetComponent<LevelManager>();
+            if (levelManager == null) Log.Error($"Level template \"{LevelPathPrefix}{curLevel}\" has no LevelManager");
+        }
+        EventDispatcher.Instance.Dispatch(new EventKey.StartNewLevel { level = curLevel });
+        EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
+    }
+
+    public void RestartLevel() => SpawnLevel(LocalDataManager.Instance.userData.currentLevel);
+
+    public void NextLevel()
+    {
+        LocalDataManager.Instance.userData.currentLevel += 1;
+        SpawnLevel(LocalDataManager.Instance.userData.currentLevel);
+    }
+
+    /// <summary>Reloads the scene with build index 0.</summary>
+    public void RestartGame() => SceneObject.World!.Scenes.LoadScene(0);
+
+    /// <summary>Rebuilds the player's army from the fighters standing on the player's board.</summary>
+    public void GetPlayerList()
+    {
+        var board = LevelManager?.FinishBoxing?.mergeBoard;
+        playerList = board != null ? board.ListPlayer() : new List<Character>();
+    }
+
+    private void OnStartGame()
+    {
+        var lm = LevelManager;
+        if (lm != null) enemyList = lm.enemy;
+    }
+
+    private void OnFinishGame()
+    {
+        if (spawnPlayerPanel == null || spawnPlayerPanel.ActiveInHierarchy) return;
+        spawnPlayerPanel.SetActive(true);
+        FirebaseManager.Instance?.GetSessionRunWin("level_" + LocalDataManager.Instance.userData.currentLevel);
+    }
+
+    private void MergeCharacter(EventKey.MergeCharacter data)
+    {
+        Log.Info("id merge: " + data.id + "Type: " + data.type);
+        var d = LocalDataManager.Instance.userData;
+        var sprites = DataManager.Instance?.CharacterSpriteData;
+        List<int> locks;
+        List<Sprite>? pictures;
+        switch (data.type)
+        {
+            case CharacterType.Melee: locks = d.meleeLock; pictures = sprites?.meleeChar; break;
+            case CharacterType.Range: locks = d.rangeLock; pictures = sprites?.RangeChar; break;
+            default: return;
+        }
+        if (data.id < 0 || data.id >= locks.Count)
+        {
+            Log.Warning($"Merged level {data.id} has no unlock entry");
+            return;
+        }
+        if (locks[data.id] == 0) return;
+        var panel = HUDSystem.Instance.Show<UnlockPanel>(null, HUDSystem.ShowType.KeepCurrent);
+        if (panel != null)
+        {
+            var stats = CharacterStats.UnlockCard(data.type, data.id);
+            var picture = pictures != null && data.id < pictures.Count ? pictures[data.id] : null;
+            panel.GetCharacter(picture, (int)stats.Health, (int)stats.Attack);
+        }
+        locks[data.id] = 0;
+    }
+}

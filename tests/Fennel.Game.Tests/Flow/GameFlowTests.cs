@@ -1,0 +1,150 @@
+using Fennel.Engine;
+
+namespace Fennel.Game.Tests.Flow;
+
+public class GameFlowTests
+{
+    private static void SaveLevel(GameHarness h, int level)
+    {
+        var d = new UserData
+        {
+            boardData = new() { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 },
+            characterType = new() { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 },
+            currentLevel = level, CoinComplete = 100, meleeCost = 300, rangeCost = 300,
+            meleeLock = new() { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, rangeLock = new() { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 },
+        };
+        File.WriteAllBytes(h.SavePath, Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, "LocalData", "data", new[] { JsonTool.SerializeObject(d) }));
+    }
+
+    [Theory]
+    [InlineData(4199, true)]
+    [InlineData(4200, false)]
+    public void SmallMemoryLowersQuality(int memory, bool lowered)
+    {
+        using var h = new GameHarness(x => x.World.Device.SystemMemoryMB = memory);
+        Assert.Equal(lowered, h.World.Device.QualityLevel == 1);
+        Assert.Equal(lowered, h.World.Device.Shadows == ShadowQuality.HardOnly);
+        Assert.True(h.World.Device.ScreenNeverSleeps);
+        Assert.Equal(h.World.Device.RefreshRate, h.World.Application.TargetFrameRate);
+        Assert.True(h.Logged($"System memory: {memory} MB"));
+        Assert.True(Haptics.Initialized);
+    }
+
+    [Fact]
+    public void FirstFrameSpawnsTheSavedLevelUnderTheGameManager()
+    {
+        using var h = new GameHarness(x => SaveLevel(x, 7));
+        h.Step();
+        Assert.Equal(7, h.Game.curLevel);
+        var level = h.Game.LevelManager!;
+        Assert.Equal("Level_7", level.SceneObject.Name);
+        Assert.Equal(h.Game.Transform, level.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(30)]
+    [InlineData(1000)]
+    public void LevelsPast24RepeatTemplatesFrom10To24(int saved)
+    {
+        using var h = new GameHarness(x => SaveLevel(x, saved));
+        h.Step();
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 30; i++)
+        {
+            h.Game.RestartLevel();
+            h.Step();
+            int t = h.Game.curLevel;
+            if (saved <= 24) Assert.Equal(saved, t);
+            else Assert.InRange(t, 10, 24);
+            Assert.Equal("Level_" + t, h.Game.LevelManager!.SceneObject.Name);
+            seen.Add(t);
+        }
+        Assert.Equal(saved, h.Record.currentLevel);
+        if (saved > 24) Assert.True(seen.Count > 1, "restarts past 24 draw new templates");
+    }
+
+    [Fact]
+    public void NextLevelRaisesTheSavedLevelAndSpawnsIt()
+    {
+        using var h = new GameHarness(x => SaveLevel(x, 3));
+        h.Step();
+        var old = h.Game.LevelManager!;
+        h.Game.NextLevel();
+        Assert.Equal(4, h.Record.currentLevel);
+        Assert.Equal(4, h.Game.curLevel);
+        Assert.False(old.IsDestroyed); // the old level goes at the end of the frame
+        h.Step();
+        Assert.True(old.IsDestroyed);
+        Assert.Single(h.Game.Transform.Children, c => c.SceneObject.GetComponent<Combat.LevelManager>() != null);
+    }
+
+    [Fact]
+    public void SpawnDispatchesStartNewLevelThenGetCoin()
+    {
+        using var h = new GameHarness();
+        h.Step();
+        var seen = new List<string>();
+        void OnLevel(EventKey.StartNewLevel e) => seen.Add("level " + e.level);
+        void OnCoin() => seen.Add("coin");
+        EventDispatcher.Instance.RegisterListener<EventKey.StartNewLevel>(OnLevel);
+        EventDispatcher.Instance.RegisterListener<EventKey.GetCoin>(OnCoin);
+        h.Game.SpawnLevel(5);
+        Assert.Equal(new[] { "level 5", "coin" }, seen);
+        Assert.True(h.Game.startPanel!.ActiveSelf);
+        Assert.False(h.Game.spawnPlayerPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void FinishOpensTheMergePanelOncePerLevel()
+    {
+        using var h = new GameHarness();
+        h.Step();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        Assert.True(h.Game.spawnPlayerPanel!.ActiveSelf);
+        h.Game.spawnPlayerPanel.SetActive(true);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.Game.RestartLevel();
+        Assert.False(h.Game.spawnPlayerPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void SavedLevelPicksItsLevelDataEntry()
+    {
+        using var h = new GameHarness(x => SaveLevel(x, 3));
+        h.Step();
+        var dm = DataManager.Instance!;
+        dm.GetEnemyData();
+        var text = h.World.Resources.Load<TextAsset>("LevelData")!.Text;
+        var expected = JsonNode.Parse(text)[3]["liEOData"].Count;
+        Assert.Equal(expected, dm.LevelData!["liEOData"].Count);
+    }
+
+    [Fact]
+    public void SavedLevelWithoutEntryReusesTheLastArmy()
+    {
+        using var h = new GameHarness(x => SaveLevel(x, 500));
+        h.Step();
+        var dm = DataManager.Instance!;
+        dm.GetEnemyData();
+        int last = dm.jsNodeLevel!.Count - 1;
+        Assert.Equal(dm.jsNodeLevel[last]["liEOData"].Count, dm.LevelData!["liEOData"].Count);
+        Assert.True(dm.LevelData["liEOData"].Count > 0);
+    }
+
+    [Fact]
+    public void EnemyEntriesOutsideTheBoardOrLevelRangeAreSkipped()
+    {
+        using var h = new GameHarness();
+        h.Step();
+        var dm = DataManager.Instance!;
+        dm.textLevel = new TextAsset("t", """[{}, {"liEOData":[{"posIndex":7,"lv":4,"type":"CHARACTER"},{"posIndex":"3","lv":"1","type":"X"},{"posIndex":99,"lv":1},{"posIndex":1,"lv":11},{"posIndex":2}]}]""");
+        dm.GetEnemyData();
+        var e = dm.EnemyEntries(15);
+        Assert.Equal(2, e.Count);
+        Assert.Equal(new EnemyEntry(7, 3, CharacterType.Range, "CHARACTER"), e[0]);
+        Assert.Equal(new EnemyEntry(3, 0, CharacterType.Melee, "X"), e[1]);
+        Assert.Equal(3, h.Warnings.Count(w => w.Message.StartsWith("Enemy entry")));
+    }
+}
