@@ -148,3 +148,41 @@ public class GameFlowTests
         Assert.Equal(3, h.Warnings.Count(w => w.Message.StartsWith("Enemy entry")));
     }
 }
+
+public class UnlockDisplayTests
+{
+    [Theory]
+    [InlineData(CharacterType.Melee, 2, 132, 13)]
+    [InlineData(CharacterType.Range, 1, 42, 9)]
+    [InlineData(CharacterType.Melee, 3, 277, 27)]
+    public void FirstMergeToALevelShowsTheUnlockCardOnce(CharacterType type, int level, int health, int attack)
+    {
+        using var h = new GameHarness();
+        h.Step();
+        EventDispatcher.Instance.Dispatch(new EventKey.MergeCharacter { id = level, type = type });
+        var panel = SceneObject.FindObjectOfType<UnlockPanel>(includeInactive: true)!;
+        Assert.NotNull(panel);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Equal(health, panel.shownHealth);
+        Assert.Equal(attack, panel.shownAttack);
+        var locks = type == CharacterType.Melee ? h.Record.meleeLock : h.Record.rangeLock;
+        Assert.Equal(0, locks[level]);
+        Assert.True(h.Logged($"id merge: {level}Type: {type}"));
+
+        panel.Hide(null);
+        panel.shownHealth = -1;
+        EventDispatcher.Instance.Dispatch(new EventKey.MergeCharacter { id = level, type = type });
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Equal(-1, panel.shownHealth);
+    }
+
+    [Fact]
+    public void MergeIdOutsideTheLockTableIsIgnored()
+    {
+        using var h = new GameHarness();
+        h.Step();
+        EventDispatcher.Instance.Dispatch(new EventKey.MergeCharacter { id = 42, type = CharacterType.Melee });
+        Assert.Null(SceneObject.FindObjectOfType<UnlockPanel>(includeInactive: true));
+        Assert.Contains(h.Warnings, w => w.Message.Contains("42"));
+    }
+}
