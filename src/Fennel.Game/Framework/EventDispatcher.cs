@@ -15,6 +15,9 @@ public class EventDispatcher : Singleton<EventDispatcher>
     private IntEventObserver IntEventObserver => intEventObserver ??= new IntEventObserver();
     private ParamsEventObserver ParamsEventObserver => paramsEventObserver ??= new ParamsEventObserver();
 
+    /// <summary>Number of typed handlers on the bus; destroyed levels must leave none behind.</summary>
+    public int HandlerCount => paramsEventObserver?.HandlerCount ?? 0;
+
     /// <summary>Calls every handler of T, each with its own copy of eventParams.</summary>
     public void Dispatch<T>(T eventParams) where T : IEventParams => ParamsEventObserver.Dispatch(eventParams);
 

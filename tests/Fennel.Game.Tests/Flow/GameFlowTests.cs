@@ -186,3 +186,18 @@ public class UnlockDisplayTests
         Assert.Contains(h.Warnings, w => w.Message.Contains("42"));
     }
 }
+
+public class LevelLifetimeTests
+{
+    [Fact]
+    public void ReplacedLevelsLeaveNoHandlerOnTheBus()
+    {
+        using var h = new GameHarness();
+        h.Step();
+        h.Game.RestartLevel();
+        h.Step();
+        int after = EventDispatcher.Instance.HandlerCount;
+        for (int i = 0; i < 5; i++) { h.Game.NextLevel(); h.Step(3); }
+        Assert.Equal(after, EventDispatcher.Instance.HandlerCount);
+    }
+}

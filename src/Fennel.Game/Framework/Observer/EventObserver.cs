@@ -41,6 +41,17 @@ public class EventObserver<K, V> where K : notnull
         RemoveByHashCode(key, HandlerIdentity.Of(handler));
     }
 
+    /// <summary>Number of handlers registered over every key (a health figure for soak runs).</summary>
+    public int HandlerCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var table in observerDictionary.Values) n += table.Count;
+            return n;
+        }
+    }
+
     /// <summary>Removes key and all its handlers.</summary>
     public void RemoveListener(K key) => RemoveByKey(key);
 
