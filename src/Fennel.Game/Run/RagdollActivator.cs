@@ -13,13 +13,21 @@ public class RagdollActivator : Component
 
     protected override void Awake()
     {
-        if (ragdollObject == null) return;
-        foreach (var body in ragdollObject.GetComponentsInChildren<Rigidbody>())
+        if (ragdollObject != null) Collect(ragdollObject);
+    }
+
+    // Walks the objects' own active flags rather than asking for active components: while a freshly
+    // built runner wakes, its children are not yet counted as active in the hierarchy.
+    private void Collect(SceneObject obj)
+    {
+        foreach (var body in obj.GetComponents<Rigidbody>())
         {
             bones.Add(body);
             body.IsKinematic = true;
             body.UseGravity = false;
         }
+        foreach (var child in obj.Transform.Children)
+            if (child.SceneObject.ActiveSelf) Collect(child.SceneObject);
     }
 
     /// <summary>Gravity on and kinematic off for every bone, in list order.</summary>

@@ -17,7 +17,7 @@ public static class ObstacleCatalog
         [nameof(LineSaw)] = new(SawPrefabs.BuildLineSaw, (s, x, h) => Box(x, s.Rail / 2f + SawPrefabs.LineDisc / 2f, s.Z, 0.2f, 1.6f)),
         [nameof(CircleSaw)] = new(SawPrefabs.BuildCircleSaw, (s, x, h) => Box(x, SawPrefabs.BigDisc / 2f - 0.1f, s.Z, 0.2f, 2.1f)),
         [nameof(SawRotate2)] = new(SawPrefabs.BuildSawRotate2, (s, x, h) => Box(x, s.Radius + 0.9f, s.Z, s.Radius + 0.9f, 1.65f)),
-        [nameof(Pendulum)] = new(SwingPrefabs.BuildPendulum, (s, x, h) => Box(x, PendulumReach(), s.Z, SwingPrefabs.PendulumBall, 2.8f)),
+        [nameof(Pendulum)] = new(SwingPrefabs.BuildPendulum, (s, x, h) => Box(x, PendulumReach(), s.Z, SwingPrefabs.PendulumBall, KillZone.RunnerHeight + 2f * SwingPrefabs.PendulumBall)),
         [nameof(ArchHammer)] = new(SwingPrefabs.BuildArchHammer, (s, x, h) => Box(x, SwingPrefabs.ArchHead.X / 2f,
             s.Z, SwingPrefabs.ArchHandle * MathF.Sin(SwingPrefabs.ArchSwing * Rotations.Deg2Rad) + 0.9f, 4f)),
         [nameof(Hammer)] = new(SwingPrefabs.BuildHammer, (s, x, h) => Reach(x, s.Side, SwingPrefabs.HammerHandle + SwingPrefabs.HammerHead.Y / 2f + 0.05f, 1f,
@@ -49,13 +49,17 @@ public static class ObstacleCatalog
 
     /// <summary>Builds the obstacle under a parent, standing at its place on the track.</summary>
     public static SceneObject Build(Transform parent, LevelFile.ObstacleSpot spot, float halfWidth)
+        => SceneObject.Instantiate(TemplateFor(spot, halfWidth), parent);
+
+    /// <summary>A template of one placed obstacle: building it makes the obstacle standing at its place.</summary>
+    public static Template TemplateFor(LevelFile.ObstacleSpot spot, float halfWidth)
     {
         var kind = Find(spot.Kind);
-        var root = new SceneObject(spot.Kind);
-        root.Transform.SetParent(parent, false);
-        root.Transform.LocalPosition = new Vector3(PlaceX(spot, halfWidth), 0f, spot.Z);
-        kind.Build(root, spot, halfWidth);
-        return root;
+        return new Template(spot.Kind, root =>
+        {
+            root.Transform.LocalPosition = new Vector3(PlaceX(spot, halfWidth), 0f, spot.Z);
+            kind.Build(root, spot, halfWidth);
+        });
     }
 
     /// <summary>The part of the track the obstacle's kill volumes can reach, in world units.</summary>
