@@ -75,6 +75,9 @@ public class HorizontalMovement : Component
         _allowHorizontalMovement = true;
         _targetMoveSpeed = forwardMoveSpeed;
         _targetPlayerPosX = Transform.Position.X + offset.X;
+        // An ally joining in the middle of a drag has never sampled the finger: without this its
+        // first drag would be measured from the middle of the screen and throw it sideways.
+        if (Input.PointerHeld) _lastMousePositionX = NormalisedPointerX();
     }
 
     /// <summary>Stops at once: no forward movement, no steering.</summary>
