@@ -198,6 +198,9 @@ public class LevelLifetimeTests
         h.Step();
         int after = EventDispatcher.Instance.HandlerCount;
         for (int i = 0; i < 5; i++) { h.Game.NextLevel(); h.Step(3); }
+        // Levels differ in how many listeners they hold; back on the first one the count must match.
+        h.Game.SpawnLevel(1);
+        h.Step(3);
         Assert.Equal(after, EventDispatcher.Instance.HandlerCount);
     }
 }

@@ -110,15 +110,24 @@ public class CrowdTests
         using var s = new RunStage(boot: true, level: TwoAllies.Replace("\"finish\": 190", "\"finish\": 30"));
         using var boards = new EventCount<EventKey.JumpToBoard>();
         using var finishes = new EventCount<EventKey.OnFinishGame>();
+        // The board phase takes runners off the shared list as it sends them, so keep who was in it.
+        var members = s.Crowd.character;
+        var handed = new List<SceneObject>();
         s.StartRun();
-        Assert.True(s.StepUntil(() => finishes.Count > 0, 4f));
+        Assert.True(s.StepUntil(() =>
+        {
+            if (finishes.Count == 0) handed = members.ToList();
+            return finishes.Count > 0;
+        }, 4f));
         Assert.True(s.H.Logged("Finished"));
         Assert.Equal(1, boards.Count);
-        Assert.Same(s.Crowd.character, boards.Last.listChar);
-        Assert.Equal(3, boards.Last.listChar.Count);
+        Assert.Same(members, boards.Last.listChar);
+        Assert.Equal(3, handed.Count);
+        Assert.Same(s.Lead.SceneObject, handed[0]);
         Assert.False(s.Crowd.playerCanvas!.ActiveSelf);
         Assert.False(s.CameraFollow.canFollow);
-        var zs = s.Crowd.character.Select(c => c.Transform.Position.Z).ToArray();
+        var runners = handed.Select(c => c.GetComponent<HorizontalMovement>()!).ToArray();
+        Assert.All(runners, r => Assert.False(r.canMove));
 
         // A second member entering the finish must not start a second arrival on the board.
         EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
@@ -131,7 +140,6 @@ public class CrowdTests
         Assert.True(Vector3.Distance(pose.Position, cam.Position) < 1e-3f);
         Assert.True(Quaternion.Dot(pose.Rotation, cam.Rotation) > 0.9999f);
         Assert.Equal(45f, cam.SceneObject.GetComponent<Camera>()!.FieldOfView, 3);
-        Assert.Equal(zs, s.Crowd.character.Select(c => c.Transform.Position.Z).ToArray());
     }
 
     [Theory]
