@@ -50,6 +50,29 @@ public class CrowdTests
         }
     }
 
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(4f)]
+    public void AnAllyJoiningWhileTheFingerIsHeldOffCentreRunsInTheCollectorsLane(float lane)
+    {
+        // The finger already rests off-centre when the ally joins: it must not be thrown by that offset.
+        string level = $$"""{ "length": 200, "finish": 190, "allies": [ { "x": {{lane}}, "z": 14 } ] }""";
+        using var s = new RunStage(boot: true, level: level);
+        s.StartRun();
+        s.H.Press(new Vector2(270f, 600f));
+        s.H.MoveTo(new Vector2(270f + lane / 35f * 540f, 600f));
+        Assert.True(s.StepUntil(() => s.Crowd.character.Count == 2, 3f));
+        s.H.Step(60);
+        var ally = s.Crowd.character[1];
+        Assert.Equal(lane, s.Lead.Transform.Position.X, 2);
+        Assert.Equal(lane, ally.Transform.Position.X, 1);
+        // And it steers with the crowd from then on.
+        s.H.MoveTo(new Vector2(270f, 600f));
+        s.H.Step(60);
+        Assert.Equal(0f, s.Lead.Transform.Position.X, 2);
+        Assert.Equal(0f, ally.Transform.Position.X, 1);
+    }
+
     [Fact]
     public void AHitMemberGoesAfterAFifthOfASecondAndTheCameraMovesToTheEarliestSurvivor()
     {
