@@ -36,7 +36,6 @@ public static class BladePrefabs
         blade.obstacle = slide;
         blade.effect = Parts.DisarmEffect(root.Transform, new Vector3(-side * 2f, 1f, 0f));
         root.GetComponent<Obstacle>()!.obstacle = slide;
-        _ = halfWidth;
     }
 
     /// <summary>A cleaver hanging from a beam across the track that drops onto the lane below and rises again.</summary>
@@ -81,6 +80,5 @@ public static class BladePrefabs
         rotating.obstacle = blades;
         rotating.effect = Parts.DisarmEffect(root.Transform, new Vector3(0f, 0.8f, 0f));
         root.GetComponent<Obstacle>()!.obstacle = blades;
-        _ = halfWidth;
     }
 }
