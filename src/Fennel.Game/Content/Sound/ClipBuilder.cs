@@ -13,6 +13,7 @@ internal sealed class ClipBuilder
     private readonly float[] _buffer;
     private readonly bool _loop;
     private readonly Dictionary<object, float[]> _rendered = new();
+    private readonly Dictionary<WaveKey, float[]> _waves = new();
     private float[] _step = [], _bend = [], _levels = [];
     private uint[] _phase = [];
 
@@ -124,20 +125,35 @@ internal sealed class ClipBuilder
 
         // Partials that would fold back above the Nyquist limit are dropped rather than aliased.
         float highest = freq * MathF.Max(voice.GlideFrom, 1f) * (1f + voice.VibratoDepth);
-        foreach (Partial p in voice.Partials)
+        bool fading = false;
+        foreach (Partial p in voice.Partials) fading |= p.Decay > 0f;
+
+        if (harmonic && !fading)
         {
-            if (p.Ratio * highest >= SampleRate * 0.45f) continue;
-            float fade = p.Decay > 0f ? MathF.Exp(-p.Decay * dt) : 1f;
-            if (shared)
-                SynthKernels.AddPartial(output, n, phase, (uint)p.Ratio, p.Amplitude, fade);
-            else if (steady && !fm)
-                SynthKernels.AddPartial(output, n, Step(freq * p.Ratio * turnsPerHz), p.Amplitude, fade);
-            else
+            // A harmonic tone whose partials keep their balance is one fixed waveform: read a single table
+            // of it instead of summing sines, whatever the number of partials.
+            float[] wave = Wave(voice, highest);
+            if (shared) SynthKernels.AddWave(output, n, wave, phase, 1u, 1f, 1f);
+            else SynthKernels.AddWave(output, n, wave, Step(freq * turnsPerHz), 1f, 1f);
+        }
+        else
+        {
+            float[] sine = SineTable.Values;
+            foreach (Partial p in voice.Partials)
             {
-                if (steady) SynthKernels.FillPhase(phase, n, Step(freq * p.Ratio * turnsPerHz));
-                else SynthKernels.FillPhase(phase, n, step, p.Ratio);
-                if (fm) SynthKernels.AddOffset(phase, n, bend, p.Ratio);
-                SynthKernels.AddPartial(output, n, phase, 1u, p.Amplitude, fade);
+                if (p.Ratio * highest >= SampleRate * 0.45f) continue;
+                float fade = p.Decay > 0f ? MathF.Exp(-p.Decay * dt) : 1f;
+                if (shared)
+                    SynthKernels.AddWave(output, n, sine, phase, (uint)p.Ratio, p.Amplitude, fade);
+                else if (steady && !fm)
+                    SynthKernels.AddWave(output, n, sine, Step(freq * p.Ratio * turnsPerHz), p.Amplitude, fade);
+                else
+                {
+                    if (steady) SynthKernels.FillPhase(phase, n, Step(freq * p.Ratio * turnsPerHz));
+                    else SynthKernels.FillPhase(phase, n, step, p.Ratio);
+                    if (fm) SynthKernels.AddOffset(phase, n, bend, p.Ratio);
+                    SynthKernels.AddWave(output, n, sine, phase, 1u, p.Amplitude, fade);
+                }
             }
         }
 
@@ -213,6 +229,19 @@ internal sealed class ClipBuilder
         return output;
     }
 
+    /// <summary>The one-cycle waveform of a harmonic voice with the partials that fit under the Nyquist limit.</summary>
+    private float[] Wave(Voice voice, float highest)
+    {
+        // Key on the highest partial that fits: notes that keep the same partials share one table.
+        int maxRatio = 0;
+        foreach (Partial p in voice.Partials)
+            if (p.Ratio * highest < SampleRate * 0.45f && p.Ratio > maxRatio) maxRatio = (int)p.Ratio;
+        var key = new WaveKey(voice, maxRatio);
+        if (!_waves.TryGetValue(key, out float[]? wave))
+            _waves.Add(key, wave = SynthKernels.HarmonicWave(voice.Partials, maxRatio));
+        return wave;
+    }
+
     /// <summary>A phase step from a positive number of turns below one; the plain machine conversion suffices.</summary>
     private static uint Step(float turns) => (uint)float.ConvertToIntegerNative<long>(turns);
 
@@ -222,6 +251,8 @@ internal sealed class ClipBuilder
         if (buffer.Length < n) buffer = new T[Math.Max(n, buffer.Length * 2)];
         return buffer;
     }
+
+    private readonly record struct WaveKey(Voice Voice, int MaxRatio);
 
     private readonly record struct ToneKey(float Freq, float Gate, Adsr Env, Voice Voice);
 

@@ -17,7 +17,7 @@ internal static class EffectRecipes
 
     private static readonly Voice Brass = new()
     {
-        Partials = Voice.Harmonics(12),
+        Partials = Voice.Harmonics(9),
         LowPass = 700f, LowPassEnv = 2.5f,
     };
 

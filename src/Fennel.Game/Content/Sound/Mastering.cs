@@ -12,7 +12,8 @@ internal static class Mastering
         float peak = 0f;
         for (int i = 0; i < samples.Length; i++)
         {
-            float a = MathF.Abs(samples[i]);
+            float s = samples[i];
+            float a = s < 0f ? -s : s;
             if (a > peak) peak = a;
         }
         return peak;
@@ -58,36 +59,33 @@ internal static class Mastering
     /// </summary>
     public static float[] FinishMusic(float[] samples, float rms, float knee, float ceiling)
     {
-        // Limiting shaves a little loudness off; a couple of rounds of level-then-limit settle close to the
-        // aim, and ending on the limiter keeps every sample under the ceiling.
-        for (int pass = 0; pass < 3; pass++)
-        {
-            float current = Rms(samples);
-            if (current <= 0f) return samples;
-            Scale(samples, rms / current);
-            if (Peak(samples) <= knee) return samples;
-            SoftLimit(samples, knee, ceiling);
-        }
+        float current = Rms(samples);
+        if (current <= 0f) return samples;
+        LevelAndLimit(samples, rms / current, knee, ceiling);
+        // Limiting took a little loudness off the peaks; one small lift (limited again) makes it up.
+        float after = Rms(samples);
+        if (after > 0f && after < rms) LevelAndLimit(samples, rms / after, knee, ceiling);
         return samples;
+    }
+
+    /// <summary>Scales by gain and rounds off whatever then exceeds the knee.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void LevelAndLimit(float[] samples, float gain, float knee, float ceiling)
+    {
+        float room = ceiling - knee, g = gain, k = knee;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float s = samples[i] * g;
+            float a = s < 0f ? -s : s;
+            if (a > k) s = MathF.CopySign(k + room * MathF.Tanh((a - k) / room), s);
+            samples[i] = s;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Scale(float[] samples, float gain)
     {
         for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SoftLimit(float[] samples, float knee, float ceiling)
-    {
-        float room = ceiling - knee;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float s = samples[i];
-            float a = MathF.Abs(s);
-            if (a <= knee) continue;
-            samples[i] = MathF.CopySign(knee + room * MathF.Tanh((a - knee) / room), s);
-        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

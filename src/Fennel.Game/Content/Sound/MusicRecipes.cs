@@ -9,8 +9,8 @@ internal static class MusicRecipes
     private const int Rate = SoundBank.SampleRate;
     private const int Bars = 8;
     private const float Loudness = 0.2f;
-    private const float Knee = 0.7f;
-    private const float Ceiling = 0.9f;
+    private const float Knee = 0.6f;
+    private const float Ceiling = 0.8f;
 
     /// <summary>Calm and friendly: soft pad, electric-piano arpeggios and a gentle tune in F major.</summary>
     public static float[] Menu()
@@ -61,8 +61,8 @@ internal static class MusicRecipes
         float beat = 60f / bpm;
         string[] chords = ["A3 C4 E4", "F3 A3 C4", "G3 C4 E4", "G3 B3 D4", "A3 C4 E4", "F3 A3 C4", "G3 B3 D4", "G#3 B3 E4"];
         string[] roots = ["A2", "F2", "C3", "G2", "A2", "F2", "G2", "E2"];
-        var bass = new Voice { Partials = Voice.Harmonics(8), LowPass = 600f, LowPassEnv = 1.5f };
-        var stab = new Voice { Partials = Voice.Harmonics(10, 1.2f), LowPass = 1800f };
+        var bass = new Voice { Partials = Voice.Harmonics(6), LowPass = 600f, LowPassEnv = 1.5f };
+        var stab = new Voice { Partials = Voice.Harmonics(7, 1.2f), LowPass = 1800f };
 
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -101,8 +101,8 @@ internal static class MusicRecipes
         string[] chords = ["D4 F4 A4", "D4 F4 A4", "D4 F4 Bb4", "C#4 E4 A4", "D4 F4 A4", "D4 F4 A4", "D4 G4 Bb4", "C#4 E4 A4"];
         string[] roots = ["D3", "D3", "Bb2", "A2", "D3", "D3", "G2", "A2"];
         int[] ostinato = [0, 0, 12, 0, 0, 0, 7, 0, 0, 0, 12, 0, 0, 7, 12, 7];
-        var strings = new Voice { Partials = Voice.Harmonics(10), LowPass = 1100f };
-        var brass = new Voice { Partials = Voice.Harmonics(12), LowPass = 900f, LowPassEnv = 2.5f };
+        var strings = new Voice { Partials = Voice.Harmonics(6), LowPass = 1100f };
+        var brass = new Voice { Partials = Voice.Harmonics(8), LowPass = 900f, LowPassEnv = 2.5f };
 
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -117,7 +117,7 @@ internal static class MusicRecipes
             });
         }
 
-        var pad = new Voice { Partials = Voice.Harmonics(8, 1.4f), LowPass = 1600f, VibratoRate = 5.5f, VibratoDepth = 0.005f };
+        var pad = new Voice { Partials = Voice.Harmonics(6, 1.4f), LowPass = 1600f, VibratoRate = 5.5f, VibratoDepth = 0.005f };
         Score.Melody(c, bpm, 0f,
             "A4:4 | Bb4:2 A4:2 | F5:4 | E5:2 C#5:2 | D5:4 | F5:2 E5:2 | D5:2 G5:2 | E5:2 C#5:1 E5:1",
             pad, new Adsr(0.2f, 0.5f, 0.8f, 0.4f), 0.12f, legato: 0.95f);

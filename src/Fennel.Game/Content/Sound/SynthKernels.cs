@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Fennel.Game.Content;
@@ -12,11 +11,14 @@ internal static class SynthKernels
 {
     private const float TwoPi = MathF.PI * 2f;
 
-    /// <summary>Adds a sine partial whose phase is multiple times a phase table, fading by fade per sample.</summary>
+    /// <summary>
+    /// Adds one cycle-table wave (a sine, or a whole harmonic waveform) read at multiple times a phase table,
+    /// fading by fade per sample.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void AddPartial(float[] output, int n, uint[] phase, uint multiple, float amplitude, float fade)
+    public static void AddWave(float[] output, int n, float[] wave, uint[] phase, uint multiple, float amplitude, float fade)
     {
-        float[] t = SineTable.Values;
+        float[] t = wave;
         float amp = amplitude, f = fade;
         for (int i = 0; i < n; i++)
         {
@@ -28,11 +30,11 @@ internal static class SynthKernels
         }
     }
 
-    /// <summary>Adds a sine partial of constant phase step, fading by fade per sample.</summary>
+    /// <summary>Adds one cycle-table wave at a constant phase step, fading by fade per sample.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void AddPartial(float[] output, int n, uint step, float amplitude, float fade)
+    public static void AddWave(float[] output, int n, float[] wave, uint step, float amplitude, float fade)
     {
-        float[] t = SineTable.Values;
+        float[] t = wave;
         float amp = amplitude, f = fade;
         uint p = 0;
         for (int i = 0; i < n; i++)
@@ -43,6 +45,27 @@ internal static class SynthKernels
             amp *= f;
             p += step;
         }
+    }
+
+    /// <summary>
+    /// One cycle of the sum of the whole-number partials up to maxRatio, in the sine table's layout (guard
+    /// entry included). Harmonic k of table entry i is simply entry k*i of the sine table, wrapped.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] HarmonicWave(Partial[] partials, int maxRatio)
+    {
+        float[] sine = SineTable.Values;
+        int size = sine.Length - 1, mask = size - 1;
+        var wave = new float[size + 1];
+        foreach (Partial p in partials)
+        {
+            if (p.Ratio > maxRatio) continue;
+            int multiple = (int)p.Ratio;
+            float amp = p.Amplitude;
+            for (int i = 0; i < size; i++) wave[i] += amp * sine[(i * multiple) & mask];
+        }
+        wave[size] = wave[0];
+        return wave;
     }
 
     /// <summary>Running phase of a steady tone.</summary>
@@ -154,26 +177,23 @@ internal static class SynthKernels
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Multiply(float[] signal, int n, float[] levels)
     {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
-        {
-            for (; i <= n - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(signal, i) * new Vector<float>(levels, i)).CopyTo(signal, i);
-        }
-        for (; i < n; i++) signal[i] *= levels[i];
+        for (int i = 0; i < n; i++) signal[i] *= levels[i];
     }
 
     /// <summary>Adds count samples of sound, from index from, into a buffer at index at, scaled by gain.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MixInto(float[] into, int at, float[] sound, int from, int count, float gain)
     {
+        // Plain indexed loops: vector helpers would be calls, not instructions, in unoptimised builds.
+        float g = gain;
         int i = 0;
-        if (Vector.IsHardwareAccelerated)
+        for (; i + 3 < count; i += 4)
         {
-            var g = new Vector<float>(gain);
-            for (; i <= count - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(into, at + i) + g * new Vector<float>(sound, from + i)).CopyTo(into, at + i);
+            into[at + i] += g * sound[from + i];
+            into[at + i + 1] += g * sound[from + i + 1];
+            into[at + i + 2] += g * sound[from + i + 2];
+            into[at + i + 3] += g * sound[from + i + 3];
         }
-        for (; i < count; i++) into[at + i] += gain * sound[from + i];
+        for (; i < count; i++) into[at + i] += g * sound[from + i];
     }
 }
