@@ -76,85 +76,47 @@ internal sealed class ClipBuilder
     }
 
     /// <summary>
-    /// Renders one note pass by pass over the whole note: pitch, then each partial, then filter and envelope.
+    /// Renders one note pass by pass over the whole note: pitch, then the partials, then filter and envelope.
     /// Small single-purpose passes run several times faster than one loop that tests every option per sample.
     /// </summary>
     private float[] RenderTone(float freq, float gate, Adsr env, Voice voice)
     {
         int n = Envelope.Length(env, gate, SampleRate);
         var output = new float[n];
-        float dt = 1f / SampleRate;
-        float turnsPerHz = dt * SineTable.Turn;
         bool steady = voice.GlideTime <= 0f && voice.VibratoDepth <= 0f;
         bool fm = voice.FmRatio > 0f && voice.FmIndex > 0f;
-        bool harmonic = true;
-        foreach (Partial p in voice.Partials) harmonic &= p.Ratio >= 1f && p.Ratio == MathF.Floor(p.Ratio);
-
-        // Pitch: the fundamental's phase step per sample, bent by glide and vibrato.
-        float[] step = _step;
-        if (!steady)
+        bool harmonic = true, fading = false;
+        foreach (Partial p in voice.Partials)
         {
-            step = Scratch(ref _step, n);
-            int glide = Math.Min((int)(voice.GlideTime * SampleRate), n);
-            if (glide > 0) SynthKernels.Glide(step, glide, freq * voice.GlideFrom * turnsPerHz, MathF.Pow(1f / voice.GlideFrom, 1f / glide));
-            SynthKernels.Fill(step, glide, n, freq * turnsPerHz);
-            if (voice.VibratoDepth > 0f) SynthKernels.Vibrato(step, n, voice.VibratoDepth, SineTable.ToPhase(voice.VibratoRate * dt));
+            harmonic &= p.Ratio >= 1f && p.Ratio == MathF.Floor(p.Ratio);
+            fading |= p.Decay > 0f;
         }
 
-        // FM: a phase offset in cycles per sample. Each partial moves in proportion to its ratio, as if the
-        // fundamental itself were bent.
-        float[] bend = _bend;
-        if (fm)
-        {
-            bend = Scratch(ref _bend, n);
-            uint[] mod = Scratch(ref _phase, n);
-            if (steady) SynthKernels.FillPhase(mod, n, Step(freq * voice.FmRatio * turnsPerHz));
-            else SynthKernels.FillPhase(mod, n, step, voice.FmRatio);
-            SynthKernels.Modulate(bend, n, mod, voice.FmIndex / (2f * MathF.PI), MathF.Exp(-voice.FmDecay * dt));
-        }
+        float[] step = steady ? _step : PitchSteps(freq, voice, n);
+        float[] bend = fm ? FmOffsets(freq, voice, n, steady ? null : step) : _bend;
 
         // Whole-number partials share the fundamental's phase: multiplying a wrapping phase by k is exact.
         bool shared = harmonic && (fm || !steady);
         uint[] phase = Scratch(ref _phase, n);
         if (shared)
         {
-            if (steady) SynthKernels.FillPhase(phase, n, Step(freq * turnsPerHz));
+            if (steady) SynthKernels.FillPhase(phase, n, Step(freq * TurnsPerHz));
             else SynthKernels.FillPhase(phase, n, step, 1f);
             if (fm) SynthKernels.AddOffset(phase, n, bend, 1f);
         }
 
-        // Partials that would fold back above the Nyquist limit are dropped rather than aliased.
         float highest = freq * MathF.Max(voice.GlideFrom, 1f) * (1f + voice.VibratoDepth);
-        bool fading = false;
-        foreach (Partial p in voice.Partials) fading |= p.Decay > 0f;
-
         if (harmonic && !fading)
         {
             // A harmonic tone whose partials keep their balance is one fixed waveform: read a single table
             // of it instead of summing sines, whatever the number of partials.
             float[] wave = Wave(voice, highest);
             if (shared) SynthKernels.AddWave(output, n, wave, phase, 1u, 1f, 1f);
-            else SynthKernels.AddWave(output, n, wave, Step(freq * turnsPerHz), 1f, 1f);
+            else SynthKernels.AddWave(output, n, wave, Step(freq * TurnsPerHz), 1f, 1f);
         }
         else
         {
-            float[] sine = SineTable.Values;
-            foreach (Partial p in voice.Partials)
-            {
-                if (p.Ratio * highest >= SampleRate * 0.45f) continue;
-                float fade = p.Decay > 0f ? MathF.Exp(-p.Decay * dt) : 1f;
-                if (shared)
-                    SynthKernels.AddWave(output, n, sine, phase, (uint)p.Ratio, p.Amplitude, fade);
-                else if (steady && !fm)
-                    SynthKernels.AddWave(output, n, sine, Step(freq * p.Ratio * turnsPerHz), p.Amplitude, fade);
-                else
-                {
-                    if (steady) SynthKernels.FillPhase(phase, n, Step(freq * p.Ratio * turnsPerHz));
-                    else SynthKernels.FillPhase(phase, n, step, p.Ratio);
-                    if (fm) SynthKernels.AddOffset(phase, n, bend, p.Ratio);
-                    SynthKernels.AddWave(output, n, sine, phase, 1u, p.Amplitude, fade);
-                }
-            }
+            AddPartials(output, n, freq, highest, voice, steady ? null : step, fm ? bend : null, shared ? phase : null);
         }
 
         float[] levels = Scratch(ref _levels, n);
@@ -166,6 +128,66 @@ internal sealed class ClipBuilder
         }
         SynthKernels.Multiply(output, n, levels);
         return output;
+    }
+
+    private float TurnsPerHz => SineTable.Turn / SampleRate;
+
+    /// <summary>The fundamental's phase step per sample (in turns), bent by the voice's glide and vibrato.</summary>
+    private float[] PitchSteps(float freq, Voice voice, int n)
+    {
+        float[] step = Scratch(ref _step, n);
+        int glide = Math.Min((int)(voice.GlideTime * SampleRate), n);
+        if (glide > 0)
+            SynthKernels.Glide(step, glide, freq * voice.GlideFrom * TurnsPerHz, MathF.Pow(1f / voice.GlideFrom, 1f / glide));
+        SynthKernels.Fill(step, glide, n, freq * TurnsPerHz);
+        if (voice.VibratoDepth > 0f)
+            SynthKernels.Vibrato(step, n, voice.VibratoDepth, SineTable.ToPhase(voice.VibratoRate / SampleRate));
+        return step;
+    }
+
+    /// <summary>
+    /// FM as a phase offset in cycles per sample. Each partial moves in proportion to its ratio, as if the
+    /// fundamental itself were bent. Steps is null for a steady note.
+    /// </summary>
+    private float[] FmOffsets(float freq, Voice voice, int n, float[]? steps)
+    {
+        float[] bend = Scratch(ref _bend, n);
+        uint[] mod = Scratch(ref _phase, n);
+        if (steps is null) SynthKernels.FillPhase(mod, n, Step(freq * voice.FmRatio * TurnsPerHz));
+        else SynthKernels.FillPhase(mod, n, steps, voice.FmRatio);
+        SynthKernels.Modulate(bend, n, mod, voice.FmIndex / (2f * MathF.PI), MathF.Exp(-voice.FmDecay / SampleRate));
+        return bend;
+    }
+
+    /// <summary>
+    /// Adds the partials one by one, each with its own fade. Partials that would fold back above the Nyquist
+    /// limit are dropped rather than aliased. Null steps, bend or shared phase mean steady, no FM, own phases.
+    /// </summary>
+    private void AddPartials(float[] output, int n, float freq, float highest, Voice voice, float[]? steps,
+        float[]? bend, uint[]? sharedPhase)
+    {
+        float[] sine = SineTable.Values;
+        uint[] phase = Scratch(ref _phase, n);
+        foreach (Partial p in voice.Partials)
+        {
+            if (p.Ratio * highest >= SampleRate * 0.45f) continue;
+            float fade = p.Decay > 0f ? MathF.Exp(-p.Decay / SampleRate) : 1f;
+            if (sharedPhase is not null)
+            {
+                SynthKernels.AddWave(output, n, sine, sharedPhase, (uint)p.Ratio, p.Amplitude, fade);
+            }
+            else if (steps is null && bend is null)
+            {
+                SynthKernels.AddWave(output, n, sine, Step(freq * p.Ratio * TurnsPerHz), p.Amplitude, fade);
+            }
+            else
+            {
+                if (steps is null) SynthKernels.FillPhase(phase, n, Step(freq * p.Ratio * TurnsPerHz));
+                else SynthKernels.FillPhase(phase, n, steps, p.Ratio);
+                if (bend is not null) SynthKernels.AddOffset(phase, n, bend, p.Ratio);
+                SynthKernels.AddWave(output, n, sine, phase, 1u, p.Amplitude, fade);
+            }
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
