@@ -44,16 +44,6 @@ internal static class HostileLevels
     /// <summary>The shipped level data.</summary>
     public static string Shipped => EmbeddedText.Read("LevelData.json");
 
-    public static List<LevelCase> All()
-    {
-        var random = new Random(Seed);
-        var all = new List<LevelCase>();
-        all.AddRange(Hostile());
-        for (int i = 0; i < 2500; i++) all.Add(Planned(random, i));
-        all.AddRange(Damaged(random, 1500));
-        return all;
-    }
-
     /// <summary>A text built to a plan: random levels of random enemies, in every shape the reader must tolerate.</summary>
     public static LevelCase Planned(Random r, int index)
     {

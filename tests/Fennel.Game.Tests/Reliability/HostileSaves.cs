@@ -17,20 +17,6 @@ internal static class HostileSaves
 
     public static byte[] Valid => SaveFiles.Encode(Base);
 
-    /// <summary>Every case, in a fixed order.</summary>
-    public static List<SaveCase> All()
-    {
-        var random = new Random(Seed);
-        var all = new List<SaveCase>();
-        all.AddRange(Records());
-        all.AddRange(Texts());
-        all.AddRange(Truncations());
-        all.AddRange(Mutations(random, 2500));
-        all.AddRange(RandomBytes(random, 800));
-        all.AddRange(RandomRecords(random, 1200));
-        return all;
-    }
-
     // ---------------------------------------------------------------- hand-built records
 
     public static IEnumerable<SaveCase> Records()

@@ -82,6 +82,7 @@ public class InterruptedSaveTests(ITestOutputHelper output)
             Assert.Equal(good, File.ReadAllBytes(bench.BackupPath));
             Assert.Equal(good, File.ReadAllBytes(bench.MainPath));
         }
+        output.WriteLine($"{total + 1} crash points in the repair from the backup");
     }
 
     [Fact]
@@ -100,6 +101,7 @@ public class InterruptedSaveTests(ITestOutputHelper output)
             Assert.Equal(fresh, SaveFiles.Json(bench.Boot()));
             Assert.Equal(fresh, SaveFiles.JsonOf(SaveFiles.DecodeFile(bench.MainPath)));
         }
+        output.WriteLine($"{length + 2} crash points in the first write");
     }
 
     /// <summary>Runs the action with writes stopped after <paramref name="steps"/> steps (unless it sets its own); true if the process "died".</summary>

@@ -36,7 +36,8 @@ public class LevelDataFuzzTests(ITestOutputHelper output)
         h.Step();
         var data = DataManager.Instance!;
         var failures = new List<string>();
-        long peak = 0;
+        long peak = 0, smallPeak = 0;
+        double perChar = 0;
         int malformed = 0, enemies = 0;
         var clock = Stopwatch.StartNew();
         foreach (var c in cases)
@@ -52,6 +53,8 @@ public class LevelDataFuzzTests(ITestOutputHelper output)
                 var list = data.EnemyEntries(c.Cells);
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 peak = Math.Max(peak, allocated);
+                if (c.Text.Length >= 64 * 1024) perChar = Math.Max(perChar, allocated / (double)c.Text.Length);
+                else smallPeak = Math.Max(smallPeak, allocated);
                 enemies += list.Count;
 
                 Check(allocated <= Ceiling(c.Text.Length), $"reading {c.Text.Length} chars allocated {allocated} bytes");
@@ -84,7 +87,8 @@ public class LevelDataFuzzTests(ITestOutputHelper output)
         data.textLevel = new TextAsset(GameContent.LevelDataPath, HostileLevels.Shipped);
         h.Step(3);
         output.WriteLine($"{family}: {cases.Count} texts in {clock.ElapsedMilliseconds} ms; {malformed} reported as not JSON; " +
-            $"{enemies} enemies placed; peak allocation {peak / 1024.0:F1} KiB");
+            $"{enemies} enemies placed; peak allocation {smallPeak / 1024.0:F1} KiB for texts under 64 K chars" +
+            (perChar > 0 ? $", {perChar:F1} bytes per char at most for longer ones (peak {peak / 1024.0:F1} KiB)" : ""));
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 

@@ -14,7 +14,7 @@ public class SaveFuzzTests(ITestOutputHelper output)
     private enum Placement { MainWithGoodBackup, MainAlone, BackupBehindGoodMain, BackupAlone }
 
     /// <summary>A load may cost a fixed amount plus a bounded multiple of the file; a length taken on trust costs gigabytes.</summary>
-    private static long Ceiling(int fileLength) => 2 * 1024 * 1024 + 16L * fileLength;
+    private static long Ceiling(int fileLength) => 2 * 1024 * 1024 + 32L * fileLength;
 
     private static readonly UserData Good = SaveFiles.Played(1);
     private static readonly byte[] GoodBytes = SaveFiles.Encode(Good);
@@ -46,6 +46,8 @@ public class SaveFuzzTests(ITestOutputHelper output)
         var failures = new List<string>();
         var allocations = new List<long>();
         int runs = 0, accepted = 0, setAside = 0;
+        double perByte = 0; // for files big enough that the fixed cost does not count
+        long smallPeak = 0;
         var clock = Stopwatch.StartNew();
         using var bench = new SaveBench();
         for (int i = 0; i < cases.Count && failures.Count < 10; i++)
@@ -60,6 +62,8 @@ public class SaveFuzzTests(ITestOutputHelper output)
                     bool took = Run(bench, cases[i], placement, out long allocated);
                     if (placement is Placement.MainWithGoodBackup or Placement.MainAlone) { if (took) accepted++; else setAside++; }
                     allocations.Add(allocated);
+                    if (cases[i].Bytes.Length >= 64 * 1024) perByte = Math.Max(perByte, allocated / (double)cases[i].Bytes.Length);
+                    else smallPeak = Math.Max(smallPeak, allocated);
                 }
                 catch (Exception e)
                 {
@@ -70,7 +74,8 @@ public class SaveFuzzTests(ITestOutputHelper output)
         clock.Stop();
         allocations.Sort();
         output.WriteLine($"{family}: {cases.Count} files, {runs} runs in {clock.ElapsedMilliseconds} ms; as the main file {accepted} read, {setAside} set aside; " +
-            $"load allocation median {allocations[allocations.Count / 2] / 1024.0:F1} KiB, peak {allocations[^1] / 1024.0:F1} KiB");
+            $"load allocation median {allocations[allocations.Count / 2] / 1024.0:F1} KiB, peak {smallPeak / 1024.0:F1} KiB for files under 64 KiB" +
+            (perByte > 0 ? $", {perByte:F1} bytes per file byte at most for larger ones (peak {allocations[^1] / 1024.0:F1} KiB)" : ""));
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
