@@ -1,0 +1,153 @@
+using System.Numerics;
+using Fennel.Engine;
+
+namespace Fennel.Desktop.Rendering;
+
+/// <summary>
+/// Walks the active objects of a world once per frame and turns their renderers into draw lists:
+/// opaque meshes, blob shadows, and the see-through things sorted back to front. It holds no GPU
+/// state, so what gets drawn, where, and in which order can be checked without a window.
+/// The lists are reused from frame to frame, so a steady scene allocates nothing here.
+/// </summary>
+public sealed class SceneCollector
+{
+    /// <summary>A primitive of unit size; <see cref="Model"/> takes it to the world.</summary>
+    public readonly record struct MeshDraw(PrimitiveShape Shape, Matrix4x4 Model, Color Color, float Emission, float Depth);
+
+    /// <summary>A soft dark disc: <see cref="Model"/> takes a unit square in the xz plane onto the ground.</summary>
+    public readonly record struct ShadowDraw(Matrix4x4 Model, float Alpha);
+
+    /// <summary>A unit square in the xy plane facing -z; <see cref="Model"/> takes it to the world.</summary>
+    public readonly record struct SpriteDraw(Matrix4x4 Model, Color Color, Sprite? Sprite, int SortOrder, float Depth);
+
+    /// <summary>Height of the shadow discs above the ground, enough to stay clear of depth fighting.</summary>
+    public const float ShadowLift = 0.02f;
+    /// <summary>Darkness of a shadow at ground level.</summary>
+    public const float ShadowAlpha = 0.45f;
+    /// <summary>Height above the ground at which a shadow has faded to its faintest.</summary>
+    public const float ShadowFadeHeight = 8f;
+
+    private static readonly BackToFront TransparentOrder = new();
+    private static readonly SpriteOrder SpritesOrder = new();
+
+    private readonly List<MeshDraw> _opaque = new();
+    private readonly List<MeshDraw> _transparent = new();
+    private readonly List<ShadowDraw> _shadows = new();
+    private readonly List<SpriteDraw> _sprites = new();
+    private Matrix4x4 _view;
+    private Quaternion _cameraRotation;
+    private bool _shadowsOn;
+
+    public IReadOnlyList<MeshDraw> Opaque => _opaque;
+    /// <summary>See-through meshes, farthest first.</summary>
+    public IReadOnlyList<MeshDraw> Transparent => _transparent;
+    public IReadOnlyList<ShadowDraw> Shadows => _shadows;
+    /// <summary>Sprites by sort order, then farthest first.</summary>
+    public IReadOnlyList<SpriteDraw> Sprites => _sprites;
+    public SceneLighting Lighting { get; } = new();
+
+    /// <summary>Gathers everything the camera may see. Depths are along the camera's forward axis.</summary>
+    public void Collect(World world, Camera camera)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _shadows.Clear();
+        _sprites.Clear();
+        Lighting.Clear();
+        _view = camera.ViewMatrix;
+        _cameraRotation = camera.Transform.Rotation;
+        _shadowsOn = world.Device.Shadows != ShadowQuality.Disable;
+
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveInHierarchy) Visit(roots[i]);
+
+        _transparent.Sort(TransparentOrder);
+        _sprites.Sort(SpritesOrder);
+    }
+
+    private void Visit(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case MeshRenderer mesh: AddMesh(mesh); break;
+                case SpriteRenderer sprite: AddSprite(sprite); break;
+                case Light light: Lighting.Add(light); break;
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveInHierarchy) Visit(child);
+        }
+    }
+
+    private void AddMesh(MeshRenderer mesh)
+    {
+        var transform = mesh.Transform;
+        var toWorld = transform.LocalToWorld;
+        var model = Matrix4x4.CreateScale(mesh.Size) * Matrix4x4.CreateTranslation(mesh.Offset) * toWorld;
+        var center = Vector3.Transform(mesh.Offset, toWorld);
+        var draw = new MeshDraw(mesh.Shape, model, mesh.Color, mesh.Emission, Depth(center));
+        if (mesh.Color.A < 0.999f) _transparent.Add(draw);
+        else _opaque.Add(draw);
+
+        if (_shadowsOn && mesh.CastsBlobShadow) AddShadow(center, mesh.Size * transform.LossyScale);
+    }
+
+    private void AddShadow(Vector3 center, Vector3 worldSize)
+    {
+        float halfHeight = MathF.Abs(worldSize.Y) * 0.5f;
+        float height = center.Y - halfHeight;
+        if (center.Y + halfHeight < 0f) return; // sunk below the ground: nothing to shade
+        float width = MathF.Max(MathF.Abs(worldSize.X), MathF.Abs(worldSize.Z)) * 1.25f;
+        if (width <= 0f) return;
+        float fade = 1f - Math.Clamp(height / ShadowFadeHeight, 0f, 0.8f);
+        var model = Matrix4x4.CreateScale(width, 1f, width) * Matrix4x4.CreateTranslation(center.X, ShadowLift, center.Z);
+        _shadows.Add(new ShadowDraw(model, ShadowAlpha * fade));
+    }
+
+    private void AddSprite(SpriteRenderer sprite)
+    {
+        var transform = sprite.Transform;
+        var size = sprite.Size;
+        // The pivot is the point that stays put when the size changes, so the square is shifted
+        // to put it on the object's origin before it is scaled.
+        var local = Matrix4x4.CreateTranslation(0.5f - sprite.Pivot.X, 0.5f - sprite.Pivot.Y, 0f) * Matrix4x4.CreateScale(size.X, size.Y, 1f);
+        Matrix4x4 model;
+        if (sprite.FacesCamera)
+        {
+            var scale = transform.LossyScale;
+            model = local * Matrix4x4.CreateScale(scale.X, scale.Y, 1f)
+                * Matrix4x4.CreateFromQuaternion(_cameraRotation) * Matrix4x4.CreateTranslation(transform.Position);
+        }
+        else
+        {
+            model = local * transform.LocalToWorld;
+        }
+        _sprites.Add(new SpriteDraw(model, sprite.Color, sprite.Sprite, sprite.SortOrder, Depth(transform.Position)));
+    }
+
+    private float Depth(Vector3 world) => Vector3.Transform(world, _view).Z;
+
+    private sealed class BackToFront : IComparer<MeshDraw>
+    {
+        public int Compare(MeshDraw a, MeshDraw b) => b.Depth.CompareTo(a.Depth);
+    }
+
+    private sealed class SpriteOrder : IComparer<SpriteDraw>
+    {
+        public int Compare(SpriteDraw a, SpriteDraw b)
+        {
+            int order = a.SortOrder.CompareTo(b.SortOrder);
+            return order != 0 ? order : b.Depth.CompareTo(a.Depth);
+        }
+    }
+}
