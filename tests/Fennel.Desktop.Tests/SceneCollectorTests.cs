@@ -83,6 +83,34 @@ public class SceneCollectorTests
     }
 
     [Fact]
+    public void LeavesOutWhatTheCameraCannotSeeAndSortsTheRestNearestFirst()
+    {
+        Mesh("behind", new Vector3(0, 5, -20), Color.Blue);
+        Mesh("far off to the side", new Vector3(60, 0, 0), Color.Blue);
+        Mesh("beyond the far plane", new Vector3(0, 0, 2000), Color.Blue);
+        Mesh("far", new Vector3(0, 0, 8), Color.Green);
+        Mesh("near", new Vector3(0, 1, -6), Color.Red);
+        // Centre just outside the view, but big enough to reach into it.
+        Mesh("edge", new Vector3(9, 0, 0), Color.Yellow).SceneObject.Transform.LocalScale = new Vector3(7);
+
+        _collector.Collect(_world, _camera);
+
+        Assert.Equal(new[] { Color.Red, Color.Yellow, Color.Green }, _collector.Opaque.Select(d => d.Color));
+    }
+
+    [Theory]
+    [InlineData(3f, MeshDetail.Fine)]
+    [InlineData(0.5f, MeshDetail.Medium)]
+    [InlineData(0.05f, MeshDetail.Low)]
+    public void SmallerOnScreenMeansFewerVertices(float scale, MeshDetail expected)
+    {
+        // About 10 units from the camera on a 960-pixel-high screen.
+        Mesh("thing", Vector3.Zero, Color.White).SceneObject.Transform.LocalScale = new Vector3(scale);
+        _collector.Collect(_world, _camera);
+        Assert.Equal(expected, Assert.Single(_collector.Opaque).Detail);
+    }
+
+    [Fact]
     public void BlobShadowsLieOnTheGroundUnderTheirCasterAndFadeWithHeight()
     {
         var low = Mesh("low", new Vector3(2, 0.5f, 3), Color.Red);

@@ -5,14 +5,16 @@ namespace Fennel.Desktop.Rendering;
 
 /// <summary>
 /// Walks the active objects of a world once per frame and turns their renderers into draw lists:
-/// opaque meshes, blob shadows, and the see-through things sorted back to front. It holds no GPU
-/// state, so what gets drawn, where, and in which order can be checked without a window.
-/// The lists are reused from frame to frame, so a steady scene allocates nothing here.
+/// opaque meshes nearest first (so hidden pixels are rejected early), blob shadows, and the
+/// see-through things sorted back to front. What lies wholly outside the camera's view is left
+/// out, and what is small on screen is marked for the coarser meshes. It holds no GPU state, so
+/// what gets drawn, where, and in which order can be checked without a window. The lists are
+/// reused from frame to frame, so a steady scene allocates nothing here.
 /// </summary>
 public sealed class SceneCollector
 {
     /// <summary>A primitive of unit size; <see cref="Model"/> takes it to the world.</summary>
-    public readonly record struct MeshDraw(PrimitiveShape Shape, Matrix4x4 Model, Color Color, float Emission, float Depth);
+    public readonly record struct MeshDraw(PrimitiveShape Shape, Matrix4x4 Model, Color Color, float Emission, float Depth, MeshDetail Detail);
 
     /// <summary>A soft dark disc: <see cref="Model"/> takes a unit square in the xz plane onto the ground.</summary>
     public readonly record struct ShadowDraw(Matrix4x4 Model, float Alpha);
@@ -26,7 +28,12 @@ public sealed class SceneCollector
     public const float ShadowAlpha = 0.45f;
     /// <summary>Height above the ground at which a shadow has faded to its faintest.</summary>
     public const float ShadowFadeHeight = 8f;
+    /// <summary>Shapes at least this many pixels across are drawn with the fine meshes.</summary>
+    public const float FineFromPixels = 64f;
+    /// <summary>Shapes at least this many pixels across (and below fine) get the medium meshes; smaller ones the low.</summary>
+    public const float MediumFromPixels = 24f;
 
+    private static readonly FrontToBack OpaqueOrder = new();
     private static readonly BackToFront TransparentOrder = new();
     private static readonly SpriteOrder SpritesOrder = new();
 
@@ -37,7 +44,9 @@ public sealed class SceneCollector
     private Matrix4x4 _view;
     private Quaternion _cameraRotation;
     private bool _shadowsOn;
+    private float _near, _far, _slopeX, _slopeY, _normX, _normY, _pixelsAtUnitDepth;
 
+    /// <summary>Opaque meshes, nearest first.</summary>
     public IReadOnlyList<MeshDraw> Opaque => _opaque;
     /// <summary>See-through meshes, farthest first.</summary>
     public IReadOnlyList<MeshDraw> Transparent => _transparent;
@@ -57,11 +66,20 @@ public sealed class SceneCollector
         _view = camera.ViewMatrix;
         _cameraRotation = camera.Transform.Rotation;
         _shadowsOn = world.Device.Shadows != ShadowQuality.Disable;
+        float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
+        _near = camera.NearClip;
+        _far = camera.FarClip;
+        _slopeY = tanHalf;
+        _slopeX = tanHalf * camera.Aspect;
+        _normX = 1f / MathF.Sqrt(1f + _slopeX * _slopeX);
+        _normY = 1f / MathF.Sqrt(1f + _slopeY * _slopeY);
+        _pixelsAtUnitDepth = Math.Max(1, world.Screen.Height) * 0.5f / tanHalf;
 
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].ActiveInHierarchy) Visit(roots[i]);
 
+        _opaque.Sort(OpaqueOrder);
         _transparent.Sort(TransparentOrder);
         _sprites.Sort(SpritesOrder);
     }
@@ -93,13 +111,22 @@ public sealed class SceneCollector
     {
         var transform = mesh.Transform;
         var toWorld = transform.LocalToWorld;
-        var model = Matrix4x4.CreateScale(mesh.Size) * Matrix4x4.CreateTranslation(mesh.Offset) * toWorld;
         var center = Vector3.Transform(mesh.Offset, toWorld);
-        var draw = new MeshDraw(mesh.Shape, model, mesh.Color, mesh.Emission, Depth(center));
+        var worldSize = mesh.Size * transform.LossyScale;
+        if (_shadowsOn && mesh.CastsBlobShadow) AddShadow(center, worldSize);
+
+        // The diagonal of the unit box, doubled for the capsule's height, encloses every shape.
+        float radius = worldSize.Length() * (mesh.Shape == PrimitiveShape.Capsule ? 1f : 0.5f);
+        var inView = Vector3.Transform(center, _view);
+        if (!IsVisible(inView, radius)) return;
+
+        var model = Matrix4x4.CreateScale(mesh.Size) * Matrix4x4.CreateTranslation(mesh.Offset) * toWorld;
+        float across = MathF.Max(MathF.Abs(worldSize.X), MathF.Max(MathF.Abs(worldSize.Y), MathF.Abs(worldSize.Z)));
+        float pixels = across * _pixelsAtUnitDepth / MathF.Max(inView.Z, _near);
+        var detail = pixels >= FineFromPixels ? MeshDetail.Fine : pixels >= MediumFromPixels ? MeshDetail.Medium : MeshDetail.Low;
+        var draw = new MeshDraw(mesh.Shape, model, mesh.Color, mesh.Emission, inView.Z, detail);
         if (mesh.Color.A < 0.999f) _transparent.Add(draw);
         else _opaque.Add(draw);
-
-        if (_shadowsOn && mesh.CastsBlobShadow) AddShadow(center, mesh.Size * transform.LossyScale);
     }
 
     private void AddShadow(Vector3 center, Vector3 worldSize)
@@ -109,9 +136,21 @@ public sealed class SceneCollector
         if (center.Y + halfHeight < 0f) return; // sunk below the ground: nothing to shade
         float width = MathF.Max(MathF.Abs(worldSize.X), MathF.Abs(worldSize.Z)) * 1.25f;
         if (width <= 0f) return;
+        var onGround = new Vector3(center.X, ShadowLift, center.Z);
+        if (!IsVisible(Vector3.Transform(onGround, _view), width * 0.71f)) return;
         float fade = 1f - Math.Clamp(height / ShadowFadeHeight, 0f, 0.8f);
-        var model = Matrix4x4.CreateScale(width, 1f, width) * Matrix4x4.CreateTranslation(center.X, ShadowLift, center.Z);
+        var model = Matrix4x4.CreateScale(width, 1f, width) * Matrix4x4.CreateTranslation(onGround);
         _shadows.Add(new ShadowDraw(model, ShadowAlpha * fade));
+    }
+
+    /// <summary>False when a sphere (centre in camera space) lies wholly outside the view.</summary>
+    private bool IsVisible(Vector3 c, float radius)
+    {
+        if (c.Z < _near - radius || c.Z > _far + radius) return false;
+        // Distance outside each side plane of the view pyramid.
+        if ((MathF.Abs(c.X) - _slopeX * c.Z) * _normX > radius) return false;
+        if ((MathF.Abs(c.Y) - _slopeY * c.Z) * _normY > radius) return false;
+        return true;
     }
 
     private void AddSprite(SpriteRenderer sprite)
@@ -132,10 +171,16 @@ public sealed class SceneCollector
         {
             model = local * transform.LocalToWorld;
         }
-        _sprites.Add(new SpriteDraw(model, sprite.Color, sprite.Sprite, sprite.SortOrder, Depth(transform.Position)));
+        var inView = Vector3.Transform(transform.Position, _view);
+        float radius = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Y)) * MathF.Max(MathF.Abs(transform.LossyScale.X), MathF.Abs(transform.LossyScale.Y));
+        if (!IsVisible(inView, radius)) return;
+        _sprites.Add(new SpriteDraw(model, sprite.Color, sprite.Sprite, sprite.SortOrder, inView.Z));
     }
 
-    private float Depth(Vector3 world) => Vector3.Transform(world, _view).Z;
+    private sealed class FrontToBack : IComparer<MeshDraw>
+    {
+        public int Compare(MeshDraw a, MeshDraw b) => a.Depth.CompareTo(b.Depth);
+    }
 
     private sealed class BackToFront : IComparer<MeshDraw>
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fennel.Engine;
 using Raylib_cs;
 using Color = Fennel.Engine.Color;
@@ -10,27 +9,34 @@ namespace Fennel.Desktop.Rendering;
 /// The 3D pass: clears to the main camera's background, then draws every enabled mesh renderer
 /// as a lit solid, the blob shadows under them, and the see-through meshes and sprites back to
 /// front. It loads the engine camera's own matrices, so what is drawn and what the pointer picks
-/// come from the same math.
+/// come from the same math. Opaque shapes go out in one instanced draw per shape and detail level,
+/// all shadows in one more, which keeps thousands of primitives cheap even on a software renderer.
 /// </summary>
 public sealed unsafe class SceneRenderer : IRenderPass
 {
     private const int ShadowTextureSize = 64;
     private const int AlbedoMap = (int)MaterialMapIndex.Albedo;
+    private const int CullFront = 0, CullBack = 1;
+    private static readonly int DetailLevels = Enum.GetValues<MeshDetail>().Length;
 
     private readonly SceneCollector _collector = new();
     private readonly LitShader _shader;
     private readonly PrimitiveMeshes _meshes;
     private readonly SpriteTextures _spriteTextures = new();
+    private readonly InstanceBatch[] _byShape;
+    private readonly InstanceBatch _single = new();
     private readonly Texture2D _shadowTexture;
     private readonly Texture2D _whiteTexture;
     private Material _material;
+    private bool _warned;
 
     /// <summary>Loads the shader and meshes; needs an open window.</summary>
     public SceneRenderer()
     {
         _shader = new LitShader();
-        if (_shader.IsFallback) Console.Error.WriteLine("The lit shader did not compile; drawing with flat colours.");
         _meshes = new PrimitiveMeshes();
+        _byShape = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length * DetailLevels];
+        for (int i = 0; i < _byShape.Length; i++) _byShape[i] = new InstanceBatch();
         _shadowTexture = SpriteTextures.Upload(BlobShadowTexture.Pixels(ShadowTextureSize), ShadowTextureSize, ShadowTextureSize);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -43,9 +49,14 @@ public sealed unsafe class SceneRenderer : IRenderPass
     public void Draw(World world, in RenderContext context)
     {
         var camera = MainCamera(world);
-        if (camera == null)
+        if (camera == null || !_shader.IsValid)
         {
-            Raylib.ClearBackground(RlColor.Black);
+            if (!_shader.IsValid && !_warned)
+            {
+                _warned = true;
+                Console.Error.WriteLine("The scene shader did not compile; the 3D scene is not drawn.");
+            }
+            Raylib.ClearBackground(camera == null ? RlColor.Black : ToRaylib(camera.Background));
             LastDrawCount = 0;
             return;
         }
@@ -56,30 +67,46 @@ public sealed unsafe class SceneRenderer : IRenderPass
         _shader.SetLighting(_collector.Lighting);
         // The engine's world is left-handed and its projection does not mirror, so faces that
         // are front faces by raylib's winding show up clockwise: cull the other side.
-        Rlgl.SetCullFace(0); // front
-        DrawMeshes(_collector.Opaque);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        DrawOpaque();
 
         Rlgl.DisableDepthMask();
         DrawShadows();
-        DrawMeshes(_collector.Transparent);
+        DrawTransparent();
         DrawSprites();
         Rlgl.EnableDepthMask();
 
-        Rlgl.SetCullFace(1); // back, as raylib's own drawing expects
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack); // as raylib's own drawing expects
         End3D();
         LastDrawCount = _collector.Opaque.Count + _collector.Transparent.Count + _collector.Shadows.Count + _collector.Sprites.Count;
     }
 
-    private void DrawMeshes(IReadOnlyList<SceneCollector.MeshDraw> draws)
+    private void DrawOpaque()
     {
+        _shader.SetUnlit(false);
+        var draws = _collector.Opaque;
         for (int i = 0; i < draws.Count; i++)
         {
             var d = draws[i];
-            _shader.SetSurface(d.Emission, unlit: false);
-            _material.Maps[AlbedoMap].Color = ToRaylib(d.Color);
-            var model = _meshes.Base(d.Shape) * d.Model;
-            Raylib.DrawMesh(_meshes.Get(d.Shape), _material, ClipSpace.ToColumnVector(model));
+            _byShape[(int)d.Shape * DetailLevels + (int)d.Detail].Add(LitShader.Pack(_meshes.Base(d.Shape) * d.Model, d.Color, d.Emission));
+        }
+        for (int b = 0; b < _byShape.Length; b++)
+            _byShape[b].Flush(_meshes.Get((PrimitiveShape)(b / DetailLevels), (MeshDetail)(b % DetailLevels)), _material);
+    }
+
+    private void DrawTransparent()
+    {
+        // Back-to-front order matters more than batching here; consecutive draws of the same
+        // shape still share one call.
+        _shader.SetUnlit(false);
+        var draws = _collector.Transparent;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            _single.Add(LitShader.Pack(_meshes.Base(d.Shape) * d.Model, d.Color, d.Emission));
+            if (i + 1 == draws.Count || draws[i + 1].Shape != d.Shape || draws[i + 1].Detail != d.Detail)
+                _single.Flush(_meshes.Get(d.Shape, d.Detail), _material);
         }
     }
 
@@ -88,16 +115,15 @@ public sealed unsafe class SceneRenderer : IRenderPass
         var shadows = _collector.Shadows;
         if (shadows.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
-        _shader.SetSurface(0f, unlit: true);
-        _material.Maps[AlbedoMap].Texture = _shadowTexture;
-        var square = _meshes.GroundSquare;
+        _shader.SetUnlit(true);
         ref readonly var squareBase = ref _meshes.Base(PrimitiveShape.Plane);
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
-            _material.Maps[AlbedoMap].Color = ToRaylib(new Color(0f, 0f, 0f, s.Alpha));
-            Raylib.DrawMesh(square, _material, ClipSpace.ToColumnVector(squareBase * s.Model));
+            _single.Add(LitShader.Pack(squareBase * s.Model, new Color(0f, 0f, 0f, s.Alpha), 0f));
         }
+        _material.Maps[AlbedoMap].Texture = _shadowTexture;
+        _single.Flush(_meshes.GroundSquare, _material);
         _material.Maps[AlbedoMap].Texture = _whiteTexture;
         Rlgl.EnableBackfaceCulling();
     }
@@ -107,7 +133,7 @@ public sealed unsafe class SceneRenderer : IRenderPass
         var sprites = _collector.Sprites;
         if (sprites.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
-        _shader.SetSurface(0f, unlit: true);
+        _shader.SetUnlit(true);
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
@@ -119,8 +145,8 @@ public sealed unsafe class SceneRenderer : IRenderPass
                 color *= s.Sprite.Tint;
             }
             _material.Maps[AlbedoMap].Texture = texture ?? _whiteTexture;
-            _material.Maps[AlbedoMap].Color = ToRaylib(color);
-            Raylib.DrawMesh(_meshes.Quad, _material, ClipSpace.ToColumnVector(s.Model));
+            _single.Add(LitShader.Pack(s.Model, color, 0f));
+            _single.Flush(_meshes.Quad, _material);
         }
         _material.Maps[AlbedoMap].Texture = _whiteTexture;
         Rlgl.EnableBackfaceCulling();
