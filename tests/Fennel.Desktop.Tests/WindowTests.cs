@@ -25,6 +25,9 @@ public class WindowTests
             Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Output);
             Assert.DoesNotContain("[Error]", run.Output);
             Assert.DoesNotContain("Unhandled exception", run.Output);
+            // Paused only on the way out: the window had focus the whole run.
+            Assert.Equal(1, Occurrences(run.Output, "[Info] " + Host.DesktopLoop.PausedMessage));
+            Assert.DoesNotContain(Host.DesktopLoop.ResumedMessage, run.Output);
 
             var image = PngImage.Read(shot);
             // The window is 540 x 960; a high-DPI display scales both sides alike.
@@ -40,6 +43,13 @@ public class WindowTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     private sealed record RunResult(int ExitCode, string Output);

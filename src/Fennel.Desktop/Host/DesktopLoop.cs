@@ -14,6 +14,9 @@ public sealed class DesktopLoop
     /// <summary>Frame rate used when the monitor does not report one.</summary>
     public const int FallbackFrameRate = 60;
 
+    /// <summary>Logged when the application pauses (also on the way out) and resumes.</summary>
+    public const string PausedMessage = "Application paused", ResumedMessage = "Application resumed";
+
     private readonly IHostWindow _window;
     private readonly World _world;
     private readonly IReadOnlyList<IRenderPass> _passes;
@@ -52,8 +55,7 @@ public sealed class DesktopLoop
             exitCode = 1;
         }
         // Closing is a pause that never resumes: the game saves here.
-        _world.SendApplicationPause(true);
-        _paused = true;
+        SendPause(true);
         return exitCode;
     }
 
@@ -90,8 +92,13 @@ public sealed class DesktopLoop
     private void UpdatePause()
     {
         bool paused = !_window.IsFocused || _window.IsMinimized;
-        if (paused == _paused) return;
+        if (paused != _paused) SendPause(paused);
+    }
+
+    private void SendPause(bool paused)
+    {
         _paused = paused;
+        _world.Log.Write(LogLevel.Info, paused ? PausedMessage : ResumedMessage);
         _world.SendApplicationPause(paused);
     }
 
