@@ -92,10 +92,20 @@ public class SceneCollectorTests
         Mesh("near", new Vector3(0, 1, -6), Color.Red);
         // Centre just outside the view, but big enough to reach into it.
         Mesh("edge", new Vector3(9, 0, 0), Color.Yellow).SceneObject.Transform.LocalScale = new Vector3(7);
+        // A rod 100 units long across the view, centred far to the side: its length comes from
+        // its own size turned by its rotation and then stretched by its parent.
+        var stretch = new SceneObject("stretch");
+        stretch.Transform.Position = new Vector3(45, 0, 0);
+        stretch.Transform.LocalScale = new Vector3(10, 1, 1);
+        var rod = Mesh("rod", Vector3.Zero, Color.Gray, stretch.Transform);
+        rod.Transform.LocalRotation = Rotations.Euler(0, 90, 0);
+        rod.Size = new Vector3(1, 1, 10);
 
         _collector.Collect(_world, _camera);
 
-        Assert.Equal(new[] { Color.Red, Color.Yellow, Color.Green }, _collector.Opaque.Select(d => d.Color));
+        var drawn = _collector.Opaque.Select(d => d.Color).ToList();
+        Assert.Contains(Color.Gray, drawn);
+        Assert.Equal(new[] { Color.Red, Color.Yellow, Color.Green }, drawn.Where(c => c != Color.Gray));
     }
 
     [Theory]

@@ -115,14 +115,16 @@ public sealed class SceneCollector
         var worldSize = mesh.Size * transform.LossyScale;
         if (_shadowsOn && mesh.CastsBlobShadow) AddShadow(center, worldSize);
 
-        // The diagonal of the unit box, doubled for the capsule's height, encloses every shape.
-        float radius = worldSize.Length() * (mesh.Shape == PrimitiveShape.Capsule ? 1f : 0.5f);
-        var inView = Vector3.Transform(center, _view);
-        if (!IsVisible(inView, radius)) return;
-
         var model = Matrix4x4.CreateScale(mesh.Size) * Matrix4x4.CreateTranslation(mesh.Offset) * toWorld;
-        float across = MathF.Max(MathF.Abs(worldSize.X), MathF.Max(MathF.Abs(worldSize.Y), MathF.Abs(worldSize.Z)));
-        float pixels = across * _pixelsAtUnitDepth / MathF.Max(inView.Z, _near);
+        // The model's first three rows are where the unit box's axes end up in the world, so
+        // half their summed lengths bounds every shape (the capsule is twice as tall).
+        float ax = new Vector3(model.M11, model.M12, model.M13).Length();
+        float ay = new Vector3(model.M21, model.M22, model.M23).Length() * (mesh.Shape == PrimitiveShape.Capsule ? 2f : 1f);
+        float az = new Vector3(model.M31, model.M32, model.M33).Length();
+        var inView = Vector3.Transform(center, _view);
+        if (!IsVisible(inView, 0.5f * (ax + ay + az))) return;
+
+        float pixels = MathF.Max(ax, MathF.Max(ay, az)) * _pixelsAtUnitDepth / MathF.Max(inView.Z, _near);
         var detail = pixels >= FineFromPixels ? MeshDetail.Fine : pixels >= MediumFromPixels ? MeshDetail.Medium : MeshDetail.Low;
         var draw = new MeshDraw(mesh.Shape, model, mesh.Color, mesh.Emission, inView.Z, detail);
         if (mesh.Color.A < 0.999f) _transparent.Add(draw);

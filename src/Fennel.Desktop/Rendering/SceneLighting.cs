@@ -20,9 +20,9 @@ public sealed class SceneLighting
 
     public int DirectionalCount { get; private set; }
     /// <summary>Direction each light travels in (unit length), world space.</summary>
-    public ReadOnlySpan<Vector3> Directions => _directions;
+    public ReadOnlySpan<Vector3> Directions => _directions.AsSpan(0, DirectionalCount);
     /// <summary>Colour times intensity of each light.</summary>
-    public ReadOnlySpan<Vector3> Colors => _colors;
+    public ReadOnlySpan<Vector3> Colors => _colors.AsSpan(0, DirectionalCount);
     /// <summary>Ambient light from straight above.</summary>
     public Vector3 Sky => _hasAmbient ? _ambient : DefaultSky;
     /// <summary>Ambient light from straight below.</summary>
