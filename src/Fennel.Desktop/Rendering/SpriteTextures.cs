@@ -1,5 +1,6 @@
 using Fennel.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Fennel.Desktop.Rendering;
 
