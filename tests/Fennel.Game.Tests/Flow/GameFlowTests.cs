@@ -198,6 +198,10 @@ public class LevelLifetimeTests
         h.Step();
         int after = EventDispatcher.Instance.HandlerCount;
         for (int i = 0; i < 5; i++) { h.Game.NextLevel(); h.Step(3); }
+        // Levels differ in how many fighters listen, so compare on the level we started from.
+        h.Record.currentLevel = 1;
+        h.Game.RestartLevel();
+        h.Step(3);
         Assert.Equal(after, EventDispatcher.Instance.HandlerCount);
     }
 }
