@@ -77,7 +77,7 @@ public class GameFlowTests
         Assert.False(old.IsDestroyed); // the old level goes at the end of the frame
         h.Step();
         Assert.True(old.IsDestroyed);
-        Assert.Single(h.Game.Transform.Children, c => c.SceneObject.GetComponent<Combat.LevelManager>() != null);
+        Assert.Single(h.Game.Transform.Children, c => c.SceneObject.GetComponent<LevelManager>() != null);
     }
 
     [Fact]
