@@ -15,15 +15,17 @@ public static class ArenaBuilder
     /// <summary>Distance between neighbouring cells (well over the drop radius, so a held fighter lights one cell at a time).</summary>
     public const float CellSpacing = 2.2f;
     /// <summary>Depth of the player's board centre from the arena origin.</summary>
-    public const float PlayerBoardZ = 15.2f;
+    public const float PlayerBoardZ = 18.2f;
     /// <summary>Depth of the enemy board centre from the arena origin.</summary>
-    public const float EnemyBoardZ = 28.6f;
+    public const float EnemyBoardZ = 30.6f;
     /// <summary>Camera pose of the board and fight phases, relative to the arena origin.</summary>
-    public static readonly Vector3 CameraPosition = new(0, 18f, 0);
+    public static readonly Vector3 CameraPosition = new(0, 22f, 0);
     /// <summary>Pitch of the camera pose, degrees down.</summary>
-    public const float CameraPitch = 40f;
+    public const float CameraPitch = 46f;
+    /// <summary>Where the arena's floor begins along +z; the camera sees the floor from about here on.</summary>
+    public const float FloorStart = 8f;
     /// <summary>How far the arena reaches along +z from its origin.</summary>
-    public const float Length = 36f;
+    public const float Length = 38f;
 
     private static readonly Color Floor = new(0.93f, 0.9f, 0.84f);
     private static readonly Color Line = new(1f, 1f, 1f);
@@ -96,7 +98,9 @@ public static class ArenaBuilder
     private static void Ground(Transform arena)
     {
         float start = PlayerBoardZ - 5.2f, end = EnemyBoardZ + 5.2f, mid = (start + end) * 0.5f, depth = end - start;
-        Mesh("Floor", arena, PrimitiveShape.Cube, Floor, new Vector3(0, -0.18f, mid), new Vector3(14.5f, 0.4f, depth));
+        // The floor reaches back under the camera's view of the near edge; the ring only surrounds the boards.
+        float floorStart = FloorStart;
+        Mesh("Floor", arena, PrimitiveShape.Cube, Floor, new Vector3(0, -0.18f, (floorStart + end) * 0.5f), new Vector3(14.5f, 0.4f, end - floorStart));
         Mesh("MidLine", arena, PrimitiveShape.Cube, Line, new Vector3(0, 0.03f, (PlayerBoardZ + EnemyBoardZ) * 0.5f), new Vector3(13f, 0.02f, 0.16f));
         for (int i = 0; i < 4; i++)
         {

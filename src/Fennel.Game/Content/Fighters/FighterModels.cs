@@ -17,15 +17,15 @@ public static class FighterModels
     private static readonly Color Skin = new(0.96f, 0.78f, 0.62f);
     private static readonly Color Hair = new(0.36f, 0.24f, 0.16f);
     private static readonly Color Wood = new(0.55f, 0.36f, 0.2f);
-    private static readonly Color Leather = new(0.5f, 0.32f, 0.2f);
+    private static readonly Color Leather = new(0.66f, 0.46f, 0.28f);
     private static readonly Color Iron = new(0.62f, 0.64f, 0.68f);
     private static readonly Color Steel = new(0.8f, 0.83f, 0.88f);
     private static readonly Color Gold = new(1f, 0.8f, 0.22f);
     private static readonly Color Dark = new(0.16f, 0.16f, 0.2f);
     private static readonly Color Crest = new(0.96f, 0.96f, 0.98f);
-    private static readonly Color MeleeCloth = new(0.62f, 0.12f, 0.22f);
-    private static readonly Color RangeCloth = new(0.18f, 0.52f, 0.3f);
-    private static readonly Color Cape = new(0.45f, 0.16f, 0.55f);
+    private static readonly Color Undyed = new(0.8f, 0.74f, 0.64f);
+    private static readonly Color MeleeCloth = new(0.84f, 0.18f, 0.3f);
+    private static readonly Color RangeCloth = new(0.16f, 0.66f, 0.36f);
     private static readonly Color Magic = new(0.75f, 0.45f, 1f);
 
     /// <summary>The template of one model, by type and level.</summary>
@@ -48,9 +48,14 @@ public static class FighterModels
         var body = Node("Body", t, new Vector3(0, 0.6f, 0));
         Dress(body, PrimitiveShape.Cube, look.Cloth, new Vector3(0.6f, 0.7f, 0.38f), new Vector3(0, 0.36f, 0));
         Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, FighterLook.PlayerColor, new Vector3(0, 0.34f, 0.245f), new Vector3(0.36f, 0.56f, 0.03f));
+        // The board camera sees the player's fighters from behind, so the side shows on the back too.
+        if (level >= 6) Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, FighterLook.PlayerColor, new Vector3(0, 0.3f, -0.25f), new Vector3(0.58f, 0.86f, 0.03f), new Vector3(-8, 0, 0));
+        else Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, FighterLook.PlayerColor, new Vector3(0, 0.38f, -0.205f), new Vector3(0.4f, 0.5f, 0.03f));
 
         var head = Node("Head", body.Transform, new Vector3(0, 0.78f, 0));
         Dress(head, PrimitiveShape.Sphere, Skin, new Vector3(0.46f), new Vector3(0, 0.24f, 0));
+        Mesh("EyeL", head.Transform, PrimitiveShape.Sphere, Dark, new Vector3(-0.08f, 0.22f, 0.2f), new Vector3(0.07f, 0.09f, 0.05f));
+        Mesh("EyeR", head.Transform, PrimitiveShape.Sphere, Dark, new Vector3(0.08f, 0.22f, 0.2f), new Vector3(0.07f, 0.09f, 0.05f));
         var armL = Arm("ArmL", body.Transform, -0.39f, look);
         var armR = Arm("ArmR", body.Transform, 0.39f, look);
 
@@ -68,7 +73,7 @@ public static class FighterModels
     private static Transform Arm(string name, Transform body, float x, Look look)
     {
         var arm = Node(name, body, new Vector3(x, 0.66f, 0));
-        Dress(arm, PrimitiveShape.Capsule, look.Cloth, new Vector3(0.18f, 0.54f, 0.18f), new Vector3(0, -0.27f, 0));
+        Dress(arm, PrimitiveShape.Capsule, look.Cloth, new Vector3(0.15f, 0.52f, 0.15f), new Vector3(0, -0.27f, 0));
         Mesh("Hand", arm.Transform, PrimitiveShape.Sphere, Skin, new Vector3(0, -0.56f, 0), new Vector3(0.15f));
         if (look.Level >= 3)
             Mesh("Pauldron", arm.Transform, PrimitiveShape.Sphere, look.Metal, new Vector3(0, 0.02f, 0), new Vector3(0.3f, 0.22f, 0.3f), emission: look.MetalGlow);
@@ -81,21 +86,20 @@ public static class FighterModels
     {
         int l = look.Level;
         if (l >= 4) Mesh("Plate", body, PrimitiveShape.Cube, look.Metal, new Vector3(0, 0.44f, 0), new Vector3(0.66f, 0.42f, 0.44f), emission: look.MetalGlow);
-        if (l >= 6) Mesh("Cape", body, PrimitiveShape.Cube, look.CapeColor, new Vector3(0, 0.3f, -0.23f), new Vector3(0.56f, 0.85f, 0.03f), new Vector3(-8, 0, 0));
 
-        if (l == 0) Mesh("Hair", head, PrimitiveShape.Sphere, Hair, new Vector3(0, 0.32f, -0.03f), new Vector3(0.48f, 0.28f, 0.48f));
-        else if (l <= 2) Mesh("LeatherCap", head, PrimitiveShape.Sphere, Leather, new Vector3(0, 0.3f, 0), new Vector3(0.52f, 0.32f, 0.52f));
+        if (l == 0) Mesh("Hair", head, PrimitiveShape.Sphere, Hair, new Vector3(0, 0.36f, -0.05f), new Vector3(0.5f, 0.28f, 0.5f));
+        else if (l <= 2) Mesh("LeatherCap", head, PrimitiveShape.Sphere, Leather, new Vector3(0, 0.38f, -0.02f), new Vector3(0.52f, 0.3f, 0.52f));
         else
         {
-            Mesh("Helmet", head, PrimitiveShape.Sphere, look.Metal, new Vector3(0, 0.28f, 0), new Vector3(0.53f, 0.42f, 0.53f), emission: look.MetalGlow);
-            Mesh("NoseGuard", head, PrimitiveShape.Cube, look.Metal, new Vector3(0, 0.2f, 0.25f), new Vector3(0.05f, 0.17f, 0.04f));
+            Mesh("Helmet", head, PrimitiveShape.Sphere, look.Metal, new Vector3(0, 0.39f, -0.01f), new Vector3(0.54f, 0.34f, 0.54f), emission: look.MetalGlow);
+            Mesh("NoseGuard", head, PrimitiveShape.Cube, look.Metal, new Vector3(0, 0.24f, 0.24f), new Vector3(0.05f, 0.14f, 0.04f));
         }
         if (l is >= 5 and <= 7) Mesh("Plume", head, PrimitiveShape.Cube, l == 7 ? Gold : Crest, new Vector3(0, 0.56f, -0.02f), new Vector3(0.07f, 0.2f, 0.42f));
         if (l >= 8) Crown(head, look);
 
         if (l >= 1) Shield(armL, look);
 
-        var weapon = Node("Weapon", armR, new Vector3(0, -0.56f, 0.03f), new Vector3(50, 0, 0)).Transform;
+        var weapon = Node("Weapon", armR, new Vector3(0, -0.56f, 0.03f), new Vector3(35, 0, -25)).Transform;
         switch (l)
         {
             case 0: Sword(weapon, 0.36f, 0.07f, Iron, 0f); break;
@@ -152,20 +156,19 @@ public static class FighterModels
         int l = look.Level;
         _ = armL;
         if (l is >= 1 and <= 3) Quiver(body, look);
-        if (l >= 6) Mesh("Cape", body, PrimitiveShape.Cube, look.CapeColor, new Vector3(0, 0.3f, -0.23f), new Vector3(0.56f, 0.85f, 0.03f), new Vector3(-8, 0, 0));
         if (l >= 7) Mesh("Plate", body, PrimitiveShape.Cube, look.Metal, new Vector3(0, 0.44f, 0), new Vector3(0.66f, 0.42f, 0.44f), emission: look.MetalGlow);
 
-        if (l <= 1 || l == 3) Mesh("Hood", head, PrimitiveShape.Sphere, look.Cloth, new Vector3(0, 0.27f, -0.05f), new Vector3(0.55f, 0.5f, 0.55f));
+        if (l <= 1 || l == 3) Mesh("Hood", head, PrimitiveShape.Sphere, look.Cloth, new Vector3(0, 0.3f, -0.07f), new Vector3(0.56f, 0.52f, 0.52f));
         else if (l == 2)
         {
-            Mesh("LeatherCap", head, PrimitiveShape.Sphere, Leather, new Vector3(0, 0.32f, 0), new Vector3(0.52f, 0.3f, 0.52f));
+            Mesh("LeatherCap", head, PrimitiveShape.Sphere, Leather, new Vector3(0, 0.38f, -0.02f), new Vector3(0.52f, 0.3f, 0.52f));
             Mesh("Feather", head, PrimitiveShape.Cube, Crest, new Vector3(0.2f, 0.48f, -0.08f), new Vector3(0.04f, 0.3f, 0.1f), new Vector3(-20, 0, -25));
         }
         else if (l <= 6) WizardHat(head, look);
         else
         {
-            Mesh("Helmet", head, PrimitiveShape.Sphere, look.Metal, new Vector3(0, 0.29f, 0), new Vector3(0.53f, 0.4f, 0.53f), emission: look.MetalGlow);
-            Mesh("Goggles", head, PrimitiveShape.Cube, Dark, new Vector3(0, 0.3f, 0.22f), new Vector3(0.36f, 0.09f, 0.08f));
+            Mesh("Helmet", head, PrimitiveShape.Sphere, look.Metal, new Vector3(0, 0.39f, -0.01f), new Vector3(0.54f, 0.34f, 0.54f), emission: look.MetalGlow);
+            Mesh("Goggles", head, PrimitiveShape.Cube, Dark, new Vector3(0, 0.33f, 0.2f), new Vector3(0.4f, 0.08f, 0.1f));
         }
         if (l == 8) Mesh("Plume", head, PrimitiveShape.Cube, Gold, new Vector3(0, 0.55f, -0.02f), new Vector3(0.07f, 0.2f, 0.42f));
         if (l == 9) Crown(head, look);
@@ -251,13 +254,12 @@ public static class FighterModels
         {
             Level = level;
             float rank = level / 9f;
-            Cloth = Saturate(type == CharacterType.Melee ? MeleeCloth : RangeCloth, 0.2f + 0.8f * rank);
-            Trousers = Saturate(new Color(0.3f, 0.26f, 0.22f), 0.5f + 0.5f * rank);
+            Cloth = Color.Lerp(Undyed, type == CharacterType.Melee ? MeleeCloth : RangeCloth, 0.15f + 0.85f * rank);
+            Trousers = Color.Lerp(new Color(0.5f, 0.44f, 0.38f), new Color(0.28f, 0.24f, 0.3f), rank);
             Boots = level >= 7 ? Gold : level >= 3 ? Iron : Leather;
             Metal = level >= 7 ? Gold : level >= 3 ? Steel : Iron;
             MetalGlow = level >= 9 ? 0.45f : level >= 8 ? 0.25f : 0f;
             WeaponGlow = level >= 9 ? 0.9f : level >= 7 ? 0.4f : 0f;
-            CapeColor = Saturate(Cape, 0.5f + 0.5f * rank);
         }
 
         public int Level { get; }
@@ -267,6 +269,5 @@ public static class FighterModels
         public Color Metal { get; }
         public float MetalGlow { get; }
         public float WeaponGlow { get; }
-        public Color CapeColor { get; }
     }
 }

@@ -32,12 +32,4 @@ public static class ModelKit
         m.Emission = emission;
         return m;
     }
-
-    /// <summary>A colour between its grey and its full self: 0 is grey, 1 the colour as given.</summary>
-    public static Color Saturate(Color c, float amount)
-    {
-        float grey = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
-        var g = new Color(grey, grey, grey, c.A);
-        return Color.Lerp(g, c, Math.Clamp(amount, 0f, 1f));
-    }
 }
