@@ -27,6 +27,7 @@ public class LevelManager : Component
     public int freeSlot;
 
     private bool _decided;
+    private bool _fighting;
 
     public FinishBoxing? FinishBoxing => finishBoxing;
     public List<Character> Enemy => enemy;
@@ -97,7 +98,9 @@ public class LevelManager : Component
     private void Land(MergeBoard board, SceneObject runner, int index, bool place)
     {
         runner.SetActive(false);
-        if (!place || !board.IsAlive()) return;
+        // The board was saved and the armies drawn up when the fight started; a late ally would be
+        // a fighter outside both, still draggable in the middle of the fight.
+        if (!place || _fighting || !board.IsAlive()) return;
         var cell = board.cells[index];
         if (cell.canPut && !cell.character.SceneObject.ActiveSelf)
         {
@@ -119,6 +122,7 @@ public class LevelManager : Component
 
     private void OnStartFight(EventKey.OnStartFight e)
     {
+        _fighting = true;
         player = e.characters ?? new List<Character>();
         var obstacles = Transform.FindDeep(ObstaclesName)?.SceneObject ?? SceneObject.Find(ObstaclesName);
         if (obstacles != null) obstacles.SetActive(false);

@@ -100,4 +100,20 @@ public class ArrivalTests
 
         Assert.Equal("0:M1 1:R0 2:M0", Describe(board));
     }
+
+    [Fact]
+    public void AnAllyLandingAfterTheFightStartedAddsNoFighter()
+    {
+        using var h = Boot();
+        var crowd = Crowd(2);
+        var runners = crowd.ToList();
+
+        EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(crowd));
+        h.StepSeconds(0.2f);
+        StartFight(h);
+        h.StepSeconds(0.4f);
+
+        Assert.Equal("2:M0 12:R0", Describe(Player(h)));
+        Assert.All(runners, r => Assert.False(r.ActiveSelf));
+    }
 }

@@ -275,4 +275,43 @@ public class FightTests
         Assert.False(range.collider!.Enabled);
         Assert.True(range.isFighting);
     }
+
+    [Fact]
+    public void TheNearestOpponentCloserThanAHundredIsTargetedFirstOfEqualsWinning()
+    {
+        using var h = Boot(LevelOne((0, 1, "ENEMY"), (1, 1, "ENEMY"), (2, 1, "ENEMY")));
+        var me = Fighter(Player(h), 2);
+        var (a, b, c) = (Fighter(Enemy(h), 0), Fighter(Enemy(h), 1), Fighter(Enemy(h), 2));
+        me.Transform.Position = Vector3.Zero;
+        var here = me.Transform.Position;
+        a.Transform.Position = here + new Vector3(0, 0, 100f);
+        Assert.Equal(100f, Vector3.Distance(a.Transform.Position, here));
+        b.Transform.Position = here + new Vector3(30f, 0, 0);
+        c.Transform.Position = here + new Vector3(0, 0, 30f);
+
+        me.AssignTarget(new List<Character> { a });
+        Assert.Null(me.targetAttack);
+        me.AssignTarget(new List<Character> { a, b, c });
+        Assert.Same(b, me.targetAttack);
+        me.AssignTarget(new List<Character> { a, c, b });
+        Assert.Same(c, me.targetAttack);
+        me.AssignTarget(new List<Character>());
+        Assert.Same(c, me.targetAttack);
+        Assert.True(me.healthBar!.ActiveSelf);
+        Assert.Equal("Run", me.animator!.LastTrigger);
+    }
+
+    [Fact]
+    public void TheGameManagersEnemyListIsTheLevelsOwnAndLosesTheDead()
+    {
+        using var h = Boot(LevelOne((0, 1, "ENEMY"), (2, 1, "ENEMY")));
+        EventDispatcher.Instance.Dispatch(new EventKey.OnStartGame());
+        Assert.Same(Level(h).Enemy, h.Game.EnemyList);
+        StartFight(h);
+        Assert.Same(h.Game.PlayerList, Level(h).player);
+
+        Fighter(Enemy(h), 0).OnHitDamage(10000f);
+
+        Assert.Equal(new Character[] { Fighter(Enemy(h), 2) }, h.Game.EnemyList);
+    }
 }
