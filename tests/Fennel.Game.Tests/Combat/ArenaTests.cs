@@ -44,6 +44,9 @@ public class ArenaTests
                 foreach (var model in f.meleeSkin.Concat(f.rangeSkin))
                 {
                     Assert.NotNull(model.GetComponent<Animator>());
+                    var lazy = model.GetComponent<ModelParts>()!;
+                    Assert.Equal(model.ActiveSelf, lazy.IsBuilt);
+                    lazy.EnsureBuilt();
                     foreach (var part in parts) Assert.NotNull(model.Transform.FindDeep(part));
                     var team = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(m => m.Name == FighterModels.TeamPart).ToList();
                     Assert.NotEmpty(team);

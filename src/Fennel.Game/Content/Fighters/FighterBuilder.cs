@@ -4,9 +4,9 @@ namespace Fennel.Game.Content;
 
 /// <summary>
 /// The fighter object that stands in every board cell: all twenty models (only the shown one
-/// active), the two type marks, both side bases, a touch volume, a health bar over the head, the
-/// range fighter's projectile and the hit effects. It is built inactive; the board shows it when it
-/// fills the cell.
+/// active, each built when first shown), the two type marks, both side bases, a touch volume, a
+/// health bar over the head, the range fighter's projectile and the hit effects. It is built
+/// inactive; the board shows it when it fills the cell.
 /// </summary>
 public static class FighterBuilder
 {
@@ -63,7 +63,10 @@ public static class FighterBuilder
     {
         var model = new SceneObject(FighterModels.ModelName(type, level));
         model.Transform.SetParent(parent, false);
-        FighterModels.Build(model, type, level);
+        var parts = model.AddComponent<ModelParts>();
+        parts.type = type;
+        parts.level = level;
+        model.AddComponent<Animator>();
         model.SetActive(false);
         return model;
     }

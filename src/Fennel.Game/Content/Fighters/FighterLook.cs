@@ -21,6 +21,7 @@ public static class FighterLook
     public static void ApplySide(SceneObject fighter, bool enemy)
     {
         var color = enemy ? EnemyColor : PlayerColor;
+        foreach (var parts in fighter.GetComponentsInChildren<ModelParts>(includeInactive: true)) parts.team = color;
         Tint(fighter.Transform, color);
         fighter.Transform.Find(PlayerBase)?.SceneObject.SetActive(!enemy);
         fighter.Transform.Find(EnemyBase)?.SceneObject.SetActive(enemy);

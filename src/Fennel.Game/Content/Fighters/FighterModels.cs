@@ -35,11 +35,17 @@ public static class FighterModels
     /// <summary>The model's object name, e.g. "Melee_3".</summary>
     public static string ModelName(CharacterType type, int level) => $"{type}_{level}";
 
-    /// <summary>Builds the model of a type and level into root (feet at the origin, facing +z).</summary>
+    /// <summary>Builds the model of a type and level into root (feet at the origin, facing +z), with its animator.</summary>
     public static void Build(SceneObject root, CharacterType type, int level)
     {
+        BuildParts(root, type, level, FighterLook.PlayerColor);
         root.AddComponent<Animator>();
-        var look = new Look(type, level);
+    }
+
+    /// <summary>Builds the model's parts under root, its "Team" parts in the given side colour.</summary>
+    public static void BuildParts(SceneObject root, CharacterType type, int level, Color team)
+    {
+        var look = new Look(type, level, team);
         var t = root.Transform;
 
         Leg("LegL", t, -0.16f, look);
@@ -47,10 +53,10 @@ public static class FighterModels
 
         var body = Node("Body", t, new Vector3(0, 0.6f, 0));
         Dress(body, PrimitiveShape.Cube, look.Cloth, new Vector3(0.6f, 0.7f, 0.38f), new Vector3(0, 0.36f, 0));
-        Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, FighterLook.PlayerColor, new Vector3(0, 0.34f, 0.245f), new Vector3(0.36f, 0.56f, 0.03f));
+        Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, look.Team, new Vector3(0, 0.34f, 0.245f), new Vector3(0.36f, 0.56f, 0.03f));
         // The board camera sees the player's fighters from behind, so the side shows on the back too.
-        if (level >= 6) Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, FighterLook.PlayerColor, new Vector3(0, 0.3f, -0.25f), new Vector3(0.58f, 0.86f, 0.03f), new Vector3(-8, 0, 0));
-        else Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, FighterLook.PlayerColor, new Vector3(0, 0.38f, -0.205f), new Vector3(0.4f, 0.5f, 0.03f));
+        if (level >= 6) Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, look.Team, new Vector3(0, 0.3f, -0.25f), new Vector3(0.58f, 0.86f, 0.03f), new Vector3(-8, 0, 0));
+        else Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, look.Team, new Vector3(0, 0.38f, -0.205f), new Vector3(0.4f, 0.5f, 0.03f));
 
         var head = Node("Head", body.Transform, new Vector3(0, 0.78f, 0));
         Dress(head, PrimitiveShape.Sphere, Skin, new Vector3(0.46f), new Vector3(0, 0.24f, 0));
@@ -142,11 +148,11 @@ public static class FighterModels
         if (look.Level <= 3)
         {
             var disc = Mesh("Shield", arm, PrimitiveShape.Cylinder, Wood, new Vector3(-0.04f, -0.36f, 0.15f), new Vector3(0.46f, 0.05f, 0.46f), new Vector3(90, 0, 0));
-            Mesh(TeamPart, disc.Transform, PrimitiveShape.Cylinder, FighterLook.PlayerColor, new Vector3(0, 0.03f, 0), new Vector3(0.2f, 0.03f, 0.2f));
+            Mesh(TeamPart, disc.Transform, PrimitiveShape.Cylinder, look.Team, new Vector3(0, 0.03f, 0), new Vector3(0.2f, 0.03f, 0.2f));
             return;
         }
         var kite = Mesh("Shield", arm, PrimitiveShape.Cube, look.Metal, new Vector3(-0.05f, -0.36f, 0.15f), new Vector3(0.06f, 0.56f, 0.42f), new Vector3(0, 90, 0), emission: look.MetalGlow);
-        Mesh(TeamPart, kite.Transform, PrimitiveShape.Cube, FighterLook.PlayerColor, new Vector3(0.035f, 0, 0), new Vector3(0.02f, 0.34f, 0.22f));
+        Mesh(TeamPart, kite.Transform, PrimitiveShape.Cube, look.Team, new Vector3(0.035f, 0, 0), new Vector3(0.02f, 0.34f, 0.22f));
     }
 
     // ------------------------------------------------------------------ range
@@ -250,9 +256,10 @@ public static class FighterModels
     /// <summary>The colours and glow of one rank.</summary>
     private readonly struct Look
     {
-        public Look(CharacterType type, int level)
+        public Look(CharacterType type, int level, Color team)
         {
             Level = level;
+            Team = team;
             float rank = level / 9f;
             Cloth = Color.Lerp(Undyed, type == CharacterType.Melee ? MeleeCloth : RangeCloth, 0.15f + 0.85f * rank);
             Trousers = Color.Lerp(new Color(0.5f, 0.44f, 0.38f), new Color(0.28f, 0.24f, 0.3f), rank);
@@ -263,6 +270,7 @@ public static class FighterModels
         }
 
         public int Level { get; }
+        public Color Team { get; }
         public Color Cloth { get; }
         public Color Trousers { get; }
         public Color Boots { get; }
