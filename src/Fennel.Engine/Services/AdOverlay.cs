@@ -58,12 +58,28 @@ public sealed class AdOverlay : Component
         SceneObject.DontDestroyOnLoad(root);
         var overlay = root.AddComponent<AdOverlay>();
         overlay._network = network;
+        overlay.FitToScreen();
         overlay.BuildBanner(root.Transform);
         overlay.BuildPage(root.Transform);
         return overlay;
     }
 
-    protected internal override void Update() => _network.Tick(Time.UnscaledDeltaTime);
+    protected internal override void Update()
+    {
+        FitToScreen();
+        _network.Tick(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>Keeps the 540 × 960 layout inside the window: scaled by width on narrow windows, by height on wide ones.</summary>
+    private void FitToScreen()
+    {
+        var canvas = GetComponent<Canvas>();
+        if (canvas == null) return;
+        var screen = World.Current.Screen;
+        float aspect = Math.Max(1, screen.Width) / (float)Math.Max(1, screen.Height);
+        var reference = canvas.ReferenceResolution;
+        canvas.MatchWidthOrHeight = aspect < reference.X / reference.Y ? 0f : 1f;
+    }
 
     protected internal override void LateUpdate() => _network.EndFrame();
 

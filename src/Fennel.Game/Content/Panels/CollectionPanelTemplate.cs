@@ -16,7 +16,7 @@ public static class CollectionPanelTemplate
         holder.Transform.LocalScale = Vector3.Zero;
         panel.frameTrans = holder;
         var c = card.Transform;
-        PanelParts.Ribbon(c, h, "COLLECTION", UiKit.Orange, UiKit.OrangeDark);
+        PanelParts.Ribbon(c, h, "COLLECTION", UiKit.Orange, UiKit.OrangeDark, 330f);
 
         panel.startColor = UnselectedTab;
         panel.meleeButton = UiKit.Button("MeleeTab", c, "", UiKit.Blue, UiKit.BlueDark, new Vector2(-112, -282), new Vector2(212, 68));
@@ -26,7 +26,7 @@ public static class CollectionPanelTemplate
 
         (panel.meleeList, panel.meleeSpawnTrans) = Page(c, "MeleeList", "MeleeCards");
         (panel.rangeList, panel.rangeSpawnTrans) = Page(c, "RangeList", "RangeCards");
-        UiKit.Label("Hint", c, "Merge two equal fighters to unlock the next one", 21, UiKit.InkSoft, new Vector2(0, 336), new Vector2(470, 30), bold: false);
+        UiKit.Label("Hint", c, "Merge twins to unlock more", 22, UiKit.InkSoft, new Vector2(0, 330), new Vector2(460, 30), bold: false);
         panel.closeButton = UiKit.RoundButton("CloseButton", c, "X", UiKit.Ink, Color.Black, new Vector2(220, -h / 2f + 22), 62);
 
         var prototype = SceneObject.Instantiate(ItemFrameTemplate.Create(), c);

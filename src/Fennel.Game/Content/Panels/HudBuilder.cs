@@ -3,7 +3,7 @@ namespace Fennel.Game.Content;
 /// <summary>The HUD canvas: the level label and the coin counter in the top bar, the no-ads notice, and the lose-panel opener.</summary>
 public static class HudBuilder
 {
-    public const string NoticeWording = "No video available right now";
+    public const string NoticeWording = "No video right now";
 
     public static UIPanel Build()
     {
@@ -11,16 +11,15 @@ public static class HudBuilder
         var hud = canvas.AddComponent<UIPanel>();
         canvas.AddComponent<UIManager>();
 
-        var levelPill = UIBuild.Image("LevelPill", canvas.Transform, UiKit.Ink.WithAlpha(0.72f), new Vector2(0, UiKit.TopBarHeight / 2f),
-            new Vector2(200, 58), cornerRadius: 29, anchor: new Vector2(0.5f, 0f), raycastTarget: false);
+        var levelPill = UIBuild.Image("LevelPill", canvas.Transform, UiKit.Ink.WithAlpha(0.72f), new Vector2(16 + 95, UiKit.TopBarHeight / 2f),
+            new Vector2(190, 58), cornerRadius: 29, anchor: new Vector2(0f, 0f), raycastTarget: false);
         hud.LevelText = UiKit.Label("LevelText", levelPill.Transform, "Level 1", 36, Color.White, Vector2.Zero, new Vector2(190, 50), outline: UiKit.Ink);
 
         hud.coinText = UiKit.CoinPill(canvas.Transform).Number;
 
-        var notice = UIBuild.Image("Notice", canvas.Transform, UiKit.Ink.WithAlpha(0f), new Vector2(0, -110), new Vector2(470, 86),
+        var notice = UIBuild.Image("Notice", canvas.Transform, UiKit.Ink.WithAlpha(0f), new Vector2(0, -110), new Vector2(420, 86),
             cornerRadius: 43, raycastTarget: false);
-        UiKit.Icon("Play", notice.Transform, IconSprites.Play, new Vector2(-196, 0), 40).Alpha = 0.9f;
-        var text = UiKit.Label("NoticeText", notice.Transform, NoticeWording, 26, Color.White.WithAlpha(0f), new Vector2(24, 0), new Vector2(400, 60));
+        var text = UiKit.Label("NoticeText", notice.Transform, NoticeWording, 30, Color.White.WithAlpha(0f), Vector2.Zero, new Vector2(390, 60));
         hud.notice = notice;
         hud.noticeText = text;
         notice.SceneObject.SetActive(false);

@@ -17,6 +17,7 @@ public static class PanelParts
         float y = -cardHeight / 2f + 6f;
         UIBuild.Image("RibbonLip", card, lip, new Vector2(0, y + 7), new Vector2(width, 84), cornerRadius: 26, raycastTarget: false);
         var ribbon = UIBuild.Image("Ribbon", card, color, new Vector2(0, y), new Vector2(width, 84), cornerRadius: 26, raycastTarget: false);
-        return UiKit.Label("RibbonText", ribbon.Transform, title, 48, Color.White, Vector2.Zero, new Vector2(width - 20, 70), outline: lip);
+        float size = MathF.Min(48f, (width - 40f) / MathF.Max(1f, UiKit.EstimateWidth(title, 1f)));
+        return UiKit.Label("RibbonText", ribbon.Transform, title, size, Color.White, Vector2.Zero, new Vector2(width - 20, 70), outline: lip);
     }
 }

@@ -75,8 +75,8 @@ public static class ResultPanelTemplate
         var (_, card) = UiKit.Card("Card", lose.Transform, new Vector2(460, h));
         var c = card.Transform;
         PanelParts.Ribbon(c, h, "DEFEAT", UiKit.Orange, UiKit.OrangeDark);
-        UiKit.Label("Caption", c, "The enemy army won this time.", 28, UiKit.InkSoft, new Vector2(0, -150), new Vector2(420, 40));
-        UiKit.Label("Hint", c, "Merge more fighters and try again!", 24, UiKit.InkSoft, new Vector2(0, -106), new Vector2(420, 36), bold: false);
+        UiKit.Label("Caption", c, "The enemy won this time", 26, UiKit.InkSoft, new Vector2(0, -150), new Vector2(420, 40));
+        UiKit.Label("Hint", c, "Merge more, then try again!", 22, UiKit.InkSoft, new Vector2(0, -108), new Vector2(420, 36), bold: false);
         panel.buttonSkipLevel = UiKit.Button("ButtonSkipLevel", c, "SKIP LEVEL", UiKit.Purple, UiKit.PurpleDark, new Vector2(0, 6), new Vector2(380, 104),
             38, icon: IconSprites.Play);
         panel.buttonReplay = UiKit.Button("ButtonReplay", c, "TRY AGAIN", UiKit.Blue, UiKit.BlueDark, new Vector2(0, 140), new Vector2(380, 104), 40);

@@ -101,16 +101,18 @@ public static class UiKit
         var faceImage = UIBuild.Image("Face", root.Transform, face, Vector2.Zero, size, cornerRadius: size.Y * 0.32f);
         UIBuild.Image("Shine", faceImage.Transform, Color.White.WithAlpha(0.16f), new Vector2(0, -size.Y * 0.22f),
             new Vector2(size.X - 24f, size.Y * 0.36f), cornerRadius: size.Y * 0.18f, raycastTarget: false);
-        float textShift = 0f;
+        float textLeft = -size.X / 2f + 12f;
         if (icon != null)
         {
-            float iconSize = MathF.Min(size.Y * 0.56f, 56f);
-            textShift = iconSize * 0.6f;
-            float textWidth = EstimateWidth(label, fontSize);
-            Icon("Icon", faceImage.Transform, icon, new Vector2(-textWidth / 2f - 6f + textShift - iconSize / 2f - 4f, 0), iconSize);
+            float iconSize = MathF.Min(size.Y * 0.5f, 52f);
+            float iconX = -size.X / 2f + 30f + iconSize / 2f;
+            Icon("Icon", faceImage.Transform, icon, new Vector2(iconX, 0), iconSize);
+            textLeft = iconX + iconSize / 2f + 4f;
         }
+        float textRight = size.X / 2f - 12f;
         if (label.Length > 0)
-            Label("Label", faceImage.Transform, label, fontSize, Color.White, new Vector2(textShift, 0), new Vector2(size.X - 16f, size.Y), outline: lip);
+            Label("Label", faceImage.Transform, label, fontSize, Color.White, new Vector2((textLeft + textRight) / 2f, 0),
+                new Vector2(textRight - textLeft, size.Y), outline: lip);
         return root.AddComponent<ButtonBase>();
     }
 

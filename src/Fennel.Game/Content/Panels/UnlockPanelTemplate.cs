@@ -14,7 +14,7 @@ public static class UnlockPanelTemplate
         holder.Transform.LocalScale = Vector3.Zero;
         panel.frameTrans = holder;
         var c = card.Transform;
-        PanelParts.Ribbon(c, h, "NEW FIGHTER!", UiKit.Blue, UiKit.BlueDark);
+        PanelParts.Ribbon(c, h, "NEW FIGHTER!", UiKit.Blue, UiKit.BlueDark, 320f);
 
         UIBuild.Image("Glow", c, UiKit.Gold.WithAlpha(0.35f), new Vector2(0, -76), new Vector2(290, 290), cornerRadius: 145, raycastTarget: false);
         UIBuild.Image("GlowCore", c, UiKit.Gold.WithAlpha(0.45f), new Vector2(0, -76), new Vector2(210, 210), cornerRadius: 105, raycastTarget: false);
