@@ -1,6 +1,59 @@
+using Fennel.Desktop.Demo;
+using Fennel.Desktop.Host;
+using Fennel.Desktop.Rendering;
+using Fennel.Engine;
+
 namespace Fennel.Desktop;
 
+/// <summary>Opens the window, builds the world's content and runs the frame loop.</summary>
 public static class Program
 {
-    public static int Main(string[] args) { _ = args; return 0; }
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+
+    /// <summary>Fills a fresh world with what the player sees. The one place that decides the content.</summary>
+    public static Action<World> BuildContent { get; set; } = DemoScene.Build;
+
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        using var window = RaylibWindow.Open(WindowWidth, WindowHeight, "Fennel");
+        if (window == null)
+        {
+            Console.Error.WriteLine("Could not open a window: no display, or no OpenGL 3.3 driver.");
+            return 1;
+        }
+
+        var world = new World();
+        world.Log.Sink = WriteLog;
+        var size = window.RenderSize;
+        world.Screen.Width = size.Width;
+        world.Screen.Height = size.Height;
+        BuildContent(world);
+
+        // Later layers (particles, world-space UI, screen UI, ad overlays) go between these two.
+        var passes = new List<IRenderPass> { new SceneRenderer(), new FrameRateLabel() };
+        try
+        {
+            return new DesktopLoop(window, world, passes).Run(options);
+        }
+        finally
+        {
+            // GPU resources go before the window that owns the context.
+            foreach (var pass in passes) pass.Dispose();
+        }
+    }
+
+    private static void WriteLog(LogEntry entry)
+    {
+        var stream = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
+        stream.WriteLine($"[{entry.Level}] {entry.Message}");
+    }
 }

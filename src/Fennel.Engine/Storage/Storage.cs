@@ -14,6 +14,9 @@ public static class Storage
     public const string AppFolderName = "Fennel";
 
     private static readonly object Gate = new();
+
+    /// <summary>Set by tests to stop atomic writes part-way; null in the game.</summary>
+    internal static WriteInterruption? Interruption;
     private static string? _path;
     private static bool _created;
 
@@ -78,16 +81,19 @@ public static class Storage
         var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException($"'{path}' names no file.", nameof(path));
         Directory.CreateDirectory(folder);
         var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        var interruption = Interruption;
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes, 0, bytes.Length);
+                if (interruption is null) stream.Write(bytes, 0, bytes.Length);
+                else interruption.Write(stream, bytes);
                 stream.Flush(flushToDisk: true);
             }
+            interruption?.BeforeRename();
             File.Move(temp, full, overwrite: true);
         }
-        catch
+        catch (Exception e) when (e is not WriteInterruption.CrashException)
         {
             TryDelete(temp);
             throw;

@@ -6,11 +6,18 @@ namespace Fennel.Game;
 /// broken or mixed file behind: the new bytes go to a temporary file that is flushed to disk and then
 /// renamed over the old one, and the previous good file is kept as a backup. A file that cannot be
 /// decoded is moved aside, the backup is tried, and only then does the game start from defaults.
+/// A disk that refuses the repair writes does not stop the game: it starts with what was read.
 /// </summary>
 public static class BinaryDataManager<T> where T : BinaryData, new()
 {
     /// <summary>The file name relative to the persistent data folder, starting with a slash.</summary>
     public static string dataPath = "/" + typeof(T).Name + ".dat";
+
+    /// <summary>
+    /// Larger files are refused unread. A real save is a few kilobytes; without a bound a damaged or
+    /// hostile file would be read into memory whole, however big it is.
+    /// </summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
 
     static BinaryDataManager() => GameStatics.Register(() => dataPath = "/" + typeof(T).Name + ".dat");
 
@@ -27,33 +34,62 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
             if (TryRead(BackupPath, out var fromBackup, out _))
             {
                 Log.Warning($"Save file missing; restored it from the backup {Path.GetFileName(BackupPath)}");
-                Write(fromBackup, keepBackup: false);
+                TryWrite(fromBackup);
                 return fromBackup;
             }
-            return SetupDefaultData();
+            return StartFresh();
         }
         if (TryRead(path, out var data, out var error)) return data;
 
-        var aside = MoveAside(path);
-        Log.Warning($"Save file could not be read ({error}); kept it as {Path.GetFileName(aside)}");
+        var aside = MoveAside(path, out var moveError);
+        if (aside != null) Log.Warning($"Save file could not be read ({error}); kept it as {Path.GetFileName(aside)}");
+        else Log.Error($"Save file could not be read ({error}) nor kept aside ({moveError}); it stays where it is");
         if (TryRead(BackupPath, out var backup, out var backupError))
         {
             Log.Warning($"Restored the previous save from {Path.GetFileName(BackupPath)}");
-            Write(backup, keepBackup: false);
+            // Writing over a bad file that could not be kept aside would lose its bytes.
+            if (aside != null) TryWrite(backup);
             return backup;
         }
         if (File.Exists(BackupPath)) Log.Warning($"The backup could not be read either ({backupError}); starting a new game");
         else Log.Warning("No backup save; starting a new game");
-        return SetupDefaultData();
+        return aside != null ? StartFresh() : Fresh();
     }
 
     /// <summary>Creates (or replaces) the file with a new object's default content and returns that object.</summary>
     public static T SetupDefaultData()
     {
-        var data = new T();
-        data.SetupDefault();
+        var data = Fresh();
         Write(data, keepBackup: false);
         return data;
+    }
+
+    private static T Fresh()
+    {
+        var data = new T();
+        data.SetupDefault();
+        return data;
+    }
+
+    /// <summary>A new object with default content, stored if the disk allows; the game can start either way.</summary>
+    private static T StartFresh()
+    {
+        var data = Fresh();
+        TryWrite(data);
+        return data;
+    }
+
+    /// <summary>Writes without backup during a load; a failure is logged, and the next save tries again.</summary>
+    private static void TryWrite(T data)
+    {
+        try
+        {
+            Write(data, keepBackup: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the save file: {e.Message}");
+        }
     }
 
     /// <summary>Writes the object over the stored one, crash-safely.</summary>
@@ -67,6 +103,8 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
         try
         {
             if (!File.Exists(path)) { error = "no file"; return false; }
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes) { error = $"{length} bytes is far more than a save holds"; return false; }
             using var stream = new MemoryStream(File.ReadAllBytes(path), writable: false);
             var probe = new T();
             var values = Nrbf.ReadClassWithStringArray(stream, typeof(T).Name, probe.MemberName);
@@ -109,12 +147,22 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
         Storage.WriteAllBytesAtomic(path, bytes);
     }
 
-    private static string MoveAside(string path)
+    /// <summary>Renames the bad file to a free ".corrupt" name; null with the reason when it cannot be moved.</summary>
+    private static string? MoveAside(string path, out string error)
     {
+        error = "";
         var aside = path + ".corrupt";
-        for (int i = 1; File.Exists(aside); i++) aside = $"{path}.corrupt{i}";
-        try { File.Move(path, aside); }
-        catch (IOException) { aside = path; }
-        return aside;
+        // Anything already there, a folder included, must not make the move fail or be replaced.
+        for (int i = 1; Path.Exists(aside); i++) aside = $"{path}.corrupt{i}";
+        try
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 }

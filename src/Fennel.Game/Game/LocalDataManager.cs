@@ -65,6 +65,8 @@ public sealed class LocalDataManager
 
     public void SaveLocalData()
     {
+        // JSON has no form for an infinite or NaN number, so one would make every save from now on fail.
+        KeepNumbersFinite(userData);
         var root = new LocalData();
         root.data[0] = JsonTool.SerializeObject(userData);
         try
@@ -101,6 +103,7 @@ public sealed class LocalDataManager
     /// Tables that do not fit the board are padded with empty cells or cut, levels outside 0 … 9 are
     /// clamped (below −1: empty) and types outside 0 … 1 read as range, each with a warning, so no bad
     /// entry can reach a fighter later in play. An empty board stays empty: it means a first run.
+    /// Numbers that are not finite are brought into range whatever the board holds.
     /// </summary>
     internal static void Sanitize(UserData d)
     {
@@ -109,6 +112,7 @@ public sealed class LocalDataManager
         d.characterType ??= new List<int>();
         d.meleeLock ??= new List<int>();
         d.rangeLock ??= new List<int>();
+        KeepNumbersFinite(d);
         if (d.boardData.Count == 0) return;
 
         Fit(d.boardData, BoardCells, -1, "boardData");
@@ -124,7 +128,26 @@ public sealed class LocalDataManager
         Fit(d.meleeLock, FighterLevels, 1, "meleeLock");
         Fit(d.rangeLock, FighterLevels, 1, "rangeLock");
         if (d.currentLevel < 1) { Log.Warning($"Saved level {d.currentLevel} is below 1; starting at level 1"); d.currentLevel = 1; }
-        if (double.IsNaN(d.coin) || double.IsInfinity(d.coin)) { Log.Warning("Saved coin balance is not a number; reset to 0"); d.coin = 0; }
+    }
+
+    /// <summary>
+    /// A number too large for its type (text such as 1e400 reads as infinity, and a reward raised often
+    /// enough overflows) becomes the largest finite value of its sign; NaN becomes 0.
+    /// </summary>
+    internal static void KeepNumbersFinite(UserData d)
+    {
+        if (!double.IsFinite(d.coin))
+        {
+            double coin = double.IsNaN(d.coin) ? 0 : Math.CopySign(double.MaxValue, d.coin);
+            Log.Warning($"Coin balance {d.coin} is not a finite number; set to {coin}");
+            d.coin = coin;
+        }
+        if (!float.IsFinite(d.CoinComplete))
+        {
+            float reward = float.IsNaN(d.CoinComplete) ? 0 : MathF.CopySign(float.MaxValue, d.CoinComplete);
+            Log.Warning($"Level reward {d.CoinComplete} is not a finite number; set to {reward}");
+            d.CoinComplete = reward;
+        }
     }
 
     private static void Fit(List<int> list, int length, int fill, string name)

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Fennel.Desktop.Host;
+
+/// <summary>
+/// The operating-system window as the frame loop sees it. The loop only talks to this, so it can
+/// be stepped in tests with a scripted stand-in.
+/// </summary>
+public interface IHostWindow
+{
+    /// <summary>The user asked to close the window (its close button or the system's shortcut).</summary>
+    bool CloseRequested { get; }
+    bool IsFocused { get; }
+    bool IsMinimized { get; }
+    /// <summary>Seconds the previous frame took.</summary>
+    float FrameTime { get; }
+    /// <summary>Size of the drawing surface in pixels (larger than the window on high-DPI screens).</summary>
+    (int Width, int Height) RenderSize { get; }
+    /// <summary>Pixel density relative to a 96-dpi screen.</summary>
+    float DpiScale { get; }
+    /// <summary>The refresh rate of the window's monitor, or 0 when it is not known.</summary>
+    int MonitorRefreshRate { get; }
+    /// <summary>Mouse position in render pixels from the top-left corner.</summary>
+    Vector2 PointerPosition { get; }
+    /// <summary>True while the left mouse button (the finger) is down.</summary>
+    bool PointerHeld { get; }
+    /// <summary>True on the frame the frame-rate toggle key went down.</summary>
+    bool FrameRateTogglePressed { get; }
+
+    void SetTargetFrameRate(int framesPerSecond);
+    void BeginFrame();
+    /// <summary>Shows the frame and reads the input for the next one.</summary>
+    void EndFrame();
+    /// <summary>Writes what has been drawn so far this frame to a PNG file; false when it could not be written.</summary>
+    bool SaveScreenshot(string path);
+}

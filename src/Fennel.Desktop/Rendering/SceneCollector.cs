@@ -1,0 +1,200 @@
+using System.Numerics;
+using Fennel.Engine;
+
+namespace Fennel.Desktop.Rendering;
+
+/// <summary>
+/// Walks the active objects of a world once per frame and turns their renderers into draw lists:
+/// opaque meshes nearest first (so hidden pixels are rejected early), blob shadows, and the
+/// see-through things sorted back to front. What lies wholly outside the camera's view is left
+/// out, and what is small on screen is marked for the coarser meshes. It holds no GPU state, so
+/// what gets drawn, where, and in which order can be checked without a window. The lists are
+/// reused from frame to frame, so a steady scene allocates nothing here.
+/// </summary>
+public sealed class SceneCollector
+{
+    /// <summary>A primitive of unit size; <see cref="Model"/> takes it to the world.</summary>
+    public readonly record struct MeshDraw(PrimitiveShape Shape, Matrix4x4 Model, Color Color, float Emission, float Depth, MeshDetail Detail);
+
+    /// <summary>A soft dark disc: <see cref="Model"/> takes a unit square in the xz plane onto the ground.</summary>
+    public readonly record struct ShadowDraw(Matrix4x4 Model, float Alpha);
+
+    /// <summary>A unit square in the xy plane facing -z; <see cref="Model"/> takes it to the world.</summary>
+    public readonly record struct SpriteDraw(Matrix4x4 Model, Color Color, Sprite? Sprite, int SortOrder, float Depth);
+
+    /// <summary>Height of the shadow discs above the ground, enough to stay clear of depth fighting.</summary>
+    public const float ShadowLift = 0.02f;
+    /// <summary>Darkness of a shadow at ground level.</summary>
+    public const float ShadowAlpha = 0.45f;
+    /// <summary>Height above the ground at which a shadow has faded to its faintest.</summary>
+    public const float ShadowFadeHeight = 8f;
+    /// <summary>Shapes at least this many pixels across are drawn with the fine meshes.</summary>
+    public const float FineFromPixels = 64f;
+    /// <summary>Shapes at least this many pixels across (and below fine) get the medium meshes; smaller ones the low.</summary>
+    public const float MediumFromPixels = 24f;
+
+    private static readonly FrontToBack OpaqueOrder = new();
+    private static readonly BackToFront TransparentOrder = new();
+    private static readonly SpriteOrder SpritesOrder = new();
+
+    private readonly List<MeshDraw> _opaque = new();
+    private readonly List<MeshDraw> _transparent = new();
+    private readonly List<ShadowDraw> _shadows = new();
+    private readonly List<SpriteDraw> _sprites = new();
+    private Matrix4x4 _view;
+    private Quaternion _cameraRotation;
+    private bool _shadowsOn;
+    private float _near, _far, _slopeX, _slopeY, _normX, _normY, _pixelsAtUnitDepth;
+
+    /// <summary>Opaque meshes, nearest first.</summary>
+    public IReadOnlyList<MeshDraw> Opaque => _opaque;
+    /// <summary>See-through meshes, farthest first.</summary>
+    public IReadOnlyList<MeshDraw> Transparent => _transparent;
+    public IReadOnlyList<ShadowDraw> Shadows => _shadows;
+    /// <summary>Sprites by sort order, then farthest first.</summary>
+    public IReadOnlyList<SpriteDraw> Sprites => _sprites;
+    public SceneLighting Lighting { get; } = new();
+
+    /// <summary>Gathers everything the camera may see. Depths are along the camera's forward axis.</summary>
+    public void Collect(World world, Camera camera)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _shadows.Clear();
+        _sprites.Clear();
+        Lighting.Clear();
+        _view = camera.ViewMatrix;
+        _cameraRotation = camera.Transform.Rotation;
+        _shadowsOn = world.Device.Shadows != ShadowQuality.Disable;
+        float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
+        _near = camera.NearClip;
+        _far = camera.FarClip;
+        _slopeY = tanHalf;
+        _slopeX = tanHalf * camera.Aspect;
+        _normX = 1f / MathF.Sqrt(1f + _slopeX * _slopeX);
+        _normY = 1f / MathF.Sqrt(1f + _slopeY * _slopeY);
+        _pixelsAtUnitDepth = Math.Max(1, world.Screen.Height) * 0.5f / tanHalf;
+
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveInHierarchy) Visit(roots[i]);
+
+        _opaque.Sort(OpaqueOrder);
+        _transparent.Sort(TransparentOrder);
+        _sprites.Sort(SpritesOrder);
+    }
+
+    private void Visit(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case MeshRenderer mesh: AddMesh(mesh); break;
+                case SpriteRenderer sprite: AddSprite(sprite); break;
+                case Light light: Lighting.Add(light); break;
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveInHierarchy) Visit(child);
+        }
+    }
+
+    private void AddMesh(MeshRenderer mesh)
+    {
+        var transform = mesh.Transform;
+        var toWorld = transform.LocalToWorld;
+        var center = Vector3.Transform(mesh.Offset, toWorld);
+        var worldSize = mesh.Size * transform.LossyScale;
+        if (_shadowsOn && mesh.CastsBlobShadow) AddShadow(center, worldSize);
+
+        var model = Matrix4x4.CreateScale(mesh.Size) * Matrix4x4.CreateTranslation(mesh.Offset) * toWorld;
+        // The model's first three rows are where the unit box's axes end up in the world, so
+        // half their summed lengths bounds every shape (the capsule is twice as tall).
+        float ax = new Vector3(model.M11, model.M12, model.M13).Length();
+        float ay = new Vector3(model.M21, model.M22, model.M23).Length() * (mesh.Shape == PrimitiveShape.Capsule ? 2f : 1f);
+        float az = new Vector3(model.M31, model.M32, model.M33).Length();
+        var inView = Vector3.Transform(center, _view);
+        if (!IsVisible(inView, 0.5f * (ax + ay + az))) return;
+
+        float pixels = MathF.Max(ax, MathF.Max(ay, az)) * _pixelsAtUnitDepth / MathF.Max(inView.Z, _near);
+        var detail = pixels >= FineFromPixels ? MeshDetail.Fine : pixels >= MediumFromPixels ? MeshDetail.Medium : MeshDetail.Low;
+        var draw = new MeshDraw(mesh.Shape, model, mesh.Color, mesh.Emission, inView.Z, detail);
+        if (mesh.Color.A < 0.999f) _transparent.Add(draw);
+        else _opaque.Add(draw);
+    }
+
+    private void AddShadow(Vector3 center, Vector3 worldSize)
+    {
+        float halfHeight = MathF.Abs(worldSize.Y) * 0.5f;
+        float height = center.Y - halfHeight;
+        if (center.Y + halfHeight < 0f) return; // sunk below the ground: nothing to shade
+        float width = MathF.Max(MathF.Abs(worldSize.X), MathF.Abs(worldSize.Z)) * 1.25f;
+        if (width <= 0f) return;
+        var onGround = new Vector3(center.X, ShadowLift, center.Z);
+        if (!IsVisible(Vector3.Transform(onGround, _view), width * 0.71f)) return;
+        float fade = 1f - Math.Clamp(height / ShadowFadeHeight, 0f, 0.8f);
+        var model = Matrix4x4.CreateScale(width, 1f, width) * Matrix4x4.CreateTranslation(onGround);
+        _shadows.Add(new ShadowDraw(model, ShadowAlpha * fade));
+    }
+
+    /// <summary>False when a sphere (centre in camera space) lies wholly outside the view.</summary>
+    private bool IsVisible(Vector3 c, float radius)
+    {
+        if (c.Z < _near - radius || c.Z > _far + radius) return false;
+        // Distance outside each side plane of the view pyramid.
+        if ((MathF.Abs(c.X) - _slopeX * c.Z) * _normX > radius) return false;
+        if ((MathF.Abs(c.Y) - _slopeY * c.Z) * _normY > radius) return false;
+        return true;
+    }
+
+    private void AddSprite(SpriteRenderer sprite)
+    {
+        var transform = sprite.Transform;
+        var size = sprite.Size;
+        // The pivot is the point that stays put when the size changes, so the square is shifted
+        // to put it on the object's origin before it is scaled.
+        var local = Matrix4x4.CreateTranslation(0.5f - sprite.Pivot.X, 0.5f - sprite.Pivot.Y, 0f) * Matrix4x4.CreateScale(size.X, size.Y, 1f);
+        Matrix4x4 model;
+        if (sprite.FacesCamera)
+        {
+            var scale = transform.LossyScale;
+            model = local * Matrix4x4.CreateScale(scale.X, scale.Y, 1f)
+                * Matrix4x4.CreateFromQuaternion(_cameraRotation) * Matrix4x4.CreateTranslation(transform.Position);
+        }
+        else
+        {
+            model = local * transform.LocalToWorld;
+        }
+        var inView = Vector3.Transform(transform.Position, _view);
+        float radius = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Y)) * MathF.Max(MathF.Abs(transform.LossyScale.X), MathF.Abs(transform.LossyScale.Y));
+        if (!IsVisible(inView, radius)) return;
+        _sprites.Add(new SpriteDraw(model, sprite.Color, sprite.Sprite, sprite.SortOrder, inView.Z));
+    }
+
+    private sealed class FrontToBack : IComparer<MeshDraw>
+    {
+        public int Compare(MeshDraw a, MeshDraw b) => a.Depth.CompareTo(b.Depth);
+    }
+
+    private sealed class BackToFront : IComparer<MeshDraw>
+    {
+        public int Compare(MeshDraw a, MeshDraw b) => b.Depth.CompareTo(a.Depth);
+    }
+
+    private sealed class SpriteOrder : IComparer<SpriteDraw>
+    {
+        public int Compare(SpriteDraw a, SpriteDraw b)
+        {
+            int order = a.SortOrder.CompareTo(b.SortOrder);
+            return order != 0 ? order : b.Depth.CompareTo(a.Depth);
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using Fennel.Engine;
+using Raylib_cs;
+using Color = Fennel.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Fennel.Desktop.Rendering;
+
+/// <summary>
+/// The 3D pass: clears to the main camera's background, then draws every enabled mesh renderer
+/// as a lit solid, the blob shadows under them, and the see-through meshes and sprites back to
+/// front. It loads the engine camera's own matrices, so what is drawn and what the pointer picks
+/// come from the same math. Opaque shapes go out in one instanced draw per shape and detail level,
+/// all shadows in one more, which keeps thousands of primitives cheap even on a software renderer.
+/// </summary>
+public sealed unsafe class SceneRenderer : IRenderPass
+{
+    private const int ShadowTextureSize = 64;
+    private const int AlbedoMap = (int)MaterialMapIndex.Albedo;
+    private const int CullFront = 0, CullBack = 1;
+    private static readonly int DetailLevels = Enum.GetValues<MeshDetail>().Length;
+
+    private readonly SceneCollector _collector = new();
+    private readonly LitShader _shader;
+    private readonly PrimitiveMeshes _meshes;
+    private readonly SpriteTextures _spriteTextures = new();
+    private readonly InstanceBatch[] _byShape;
+    private readonly InstanceBatch _single = new();
+    private readonly Texture2D _shadowTexture;
+    private readonly Texture2D _whiteTexture;
+    private Material _material;
+    private bool _warned;
+
+    /// <summary>Loads the shader and meshes; needs an open window.</summary>
+    public SceneRenderer()
+    {
+        _shader = new LitShader();
+        _meshes = new PrimitiveMeshes();
+        _byShape = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length * DetailLevels];
+        for (int i = 0; i < _byShape.Length; i++) _byShape[i] = new InstanceBatch();
+        _shadowTexture = SpriteTextures.Upload(BlobShadowTexture.Pixels(ShadowTextureSize), ShadowTextureSize, ShadowTextureSize);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _whiteTexture = _material.Maps[AlbedoMap].Texture;
+    }
+
+    /// <summary>Meshes, shadows and sprites drawn in the last frame.</summary>
+    public int LastDrawCount { get; private set; }
+
+    public void Draw(World world, in RenderContext context)
+    {
+        var camera = MainCamera(world);
+        if (camera == null || !_shader.IsValid)
+        {
+            if (!_shader.IsValid && !_warned)
+            {
+                _warned = true;
+                Console.Error.WriteLine("The scene shader did not compile; the 3D scene is not drawn.");
+            }
+            Raylib.ClearBackground(camera == null ? RlColor.Black : ToRaylib(camera.Background));
+            LastDrawCount = 0;
+            return;
+        }
+        Raylib.ClearBackground(ToRaylib(camera.Background));
+        _collector.Collect(world, camera);
+
+        Begin3D(camera);
+        _shader.SetLighting(_collector.Lighting);
+        // The engine's world is left-handed and its projection does not mirror, so faces that
+        // are front faces by raylib's winding show up clockwise: cull the other side.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        DrawOpaque();
+
+        Rlgl.DisableDepthMask();
+        DrawShadows();
+        DrawTransparent();
+        DrawSprites();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.SetCullFace(CullBack); // as raylib's own drawing expects
+        End3D();
+        LastDrawCount = _collector.Opaque.Count + _collector.Transparent.Count + _collector.Shadows.Count + _collector.Sprites.Count;
+    }
+
+    private void DrawOpaque()
+    {
+        _shader.SetUnlit(false);
+        var draws = _collector.Opaque;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            _byShape[(int)d.Shape * DetailLevels + (int)d.Detail].Add(LitShader.Pack(_meshes.Base(d.Shape) * d.Model, d.Color, d.Emission));
+        }
+        for (int b = 0; b < _byShape.Length; b++)
+            _byShape[b].Flush(_meshes.Get((PrimitiveShape)(b / DetailLevels), (MeshDetail)(b % DetailLevels)), _material);
+    }
+
+    private void DrawTransparent()
+    {
+        // Back-to-front order matters more than batching here; consecutive draws of the same
+        // shape still share one call.
+        _shader.SetUnlit(false);
+        var draws = _collector.Transparent;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            _single.Add(LitShader.Pack(_meshes.Base(d.Shape) * d.Model, d.Color, d.Emission));
+            if (i + 1 == draws.Count || draws[i + 1].Shape != d.Shape || draws[i + 1].Detail != d.Detail)
+                _single.Flush(_meshes.Get(d.Shape, d.Detail), _material);
+        }
+    }
+
+    private void DrawShadows()
+    {
+        var shadows = _collector.Shadows;
+        if (shadows.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        _shader.SetUnlit(true);
+        ref readonly var squareBase = ref _meshes.Base(PrimitiveShape.Plane);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            _single.Add(LitShader.Pack(squareBase * s.Model, new Color(0f, 0f, 0f, s.Alpha), 0f));
+        }
+        _material.Maps[AlbedoMap].Texture = _shadowTexture;
+        _single.Flush(_meshes.GroundSquare, _material);
+        _material.Maps[AlbedoMap].Texture = _whiteTexture;
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSprites()
+    {
+        var sprites = _collector.Sprites;
+        if (sprites.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        _shader.SetUnlit(true);
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            var color = s.Color;
+            Texture2D? texture = null;
+            if (s.Sprite != null)
+            {
+                texture = _spriteTextures.Get(s.Sprite);
+                color *= s.Sprite.Tint;
+            }
+            _material.Maps[AlbedoMap].Texture = texture ?? _whiteTexture;
+            _single.Add(LitShader.Pack(s.Model, color, 0f));
+            _single.Flush(_meshes.Quad, _material);
+        }
+        _material.Maps[AlbedoMap].Texture = _whiteTexture;
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Loads the camera's view and projection in place of raylib's own camera.</summary>
+    private static void Begin3D(Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(ClipSpace.ToColumnVector(ClipSpace.GlProjection(camera)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(ClipSpace.ToColumnVector(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The world's enabled camera tagged main, else its first enabled camera.</summary>
+    public static Camera? MainCamera(World world)
+    {
+        Camera? first = null;
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.SceneObject.Tag == Camera.MainCameraTag) return c;
+            first ??= c;
+        }
+        return first;
+    }
+
+    /// <summary>An engine colour as raylib's bytes, clamped to range.</summary>
+    public static RlColor ToRaylib(Color c)
+    {
+        static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return new RlColor(B(c.R), B(c.G), B(c.B), B(c.A));
+    }
+
+    public void Dispose()
+    {
+        _spriteTextures.Dispose();
+        Raylib.UnloadTexture(_shadowTexture);
+        _meshes.Dispose();
+        _shader.Dispose();
+        // The material's shader and white texture belong to others; only its map array is ours.
+        Raylib.MemFree(_material.Maps);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Fennel.Desktop.Host;
+
+namespace Fennel.Desktop.Tests;
+
+/// <summary>A window whose state the test sets between frames; it records what the loop did to it.</summary>
+public sealed class FakeWindow : IHostWindow
+{
+    public bool CloseRequested { get; set; }
+    public bool IsFocused { get; set; } = true;
+    public bool IsMinimized { get; set; }
+    public float FrameTime { get; set; } = 1 / 60f;
+    public (int Width, int Height) RenderSize { get; set; } = (540, 960);
+    public float DpiScale { get; set; } = 1f;
+    public int MonitorRefreshRate { get; set; } = 60;
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool FrameRateTogglePressed { get; set; }
+    public bool ScreenshotSucceeds { get; set; } = true;
+
+    /// <summary>Called at the start of every frame the loop draws, with that frame's number (from 0).</summary>
+    public Action<int>? OnBeginFrame { get; set; }
+
+    public List<string> Calls { get; } = new();
+    public int FramesBegun { get; private set; }
+    public int TargetFrameRate { get; private set; }
+
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        TargetFrameRate = framesPerSecond;
+        Calls.Add($"fps {framesPerSecond}");
+    }
+
+    public void BeginFrame()
+    {
+        Calls.Add("begin");
+        OnBeginFrame?.Invoke(FramesBegun++);
+    }
+
+    public void EndFrame() => Calls.Add("end");
+
+    public bool SaveScreenshot(string path)
+    {
+        Calls.Add("screenshot " + path);
+        return ScreenshotSucceeds;
+    }
+}

@@ -1,0 +1,38 @@
+using Fennel.Desktop.Host;
+
+namespace Fennel.Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void ReadsBothFlagsAndMakesThePathAbsolute()
+    {
+        var options = LaunchOptions.Parse(new[] { "--frames", "60", "--screenshot", "out/shot.png" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(60, options!.Frames);
+        Assert.Equal(Path.GetFullPath("out/shot.png"), options.ScreenshotPath);
+        Assert.True(Path.IsPathRooted(options.ScreenshotPath));
+    }
+
+    [Fact]
+    public void NoFlagsRunsUntilClosed()
+    {
+        var options = LaunchOptions.Parse(Array.Empty<string>(), out _);
+        Assert.Equal(new LaunchOptions(), options);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--screenshot")]
+    [InlineData("--screenshot", "--frames", "3")]
+    [InlineData("--fullscreen")]
+    public void RejectsMistakesWithAReason(params string[] args)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Fennel.Desktop.Tests;
+
+/// <summary>Runs the real executable in a real window and looks at what it drew.</summary>
+public class WindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private readonly ITestOutputHelper _output;
+
+    public WindowTests(ITestOutputHelper output) => _output = output;
+
+    [DisplayFact]
+    public void RunsSixtyFramesAndSavesALitPicture()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fennel-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string shot = Path.Combine(dir, "shot.png");
+            var run = RunDesktop(dir, "--frames", "60", "--screenshot", shot);
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+            Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Output);
+            Assert.DoesNotContain("[Error]", run.Output);
+            Assert.DoesNotContain("Unhandled exception", run.Output);
+            // Paused only on the way out: the window had focus the whole run.
+            Assert.Equal(1, Occurrences(run.Output, "[Info] " + Host.DesktopLoop.PausedMessage));
+            Assert.DoesNotContain(Host.DesktopLoop.ResumedMessage, run.Output);
+
+            var image = PngImage.Read(shot);
+            // The window is 540 x 960; a high-DPI display scales both sides alike.
+            Assert.True(image.Width >= 540 && image.Width * 960 == image.Height * 540, $"picture is {image.Width}x{image.Height}");
+
+            var stats = PictureStats.Of(image);
+            _output.WriteLine($"{image.Width}x{image.Height}: {stats}");
+            Assert.True(stats.DistinctColors > 300, stats.ToString());
+            Assert.True(stats.ForegroundShare > 0.2, stats.ToString());
+            Assert.True(stats.ShadedHues >= 3, stats.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    private sealed record RunResult(int ExitCode, string Output);
+
+    private static RunResult RunDesktop(string workingDirectory, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
+        Assert.True(File.Exists(dll), $"the desktop build is missing at {dll}");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+        var launcher = Display.Launcher!;
+        var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : dotnet)
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        for (int i = 1; i < launcher.Count; i++) start.ArgumentList.Add(launcher[i]);
+        if (launcher.Count > 0) start.ArgumentList.Add(dotnet);
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the game did not end within {Timeout.TotalSeconds} s\n{stdout.Result}{stderr.Result}");
+        }
+        process.WaitForExit(); // lets the output readers finish
+        return new RunResult(process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,182 @@
+namespace Fennel.Game.Tests.Reliability;
+
+/// <summary>Files and disks that misbehave in ways a byte stream cannot show: numbers JSON cannot hold, a folder in the way, failing writes, a huge file.</summary>
+public class SaveRepairTests
+{
+    private static readonly UserData Good = SaveFiles.Played(5);
+
+    /// <summary>Temporary files start with a dot, which the default enumeration counts as hidden and skips.</summary>
+    private static readonly EnumerationOptions AllFiles = new() { AttributesToSkip = 0 };
+
+    [Theory]
+    [InlineData(double.PositiveInfinity, 100f, double.MaxValue, 100f)]
+    [InlineData(double.NegativeInfinity, 100f, -double.MaxValue, 100f)]
+    [InlineData(double.NaN, 100f, 0, 100f)]
+    [InlineData(12.5, float.PositiveInfinity, 12.5, float.MaxValue)]
+    [InlineData(12.5, float.NaN, 12.5, 0f)]
+    public void NumbersBeyondJsonAreBroughtIntoRangeSoTheSaveStillWorks(double coin, float reward, double savedCoin, float savedReward)
+    {
+        using var bench = new SaveBench();
+        File.WriteAllBytes(bench.MainPath, SaveFiles.Encode(Good));
+        var record = bench.Boot();
+        record.coin = coin;
+        record.CoinComplete = reward;
+
+        bench.Pause();
+
+        var saved = SaveFiles.DecodeFile(bench.MainPath);
+        Assert.NotNull(saved);
+        Assert.Equal(savedCoin, saved.coin);
+        Assert.Equal(savedReward, saved.CoinComplete);
+        Assert.Equal(Good.currentLevel, saved.currentLevel);
+        Assert.Contains(bench.Warnings, w => w.Message.Contains("not a finite number"));
+    }
+
+    [Fact]
+    public void ARewardRaisedUntilItOverflowsIsStillSaved()
+    {
+        using var bench = new SaveBench();
+        var record = bench.Boot();
+        record.boardData.AddRange(Good.boardData);
+        record.CoinComplete = 100;
+        // Each paid-out level raises the reward by a quarter; a float runs out after a few hundred levels.
+        for (int level = 0; level < 400; level++) { record.coin += record.CoinComplete; record.CoinComplete *= 1.25f; }
+
+        bench.Pause();
+        var again = bench.Boot();
+
+        Assert.Equal(float.MaxValue, again.CoinComplete);
+        Assert.True(double.IsFinite(again.coin));
+    }
+
+    [Fact]
+    public void AFolderWhereTheSaveFileShouldBeDoesNotStopTheGame()
+    {
+        using var h = new GameHarness(x => Directory.CreateDirectory(x.SavePath));
+        h.Step(3);
+        Assert.NotNull(h.Game.LevelManager);
+        Assert.Equal(1, h.Record.currentLevel);
+        Assert.Contains(h.Errors, e => e.Message.Contains("save file"));
+
+        h.Record.coin = 3;
+        h.Pause();
+        Assert.True(Directory.Exists(h.SavePath));
+        Assert.True(h.Errors.Count() >= 2);
+    }
+
+    [Theory]
+    [InlineData("at the first byte")]
+    [InlineData("in the middle")]
+    [InlineData("at the rename")]
+    public void AFailingDiskAtStartStillStartsTheGame(string where)
+    {
+        int length = SaveFiles.Encode(Good).Length;
+        long steps = where switch { "at the first byte" => 0, "in the middle" => length / 2, _ => length };
+        // A corrupt save, a good backup, and a disk that refuses to write: the backup is still used.
+        using var h = new GameHarness(x =>
+        {
+            File.WriteAllBytes(x.SavePath, "junk"u8.ToArray());
+            File.WriteAllBytes(x.SavePath + ".bak", SaveFiles.Encode(Good));
+            Storage.Interruption = new WriteInterruption(steps, asCrash: false);
+        });
+        try
+        {
+            h.Step(3);
+            Assert.NotNull(h.Game.LevelManager);
+            Assert.Equal(Good.currentLevel, h.Record.currentLevel);
+            Assert.Equal(Good.coin, h.Record.coin);
+            Assert.Equal("junk"u8.ToArray(), File.ReadAllBytes(h.SavePath + ".corrupt"));
+            Assert.Contains(h.Errors, e => e.Message.Contains("Could not write"));
+        }
+        finally
+        {
+            Storage.Interruption = null;
+        }
+        Assert.Empty(Directory.GetFiles(h.DataDir, "*.tmp", AllFiles));
+        Assert.Equal(SaveFiles.Json(Good), SaveFiles.JsonOf(SaveFiles.DecodeFile(h.SavePath + ".bak")));
+    }
+
+    [Fact]
+    public void AFirstLaunchOnAFullDiskStartsANewGame()
+    {
+        using var h = new GameHarness(_ => Storage.Interruption = new WriteInterruption(0, asCrash: false));
+        Storage.Interruption = null;
+        h.Step(3);
+        Assert.NotNull(h.Game.LevelManager);
+        Assert.Equal(1, h.Record.currentLevel);
+        Assert.False(File.Exists(h.SavePath));
+
+        // Once the disk has room again the next pause writes the save.
+        h.Record.coin = 42;
+        h.Pause();
+        Assert.Equal(42, SaveFiles.DecodeFile(h.SavePath)!.coin);
+    }
+
+    [Fact]
+    public void AWriteThatFailsAtAnyPointKeepsTheOldSaveAndTheGameRuns()
+    {
+        using var bench = new SaveBench();
+        File.WriteAllBytes(bench.MainPath, SaveFiles.Encode(Good));
+        File.WriteAllBytes(bench.BackupPath, SaveFiles.Encode(SaveFiles.Played(6)));
+        var record = bench.Boot();
+        record.coin = 777;
+        long total = SaveStepCount(bench);
+
+        for (long k = 0; k < total; k++)
+        {
+            Storage.Interruption = new WriteInterruption(k, asCrash: false);
+            bench.Pause();
+            Storage.Interruption = null;
+            Assert.Equal(SaveFiles.Json(Good), SaveFiles.JsonOf(SaveFiles.DecodeFile(bench.MainPath)));
+            Assert.Empty(Directory.GetFiles(bench.Dir, "*.tmp", AllFiles));
+        }
+        Assert.Equal((int)total, bench.Errors.Count(e => e.Message.Contains("Could not write the save file")));
+
+        bench.Pause();
+        Assert.Equal(777, SaveFiles.DecodeFile(bench.MainPath)!.coin);
+        Assert.Equal(SaveFiles.Json(Good), SaveFiles.JsonOf(SaveFiles.DecodeFile(bench.BackupPath)));
+    }
+
+    [Fact]
+    public void AHugeFileIsSetAsideWithoutBeingRead()
+    {
+        using var bench = new SaveBench();
+        using (var f = new FileStream(bench.MainPath, FileMode.CreateNew)) f.SetLength(256L * 1024 * 1024); // sparse: no disk used
+        File.WriteAllBytes(bench.BackupPath, SaveFiles.Encode(Good));
+
+        var record = bench.Boot();
+
+        Assert.True(bench.LastBootAllocation < 4 * 1024 * 1024, $"allocated {bench.LastBootAllocation} bytes");
+        Assert.Equal(SaveFiles.Json(Good), SaveFiles.Json(record));
+        Assert.Equal(256L * 1024 * 1024, new FileInfo(bench.CorruptPath).Length);
+        Assert.Contains(bench.Warnings, w => w.Message.Contains("could not be read"));
+    }
+
+    [Fact]
+    public void AFolderNamedLikeTheAsideFileDoesNotCostTheBadBytes()
+    {
+        using var bench = new SaveBench();
+        byte[] bad = [.. SaveFiles.Encode(Good)[..50], 0xEE];
+        File.WriteAllBytes(bench.MainPath, bad);
+        Directory.CreateDirectory(bench.CorruptPath);
+
+        bench.Boot();
+
+        Assert.Equal(bad, File.ReadAllBytes(bench.CorruptPath + "1"));
+        Assert.Contains(bench.Warnings, w => w.Message.Contains("Fennel.qor.corrupt1"));
+    }
+
+    /// <summary>How many steps one save takes: every byte of the backup copy and of the new file, plus a rename each.</summary>
+    internal static long SaveStepCount(SaveBench bench)
+    {
+        var probe = new WriteInterruption(long.MaxValue);
+        var before = File.ReadAllBytes(bench.MainPath);
+        var backupBefore = File.Exists(bench.BackupPath) ? File.ReadAllBytes(bench.BackupPath) : null;
+        Storage.Interruption = probe;
+        try { bench.Pause(); }
+        finally { Storage.Interruption = null; }
+        File.WriteAllBytes(bench.MainPath, before);
+        if (backupBefore != null) File.WriteAllBytes(bench.BackupPath, backupBefore);
+        return probe.StepsTaken;
+    }
+}
