@@ -52,6 +52,8 @@ public class ResultPanel : Panel
 
     protected override void OnEnable()
     {
+        // Coins bought with since the last showing would otherwise leave an old total on screen until the credit.
+        ShowCoins();
         _showX1Timer = Tween.Delay(SceneObject, 1.5f, () => buttonNextx1?.SceneObject.SetActive(true)).SetRealTime();
         if (claimX1Text != null) _labelFade = claimX1Text.FadeTo(1f, 1f).SetDelay(2f).SetRealTime();
     }

@@ -26,8 +26,13 @@ public class BuyAndFightTests
         Assert.True(melee.groupCost!.ActiveSelf);
         Assert.False(melee.groupAds!.ActiveSelf);
         Assert.Equal("300", melee.costTxt!.Value);
+        var board = h.EnsureBoard();
+        var free = board.FirstFreeCell()!;
 
         h.Tap(melee.button!);
+        Assert.True(free.character.SceneObject.ActiveSelf);
+        Assert.Equal(CharacterType.Melee, free.character.characterType);
+        Assert.Equal(0, free.character.currentSkinIndex);
         Assert.Equal(new[] { new EventKey.OnSpawnCharacter(CharacterType.Melee, 300) }, spawned);
         Assert.Equal(700, h.Record.coin);
         Assert.Equal(605, h.Record.meleeCost);
@@ -47,9 +52,11 @@ public class BuyAndFightTests
         Assert.False(melee.groupCost!.ActiveSelf);
         Assert.True(melee.groupAds!.ActiveSelf);
 
+        int freeBefore = h.Game.LevelManager!.FreeCell();
         h.Tap(melee.button!);
         Assert.Empty(spawned);
         h.Step(4);
+        Assert.Equal(freeBefore - 1, h.Game.LevelManager.FreeCell());
         Assert.Equal(new[] { new EventKey.OnSpawnCharacter(CharacterType.Melee, 0) }, spawned);
         Assert.Equal(100, h.Record.coin);
         Assert.Equal(300, h.Record.meleeCost);

@@ -210,4 +210,16 @@ public class ResultPanelTests
         Assert.False(panel.buttonNextx1!.SceneObject.ActiveSelf);
         Assert.True(panel.canClick);
     }
+
+    [Fact]
+    public void The_coin_counter_on_the_panel_shows_the_current_total_each_time_it_opens()
+    {
+        using var h = UiTestKit.Boot(d => d.coin = 500);
+        var panel = Open(h, true);
+        Assert.Equal("500", panel.coinText!.Value);
+        panel.Hide(null);
+        h.Record.coin = 1234;
+        Open(h, true);
+        Assert.Equal("1.23K", panel.coinText.Value);
+    }
 }
