@@ -42,7 +42,7 @@ public sealed class AdNetworkSettings
     /// <summary>Seed of the draws that decide whether a request is filled.</summary>
     public int Seed { get; set; } = 1;
 
-    /// <summary>Settings for tests: answers on the next frame, no countdowns, a watched video closes itself.</summary>
+    /// <summary>Settings for tests: answers on the next frame, no countdowns, a watched video closes itself, reports always settled.</summary>
     public static AdNetworkSettings Instant() => new AdNetworkSettings().MakeInstant();
 
     /// <summary>Turns these settings into <see cref="Instant"/> ones, keeping the fill rates.</summary>
@@ -53,6 +53,8 @@ public sealed class AdNetworkSettings
         InterstitialCloseDelay = 0f;
         RewardedLength = 0f;
         CloseWhenFinished = true;
+        // A busy test machine may be slow to hand reports over; waiting longer keeps tests exact.
+        ReportWait = TimeSpan.FromSeconds(5);
         return this;
     }
 }

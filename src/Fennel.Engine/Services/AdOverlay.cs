@@ -30,6 +30,7 @@ public sealed class AdOverlay : Component
     private Slider _progress = null!;
     private SceneObject _close = null!;
     private AdOverlayButton _artButton = null!;
+    private SceneObject _learnMore = null!;
     private int _shownSeconds = -1;
     private bool _shownWatched;
 
@@ -98,13 +99,14 @@ public sealed class AdOverlay : Component
     {
         bool video = unit == AdUnit.RewardedVideo;
         _title.Value = video ? "Sample rewarded video" : "Sample advertisement";
-        _body.Value = video ? "Watch to the end to earn your reward." : "An ad plays here between two levels.";
+        _body.Value = video ? "Watch it all for your reward" : "Plays between two levels";
         _progress.SceneObject.SetActive(video);
         _progress.Value = 0f;
         _status.SceneObject.SetActive(video);
         _close.SetActive(video);
         _countdown.SceneObject.SetActive(!video);
         _artButton.Enabled = !video;
+        _learnMore.SetActive(!video);
         _shownSeconds = -1;
         _shownWatched = false;
         _page.SetActive(true);
@@ -177,6 +179,10 @@ public sealed class AdOverlay : Component
         _body = UIBuild.Text("Body", card.Transform, "", 22, Ink.WithAlpha(0.75f), new Vector2(0, 92), new Vector2(400, 40));
         _progress = UIBuild.Slider("Progress", card.Transform, new Vector2(0, 170), new Vector2(360, 22), Color.FromHex("#DADCE8"), Accent);
         _status = UIBuild.Text("Status", card.Transform, "", 24, Ink, new Vector2(0, 226), new Vector2(400, 40), bold: true);
+        var learn = UIBuild.Image("LearnMore", card.Transform, Accent, new Vector2(0, 200), new Vector2(260, 72), cornerRadius: 36);
+        UIBuild.Text("Label", learn.Transform, "LEARN MORE", 28, Color.White, bold: true);
+        learn.SceneObject.AddComponent<AdOverlayButton>().Clicked = () => _network.AdClicked(AdUnit.Interstitial);
+        _learnMore = learn.SceneObject;
 
         var close = UIBuild.Image("Close", _page.Transform, Color.White.WithAlpha(0.95f), new Vector2(-52, 52), new Vector2(64, 64), cornerRadius: 32, anchor: new Vector2(1f, 0f));
         UIBuild.Text("X", close.Transform, "X", 30, Ink, bold: true);

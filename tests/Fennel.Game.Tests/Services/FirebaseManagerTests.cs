@@ -21,10 +21,11 @@ public class FirebaseManagerTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void Each_operation_logs_its_prefix_and_the_name_while_online_and_nothing_offline(string operation, string prefix)
+    public async Task Each_operation_logs_its_prefix_and_the_name_while_online_and_nothing_offline(string operation, string prefix)
     {
         using var h = UiTestKit.Boot();
         var fm = FirebaseManager.Instance!;
+        await fm.DependencyCheck!; // its level-start event must not land between the calls below
         var sink = AnalyticsSink.Current;
         Call(fm, operation, "level_7");
         Assert.Equal(prefix + "level_7", sink.Events[^1]);
@@ -64,10 +65,11 @@ public class FirebaseManagerTests
     }
 
     [Fact]
-    public void Destroying_the_facade_logs_the_level_end_event_even_offline_and_a_later_one_takes_over()
+    public async Task Destroying_the_facade_logs_the_level_end_event_even_offline_and_a_later_one_takes_over()
     {
         using var h = UiTestKit.Boot(online: false);
         var fm = FirebaseManager.Instance!;
+        await fm.DependencyCheck!;
         SceneObject.Destroy(fm.SceneObject);
         h.Step();
         Assert.Equal(FirebaseManager.LevelEndEvent, AnalyticsSink.Current.Events[^1]);
