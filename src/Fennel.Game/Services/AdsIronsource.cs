@@ -196,6 +196,7 @@ public sealed class AdsIronsource : Component
         }
     }
 
+    /// <summary>Hides the banner; it stays loaded.</summary>
     public void HideBanner()
     {
         if (_network == null || _config == null || !_config.UseBanner) return;
@@ -203,6 +204,7 @@ public sealed class AdsIronsource : Component
         isBannerShowing = false;
     }
 
+    /// <summary>Removes the banner; the next show asks for a new one.</summary>
     public void DestroyBanner()
     {
         if (_network == null || _config == null || !_config.UseBanner) return;

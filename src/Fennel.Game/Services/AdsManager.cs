@@ -115,17 +115,20 @@ public class AdsManager : Component
         else onClosed?.Invoke();
     }
 
+    /// <summary>Shows the banner (loading one first if needed), unless the no-ads flag is set.</summary>
     public void ShowBanner()
     {
         if (IsRemovedAds) return;
         Wrapper?.ShowBanner();
     }
 
+    /// <summary>Hides the banner, unless the no-ads flag is set.</summary>
     public void HideBanner()
     {
         if (IsRemovedAds) return;
         Wrapper?.HideBanner();
     }
 
+    /// <summary>Removes the banner whatever the flag says.</summary>
     public void DestroyBanner() => Wrapper?.DestroyBanner();
 }

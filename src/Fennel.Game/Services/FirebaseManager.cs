@@ -48,13 +48,21 @@ public class FirebaseManager : Component
 
     protected override void OnDestroy() => Sink.LogEvent(LevelEndEvent);
 
+    /// <summary>The run started ("play_run_" + name).</summary>
     public void GetSessionRun(string name) => Send("play_run_" + name);
+    /// <summary>The run reached the finish ("win_run_" + name).</summary>
     public void GetSessionRunWin(string name) => Send("win_run_" + name);
+    /// <summary>The run was lost ("lose_run_" + name).</summary>
     public void GetSessionRunLose(string name) => Send("lose_run_" + name);
+    /// <summary>The board phase began ("play_merge_" + name).</summary>
     public void GetSessionFight(string name) => Send("play_merge_" + name);
+    /// <summary>The fight was won ("win_merge_" + name).</summary>
     public void GetSessionFightWin(string name) => Send("win_merge_" + name);
+    /// <summary>The fight was lost ("lose_merge_" + name).</summary>
     public void GetSessionFightLose(string name) => Send("lose_merge_" + name);
+    /// <summary>A rewarded video paid out ("af_reward_" + name).</summary>
     public void GetAdsRewardAnalytic(string name) => Send("af_reward_" + name);
+    /// <summary>An event of any name, logged as given.</summary>
     public void CustomEvent(string name) => Send(name);
 
     /// <summary>Logs the event while a network is reachable; offline it is dropped, not kept.</summary>

@@ -31,7 +31,10 @@ public sealed class IronsourceSO
         }
     }
 
+    /// <summary>The network's app key.</summary>
     public string AppKey_Android => appKey_android;
+    /// <summary>Banner along the bottom edge, else the top.</summary>
     public bool ShowBannerOnBottom => showBannerOnBottom;
+    /// <summary>Whether banners are used; switched off at run time for a player who removed the ads.</summary>
     public bool UseBanner { get => useBanner; set => useBanner = value; }
 }

@@ -57,6 +57,7 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Clears the single-use latch.</summary>
     public void ResetInvokeState() => invoked = false;
 
+    /// <summary>Starts the swell of an interactable button.</summary>
     public void OnPointerDown(PointerEventData e)
     {
         if (!interactable) return;
@@ -65,12 +66,14 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
         StepPress();
     }
 
+    /// <summary>Stops the swell and puts the resting scale back.</summary>
     public void OnPointerUp(PointerEventData e)
     {
         _pressing = false;
         if (RestoresOnRelease) Transform.LocalScale = baseScale;
     }
 
+    /// <summary>A press that ended on the button: the click sound and the actions, within the button's rules.</summary>
     public void OnPointerClick(PointerEventData e)
     {
         if (!interactable) return;

@@ -54,8 +54,10 @@ public class CollectionPanel : Panel
         Refresh(rangeSpawnTrans, ItemFrame.Type.Range, record.rangeLock);
     }
 
+    /// <summary>Selects the melee tab.</summary>
     public void OnMeleeClick() => SelectTab(true);
 
+    /// <summary>Selects the range tab.</summary>
     public void OnRangeClick() => SelectTab(false);
 
     /// <summary>Shrinks the frame away, then hides the panel.</summary>

@@ -28,6 +28,7 @@ public class StartPanel : Panel, IPointerEnterHandler
         canClick = false;
     }
 
+    /// <summary>A touch landed on the panel: starts the run once it is unlocked.</summary>
     public void OnPointerEnter(PointerEventData eventData)
     {
         if (!canClick) return;

@@ -7,5 +7,6 @@ public class UIManager : Component
 
     protected override void OnDestroy() => EventDispatcher.Instance.RemoveListener<EventKey.OnLose>(OnLose);
 
+    /// <summary>Shows the lose panel over whatever is shown.</summary>
     public void OnLose() => HUDSystem.Instance.Show<LosePanel>(null, HUDSystem.ShowType.KeepCurrent);
 }
