@@ -114,9 +114,7 @@ public class PlayerManager : Component
             SoundManager.Instance.PlaySFX(SFXType.LoseBattle);
             SoundManager.Instance.StopRunning();
             member.SetActive(false);
-            string name = "level_" + LocalDataManager.Instance.userData.currentLevel.ToString(CultureInfo.InvariantCulture);
-            Log.Info("Run lost: " + name);
-            FirebaseManager.Instance?.GetSessionRunLose(name);
+            FirebaseManager.Instance?.GetSessionRunLose("level_" + LocalDataManager.Instance.userData.currentLevel.ToString(CultureInfo.InvariantCulture));
         }
         ShowCount();
     }

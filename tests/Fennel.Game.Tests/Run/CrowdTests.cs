@@ -110,6 +110,8 @@ public class CrowdTests
             ? """[ { "kind": "CircleSaw", "x": 0, "z": 8 } ]"""
             : """[ { "kind": "CircleSaw", "x": 0, "z": 8 }, { "kind": "CircleSaw", "x": 0, "z": 9 } ]""";
         using var s = new RunStage(boot: true, level: $$"""{ "length": 200, "finish": 190, "obstacles": {{obstacles}} }""");
+        var analytics = AnalyticsSink.Current;
+        analytics.ReachabilityOverride = NetworkReachability.ViaLocalArea;
         using var lost = new EventCount<EventKey.OnLose>();
         using var hits = new EventCount<EventKey.OnObstacleHit>();
         s.StartRun();
@@ -117,7 +119,7 @@ public class CrowdTests
         Assert.Equal(volumes, hits.Count);
         Assert.Equal(volumes, s.H.LoggedCount("On Obstacle"));
         Assert.Equal(1, lost.Count);
-        Assert.Equal(1, s.H.LoggedCount("Run lost: level_1"));
+        Assert.Equal(1, analytics.Events.Count(e => e == "lose_run_level_1"));
         Assert.False(s.Lead.SceneObject.ActiveSelf);
         Assert.Equal("0", s.Crowd.charCount!.Value);
     }

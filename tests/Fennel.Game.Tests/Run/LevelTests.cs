@@ -44,8 +44,11 @@ public class FirstLevelPlayTests
         int handed = 0;
         // Straight through the first allies, right past the rail saw, left for the next allies, right past the big saw.
         var script = new (float fromZ, float x)[] { (0f, 0f), (44f, 1.5f), (62.4f, -1.5f), (80.2f, 1.5f) };
-        s.StartRun();
+        // The first touch lands on the start panel once it unlocks, starts the run, and stays down to steer.
+        s.H.StepSeconds(StartPanel.LockTime + 0.1f);
         s.H.Press(PointerFor(0f));
+        Assert.False(s.H.Game.startPanel!.ActiveSelf);
+        Assert.True(s.Lead.canMove);
         float lane = 0f;
         for (int frame = 0; frame < 60 * 12 && finishes.Count == 0; frame++)
         {
@@ -66,9 +69,7 @@ public class FirstLevelPlayTests
         Assert.Same(crowd.character, boards.Last.listChar);
         Assert.Equal(14, handed);
 
-        // Until the merge board is part of the arena there is nowhere to land; the hand-over above is the run's part.
-        var board = s.H.Game.LevelManager!.FinishBoxing!.mergeBoard;
-        if (board == null || board.cells.Length == 0) return;
+        var board = s.H.Game.LevelManager!.FinishBoxing!.mergeBoard!;
         int free = board.cells.Count(c => c.canPut);
         s.H.StepSeconds(2f);
         int landed = free - board.cells.Count(c => c.canPut);
