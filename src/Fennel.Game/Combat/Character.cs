@@ -3,4 +3,101 @@ namespace Fennel.Game.Combat;
 /// <summary>The fighter base: health, target, damage and death.</summary>
 public class Character : Component
 {
+    /// <summary>Opponents this far away or farther are never chosen as a target.</summary>
+    public const float TargetRange = 100f;
+
+    /// <summary>The current target; none until the first targeting.</summary>
+    public Character? targetAttack;
+    /// <summary>The health bar's fill; its width shows the remaining health.</summary>
+    public SpriteRenderer? health;
+    /// <summary>The whole health bar, shown while fighting.</summary>
+    public SceneObject? healthBar;
+    /// <summary>Hit effects; one plays on every hit taken.</summary>
+    public List<ParticleEffect> effectHitDamage = new();
+    /// <summary>The fighter has died.</summary>
+    public bool IsDead;
+    /// <summary>Seconds between two attacks.</summary>
+    public float timeCoolDown = 1f;
+    /// <summary>Time accumulated towards the next attack.</summary>
+    public float cTime;
+    /// <summary>Current health.</summary>
+    public float healthCharacter;
+    /// <summary>Size of the fill at the start.</summary>
+    public Vector2 startSizeHealthBar;
+    /// <summary>Health at the start of the fight.</summary>
+    public float startHealth;
+    /// <summary>Current size of the fill.</summary>
+    public Vector2 currentSize;
+    /// <summary>The fighter belongs to the enemy board.</summary>
+    public bool isEnemy;
+
+    /// <summary>The whole health bar.</summary>
+    public SceneObject? HealthBar => healthBar;
+
+    protected override void Start() => SetHealthBar();
+
+    /// <summary>Remembers the fill's full size.</summary>
+    public virtual void SetHealthBar()
+    {
+        if (health == null) return;
+        startSizeHealthBar = health.Size;
+        currentSize = startSizeHealthBar;
+    }
+
+    /// <summary>Kept for fighters that walk to a point; the board fighters do not use it.</summary>
+    public virtual void MoveToAttack(Vector3 posTarget) { }
+
+    /// <summary>
+    /// Targets the nearest opponent closer than <see cref="TargetRange"/>; of equally near ones the
+    /// first in the list wins. With nobody in range the target stays as it was.
+    /// </summary>
+    public virtual void AssignTarget(List<Character> list)
+    {
+        if (IsDead) return;
+        float best = TargetRange;
+        var here = Transform.Position;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            float d = Vector3.Distance(c.Transform.Position, here);
+            if (d < best)
+            {
+                targetAttack = c;
+                best = d;
+            }
+        }
+    }
+
+    /// <summary>Hits the current target, unless this fighter is dead.</summary>
+    public virtual void OnAttack(float power)
+    {
+        if (IsDead || targetAttack == null) return;
+        targetAttack.OnHitDamage(power);
+        SoundManager.Instance.PlaySFX(SFXType.Attack);
+    }
+
+    /// <summary>Takes a hit: health drops (not below 0), the bar shortens, and at 0 the fighter dies.</summary>
+    public void OnHitDamage(float power)
+    {
+        if (effectHitDamage.Count > 0) effectHitDamage[Rng.Range(0, effectHitDamage.Count)].Play();
+        healthCharacter -= power;
+        if (healthCharacter <= 0f)
+        {
+            healthCharacter = 0f;
+            OnDead();
+        }
+        if (health == null) return;
+        float share = startHealth > 0f ? healthCharacter / startHealth : 0f;
+        currentSize = new Vector2(share * startSizeHealthBar.X, currentSize.Y);
+        health.Size = currentSize;
+    }
+
+    /// <summary>Hides the health bar.</summary>
+    public virtual void OnDead() => healthBar?.SetActive(false);
+
+    /// <summary>Called on the winners of a fight the player lost; nothing to do.</summary>
+    public virtual void OnPlayerDead() { }
+
+    /// <summary>Called on the player's fighters after a won fight.</summary>
+    public virtual void OnWin() { }
 }

@@ -1,24 +1,179 @@
 namespace Fennel.Game.Combat;
 
-/// <summary>Root component of every level. (Battle orchestration arrives with the fight; this holds the armies.)</summary>
+/// <summary>
+/// Root component of every level. Brings the run's allies onto the player's board, keeps the two
+/// armies as lists of living fighters during the fight, retargets the side opposite each death and
+/// decides the battle once.
+/// </summary>
 public class LevelManager : Component
 {
+    /// <summary>Height of an ally's jump onto the board.</summary>
+    public const float JumpHeight = 2f;
+    /// <summary>Seconds of an ally's jump onto the board.</summary>
+    public const float JumpTime = 0.5f;
+    /// <summary>Real-time seconds after which allies left without a cell are hidden.</summary>
+    public const float LeftoverHideDelay = 1.5f;
+    /// <summary>Name of the run's obstacle course, hidden when the fight starts.</summary>
+    public const string ObstaclesName = "OBSTACKLES";
+
+    /// <summary>The run's allies still to be placed (the crowd's own list, shared).</summary>
     public List<SceneObject> character = new();
+    /// <summary>The arena holding both boards.</summary>
     public FinishBoxing? finishBoxing;
+    /// <summary>The player's living fighters; the game manager's list from the fight start on.</summary>
     public List<Character> player = new();
+    /// <summary>The enemy's living fighters, filled before the first frame; the game manager shares this list.</summary>
     public List<Character> enemy = new();
     public int freeSlot;
+
+    private bool _decided;
+    private bool _fighting;
 
     public FinishBoxing? FinishBoxing => finishBoxing;
     public List<Character> Enemy => enemy;
 
-    /// <summary>Number of empty cells of the player's board.</summary>
-    public int FreeCell()
+    /// <summary>True once the fight has been decided.</summary>
+    public bool IsDecided => _decided;
+
+    private static string LevelName => "level_" + LocalDataManager.Instance.userData.currentLevel;
+
+    protected override void Start()
     {
+        EventDispatcher.Instance.RegisterListener<EventKey.JumpToBoard>(OnJumpToBoard);
+        EventDispatcher.Instance.RegisterListener<EventKey.OnStartFight>(OnStartFight);
+        EventDispatcher.Instance.RegisterListener<EventKey.SortPositionCombat>(OnSortPositionCombat);
+        EventDispatcher.Instance.RegisterListener<EventKey.OnCharacterDead>(OnCharacterDead);
+        enemy.Clear();
+        var board = finishBoxing?.enemyBoard;
+        if (board != null) enemy.AddRange(board.ListPlayer());
+    }
+
+    protected override void OnDestroy()
+    {
+        EventDispatcher.Instance.RemoveListener<EventKey.JumpToBoard>(OnJumpToBoard);
+        EventDispatcher.Instance.RemoveListener<EventKey.OnStartFight>(OnStartFight);
+        EventDispatcher.Instance.RemoveListener<EventKey.SortPositionCombat>(OnSortPositionCombat);
+        EventDispatcher.Instance.RemoveListener<EventKey.OnCharacterDead>(OnCharacterDead);
+    }
+
+    /// <summary>Number of empty cells of the player's board.</summary>
+    public int FreeCell() => finishBoxing?.mergeBoard?.FreeCellCount() ?? 0;
+
+    // ------------------------------------------------------------------ the allies' arrival
+
+    private void OnJumpToBoard(EventKey.JumpToBoard e)
+    {
+        FirebaseManager.Instance?.GetSessionFight(LevelName);
+        character = e.listChar ?? new List<SceneObject>();
+        GameManager.Instance?.GetPlayerList();
         var board = finishBoxing?.mergeBoard;
-        if (board == null) return 0;
-        int n = 0;
-        foreach (var c in board.cells) if (!c.character.SceneObject.ActiveSelf) n++;
-        return n;
+        if (board == null)
+        {
+            Log.Warning("No player board to jump onto");
+            return;
+        }
+        bool room = FreeCell() != 0;
+        for (int i = 0; i < board.cells.Length; i++)
+        {
+            DropGone();
+            if (character.Count == 0) return;
+            var cell = board.cells[i];
+            if (room && !cell.canPut) continue;
+            var runner = character[0];
+            character.RemoveAt(0);
+            int index = i;
+            bool place = room;
+            Tween.Jump(runner.Transform, cell.Transform.Position, JumpHeight, 1, JumpTime)
+                .OnComplete(() => Land(board, runner, index, place));
+        }
+        DropGone();
+        if (character.Count > 0) Tween.Delay(SceneObject, LeftoverHideDelay, HideLeftovers).SetRealTime();
+    }
+
+    private void DropGone()
+    {
+        while (character.Count > 0 && !character[0].IsAlive()) character.RemoveAt(0);
+    }
+
+    private void Land(MergeBoard board, SceneObject runner, int index, bool place)
+    {
+        runner.SetActive(false);
+        // The board was saved and the armies drawn up when the fight started; a late ally would be
+        // a fighter outside both, still draggable in the middle of the fight.
+        if (!place || _fighting || !board.IsAlive()) return;
+        var cell = board.cells[index];
+        if (cell.canPut && !cell.character.SceneObject.ActiveSelf)
+        {
+            board.OnFinishRun(index);
+            return;
+        }
+        // The cell filled while the ally was in the air (a purchase or a drop); never overwrite that fighter.
+        var free = board.FirstFreeCell();
+        if (free != null) board.OnFinishRun(free.id);
+    }
+
+    private void HideLeftovers()
+    {
+        foreach (var runner in character)
+            if (runner.IsAlive()) runner.SetActive(false);
+    }
+
+    // ------------------------------------------------------------------ the fight
+
+    private void OnStartFight(EventKey.OnStartFight e)
+    {
+        _fighting = true;
+        player = e.characters ?? new List<Character>();
+        var obstacles = Transform.FindDeep(ObstaclesName)?.SceneObject ?? SceneObject.Find(ObstaclesName);
+        if (obstacles != null) obstacles.SetActive(false);
+        else Log.Warning($"Level has no \"{ObstaclesName}\" object to hide");
+
+        // With nobody on one side no death could ever end the fight, so it is decided now.
+        if (_decided) return;
+        if (player.Count == 0) Lose();
+        else if (enemy.Count == 0) Win();
+    }
+
+    private void OnSortPositionCombat(EventKey.SortPositionCombat e)
+    {
+        if (_decided) return;
+        for (int i = 0; i < enemy.Count; i++) enemy[i].AssignTarget(player);
+        for (int i = 0; i < player.Count; i++) player[i].AssignTarget(enemy);
+    }
+
+    private void OnCharacterDead(EventKey.OnCharacterDead e)
+    {
+        var side = e.isEnemy ? enemy : player;
+        side.Remove(e.charDead);
+        if (_decided) return;
+        if (e.isEnemy)
+        {
+            if (enemy.Count == 0) { Win(); return; }
+            for (int i = 0; i < player.Count; i++) player[i].AssignTarget(enemy);
+        }
+        else
+        {
+            if (player.Count == 0) { Lose(); return; }
+            for (int i = 0; i < enemy.Count; i++) enemy[i].AssignTarget(player);
+        }
+    }
+
+    private void Win()
+    {
+        _decided = true;
+        Log.Info("Win");
+        SoundManager.Instance.PlaySFX(SFXType.WinBattle);
+        EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(true));
+        FirebaseManager.Instance?.GetSessionFightWin(LevelName);
+        for (int i = 0; i < player.Count; i++) player[i].OnWin();
+    }
+
+    private void Lose()
+    {
+        _decided = true;
+        SoundManager.Instance.PlaySFX(SFXType.LoseBattle);
+        EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(false));
+        FirebaseManager.Instance?.GetSessionFightLose(LevelName);
+        for (int i = 0; i < enemy.Count; i++) enemy[i].OnPlayerDead();
     }
 }

@@ -1,12 +1,228 @@
 namespace Fennel.Game.Merge;
 
-/// <summary>A board of cells holding fighters.</summary>
+/// <summary>
+/// A grid of cells holding fighters. The player's board is filled from the save record and
+/// rearranged by dragging; the enemy board is filled from the level data and never touched.
+/// Fighter objects never travel between cells: a move or merge rewrites the target cell's fighter.
+/// </summary>
 public class MergeBoard : Component
 {
-    public Cell[] cells = Array.Empty<Cell>();
-    public bool isEnemy;
+    /// <summary>A held fighter lights every cell within this distance; the last of them in index order takes the drop.</summary>
+    public const float DropRadius = 1.5f;
 
-    /// <summary>The fighters whose objects are active, in cell order.</summary>
+    /// <summary>The cells in index order.</summary>
+    public Cell[] cells = Array.Empty<Cell>();
+    /// <summary>The fighter object being held.</summary>
+    public SceneObject? currentChar;
+    /// <summary>The drop target.</summary>
+    public Cell? currentCell;
+    /// <summary>The source cell of the fighter being held.</summary>
+    public Cell? lastCell;
+    /// <summary>A fighter of this board is being held.</summary>
+    public bool isHolding;
+    /// <summary>This is the enemy board.</summary>
+    public bool isEnemy;
+    /// <summary>Health-bar fill picture for enemy fighters.</summary>
+    public Sprite? healthBarSprite;
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < cells.Length; i++) cells[i].id = i;
+        if (isEnemy)
+        {
+            SetUpEnemyBoard();
+            return;
+        }
+        SetUpPlayerBoard();
+        EventDispatcher.Instance.RegisterListener<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
+        EventDispatcher.Instance.RegisterListener<EventKey.OnDropCharacter>(OnDropCharacter);
+        EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventDispatcher.Instance.RemoveListener<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
+        EventDispatcher.Instance.RemoveListener<EventKey.OnDropCharacter>(OnDropCharacter);
+        EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
+    }
+
+    private void SetUpEnemyBoard()
+    {
+        var data = DataManager.Instance;
+        data?.GetEnemyData();
+        foreach (var cell in cells)
+        {
+            var fighter = cell.character;
+            var merge = fighter.GetComponent<CharacterMerge>();
+            if (merge != null)
+            {
+                merge.isEnemy = true;
+                merge.timeCoolDown = 1f;
+                var fill = merge.healthBar != null && merge.healthBar.Transform.ChildCount > 0
+                    ? merge.healthBar.Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>()
+                    : null;
+                if (fill != null && healthBarSprite != null) fill.Sprite = healthBarSprite;
+            }
+            fighter.Transform.LocalRotation = Rotations.Euler(0, 180, 0);
+        }
+        if (data == null) return;
+        foreach (var entry in data.EnemyEntries(cells.Length))
+        {
+            var cell = cells[entry.posIndex];
+            var fighter = cell.character;
+            bool shown = fighter.SceneObject.ActiveSelf;
+            fighter.currentSkinIndex = entry.level;
+            fighter.characterType = entry.type;
+            Log.Info(entry.typeText);
+            fighter.SceneObject.SetActive(true);
+            // A second entry for the same cell replaces the first; its model must follow.
+            if (shown) fighter.GetCharacter();
+            cell.SetStateCell();
+        }
+    }
+
+    private void SetUpPlayerBoard()
+    {
+        var record = LocalDataManager.Instance.userData;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var cell = cells[i];
+            var fighter = cell.character;
+            var merge = fighter.GetComponent<CharacterMerge>();
+            if (merge != null) merge.timeCoolDown = 1f;
+            int level = i < record.boardData.Count ? record.boardData[i] : -1;
+            if (level < 0)
+            {
+                fighter.SceneObject.SetActive(true);
+                fighter.SceneObject.SetActive(false);
+                fighter.currentSkinIndex = 0;
+            }
+            else
+            {
+                bool range = i < record.characterType.Count && record.characterType[i] != 0;
+                fighter.characterType = range ? CharacterType.Range : CharacterType.Melee;
+                int n = fighter.LevelCount(fighter.characterType);
+                if (level >= n)
+                {
+                    Log.Warning($"Saved board cell {i} holds level {level}; clamped to {n - 1}");
+                    level = Math.Max(0, n - 1);
+                }
+                fighter.currentSkinIndex = level;
+                fighter.SceneObject.SetActive(true);
+            }
+            cell.SetStateCell();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!isHolding || currentChar == null) return;
+        var held = currentChar.Transform.Position;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var cell = cells[i];
+            bool near = Vector3.Distance(held, cell.Transform.Position) <= DropRadius;
+            cell.SetHighlight(near);
+            if (near) currentCell = cell;
+        }
+    }
+
+    private void OnHoldingCharacter(EventKey.OnHoldingCharacter e)
+    {
+        if (e.id < 0 || e.id >= cells.Length)
+        {
+            Log.Warning($"Held fighter names cell {e.id}, which is not on the board");
+            return;
+        }
+        currentChar = e.character;
+        isHolding = true;
+        lastCell = cells[e.id];
+        lastCell.canPut = true;
+        // The fighter starts on its own cell, so that is the target until it is carried elsewhere.
+        currentCell = lastCell;
+    }
+
+    private void OnDropCharacter(EventKey.OnDropCharacter e)
+    {
+        // A release that no hold of this board started has nothing to resolve.
+        if (!isHolding) return;
+        isHolding = false;
+        var target = currentCell;
+        var source = lastCell;
+        if (target == null || source == null) return;
+        target.SetHighlight(false);
+
+        if (target.canPut)
+        {
+            var fighter = target.character;
+            fighter.characterType = e.characterType;
+            source.character.SceneObject.SetActive(false);
+            fighter.SceneObject.SetActive(true);
+            fighter.currentSkinIndex = e.skinId;
+            target.canPut = false;
+            fighter.GetCharacter();
+            target.PlayMergeEffect();
+        }
+        else if (target.character.CanMerge(e.skinId, e.characterType) && !target.character.IsMaxLevel)
+        {
+            source.character.SceneObject.SetActive(false);
+            target.character.OnMerge();
+            target.PlayMergeEffect();
+        }
+        else
+        {
+            source.canPut = false;
+            source.PlayMergeEffect();
+        }
+    }
+
+    private void OnSpawnCharacter(EventKey.OnSpawnCharacter e)
+    {
+        var cell = FirstFreeCell();
+        if (cell == null) return;
+        var fighter = cell.character;
+        fighter.characterType = e.characterType;
+        fighter.currentSkinIndex = 0;
+        fighter.SceneObject.SetActive(true);
+        cell.canPut = false;
+        fighter.GetCharacter();
+    }
+
+    /// <summary>
+    /// The first cell in index order that can take a new fighter. The source cell of a held fighter
+    /// counts as free for the drop, but the fighter being carried still belongs to it, so a purchase
+    /// made during the hold must go elsewhere.
+    /// </summary>
+    public Cell? FirstFreeCell()
+    {
+        foreach (var cell in cells)
+        {
+            if (!cell.canPut) continue;
+            if (isHolding && cell == lastCell) continue;
+            if (cell.character.SceneObject.ActiveSelf) continue;
+            return cell;
+        }
+        return null;
+    }
+
+    /// <summary>Puts a level-0 melee fighter into cell id: an ally of the run has landed there.</summary>
+    public void OnFinishRun(int id)
+    {
+        if (id < 0 || id >= cells.Length)
+        {
+            Log.Warning($"Landing on cell {id}, which is not on the board");
+            return;
+        }
+        var cell = cells[id];
+        var fighter = cell.character;
+        fighter.characterType = CharacterType.Melee;
+        fighter.currentSkinIndex = 0;
+        fighter.SceneObject.SetActive(true);
+        cell.canPut = false;
+        fighter.GetCharacter();
+    }
+
+    /// <summary>A new list of the fighters whose objects are shown, in cell order.</summary>
     public List<Character> ListPlayer()
     {
         var list = new List<Character>();
@@ -17,5 +233,13 @@ public class MergeBoard : Component
             if (fighter != null) list.Add(fighter);
         }
         return list;
+    }
+
+    /// <summary>Number of cells whose fighter object is hidden.</summary>
+    public int FreeCellCount()
+    {
+        int n = 0;
+        foreach (var c in cells) if (!c.character.SceneObject.ActiveSelf) n++;
+        return n;
     }
 }

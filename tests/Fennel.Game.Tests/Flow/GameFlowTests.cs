@@ -77,7 +77,7 @@ public class GameFlowTests
         Assert.False(old.IsDestroyed); // the old level goes at the end of the frame
         h.Step();
         Assert.True(old.IsDestroyed);
-        Assert.Single(h.Game.Transform.Children, c => c.SceneObject.GetComponent<Combat.LevelManager>() != null);
+        Assert.Single(h.Game.Transform.Children, c => c.SceneObject.GetComponent<LevelManager>() != null);
     }
 
     [Fact]
@@ -198,6 +198,10 @@ public class LevelLifetimeTests
         h.Step();
         int after = EventDispatcher.Instance.HandlerCount;
         for (int i = 0; i < 5; i++) { h.Game.NextLevel(); h.Step(3); }
+        // Levels differ in how many fighters listen, so compare on the level we started from.
+        h.Record.currentLevel = 1;
+        h.Game.RestartLevel();
+        h.Step(3);
         Assert.Equal(after, EventDispatcher.Instance.HandlerCount);
     }
 }

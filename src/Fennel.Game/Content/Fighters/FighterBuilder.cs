@@ -1,0 +1,172 @@
+using static Fennel.Game.Content.ModelKit;
+
+namespace Fennel.Game.Content;
+
+/// <summary>
+/// The fighter object that stands in every board cell: all twenty models (only the shown one
+/// active, each built when first shown), the two type marks, both side bases, a touch volume, a
+/// health bar over the head, the range fighter's projectile and the hit effects. It is built
+/// inactive; the board shows it when it fills the cell.
+/// </summary>
+public static class FighterBuilder
+{
+    /// <summary>Height of the health bar's centre above the fighter's feet.</summary>
+    public const float HealthBarHeight = 2.35f;
+    /// <summary>Full size of the health bar's fill.</summary>
+    public static readonly Vector2 FillSize = new(1.0f, 0.14f);
+
+    private static readonly Color Rim = new(0.97f, 0.97f, 1f);
+    private static readonly Color MarkDark = new(0.15f, 0.15f, 0.2f);
+
+    /// <summary>Fill picture of the player's health bars.</summary>
+    public static readonly Sprite PlayerHealthSprite = new("HealthBarPlayer", 64, 8) { Tint = FighterLook.PlayerColor };
+    /// <summary>Fill picture of the enemy's health bars.</summary>
+    public static readonly Sprite EnemyHealthSprite = new("HealthBarEnemy", 64, 8) { Tint = FighterLook.EnemyColor };
+    private static readonly Sprite BarBackSprite = new("HealthBarBack", 64, 8) { Tint = new Color(0.1f, 0.1f, 0.12f, 0.85f) };
+
+    /// <summary>The fighter's recipe.</summary>
+    public static void Build(SceneObject root)
+    {
+        root.SetActive(false);
+        var manager = root.AddComponent<CharacterManager>();
+        var merge = root.AddComponent<CharacterMerge>();
+        merge.characterManager = manager;
+
+        var touch = root.AddComponent<CapsuleCollider>();
+        touch.IsTrigger = true;
+        touch.Radius = 0.55f;
+        touch.Height = 2.1f;
+        touch.Center = new Vector3(0, 1.05f, 0);
+        merge.collider = touch;
+
+        var models = Node("Models", root.Transform, Vector3.Zero).Transform;
+        int levels = LocalDataManager.FighterLevels;
+        manager.meleeSkin = new SceneObject[levels];
+        manager.rangeSkin = new SceneObject[levels];
+        for (int l = 0; l < levels; l++)
+        {
+            manager.meleeSkin[l] = Model(models, CharacterType.Melee, l);
+            manager.rangeSkin[l] = Model(models, CharacterType.Range, l);
+        }
+        manager.meleeChar = MeleeMark(root.Transform);
+        manager.rangeChar = RangeMark(root.Transform);
+
+        RoundBase(root.Transform);
+        SquareBase(root.Transform);
+        HealthBar(root.Transform, merge);
+        merge.bullet = Bullet(root.Transform);
+        merge.effectHitDamage.Add(Sparks(root.Transform));
+        merge.effectHitDamage.Add(Puff(root.Transform));
+    }
+
+    private static SceneObject Model(Transform parent, CharacterType type, int level)
+    {
+        var model = new SceneObject(FighterModels.ModelName(type, level));
+        model.Transform.SetParent(parent, false);
+        var parts = model.AddComponent<ModelParts>();
+        parts.type = type;
+        parts.level = level;
+        model.AddComponent<Animator>();
+        model.SetActive(false);
+        return model;
+    }
+
+    private static SceneObject MeleeMark(Transform root)
+    {
+        var mark = Node("MeleeMark", root, new Vector3(0, 0.085f, 0.36f));
+        Mesh("Blade", mark.Transform, PrimitiveShape.Cube, Rim, Vector3.Zero, new Vector3(0.06f, 0.02f, 0.24f));
+        Mesh("Guard", mark.Transform, PrimitiveShape.Cube, Rim, new Vector3(0, 0, -0.06f), new Vector3(0.16f, 0.02f, 0.04f));
+        mark.SetActive(false);
+        return mark;
+    }
+
+    private static SceneObject RangeMark(Transform root)
+    {
+        var mark = Node("RangeMark", root, new Vector3(0, 0.085f, 0.36f));
+        Dress(mark, PrimitiveShape.Cylinder, Rim, new Vector3(0.22f, 0.02f, 0.22f));
+        Mesh("Bullseye", mark.Transform, PrimitiveShape.Cylinder, MarkDark, new Vector3(0, 0.005f, 0), new Vector3(0.1f, 0.02f, 0.1f));
+        mark.SetActive(false);
+        return mark;
+    }
+
+    private static void RoundBase(Transform root)
+    {
+        var b = Node(FighterLook.PlayerBase, root, Vector3.Zero);
+        Mesh("Rim", b.Transform, PrimitiveShape.Cylinder, Rim, new Vector3(0, 0.02f, 0), new Vector3(1.12f, 0.04f, 1.12f));
+        Mesh(FighterModels.TeamPart, b.Transform, PrimitiveShape.Cylinder, FighterLook.PlayerColor, new Vector3(0, 0.045f, 0), new Vector3(0.96f, 0.05f, 0.96f));
+        b.SetActive(false);
+    }
+
+    private static void SquareBase(Transform root)
+    {
+        var b = Node(FighterLook.EnemyBase, root, Vector3.Zero);
+        Mesh("Rim", b.Transform, PrimitiveShape.Cube, Rim, new Vector3(0, 0.02f, 0), new Vector3(1.08f, 0.04f, 1.08f));
+        Mesh(FighterModels.TeamPart, b.Transform, PrimitiveShape.Cube, FighterLook.EnemyColor, new Vector3(0, 0.045f, 0), new Vector3(0.92f, 0.05f, 0.92f));
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i & 1) == 0 ? -0.45f : 0.45f, z = (i & 2) == 0 ? -0.45f : 0.45f;
+            Mesh("Horn", b.Transform, PrimitiveShape.Cone, MarkDark, new Vector3(x, 0.15f, z), new Vector3(0.14f, 0.22f, 0.14f));
+        }
+        b.SetActive(false);
+    }
+
+    private static void HealthBar(Transform root, CharacterMerge merge)
+    {
+        var bar = Node("healthBar", root, new Vector3(0, HealthBarHeight, 0));
+        bar.AddComponent<UprightBillboard>();
+        // The fill is the bar's first child: the enemy board swaps its picture.
+        var fill = Node("Fill", bar.Transform, new Vector3(-FillSize.X * 0.5f, 0, 0)).AddComponent<SpriteRenderer>();
+        fill.Sprite = PlayerHealthSprite;
+        fill.Size = FillSize;
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.SortOrder = 2;
+        var back = Node("Back", bar.Transform, Vector3.Zero).AddComponent<SpriteRenderer>();
+        back.Sprite = BarBackSprite;
+        back.Color = BarBackSprite.Tint;
+        back.Size = FillSize + new Vector2(0.08f, 0.08f);
+        back.SortOrder = 1;
+        merge.health = fill;
+        merge.healthBar = bar;
+        bar.SetActive(false);
+    }
+
+    private static SceneObject Bullet(Transform root)
+    {
+        var shot = Node("bullet", root, new Vector3(0.3f, 1.1f, 0.45f));
+        Dress(shot, PrimitiveShape.Sphere, new Color(1f, 0.95f, 0.6f), new Vector3(0.26f), emission: 0.9f);
+        Mesh("Core", shot.Transform, PrimitiveShape.Sphere, Color.White, Vector3.Zero, new Vector3(0.14f), emission: 1f);
+        shot.SetActive(false);
+        return shot;
+    }
+
+    private static ParticleEffect Sparks(Transform root)
+    {
+        var fx = Node("HitSparks", root, new Vector3(0, 1.1f, 0)).AddComponent<ParticleEffect>();
+        fx.Burst = 14;
+        fx.Lifetime = 0.35f;
+        fx.Speed = 4f;
+        fx.Spread = 70f;
+        fx.Gravity = 6f;
+        fx.StartColor = new Color(1f, 0.95f, 0.7f);
+        fx.EndColor = new Color(1f, 0.55f, 0.1f, 0f);
+        fx.StartSize = 0.12f;
+        fx.EndSize = 0f;
+        fx.MaxParticles = 32;
+        return fx;
+    }
+
+    private static ParticleEffect Puff(Transform root)
+    {
+        var fx = Node("HitPuff", root, new Vector3(0, 1.1f, 0)).AddComponent<ParticleEffect>();
+        fx.Burst = 8;
+        fx.Lifetime = 0.4f;
+        fx.Speed = 1.8f;
+        fx.Spread = 180f;
+        fx.StartColor = new Color(1f, 1f, 1f, 0.9f);
+        fx.EndColor = new Color(0.7f, 0.7f, 0.75f, 0f);
+        fx.StartSize = 0.3f;
+        fx.EndSize = 0.05f;
+        fx.MaxParticles = 16;
+        return fx;
+    }
+}

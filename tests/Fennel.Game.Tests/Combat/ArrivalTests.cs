@@ -1,0 +1,119 @@
+using static Fennel.Game.Tests.Merge.ArenaKit;
+
+namespace Fennel.Game.Tests.Combat;
+
+public class ArrivalTests
+{
+    private const CharacterType M = CharacterType.Melee;
+
+    private static List<SceneObject> Crowd(int count)
+    {
+        var list = new List<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var r = new SceneObject("Runner" + i);
+            r.Transform.Position = new Vector3(i * 0.5f - 1f, 0, 2);
+            list.Add(r);
+        }
+        return list;
+    }
+
+    [Fact]
+    public void FourRunnersLandOnTheFreeCellsInIndexOrderHalfASecondLater()
+    {
+        using var h = Boot();
+        var board = Player(h);
+        Fill(h, board, (0, M, 2), (5, CharacterType.Range, 1));
+        var crowd = Crowd(4);
+        var runners = crowd.ToList();
+
+        EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(crowd));
+
+        Assert.Empty(crowd);
+        Assert.Same(crowd, Level(h).character);
+        h.StepSeconds(0.45f);
+        Assert.Equal("0:M2 5:R1", Describe(board));
+        Assert.All(runners, r => Assert.True(r.ActiveSelf));
+        h.StepSeconds(0.1f);
+        Assert.Equal("0:M2 1:M0 2:M0 3:M0 4:M0 5:R1", Describe(board));
+        Assert.All(runners, r => Assert.False(r.ActiveSelf));
+        for (int i = 0; i < 4; i++) Assert.Equal(board.cells[i + 1].Transform.Position, runners[i].Transform.Position);
+    }
+
+    [Fact]
+    public void RunnersBeyondTheFreeCellsAreHiddenAfterOneAndAHalfSeconds()
+    {
+        using var h = Boot();
+        var board = Player(h);
+        Fill(h, board, Enumerable.Range(0, 15).Where(i => i != 6 && i != 11).Select(i => (i, M, 1)).ToArray());
+        var crowd = Crowd(6);
+        var runners = crowd.ToList();
+        var where = runners.Select(r => r.Transform.Position).ToList();
+
+        EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(crowd));
+
+        Assert.Equal(runners.Skip(2), crowd);
+        h.StepSeconds(1.4f);
+        Assert.Equal(2, board.ListPlayer().Count(f => ((CharacterMerge)f).characterManager.currentSkinIndex == 0));
+        Assert.Equal(0, Level(h).FreeCell());
+        for (int i = 2; i < 6; i++)
+        {
+            Assert.True(runners[i].ActiveSelf);
+            Assert.Equal(where[i], runners[i].Transform.Position);
+        }
+        h.StepSeconds(0.15f);
+        Assert.All(runners, r => Assert.False(r.ActiveSelf));
+    }
+
+    [Fact]
+    public void OnAFullBoardRunnersJumpAndVanishWithoutChangingAFighter()
+    {
+        using var h = Boot();
+        var board = Player(h);
+        Fill(h, board, Enumerable.Range(0, 15).Select(i => (i, M, 3)).ToArray());
+        string before = Describe(board);
+        var crowd = Crowd(17);
+        var runners = crowd.ToList();
+
+        EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(crowd));
+        h.StepSeconds(0.55f);
+
+        Assert.Equal(before, Describe(board));
+        Assert.All(runners.Take(15), r => Assert.False(r.ActiveSelf));
+        Assert.All(runners.Skip(15), r => Assert.True(r.ActiveSelf));
+        h.StepSeconds(1f);
+        Assert.All(runners, r => Assert.False(r.ActiveSelf));
+    }
+
+    [Fact]
+    public void APurchaseWhileAnAllyIsInTheAirKeepsBothFighters()
+    {
+        using var h = Boot();
+        var board = Player(h);
+        Fill(h, board, (0, M, 1));
+        var crowd = Crowd(1);
+
+        EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(crowd));
+        h.StepSeconds(0.2f);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(CharacterType.Range, 300));
+        h.StepSeconds(0.4f);
+
+        Assert.Equal("0:M1 1:R0 2:M0", Describe(board));
+    }
+
+    [Fact]
+    public void AnAllyLandingAfterTheFightStartedAddsNoFighter()
+    {
+        using var h = Boot();
+        var crowd = Crowd(2);
+        var runners = crowd.ToList();
+
+        EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(crowd));
+        h.StepSeconds(0.2f);
+        StartFight(h);
+        h.StepSeconds(0.4f);
+
+        Assert.Equal("2:M0 12:R0", Describe(Player(h)));
+        Assert.All(runners, r => Assert.False(r.ActiveSelf));
+    }
+}
