@@ -35,8 +35,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the default sound device; when there is none, says so through the log and stays silent.</summary>
     public RaylibAudioBackend(Action<string> log)
     {
-        Raylib.InitAudioDevice();
-        _ready = Raylib.IsAudioDeviceReady();
+        if (AudioDeviceProbe.MightHaveDevice())
+        {
+            Raylib.InitAudioDevice();
+            _ready = Raylib.IsAudioDeviceReady();
+        }
         if (!_ready) log(NoDeviceMessage);
     }
 
