@@ -9,6 +9,8 @@ internal static class ArenaKit
         var h = new GameHarness(beforeBoot);
         if (levelData != null) DataManager.Instance!.textLevel = new TextAsset("LevelData", levelData);
         h.Step();
+        // The board phase comes after the start touch, which hides the start screen and its touch layer.
+        h.Game.startPanel?.SetActive(false);
         return h;
     }
 
