@@ -1,7 +1,9 @@
+using Fennel.Desktop.Audio;
 using Fennel.Desktop.Demo;
 using Fennel.Desktop.Host;
 using Fennel.Desktop.Rendering;
 using Fennel.Engine;
+using Fennel.Game.Content;
 
 namespace Fennel.Desktop;
 
@@ -10,9 +12,6 @@ public static class Program
 {
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
-
-    /// <summary>Fills a fresh world with what the player sees. The one place that decides the content.</summary>
-    public static Action<World> BuildContent { get; set; } = DemoScene.Build;
 
     public static int Main(string[] args)
     {
@@ -36,13 +35,18 @@ public static class Program
         var size = window.RenderSize;
         world.Screen.Width = size.Width;
         world.Screen.Height = size.Height;
-        BuildContent(world);
+        using var audio = new RaylibAudioBackend(message => world.Log.Write(LogLevel.Warning, message));
+        world.Audio = audio;
 
-        // Later layers (particles, world-space UI, screen UI, ad overlays) go between these two.
-        var passes = new List<IRenderPass> { new SceneRenderer(), new FrameRateLabel() };
+        var scene = new SceneRenderer();
+        var passes = new List<IRenderPass> { scene, new UiRenderer(scene), new FrameRateLabel() };
         try
         {
-            return new DesktopLoop(window, world, passes).Run(options);
+            if (options.Demo) DemoScene.Build(world);
+            else GameBoot.Start(world);
+            var loop = new DesktopLoop(window, world, passes) { AfterTick = audio.Update };
+            if (!options.Demo) loop.BackAction = GameInput.Back;
+            return loop.Run(options);
         }
         finally
         {

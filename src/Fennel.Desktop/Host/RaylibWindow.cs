@@ -32,6 +32,13 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     public int MonitorRefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
     public bool PointerHeld => Raylib.IsMouseButtonDown(MouseButton.Left);
     public bool FrameRateTogglePressed => Raylib.IsKeyPressed(KeyboardKey.F3);
+    public bool FullscreenTogglePressed => Raylib.IsKeyPressed(KeyboardKey.F11);
+    public bool BackPressed => Raylib.IsKeyPressed(KeyboardKey.Escape);
+    public bool MuteTogglePressed => Raylib.IsKeyPressed(KeyboardKey.M);
+
+    // A borderless window the size of the monitor rather than a video-mode switch: the desktop
+    // keeps its resolution, and the portrait layout simply gets a bigger screen.
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     public Vector2 PointerPosition
     {

@@ -41,6 +41,7 @@ public sealed class SceneCollector
     private readonly List<MeshDraw> _transparent = new();
     private readonly List<ShadowDraw> _shadows = new();
     private readonly List<SpriteDraw> _sprites = new();
+    private readonly List<ParticleEffect> _particles = new();
     private Matrix4x4 _view;
     private Quaternion _cameraRotation;
     private bool _shadowsOn;
@@ -53,6 +54,10 @@ public sealed class SceneCollector
     public IReadOnlyList<ShadowDraw> Shadows => _shadows;
     /// <summary>Sprites by sort order, then farthest first.</summary>
     public IReadOnlyList<SpriteDraw> Sprites => _sprites;
+    /// <summary>Effects with live particles, in hierarchy order.</summary>
+    public IReadOnlyList<ParticleEffect> Particles => _particles;
+    /// <summary>The camera's rotation, which camera-facing quads take.</summary>
+    public Quaternion CameraRotation => _cameraRotation;
     public SceneLighting Lighting { get; } = new();
 
     /// <summary>Gathers everything the camera may see. Depths are along the camera's forward axis.</summary>
@@ -62,6 +67,7 @@ public sealed class SceneCollector
         _transparent.Clear();
         _shadows.Clear();
         _sprites.Clear();
+        _particles.Clear();
         Lighting.Clear();
         _view = camera.ViewMatrix;
         _cameraRotation = camera.Transform.Rotation;
@@ -96,6 +102,7 @@ public sealed class SceneCollector
                 case MeshRenderer mesh: AddMesh(mesh); break;
                 case SpriteRenderer sprite: AddSprite(sprite); break;
                 case Light light: Lighting.Add(light); break;
+                case ParticleEffect effect when effect.LiveCount > 0: _particles.Add(effect); break;
             }
         }
 
