@@ -44,7 +44,8 @@ public static class Program
         {
             if (options.Demo) DemoScene.Build(world);
             else GameBoot.Start(world);
-            var loop = new DesktopLoop(window, world, passes) { AfterTick = audio.Update };
+            var map = options.UiMapPath != null ? new UiMapWriter(options.UiMapPath) : null;
+            var loop = new DesktopLoop(window, world, passes) { AfterTick = map == null ? audio.Update : () => { audio.Update(); map.AfterTick(world, window.DpiScale); } };
             if (!options.Demo) loop.BackAction = GameInput.Back;
             return loop.Run(options);
         }
