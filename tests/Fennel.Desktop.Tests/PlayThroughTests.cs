@@ -23,6 +23,7 @@ public class PlayThroughTests
     private readonly ITestOutputHelper _output;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "fennel-play-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _shots = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private XSession? _game;
     private string _mapPath = "";
 
@@ -49,9 +50,10 @@ public class PlayThroughTests
                 m => !m.Has("start"), TimeSpan.FromSeconds(2), StartTimeout, "the run to start after a click");
 
             // The run: drag left and right along the course like a finger until the finish.
-            float left = window.X * 0.3f, right = window.X * 0.7f, height = window.Y * 0.7f;
+            // Small sweeps about the middle, where level 1 lines up its allies and coins.
+            float left = window.X * 0.4f, right = window.X * 0.6f, height = window.Y * 0.7f;
             var watch = Stopwatch.StartNew();
-            bool runShot = false;
+            int drags = 0;
             bool toRight = true;
             UiMap? seen = null;
             while (watch.Elapsed < PhaseTimeout)
@@ -60,11 +62,8 @@ public class PlayThroughTests
                 var to = new Vector2(toRight ? right : left, height);
                 game.Drag(from, to, steps: 10, stepPause: TimeSpan.FromMilliseconds(40));
                 toRight = !toRight;
-                if (!runShot)
-                {
-                    Capture("run", PictureTimeout, RunProblem);
-                    runShot = true;
-                }
+                // A few sweeps in, the crowd has grown and the course is in full swing.
+                if (++drags == 4) Capture("run", PictureTimeout, RunProblem);
                 seen = UiMap.TryRead(_mapPath);
                 if (seen != null && (seen.Has("fight") || seen.Has("runLost") || seen.Has("lose"))) break;
                 Assert.False(game.HasExited, "the game ended during the run\n" + game.Output);
@@ -76,13 +75,25 @@ public class PlayThroughTests
             var fight = seen!["fight"];
             Capture("merge", PictureTimeout, image => MergeProblem(image, fight));
             RepeatUntil(() => game.Click(fight.Center), m => !m.Has("fight"), TimeSpan.FromSeconds(3), PictureTimeout, "the fight to start after pressing FIGHT!");
+            // Not a wait for the game: it lets the armies close in, so the picture shows the fight itself.
+            Thread.Sleep(TimeSpan.FromSeconds(1.5));
             Capture("fight", PictureTimeout, image => FightProblem(image, fight));
 
             // The result panel.
             var result = WaitForMap(m => m.Has("win") || m.Has("lose"), PhaseTimeout, "the result panel");
             string card = result.Has("win") ? "win" : "lose";
-            _output.WriteLine($"level 1 ended: {card}");
-            Capture("result", PictureTimeout, image => ResultProblem(image));
+            _output.WriteLine($"{_clock.Elapsed.TotalSeconds,5:F1} s  level 1 ended: {card}");
+            // A won level shows its plain claim button a moment after the card; the picture waits for its label.
+            var claimX1 = card == "win" ? WaitForMap(m => m.Has("claimX1"), PictureTimeout, "the claim button")["claimX1"] : (Fennel.Engine.Rect?)null;
+            Capture("result", PictureTimeout, image => ResultProblem(image, claimX1));
+
+            // Claiming the reward (and closing the ad between levels) goes on to the next level's start panel.
+            if (card == "win")
+            {
+                RepeatUntil(() => ClickFirstShowing("adClose", "claimX1"),
+                    m => m.Has("start") && !m.Has("win") && !m.Has("ad"), TimeSpan.FromSeconds(3), PhaseTimeout, "the next level after claiming the reward");
+                _output.WriteLine($"{_clock.Elapsed.TotalSeconds,5:F1} s  the next level's start panel");
+            }
 
             Assert.DoesNotContain("Unhandled exception", game.Output);
             Assert.DoesNotContain("[Error]", game.Output);
@@ -139,11 +150,16 @@ public class PlayThroughTests
         return null;
     }
 
-    private string? ResultProblem(PngImage image)
+    private string? ResultProblem(PngImage image, Fennel.Engine.Rect? claimX1)
     {
         if (CommonChecks(image) is { } problem) return problem;
         double card = PhaseCues.CommonestColourShare(image, 0.2, 0.3, 0.8, 0.45);
         if (card < 0.5) return $"no result card over the centre: its commonest colour covers {card:P0}";
+        if (claimX1 is { } box)
+        {
+            var label = PictureStats.Region(image, (int)box.X, (int)box.Y, (int)box.XMax, (int)box.YMax);
+            if (label.DarkShare < 0.004) return $"the claim button's label has not shown: {label}";
+        }
         return null;
     }
 
@@ -164,7 +180,7 @@ public class PlayThroughTests
             problem = problemOf(image);
             if (problem == null)
             {
-                _output.WriteLine($"{name}: {image.Width}x{image.Height}, {PictureStats.Of(image)}");
+                _output.WriteLine($"{_clock.Elapsed.TotalSeconds,5:F1} s  {name}: {image.Width}x{image.Height}, {PictureStats.Of(image)}");
                 _shots.Add(path);
                 return;
             }
@@ -185,7 +201,7 @@ public class PlayThroughTests
             Assert.False(_game!.HasExited, $"the game ended while waiting for {what}\n{_game.Output}");
             Thread.Sleep(Poll);
         } while (watch.Elapsed < timeout);
-        Assert.Fail($"no {what} within {timeout.TotalSeconds} s: {map?.Text}\n{_game!.Output}");
+        Assert.Fail($"no {what} within {timeout.TotalSeconds} s{LastLook()}: {map?.Text}\n{_game!.Output}");
         return map!;
     }
 
@@ -204,7 +220,34 @@ public class PlayThroughTests
                 Thread.Sleep(Poll);
             }
         }
-        Assert.Fail($"no {what} within {timeout.TotalSeconds} s: {UiMap.TryRead(_mapPath)?.Text}\n{_game!.Output}");
+        Assert.Fail($"no {what} within {timeout.TotalSeconds} s{LastLook()}: {UiMap.TryRead(_mapPath)?.Text}\n{_game!.Output}");
+    }
+
+    /// <summary>Clicks the first of the named elements that is showing, if any.</summary>
+    private void ClickFirstShowing(params string[] names)
+    {
+        if (UiMap.TryRead(_mapPath) is not { } map) return;
+        foreach (var name in names)
+        {
+            if (!map.Has(name)) continue;
+            _game!.Click(map.CenterOf(name));
+            return;
+        }
+    }
+
+    /// <summary>Photographs the window as a test gives up, so the failure can be seen; says where it went.</summary>
+    private string LastLook()
+    {
+        string path = Path.Combine(_dir, "failure.png");
+        try
+        {
+            _game!.Screenshot(path);
+            return $" (the window then: {path})";
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return "";
+        }
     }
 
     private void SaveForReadme()

@@ -9,7 +9,8 @@ namespace Fennel.Desktop.Host;
 /// <summary>
 /// A development aid for driving the window from outside: a few times a second it writes, as JSON,
 /// the window-pixel boxes of the screens and buttons a player presses through a level (the start
-/// layer, the buy and fight buttons, the result and lose cards and their buttons). Only what is
+/// layer, the buy and fight buttons, the result and lose cards and their buttons, an ad page and
+/// its close button). Only what is
 /// showing is listed, so the file also says which phase the game is in. The file is replaced whole,
 /// never half-written.
 /// </summary>
@@ -75,6 +76,11 @@ public sealed class UiMapWriter
         {
             Add(ref count, "runLost", lost, scale);
             Add(ref count, "retry", lost.retryButton, scale);
+        }
+        if (world.FindObjectOfType<AdOverlay>() is { } ads)
+        {
+            Add(ref count, "ad", ads.Page.GetComponent<UIRect>(), scale);
+            Add(ref count, "adClose", ads.CloseButton.GetComponent<UIRect>(), scale);
         }
         return _json.Append("}}").ToString();
     }
