@@ -13,8 +13,4 @@ public sealed class BalanceOptions
     public string? LevelData { get; init; }
     /// <summary>Course figures per level number; null reads the level's course file or its stand-in.</summary>
     public Func<int, LevelEconomy>? Economy { get; init; }
-    /// <summary>Fights only the planned army and stops at the first level it loses.</summary>
-    public bool StopAtFirstLoss { get; init; }
-    /// <summary>Called after every level with its result (progress output).</summary>
-    public Action<BalanceLevelResult>? OnLevel { get; init; }
 }

@@ -31,7 +31,7 @@ public static class BalanceSimulation
 
             BattleOutcome? alternative = null;
             int videos = 0;
-            if (!planned.Won && !options.StopAtFirstLoss)
+            if (!planned.Won)
             {
                 for (int k = 1; k <= options.MaxVideoBuys; k++)
                 {
@@ -55,8 +55,6 @@ public static class BalanceSimulation
                 Planned = planned, Alternative = alternative, VideoBuys = videos, Reward = paid,
             };
             results.Add(result);
-            options.OnLevel?.Invoke(result);
-            if (!planned.Won && options.StopAtFirstLoss) break;
         }
         return results;
     }
