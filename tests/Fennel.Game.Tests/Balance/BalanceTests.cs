@@ -22,10 +22,11 @@ public class BalanceTests
             Assert.InRange(results[i].Ratio, 1.1, 1.3);
         for (int i = 1; i < results.Count; i++)
         {
-            double before = results[i - 1].Ratio, now = results[i].Ratio;
-            // No level much harder than the one before it, and no sudden easing either.
-            Assert.True(now >= before * 0.85, $"level {i + 1} spikes: ratio {before:0.00} -> {now:0.00}");
-            Assert.True(now <= before * 1.05, $"level {i + 1} eases off: ratio {before:0.00} -> {now:0.00}");
+            // The enemy's strength as a share of the player's: it may grow a little from one level to
+            // the next, never jump, and never fall back by much.
+            double before = 1 / results[i - 1].Ratio, now = 1 / results[i].Ratio;
+            Assert.True(now - before <= 0.06, $"level {i + 1} spikes: enemy share {before:0.00} -> {now:0.00}");
+            Assert.True(now - before >= -0.03, $"level {i + 1} eases off: enemy share {before:0.00} -> {now:0.00}");
             Assert.True(results[i].Planned.Enemy.Strength >= results[i - 1].Planned.Enemy.Strength * 0.999,
                 $"level {i + 1}'s army is weaker than level {i}'s");
         }

@@ -2,30 +2,29 @@ namespace Fennel.Game.Tests.Balance;
 
 public class LevelEconomyTests
 {
-    [Theory]
-    [InlineData("""{"allies":[{"x":0,"z":16,"count":10},{"z":70}],"coins":[{"z":35,"count":4},{"z":50,"count":6}]}""", 10, 11)]
-    [InlineData("""{"name":"empty"}""", 0, 0)]
-    [InlineData("""{"allies":[{"count":-3}],"coins":[{"count":2},]} // trailing comma and comment""", 2, 0)]
-    public void SumsTheCourseFilesCoinsAndAllies(string json, int coins, int allies)
+    [Fact]
+    public void CountsEveryCoinAndAllyOfTheCourse()
     {
-        var e = LevelEconomy.FromCourseText(5, json);
-        Assert.Equal(new LevelEconomy(5, coins, allies, FromFile: true), e);
+        var course = LevelFile.Parse("""
+            { "allies": [ { "x": 0, "z": 16, "count": 10 }, { "z": 70 } ],
+              "coins": [ { "z": 35, "count": 4 }, { "z": 50, "count": 6 } ] }
+            """);
+        Assert.Equal(new LevelEconomy(5, Coins: 10, Allies: 11, FromFile: true), LevelEconomy.FromCourse(5, course));
+        Assert.Equal(new LevelEconomy(2, 0, 0, true), LevelEconomy.FromCourse(2, LevelFile.Parse("{}")));
     }
 
-    [Theory]
-    [InlineData("[1,2]")]
-    [InlineData("not json")]
-    public void TextThatIsNoCourseGivesNothing(string json) => Assert.Null(LevelEconomy.FromCourseText(1, json));
-
     [Fact]
-    public void LevelsWithoutACourseFileGetTheStandIn()
+    public void EveryLevelOfTheGameIsReadFromItsCourseAndLaterOnesGetTheStandIn()
     {
-        for (int level = 1; level <= 30; level++)
+        for (int level = 1; level <= LevelTemplates.Count; level++)
         {
             var e = LevelEconomy.For(level);
-            if (e.FromFile) continue;
-            Assert.Equal(LevelEconomy.Assumed(level), e);
-            Assert.InRange(e.Allies, 6, 12);
+            Assert.True(e.FromFile, $"level {level} has no course file");
+            Assert.Equal(LevelEconomy.FromCourse(level, LevelFile.Load(level)), e);
+            Assert.True(e.Allies > 0, $"level {level} has no allies");
         }
+        var beyond = LevelEconomy.For(LevelTemplates.Count + 1);
+        Assert.False(beyond.FromFile);
+        Assert.Equal(LevelEconomy.Assumed(LevelTemplates.Count + 1), beyond);
     }
 }

@@ -4,21 +4,16 @@ namespace Fennel.Game.Content;
 
 /// <summary>
 /// What a level's course offers the player: the coins lying on the track and the allies waiting to
-/// join the crowd. Read from the level's course file when the game has one; otherwise a stand-in that
-/// thins out as the courses get longer and more dangerous.
+/// join the crowd. Read from the level's course file when the game has one (levels past the last file
+/// get a stand-in that thins out as the courses get longer and more dangerous).
 /// </summary>
 public readonly record struct LevelEconomy(int Level, int Coins, int Allies, bool FromFile)
 {
-    /// <summary>The course of a level number: its file's coins and allies, or the stand-in.</summary>
+    /// <summary>The course of a level number: its file's coins and allies, or the stand-in when it has no file.</summary>
     public static LevelEconomy For(int level)
     {
         string path = "Levels/Level_" + level.ToString(CultureInfo.InvariantCulture) + ".json";
-        if (EmbeddedText.Exists(path))
-        {
-            var file = FromCourseText(level, EmbeddedText.Read(path));
-            if (file != null) return file.Value;
-        }
-        return Assumed(level);
+        return EmbeddedText.Exists(path) ? FromCourse(level, LevelFile.Load(level)) : Assumed(level);
     }
 
     /// <summary>
@@ -32,33 +27,12 @@ public readonly record struct LevelEconomy(int Level, int Coins, int Allies, boo
         return new LevelEconomy(level, coins, allies, false);
     }
 
-    /// <summary>
-    /// Sums the "count" of every entry of the course's "allies" and "coins" lists (an entry without a
-    /// count stands for one). Null when the text is not a course object.
-    /// </summary>
-    public static LevelEconomy? FromCourseText(int level, string json)
+    /// <summary>Every coin and every ally the course lays out (the lead runner is not an ally).</summary>
+    public static LevelEconomy FromCourse(int level, LevelFile course)
     {
-        JsonNode root;
-        try
-        {
-            root = JsonNode.Parse(json);
-        }
-        catch (JsonNodeException)
-        {
-            return null;
-        }
-        if (!root.IsObject) return null;
-        return new LevelEconomy(level, Total(root["coins"]), Total(root["allies"]), true);
-    }
-
-    private static int Total(JsonNode list)
-    {
-        int n = 0;
-        foreach (var entry in list.Children)
-        {
-            var count = entry["count"];
-            n += count.IsNull ? 1 : Math.Max(0, count.AsInt);
-        }
-        return n;
+        int coins = 0, allies = 0;
+        foreach (var row in course.Coins) coins += row.Count;
+        foreach (var group in course.Allies) allies += group.Count;
+        return new LevelEconomy(level, coins, allies, true);
     }
 }
