@@ -22,6 +22,8 @@ public static class LevelDataTuner
     public const double Easing = 5.5;
     /// <summary>Each failed check weakens the army's target strength by this factor.</summary>
     public const double Step = 0.97;
+    /// <summary>An army within this share of the aimed strength counts as on target.</summary>
+    public const double Tolerance = 0.97;
 
     // Melee enemies stand in the front rows (row 0 faces the player), centre first; range at the back.
     private static readonly int[] FrontFirst = { 2, 1, 3, 0, 4, 7, 6, 8, 5, 9, 12, 11, 13, 10, 14 };
@@ -58,11 +60,14 @@ public static class LevelDataTuner
                 chosen = army;
                 break;
             }
-            // Never easier than the level before: its army is beaten by this (no weaker) board too.
+            // Never easier than the level before (or than two level-0 melee on the first level): that army
+            // was beaten by a board no stronger than this one.
             if (chosen == null)
             {
-                chosen = previous;
-                if (!Wins(level, board, armies, chosen)) log.WriteLine($"level {level}: even the previous army wins");
+                chosen = previous.Count > 0
+                    ? previous
+                    : new List<Enemy> { new(1, CharacterType.Melee, 0), new(2, CharacterType.Melee, 0) };
+                if (!Wins(level, board, armies, chosen)) log.WriteLine($"level {level}: the player loses even to the weakest army allowed");
             }
             armies.Add(chosen);
             previous = chosen;
@@ -111,9 +116,6 @@ public static class LevelDataTuner
 
     /// <summary>Fighters an army of this level is built around: three on level 1, one more every fourth level.</summary>
     public static int SquadSize(int level) => Math.Min(BotBoard.Cells, 3 + (level - 1) / 4);
-
-    /// <summary>An army within this share of the aimed strength counts as on target.</summary>
-    public const double Tolerance = 0.97;
 
     /// <summary>
     /// An army no stronger than <paramref name="strength"/> and no weaker (by <see cref="Measure"/>) than

@@ -9,7 +9,7 @@ public sealed class BalanceLevelResult
     public LevelEconomy Course { get; init; }
     /// <summary>Coins picked up on the course.</summary>
     public int CoinsPicked { get; init; }
-    /// <summary>Allies that landed on the board as fighters.</summary>
+    /// <summary>Runners of the crowd (the lead included) that landed on the board as fighters.</summary>
     public int AlliesLanded { get; init; }
     /// <summary>Coins owned when the board phase opened (savings plus pick-ups).</summary>
     public double CoinsAtBoard { get; init; }

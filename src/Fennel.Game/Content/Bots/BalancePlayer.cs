@@ -1,12 +1,5 @@
 namespace Fennel.Game.Content;
 
-/// <summary>What the expected player did in a level's board phase.</summary>
-/// <param name="CoinsPicked">Coins picked up on the course.</param>
-/// <param name="AlliesLanded">Allies that landed on free cells as level-0 melee fighters.</param>
-/// <param name="CoinsAtBoard">Coins owned when the board phase opened.</param>
-/// <param name="Bought">Fighters bought for coins.</param>
-public readonly record struct BoardPhase(int CoinsPicked, int AlliesLanded, double CoinsAtBoard, int Bought);
-
 /// <summary>
 /// The expected player's progress between levels: the board, the coins, the next reward and the prices,
 /// starting from a first game's record. It picks up a share of a course's coins, lands a share of its
