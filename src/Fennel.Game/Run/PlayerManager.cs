@@ -107,7 +107,7 @@ public class PlayerManager : Component
             if (cameraFollow != null && character.Count > 0) cameraFollow.transformToFollow = character[0].Transform;
             member.SetActive(false);
         }
-        else if (!_lost)
+        else
         {
             _lost = true;
             EventDispatcher.Instance.Dispatch(new EventKey.OnLose());
