@@ -30,6 +30,16 @@ public static class Program
             return 1;
         }
 
+        // A timed run plays the game for real: it gets a throw-away data folder, so it never
+        // touches the player's progress.
+        string? benchData = null;
+        if (options.BenchFrames != null)
+        {
+            benchData = Path.Combine(Path.GetTempPath(), "fennel-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(benchData);
+            Storage.PersistentDataPath = benchData;
+        }
+
         var world = new World();
         world.Log.Sink = WriteLog;
         var size = window.RenderSize;
@@ -44,6 +54,7 @@ public static class Program
         {
             if (options.Demo) DemoScene.Build(world);
             else GameBoot.Start(world);
+            if (options.BenchFrames is int frames) return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath);
             var map = options.UiMapPath != null ? new UiMapWriter(options.UiMapPath) : null;
             var loop = new DesktopLoop(window, world, passes) { AfterTick = map == null ? audio.Update : () => { audio.Update(); map.AfterTick(world, window.DpiScale); } };
             if (!options.Demo) loop.BackAction = GameInput.Back;
@@ -53,6 +64,19 @@ public static class Program
         {
             // GPU resources go before the window that owns the context.
             foreach (var pass in passes) pass.Dispose();
+            if (benchData != null) TryDelete(benchData);
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not remove the bench's data folder {folder}: {e.Message}");
         }
     }
 

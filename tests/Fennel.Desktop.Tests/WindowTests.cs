@@ -109,6 +109,8 @@ public class WindowTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The game saves into the data folder; keep a test run away from the player's real save.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "data");
         for (int i = 1; i < launcher.Count; i++) start.ArgumentList.Add(launcher[i]);
         if (launcher.Count > 0) start.ArgumentList.Add(dotnet);
         start.ArgumentList.Add(dll);

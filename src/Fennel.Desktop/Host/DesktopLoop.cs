@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Fennel.Desktop.Rendering;
 using Fennel.Engine;
 
@@ -40,6 +41,9 @@ public sealed class DesktopLoop
 
     /// <summary>The frame rate the window is currently held to (0 = as fast as it goes).</summary>
     public int FrameRate => _appliedFrameRate;
+
+    /// <summary>Wall-clock time the last frame spent in the game's tick (the rest is drawing and showing).</summary>
+    public double LastTickMilliseconds { get; private set; }
 
     /// <summary>The game's back action, run on the frame the back key goes down, before the tick.</summary>
     public Action? BackAction { get; set; }
@@ -100,8 +104,10 @@ public sealed class DesktopLoop
         SyncScreen();
         _world.Pointer.Feed(_window.PointerHeld, _window.PointerPosition);
         if (_window.BackPressed && BackAction != null) RunInWorld(BackAction);
+        long tickStart = Stopwatch.GetTimestamp();
         _world.Tick(FixedDelta ?? _window.FrameTime);
         AfterTick?.Invoke();
+        LastTickMilliseconds = Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
         FramesRun++;
 
         _window.BeginFrame();

@@ -32,6 +32,8 @@ public sealed class SceneCollector
     public const float FineFromPixels = 64f;
     /// <summary>Shapes at least this many pixels across (and below fine) get the medium meshes; smaller ones the low.</summary>
     public const float MediumFromPixels = 24f;
+    /// <summary>Shapes whose longest side covers less than this many pixels are left out.</summary>
+    public const float MinPixels = 1f;
 
     private static readonly FrontToBack OpaqueOrder = new();
     private static readonly BackToFront TransparentOrder = new();
@@ -131,7 +133,15 @@ public sealed class SceneCollector
         var inView = Vector3.Transform(center, _view);
         if (!IsVisible(inView, 0.5f * (ax + ay + az))) return;
 
-        float pixels = MathF.Max(ax, MathF.Max(ay, az)) * _pixelsAtUnitDepth / MathF.Max(inView.Z, _near);
+        float perUnit = _pixelsAtUnitDepth / MathF.Max(inView.Z, _near);
+        // Something under a pixel across draws nothing a player could see.
+        if (MathF.Max(ax, MathF.Max(ay, az)) * perUnit < MinPixels) return;
+        // Shapes turned about their y axis show their facets round that axis only; a long thin
+        // limb needs the slices of its thickness, not of its length.
+        float round = mesh.Shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder or PrimitiveShape.Cone
+            ? MathF.Max(ax, az)
+            : MathF.Max(ax, MathF.Max(ay, az));
+        float pixels = round * perUnit;
         var detail = pixels >= FineFromPixels ? MeshDetail.Fine : pixels >= MediumFromPixels ? MeshDetail.Medium : MeshDetail.Low;
         var draw = new MeshDraw(mesh.Shape, model, mesh.Color, mesh.Emission, inView.Z, detail);
         if (mesh.Color.A < 0.999f) _transparent.Add(draw);
