@@ -209,13 +209,19 @@ public class PlayThroughTests
     private void RepeatUntil(Action act, Func<UiMap, bool> done, TimeSpan each, TimeSpan timeout, string what)
     {
         var watch = Stopwatch.StartNew();
+        int attempts = 0;
         while (watch.Elapsed < timeout)
         {
             act();
+            attempts++;
             var tryWatch = Stopwatch.StartNew();
             while (tryWatch.Elapsed < each)
             {
-                if (UiMap.TryRead(_mapPath) is { } map && done(map)) return;
+                if (UiMap.TryRead(_mapPath) is { } map && done(map))
+                {
+                    _output.WriteLine($"{_clock.Elapsed.TotalSeconds,5:F1} s  {what}: {attempts} attempt(s)");
+                    return;
+                }
                 Assert.False(_game!.HasExited, $"the game ended while waiting for {what}\n{_game.Output}");
                 Thread.Sleep(Poll);
             }

@@ -17,6 +17,7 @@ public sealed class XSession : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _output = new();
     private readonly Dictionary<string, string> _display = new();
+    private string _gamePid = "";
 
     private XSession(Process process) => _process = process;
 
@@ -53,7 +54,7 @@ public sealed class XSession : IDisposable
         string displayFile = Path.Combine(workingDirectory, "display.env");
 
         // A small shell step inside the launcher writes down the display it was given, so the
-        // tools can reach the same server, then becomes the game.
+        // tools can reach the same server, and its process id, then becomes the game (keeping that id).
         var launcher = Display.Launcher!;
         var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "/bin/sh")
         {
@@ -65,7 +66,7 @@ public sealed class XSession : IDisposable
         for (int i = 1; i < launcher.Count; i++) start.ArgumentList.Add(launcher[i]);
         if (launcher.Count > 0) start.ArgumentList.Add("/bin/sh");
         start.ArgumentList.Add("-c");
-        start.ArgumentList.Add("printf 'DISPLAY=%s\\nXAUTHORITY=%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$FENNEL_DISPLAY_FILE\"; exec \"$@\"");
+        start.ArgumentList.Add("printf 'DISPLAY=%s\\nXAUTHORITY=%s\\nPID=%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" \"$$\" > \"$FENNEL_DISPLAY_FILE\"; exec \"$@\"");
         start.ArgumentList.Add("fennel");
         start.ArgumentList.Add(dotnet);
         start.ArgumentList.Add(dll);
@@ -91,12 +92,18 @@ public sealed class XSession : IDisposable
         return session;
     }
 
-    /// <summary>Presses the left button at a window point and lets go there.</summary>
+    /// <summary>How long a click holds the button: the game samples it once a frame, so a press and release
+    /// that both land between two frames would never be seen. Long enough for a slow frame or two.</summary>
+    public static readonly TimeSpan ClickHold = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>Presses the left button at a window point and lets go there a moment later.</summary>
     public void Click(Vector2 at)
     {
         MoveTo(at);
-        Tool("xdotool", "mousedown", "1");
-        Tool("xdotool", "mouseup", "1");
+        Thread.Sleep(ClickHold / 2);
+        Press();
+        Thread.Sleep(ClickHold);
+        Release();
     }
 
     /// <summary>Moves the pointer to a point of the window (window pixels from its top-left corner).</summary>
@@ -114,6 +121,7 @@ public sealed class XSession : IDisposable
     {
         MoveTo(from);
         Press();
+        Thread.Sleep(stepPause);
         for (int i = 1; i <= steps; i++)
         {
             Thread.Sleep(stepPause);
@@ -160,12 +168,14 @@ public sealed class XSession : IDisposable
             if (File.Exists(file))
             {
                 var lines = File.ReadAllLines(file);
-                if (lines.Length >= 2)
+                if (lines.Length >= 3)
                 {
                     foreach (var line in lines)
                     {
                         int eq = line.IndexOf('=');
-                        if (eq > 0 && eq < line.Length - 1) _display[line[..eq]] = line[(eq + 1)..];
+                        if (eq <= 0 || eq == line.Length - 1) continue;
+                        if (line[..eq] == "PID") _gamePid = line[(eq + 1)..];
+                        else _display[line[..eq]] = line[(eq + 1)..];
                     }
                     Assert.True(_display.ContainsKey("DISPLAY"), "the launcher gave the game no DISPLAY\n" + Output);
                     return;
@@ -182,7 +192,8 @@ public sealed class XSession : IDisposable
         var deadline = DateTime.UtcNow + timeout;
         while (true)
         {
-            var (code, stdout) = TryTool("xdotool", "search", "--name", "^Fennel$");
+            // By process as well as by title: on a shared display another Fennel may be open.
+            var (code, stdout) = TryTool("xdotool", "search", "--all", "--pid", _gamePid, "--name", "^Fennel$");
             var first = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (code == 0 && first.Length > 0)
             {

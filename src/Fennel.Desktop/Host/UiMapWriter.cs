@@ -23,6 +23,7 @@ public sealed class UiMapWriter
     private readonly StringBuilder _json = new();
     private string _written = "";
     private long _frames;
+    private bool _warned;
 
     public UiMapWriter(string path) => _path = path;
 
@@ -41,6 +42,9 @@ public sealed class UiMapWriter
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Said once: a folder that refuses the file would refuse it again every few frames.
+            if (_warned) return;
+            _warned = true;
             world.Log.Write(LogLevel.Warning, $"--ui-map: {e.Message}");
         }
     }
