@@ -19,6 +19,7 @@ public class PlayThroughTests
     private static readonly TimeSpan PhaseTimeout = TimeSpan.FromSeconds(240);
     private static readonly TimeSpan PictureTimeout = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(200);
+    private static readonly TimeSpan RunShotAfter = TimeSpan.FromSeconds(2.5);
 
     private readonly ITestOutputHelper _output;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "fennel-play-" + Guid.NewGuid().ToString("N"));
@@ -54,6 +55,7 @@ public class PlayThroughTests
             float left = window.X * 0.4f, right = window.X * 0.6f, height = window.Y * 0.7f;
             var watch = Stopwatch.StartNew();
             int drags = 0;
+            bool runShot = false;
             bool toRight = true;
             UiMap? seen = null;
             while (watch.Elapsed < PhaseTimeout)
@@ -62,8 +64,13 @@ public class PlayThroughTests
                 var to = new Vector2(toRight ? right : left, height);
                 game.Drag(from, to, steps: 10, stepPause: TimeSpan.FromMilliseconds(40));
                 toRight = !toRight;
-                // A few sweeps in, the crowd has grown and the course is in full swing.
-                if (++drags == 4) Capture("run", PictureTimeout, RunProblem);
+                // A few sweeps (or, when the machine is slow, a few seconds) in, the crowd has grown
+                // and the course is in full swing.
+                if (!runShot && (++drags >= 4 || watch.Elapsed >= RunShotAfter))
+                {
+                    Capture("run", PictureTimeout, RunProblem);
+                    runShot = true;
+                }
                 seen = UiMap.TryRead(_mapPath);
                 if (seen != null && (seen.Has("fight") || seen.Has("runLost") || seen.Has("lose"))) break;
                 Assert.False(game.HasExited, "the game ended during the run\n" + game.Output);
