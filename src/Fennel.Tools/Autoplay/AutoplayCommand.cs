@@ -55,6 +55,8 @@ public static class AutoplayCommand
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {bot.LostRuns} runs and {bot.LostFights} fights lost, reached level {reached}, {bot.ErrorsLogged} errors logged, {bot.Frames} frames in {clock.Elapsed.TotalSeconds:F1} s"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: {bot.Bought} fighters bought, {bot.BoughtByVideo} for a video, {bot.Merges} merges ({bot.MissedDrags} missed drags), {bot.UnlockCards} unlock cards, {bot.Videos} videos watched, {bot.Interstitials} interstitials closed"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {bot.Won} won, {bot.Lost} lost, {bot.Exceptions} exceptions, handlers {handlersFirst} -> {handlersLast}, memory {MB(memoryStart):F1} -> {MB(memoryEnd):F1} MB"));
 
         bool flat = MB(memoryEnd) <= MB(memoryStart) * (1 + MemoryShare) + MemoryFloorMB;

@@ -72,6 +72,20 @@ public sealed class AutoplayBot : IDisposable
     public int ErrorsLogged => Volatile.Read(ref _errorsLogged);
     /// <summary>Frames played so far.</summary>
     public int Frames => _frames;
+    /// <summary>Fighters bought for coins.</summary>
+    public int Bought { get; private set; }
+    /// <summary>Fighters taken for a rewarded video.</summary>
+    public int BoughtByVideo { get; private set; }
+    /// <summary>Merges made by dragging one fighter onto its equal.</summary>
+    public int Merges { get; private set; }
+    /// <summary>Drags that merged nothing (the press missed the fighter).</summary>
+    public int MissedDrags { get; private set; }
+    /// <summary>Rewarded videos watched to the end.</summary>
+    public int Videos { get; private set; }
+    /// <summary>Interstitials closed.</summary>
+    public int Interstitials { get; private set; }
+    /// <summary>Unlock cards closed.</summary>
+    public int UnlockCards { get; private set; }
 
     private int _failures;
 
@@ -211,6 +225,8 @@ public sealed class AutoplayBot : IDisposable
         Wait(SpawnCharacterPanel.CheckDelay + 2 * Frame);
         int after = GameManager.Instance?.LevelManager?.FreeCell() ?? 0;
         if (after >= free) throw new InvalidOperationException($"Pressing the {buyer.characterType} buy button put no fighter on the board.");
+        if (video) BoughtByVideo++;
+        else Bought++;
         return true;
     }
 
@@ -228,8 +244,13 @@ public sealed class AutoplayBot : IDisposable
                 if (failed.Contains((a, b))) continue;
                 int before = board.FreeCellCount();
                 DragFighter(board, a, b);
-                if (board.FreeCellCount() != before + 1)
+                if (board.FreeCellCount() == before + 1)
                 {
+                    Merges++;
+                }
+                else
+                {
+                    MissedDrags++;
                     // Something stood in the way of the press; another pair may still work.
                     failed.Add((a, b));
                     World.Log.Write(LogLevel.Warning, $"[Autoplay] dragging cell {a} onto cell {b} merged nothing");
@@ -274,6 +295,7 @@ public sealed class AutoplayBot : IDisposable
         var button = card.niceButton ?? card.closeButton ?? throw new InvalidOperationException("The unlock card has no button.");
         Tap(button.SceneObject);
         Until(() => !card.SceneObject.ActiveInHierarchy, 3f, "the unlock card to close");
+        UnlockCards++;
     }
 
     // ------------------------------------------------------------------ the ends of a level
@@ -377,6 +399,8 @@ public sealed class AutoplayBot : IDisposable
     private void CloseAd()
     {
         var overlay = AdNetwork.Current.Overlay ?? throw new InvalidOperationException("No ad overlay.");
+        if (AdNetwork.Current.ShowingUnit == AdUnit.RewardedVideo) Videos++;
+        else Interstitials++;
         Tap(overlay.CloseButton);
         if (AdNetwork.Current.ShowingUnit != null) throw new InvalidOperationException("The ad's close button did not close it.");
     }
