@@ -13,7 +13,7 @@ public static class AutoplayCommand
 {
     /// <summary>Growth of managed memory from the first level to the last still counted as flat: a share and a floor in MB.</summary>
     public const double MemoryShare = 0.10;
-    public const double MemoryFloorMB = 4.0;
+    public const double MemoryFloorMB = 1.0;
 
     private const string Usage = "usage: autoplay [--levels N] [--seed S] [--fill F] [--blunder P] [--rush P]";
 

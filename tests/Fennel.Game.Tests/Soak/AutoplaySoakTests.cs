@@ -10,7 +10,12 @@ public class AutoplaySoakTests
     {
         using var bot = new AutoplayBot(new AutoplaySettings { Seed = 7, FillRate = 0.3f, Blunder = 0f, Rush = 0f });
         var levels = new List<AutoplayLevel>();
-        for (int i = 0; i < 6; i++) levels.Add(bot.PlayLevel());
+        var courses = new List<WeakReference> { CurrentCourse() };
+        for (int i = 0; i < 6; i++)
+        {
+            levels.Add(bot.PlayLevel());
+            courses.Add(CurrentCourse());
+        }
 
         var failures = levels.Where(l => l.Error != null).Select(l => $"attempt {l.Attempt}: {l.Error}");
         Assert.True(bot.Exceptions == 0, string.Join("\n", failures));
@@ -24,7 +29,18 @@ public class AutoplaySoakTests
         Assert.True(bot.Bought > 0 && bot.Merges > 0, $"bought {bot.Bought}, merged {bot.Merges}");
         Assert.Equal(0, bot.MissedDrags);
         Assert.Null(AdNetwork.Current.ShowingUnit);
+
+        // Nothing holds on to a level once the next one has replaced it.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var kept = Enumerable.Range(0, courses.Count - 1).Where(i => courses[i].IsAlive).ToList();
+        Assert.True(kept.Count == 0, "levels still alive: " + string.Join(", ", kept));
     }
+
+    // Out of line, so that no local of the test holds the level.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference CurrentCourse() => new(GameManager.Instance!.LevelManager!.SceneObject);
 
     public static TheoryData<string, int, bool, AutoplayOutcome, string, int> Losses() => new()
     {
