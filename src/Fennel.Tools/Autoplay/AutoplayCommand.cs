@@ -52,8 +52,9 @@ public static class AutoplayCommand
         clock.Stop();
 
         int reached = LocalDataManager.Instance.userData.currentLevel;
+        var (replaced, alive) = bot.ReplacedLevels();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: {bot.LostRuns} runs and {bot.LostFights} fights lost, reached level {reached}, {bot.ErrorsLogged} errors logged, {bot.Frames} frames in {clock.Elapsed.TotalSeconds:F1} s"));
+            $"autoplay: {bot.LostRuns} runs and {bot.LostFights} fights lost, reached level {reached}, {bot.ErrorsLogged} errors logged, {bot.Frames} frames in {clock.Elapsed.TotalSeconds:F1} s, {alive} of {replaced} replaced levels still in memory"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {bot.Bought} fighters bought, {bot.BoughtByVideo} for a video, {bot.Merges} merges ({bot.MissedDrags} missed drags), {bot.UnlockCards} unlock cards, {bot.Videos} videos watched, {bot.Interstitials} interstitials closed"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -18,7 +18,9 @@ public sealed class AutoplayBot : IDisposable
     private readonly Random _choices;
     private readonly string _dataFolder;
     private readonly bool _ownsFolder;
+    private readonly List<WeakReference> _replaced = new();
     private int _frames;
+    private int _failures;
     private int _listenerFailures;
     private int _errorsLogged;
     private int _attempts;
@@ -87,8 +89,6 @@ public sealed class AutoplayBot : IDisposable
     /// <summary>Unlock cards closed.</summary>
     public int UnlockCards { get; private set; }
 
-    private int _failures;
-
     private GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("No game manager.");
     private static UserData Record => LocalDataManager.Instance.userData;
     private float Frame => _settings.Frame;
@@ -125,7 +125,6 @@ public sealed class AutoplayBot : IDisposable
         }
         // The log keeps thousands of entries by design; the sink has seen them, so a long soak drops them.
         World.Log.Clear();
-        if (error != null) _handlers = EventDispatcher.Instance.HandlerCount;
         return new AutoplayLevel(attempt, level, template, outcome, choice, _handlers, _frames - startFrame, error);
     }
 
@@ -445,6 +444,7 @@ public sealed class AutoplayBot : IDisposable
         var current = GameManager.Instance?.LevelManager;
         if (current != null && current != _lastLevel)
         {
+            if (_lastLevel != null) _replaced.Add(new WeakReference(_lastLevel.SceneObject));
             _lastLevel = current;
             _handlers = EventDispatcher.Instance.HandlerCount;
         }
@@ -481,6 +481,17 @@ public sealed class AutoplayBot : IDisposable
         Step();
         World.Pointer.Release();
         Step();
+    }
+
+    /// <summary>Levels replaced so far, and how many of them a full collection cannot free (something still holds them).</summary>
+    public (int Replaced, int Alive) ReplacedLevels()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int alive = 0;
+        foreach (var level in _replaced) if (level.IsAlive) alive++;
+        return (_replaced.Count, alive);
     }
 
     private void OnLog(LogEntry entry)
