@@ -35,6 +35,7 @@ public sealed class AutoplayBot : IDisposable
     {
         _settings = settings;
         _choices = new Random(settings.Seed);
+        World.ResetStatics();
         GameStatics.ResetAll();
         Haptics.Reset();
         _ownsFolder = settings.DataFolder == null;
