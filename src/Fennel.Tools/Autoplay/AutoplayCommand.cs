@@ -11,8 +11,9 @@ namespace Fennel.Tools;
 /// </summary>
 public static class AutoplayCommand
 {
-    /// <summary>Growth of managed memory from the first level to the last still counted as flat: a share and a floor in MB.</summary>
+    /// <summary>Growth of managed memory from the first level to the last still counted as flat, as a share of the first figure…</summary>
     public const double MemoryShare = 0.10;
+    /// <summary>…plus this many MB.</summary>
     public const double MemoryFloorMB = 1.0;
 
     private const string Usage = "usage: autoplay [--levels N] [--seed S] [--fill F] [--blunder P] [--rush P]";
