@@ -69,6 +69,9 @@ public sealed class GameManager : Component
         if (curLevel > LastTemplate) curLevel = Rng.Range(FirstRepeatTemplate, LastTemplate + 1);
         if (levelManager.IsAlive()) SceneObject.Destroy(levelManager!.SceneObject);
         levelManager = null;
+        // The armies of the last fight belong to the level just destroyed; held here they would keep it alive.
+        enemyList = new List<Character>();
+        playerList = new List<Character>();
 
         var template = Resources.Load<Template>(LevelPathPrefix + curLevel);
         if (template == null)
