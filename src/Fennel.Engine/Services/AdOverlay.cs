@@ -170,19 +170,21 @@ public sealed class AdOverlay : Component
         _page = dim.SceneObject;
 
         var card = UIBuild.Image("Card", _page.Transform, Paper, new Vector2(0, 10), new Vector2(440, 620), cornerRadius: 32);
-        var art = UIBuild.Image("Art", card.Transform, Accent, new Vector2(0, -140), new Vector2(392, 280), cornerRadius: 24);
-        _artButton = art.SceneObject.AddComponent<AdOverlayButton>();
-        _artButton.Clicked = () => _network.AdClicked(AdUnit.Interstitial);
-        UIBuild.Image("Sun", art.Transform, Gold, new Vector2(110, -60), new Vector2(90, 90), cornerRadius: 45, raycastTarget: false);
-        UIBuild.Text("Mark", art.Transform, "AD", 110, Color.White, new Vector2(-30, 20), new Vector2(300, 140), bold: true, outline: Ink);
-        _title = UIBuild.Text("Title", card.Transform, "", 32, Ink, new Vector2(0, 40), new Vector2(400, 48), bold: true);
-        _body = UIBuild.Text("Body", card.Transform, "", 22, Ink.WithAlpha(0.75f), new Vector2(0, 92), new Vector2(400, 40));
-        _progress = UIBuild.Slider("Progress", card.Transform, new Vector2(0, 170), new Vector2(360, 22), Color.FromHex("#DADCE8"), Accent);
-        _status = UIBuild.Text("Status", card.Transform, "", 24, Ink, new Vector2(0, 226), new Vector2(400, 40), bold: true);
-        var learn = UIBuild.Image("LearnMore", card.Transform, Accent, new Vector2(0, 200), new Vector2(260, 72), cornerRadius: 36);
+        // LEARN MORE sits high on the card, well away from the result panel's lower buttons, so a
+        // player's follow-up tap on the spot they just pressed does not open the advertiser.
+        var learn = UIBuild.Image("LearnMore", card.Transform, Accent, new Vector2(0, -250), new Vector2(260, 72), cornerRadius: 36);
         UIBuild.Text("Label", learn.Transform, "LEARN MORE", 28, Color.White, bold: true);
         learn.SceneObject.AddComponent<AdOverlayButton>().Clicked = () => _network.AdClicked(AdUnit.Interstitial);
         _learnMore = learn.SceneObject;
+        var art = UIBuild.Image("Art", card.Transform, Accent, new Vector2(0, -70), new Vector2(392, 230), cornerRadius: 24);
+        _artButton = art.SceneObject.AddComponent<AdOverlayButton>();
+        _artButton.Clicked = () => _network.AdClicked(AdUnit.Interstitial);
+        UIBuild.Image("Sun", art.Transform, Gold, new Vector2(110, -45), new Vector2(80, 80), cornerRadius: 45, raycastTarget: false);
+        UIBuild.Text("Mark", art.Transform, "AD", 110, Color.White, new Vector2(-30, 15), new Vector2(300, 130), bold: true, outline: Ink);
+        _title = UIBuild.Text("Title", card.Transform, "", 32, Ink, new Vector2(0, 86), new Vector2(400, 48), bold: true);
+        _body = UIBuild.Text("Body", card.Transform, "", 22, Ink.WithAlpha(0.75f), new Vector2(0, 134), new Vector2(400, 40));
+        _progress = UIBuild.Slider("Progress", card.Transform, new Vector2(0, 196), new Vector2(360, 22), Color.FromHex("#DADCE8"), Accent);
+        _status = UIBuild.Text("Status", card.Transform, "", 24, Ink, new Vector2(0, 246), new Vector2(400, 40), bold: true);
 
         var close = UIBuild.Image("Close", _page.Transform, Color.White.WithAlpha(0.95f), new Vector2(-52, 52), new Vector2(64, 64), cornerRadius: 32, anchor: new Vector2(1f, 0f));
         UIBuild.Text("X", close.Transform, "X", 30, Ink, bold: true);

@@ -4,10 +4,11 @@ namespace Fennel.Game.Content;
 
 /// <summary>
 /// The fighter models: two types of ten levels each, all of the same build so that rank shows in
-/// the gear rather than the size. Cloth grows from dull to rich colours, armour from leather to
-/// steel to gold, weapons from a short blade to a hammer (melee) and from a bow to a staff to a
-/// cannon (range); the top levels wear a crown and glow. Parts carry the names the animator poses;
-/// every model has "Team" parts that the arena tints with the side's colour.
+/// the gear rather than the size. Cloth darkens with rank but stays muted so the side colour leads,
+/// armour goes from leather to steel to gold, weapons from a short blade to a hammer (melee) and
+/// from a bow to a staff to a cannon (range); the top levels wear a crown and glow. Parts carry the
+/// names the animator poses; every model has "Team" parts (tabard, back panel, shoulders, sleeves
+/// and, for some ranks, the hood, hat or plume) that the arena tints with the side's colour.
 /// </summary>
 public static class FighterModels
 {
@@ -24,8 +25,9 @@ public static class FighterModels
     private static readonly Color Dark = new(0.16f, 0.16f, 0.2f);
     private static readonly Color Crest = new(0.96f, 0.96f, 0.98f);
     private static readonly Color Undyed = new(0.8f, 0.74f, 0.64f);
-    private static readonly Color MeleeCloth = new(0.84f, 0.18f, 0.3f);
-    private static readonly Color RangeCloth = new(0.16f, 0.66f, 0.36f);
+    // Deep, low-saturation cloth: it still darkens with rank, but never competes with the side colour.
+    private static readonly Color MeleeCloth = new(0.3f, 0.26f, 0.3f);
+    private static readonly Color RangeCloth = new(0.26f, 0.3f, 0.3f);
     private static readonly Color Magic = new(0.75f, 0.45f, 1f);
 
     /// <summary>The template of one model, by type and level.</summary>
@@ -53,10 +55,11 @@ public static class FighterModels
 
         var body = Node("Body", t, new Vector3(0, 0.6f, 0));
         Dress(body, PrimitiveShape.Cube, look.Cloth, new Vector3(0.6f, 0.7f, 0.38f), new Vector3(0, 0.36f, 0));
-        Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, look.Team, new Vector3(0, 0.34f, 0.245f), new Vector3(0.36f, 0.56f, 0.03f));
+        // A tabard over most of the chest, in front of any armour plate, so the side reads at a glance.
+        Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, look.Team, new Vector3(0, 0.34f, 0.25f), new Vector3(0.54f, 0.66f, 0.03f));
         // The board camera sees the player's fighters from behind, so the side shows on the back too.
-        if (level >= 6) Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, look.Team, new Vector3(0, 0.3f, -0.25f), new Vector3(0.58f, 0.86f, 0.03f), new Vector3(-8, 0, 0));
-        else Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, look.Team, new Vector3(0, 0.38f, -0.205f), new Vector3(0.4f, 0.5f, 0.03f));
+        if (level >= 6) Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, look.Team, new Vector3(0, 0.3f, -0.25f), new Vector3(0.62f, 0.86f, 0.03f), new Vector3(-8, 0, 0));
+        else Mesh(TeamPart, body.Transform, PrimitiveShape.Cube, look.Team, new Vector3(0, 0.36f, -0.25f), new Vector3(0.56f, 0.66f, 0.03f));
 
         var head = Node("Head", body.Transform, new Vector3(0, 0.78f, 0));
         Dress(head, PrimitiveShape.Sphere, Skin, new Vector3(0.46f), new Vector3(0, 0.24f, 0));
@@ -81,6 +84,9 @@ public static class FighterModels
         var arm = Node(name, body, new Vector3(x, 0.66f, 0));
         Dress(arm, PrimitiveShape.Capsule, look.Cloth, new Vector3(0.15f, 0.52f, 0.15f), new Vector3(0, -0.27f, 0));
         Mesh("Hand", arm.Transform, PrimitiveShape.Sphere, Skin, new Vector3(0, -0.56f, 0), new Vector3(0.15f));
+        // Side-coloured shoulders and upper sleeves; the rank's metal pauldron sits on top of them.
+        Mesh(TeamPart, arm.Transform, PrimitiveShape.Capsule, look.Team, new Vector3(0, -0.1f, 0), new Vector3(0.19f, 0.36f, 0.19f));
+        if (look.Level < 3) Mesh(TeamPart, arm.Transform, PrimitiveShape.Sphere, look.Team, new Vector3(0, 0.02f, 0), new Vector3(0.27f, 0.19f, 0.27f));
         if (look.Level >= 3)
             Mesh("Pauldron", arm.Transform, PrimitiveShape.Sphere, look.Metal, new Vector3(0, 0.02f, 0), new Vector3(0.3f, 0.22f, 0.3f), emission: look.MetalGlow);
         return arm.Transform;
@@ -100,6 +106,7 @@ public static class FighterModels
             Mesh("Helmet", head, PrimitiveShape.Sphere, look.Metal, new Vector3(0, 0.39f, -0.01f), new Vector3(0.54f, 0.34f, 0.54f), emission: look.MetalGlow);
             Mesh("NoseGuard", head, PrimitiveShape.Cube, look.Metal, new Vector3(0, 0.24f, 0.24f), new Vector3(0.05f, 0.14f, 0.04f));
         }
+        if (l is 3 or 4) Mesh(TeamPart, head, PrimitiveShape.Cube, look.Team, new Vector3(0, 0.56f, -0.02f), new Vector3(0.08f, 0.2f, 0.42f));
         if (l is >= 5 and <= 7) Mesh("Plume", head, PrimitiveShape.Cube, l == 7 ? Gold : Crest, new Vector3(0, 0.56f, -0.02f), new Vector3(0.07f, 0.2f, 0.42f));
         if (l >= 8) Crown(head, look);
 
@@ -164,7 +171,7 @@ public static class FighterModels
         if (l is >= 1 and <= 3) Quiver(body, look);
         if (l >= 7) Mesh("Plate", body, PrimitiveShape.Cube, look.Metal, new Vector3(0, 0.44f, 0), new Vector3(0.66f, 0.42f, 0.44f), emission: look.MetalGlow);
 
-        if (l <= 1 || l == 3) Mesh("Hood", head, PrimitiveShape.Sphere, look.Cloth, new Vector3(0, 0.3f, -0.07f), new Vector3(0.56f, 0.52f, 0.52f));
+        if (l <= 1 || l == 3) Mesh(TeamPart, head, PrimitiveShape.Sphere, look.Team, new Vector3(0, 0.3f, -0.07f), new Vector3(0.56f, 0.52f, 0.52f));
         else if (l == 2)
         {
             Mesh("LeatherCap", head, PrimitiveShape.Sphere, Leather, new Vector3(0, 0.38f, -0.02f), new Vector3(0.52f, 0.3f, 0.52f));
@@ -237,9 +244,9 @@ public static class FighterModels
 
     private static void WizardHat(Transform head, Look look)
     {
-        Mesh("Brim", head, PrimitiveShape.Cylinder, look.Cloth, new Vector3(0, 0.42f, 0), new Vector3(0.64f, 0.04f, 0.64f));
+        Mesh(TeamPart, head, PrimitiveShape.Cylinder, look.Team, new Vector3(0, 0.42f, 0), new Vector3(0.64f, 0.04f, 0.64f));
         float tall = 0.46f + 0.08f * (look.Level - 4);
-        Mesh("Hat", head, PrimitiveShape.Cone, look.Cloth, new Vector3(0, 0.44f + tall * 0.5f, -0.02f), new Vector3(0.38f, tall, 0.38f));
+        Mesh(TeamPart, head, PrimitiveShape.Cone, look.Team, new Vector3(0, 0.44f + tall * 0.5f, -0.02f), new Vector3(0.38f, tall, 0.38f));
         if (look.Level >= 5) Mesh("HatBand", head, PrimitiveShape.Cylinder, Gold, new Vector3(0, 0.47f, 0), new Vector3(0.4f, 0.05f, 0.4f));
     }
 

@@ -1,6 +1,6 @@
 namespace Fennel.Game.Content;
 
-/// <summary>The interface's icons, painted in code once per process: coin, play, hand, heart, bolt, cards, star.</summary>
+/// <summary>The interface's icons, painted in code once per process: coin, play, hand, heart, bolt, cards, star, marker.</summary>
 public static class IconSprites
 {
     private const int Size = 96;
@@ -12,6 +12,7 @@ public static class IconSprites
     private static readonly Lazy<Sprite> BoltIcon = new(PaintBolt);
     private static readonly Lazy<Sprite> CardsIcon = new(PaintCards);
     private static readonly Lazy<Sprite> StarIcon = new(PaintStar);
+    private static readonly Lazy<Sprite> MarkerIcon = new(PaintMarker);
 
     public static Sprite Coin => CoinIcon.Value;
     public static Sprite Play => PlayIcon.Value;
@@ -20,6 +21,8 @@ public static class IconSprites
     public static Sprite Bolt => BoltIcon.Value;
     public static Sprite Cards => CardsIcon.Value;
     public static Sprite Star => StarIcon.Value;
+    /// <summary>A downward-pointing triangle that marks a spot from above.</summary>
+    public static Sprite Marker => MarkerIcon.Value;
 
     private static Sprite PaintCoin()
     {
@@ -37,6 +40,15 @@ public static class IconSprites
         var p = new PixelCanvas(Size, Size);
         p.Polygon(Color.White, new Vector2(28, 16), new Vector2(80, 48), new Vector2(28, 80));
         return p.ToSprite("Icon_Play");
+    }
+
+    private static Sprite PaintMarker()
+    {
+        var p = new PixelCanvas(Size, Size);
+        // Dark edge around a white face keeps it readable on the card and on any segment colour.
+        p.Polygon(Color.FromHex("#1E2235"), new Vector2(6, 10), new Vector2(90, 10), new Vector2(48, 88));
+        p.Polygon(Color.White, new Vector2(24, 22), new Vector2(72, 22), new Vector2(48, 66));
+        return p.ToSprite("Icon_Marker");
     }
 
     private static Sprite PaintHand()

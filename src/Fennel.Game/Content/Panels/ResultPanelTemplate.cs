@@ -48,10 +48,11 @@ public static class ResultPanelTemplate
         }
         var track = UIBuild.Rect("Slider", c, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, StripY), new Vector2(stripWidth, 100));
         var slider = track.AddComponent<Slider>();
-        var needle = UIBuild.Image("Handle", track.Transform, UiKit.Ink, Vector2.Zero, new Vector2(12, 100), cornerRadius: 6, raycastTarget: false);
-        UIBuild.Image("Knob", needle.Transform, UiKit.Ink, new Vector2(0, -50), new Vector2(30, 30), cornerRadius: 15, raycastTarget: false);
-        UIBuild.Image("KnobShine", needle.Transform, Color.White, new Vector2(0, -50), new Vector2(14, 14), cornerRadius: 7, raycastTarget: false);
-        slider.HandleRect = needle.UIRect;
+        // The handle only carries the marker, which points down at the segment from above the row
+        // so the segment's label stays readable wherever the slider stops.
+        var needle = UIBuild.Rect("Handle", track.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(12, 100));
+        UiKit.Icon("Marker", needle.Transform, IconSprites.Marker, new Vector2(0, -60), 44);
+        slider.HandleRect = needle.GetComponent<UIRect>();
         panel.sliderMultiple = slider;
 
         panel.buttonNext = UiKit.Button("ButtonNext", c, "", UiKit.Purple, UiKit.PurpleDark, new Vector2(0, 96), new Vector2(380, 108));
