@@ -1,0 +1,167 @@
+namespace Fennel.Game.Run;
+
+/// <summary>
+/// Moves one runner: forward along +z on its own once told to run, sideways toward a steering target
+/// that the player's drag moves, with a yaw that leans into the drag. Also jumps on request, stops at
+/// the finish and can hand the body to physics.
+/// </summary>
+public class HorizontalMovement : Component
+{
+    /// <summary>Forward acceleration and deceleration, units per second per second.</summary>
+    public const float ForwardRamp = 35f;
+    /// <summary>Sideways smoothing time, in frames.</summary>
+    public const float SmoothingFrames = 4f;
+    /// <summary>Fastest sideways speed the smoothing allows, units per second.</summary>
+    public const float MaxSideSpeed = 60f;
+    public const float JumpDistance = 10f;
+    public const float JumpHeight = 7f;
+    public const float JumpDuration = 0.75f;
+
+    /// <summary>Receives the triggers "Run" and "dead".</summary>
+    public Animator? animator;
+    /// <summary>Forward movement is on.</summary>
+    public bool canMove;
+    /// <summary>The runner has joined the crowd; set by the crowd detector and never cleared.</summary>
+    public bool isHit;
+    /// <summary>Collector's position relative to this runner at the moment of joining; only x is used.</summary>
+    public Vector3 offset;
+    /// <summary>World units of steering-target travel per full screen width of drag.</summary>
+    public float sensitivity = 35f;
+    /// <summary>Cruising forward speed.</summary>
+    public float forwardMoveSpeed = 15f;
+    /// <summary>Half-width of the track: the steering target stays within ±this.</summary>
+    public float xAxisConstrains = 6f;
+    /// <summary>Degrees per second at which the yaw returns toward 0.</summary>
+    public float rotationStraightenSpeed = 150f;
+    /// <summary>Degrees of yaw per world unit of steering-target travel.</summary>
+    public float rotationStrength = 36f;
+    /// <summary>Yaw limit, either side.</summary>
+    public float maxAngle = 28f;
+
+    private float _mouseDeltaX;
+    private float _lastMousePositionX;
+    private float _actualMoveSpeed;
+    private float _targetMoveSpeed;
+    private float _targetPlayerPosX;
+    private float _smoothRotOffsetY;
+    private bool _allowHorizontalMovement;
+    private RagdollActivator? _ragdollActivator;
+    private Vector3 _smoothDampVelocity;
+
+    /// <summary>Current forward speed.</summary>
+    public float ActualMoveSpeed => _actualMoveSpeed;
+    /// <summary>The x the runner steers toward.</summary>
+    public float TargetPlayerPosX => _targetPlayerPosX;
+    /// <summary>Current yaw in degrees.</summary>
+    public float SmoothRotOffsetY => _smoothRotOffsetY;
+    /// <summary>Steering is on.</summary>
+    public bool AllowHorizontalMovement => _allowHorizontalMovement;
+
+    protected override void Start()
+    {
+        _ragdollActivator = GetComponent<RagdollActivator>();
+        EventDispatcher.Instance.RegisterListener<EventKey.OnFinishGame>(FinishReached);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventDispatcher.Instance.RemoveListener<EventKey.OnFinishGame>(FinishReached);
+    }
+
+    /// <summary>Starts or resumes running, steering toward the current x plus the joining offset.</summary>
+    public void AllowRunning()
+    {
+        canMove = true;
+        _allowHorizontalMovement = true;
+        _targetMoveSpeed = forwardMoveSpeed;
+        _targetPlayerPosX = Transform.Position.X + offset.X;
+        // An ally joining in the middle of a drag has never sampled the finger: without this its
+        // first drag would be measured from the middle of the screen and throw it sideways.
+        if (Input.PointerHeld) _lastMousePositionX = NormalisedPointerX();
+    }
+
+    /// <summary>Stops at once: no forward movement, no steering.</summary>
+    public void FinishReached()
+    {
+        canMove = false;
+        _allowHorizontalMovement = false;
+        _targetMoveSpeed = 0f;
+    }
+
+    /// <summary>One jump forward over what lies ahead; steering waits until it lands.</summary>
+    public void OnJumping()
+    {
+        Log.Info("Jump");
+        _allowHorizontalMovement = false;
+        SoundManager.Instance.PlaySFX(SFXType.Jump);
+        var end = Transform.Position + new Vector3(0f, 0f, JumpDistance);
+        Tween.Jump(Transform, end, JumpHeight, 1, JumpDuration)
+            .SetEase(Ease.Flash)
+            .OnComplete(() =>
+            {
+                _allowHorizontalMovement = true;
+                animator?.SetTrigger("Run");
+            });
+    }
+
+    /// <summary>Kills the runner: it coasts to a stop while its bones fall under physics.</summary>
+    public void KillPlayer()
+    {
+        animator?.SetTrigger("dead");
+        _targetMoveSpeed = 0f;
+        _allowHorizontalMovement = false;
+        _ragdollActivator?.ActivateRagdoll();
+    }
+
+    protected override void Update()
+    {
+        if (canMove) DoForwardMovement();
+        if (_allowHorizontalMovement) DoHorizontalMovement();
+    }
+
+    private void DoForwardMovement()
+    {
+        float dt = Time.DeltaTime;
+        _actualMoveSpeed = Mathx.MoveTowards(_actualMoveSpeed, _targetMoveSpeed, ForwardRamp * dt);
+        Transform.Position += new Vector3(0f, 0f, _actualMoveSpeed * dt);
+        animator?.SetTrigger("Run");
+    }
+
+    private void DoHorizontalMovement()
+    {
+        float pointerX = NormalisedPointerX();
+        if (Input.PointerDown)
+        {
+            _lastMousePositionX = pointerX;
+            _targetPlayerPosX = Transform.Position.X + offset.X;
+        }
+        if (Input.PointerHeld)
+        {
+            _mouseDeltaX = pointerX - _lastMousePositionX;
+            _lastMousePositionX = pointerX;
+            _targetPlayerPosX += _mouseDeltaX * sensitivity;
+            _smoothRotOffsetY += _mouseDeltaX * sensitivity * rotationStrength;
+        }
+        ApplyPositionAndRotation();
+        ApplyConstraints();
+    }
+
+    private void ApplyPositionAndRotation()
+    {
+        float dt = Time.DeltaTime;
+        var position = Transform.Position;
+        var goal = new Vector3(_targetPlayerPosX, position.Y, position.Z);
+        Transform.Position = Mathx.SmoothDamp(position, goal, ref _smoothDampVelocity, SmoothingFrames * dt, MaxSideSpeed, dt);
+        _smoothRotOffsetY = Mathx.MoveTowards(_smoothRotOffsetY, 0f, rotationStraightenSpeed * dt);
+        Transform.Rotation = Rotations.Euler(0f, _smoothRotOffsetY, 0f);
+    }
+
+    // Clamping after the move bounds what the next frame uses, not this one.
+    private void ApplyConstraints()
+    {
+        _targetPlayerPosX = Math.Clamp(_targetPlayerPosX, -xAxisConstrains, xAxisConstrains);
+        _smoothRotOffsetY = Math.Clamp(_smoothRotOffsetY, -maxAngle, maxAngle);
+    }
+
+    private static float NormalisedPointerX() => Input.PointerPosition.X / Math.Max(1, Screen.Width) - 0.5f;
+}

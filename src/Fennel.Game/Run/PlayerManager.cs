@@ -1,0 +1,168 @@
+using System.Globalization;
+
+namespace Fennel.Game.Run;
+
+/// <summary>
+/// The crowd controller: keeps the ordered list of crowd members (lead first), shows their number
+/// above the crowd, starts the run, removes members that obstacles hit, ends the run when the last
+/// one goes, and at the finish hands the crowd to the board and swings the camera to the board view.
+/// </summary>
+public class PlayerManager : Component
+{
+    /// <summary>Seconds between an obstacle hit and the member's removal.</summary>
+    public const float HitRemovalDelay = 0.2f;
+    /// <summary>Seconds the camera takes to reach the board view, and later the win view.</summary>
+    public const float CameraMoveTime = 0.75f;
+    public const float BoardFieldOfView = 45f;
+    /// <summary>Seconds after a won fight before the camera moves to the win view.</summary>
+    public const float WinCameraDelay = 1.5f;
+
+    /// <summary>The lead runner.</summary>
+    public HorizontalMovement? horizontalMovement;
+    /// <summary>The run camera; its object also carries the camera whose field of view changes.</summary>
+    public CameraFollow? cameraFollow;
+    /// <summary>Camera pose of the board view; replaced by the level's arena pose before the first frame.</summary>
+    public Transform? camMovepos;
+    /// <summary>Camera pose after a won fight.</summary>
+    public Transform? camWinpos;
+    /// <summary>Shows the number of crowd members.</summary>
+    public Text? charCount;
+    /// <summary>The panel above the crowd that holds the count.</summary>
+    public SceneObject? playerCanvas;
+    /// <summary>The crowd members in joining order, the lead first.</summary>
+    public List<SceneObject> character = new();
+    /// <summary>Played where a member is hit.</summary>
+    public ParticleEffect? bloodEffect;
+    /// <summary>Height of the count panel above the first member.</summary>
+    public float labelHeight = 2.8f;
+
+    // A run ends once, whichever way it ends: later finish entries or hits must not start a
+    // second board arrival, a second loss or a loss after the finish.
+    private bool _finished;
+    private bool _lost;
+
+    protected override void Start()
+    {
+        var bus = EventDispatcher.Instance;
+        bus.RegisterListener<EventKey.OnStartGame>(OnStartGame);
+        bus.RegisterListener<EventKey.OnPlayerHit>(OnPlayerHit);
+        bus.RegisterListener<EventKey.OnObstacleHit>(OnObstacleHit);
+        bus.RegisterListener<EventKey.OnFinishGame>(OnFinishGame);
+        bus.RegisterListener<EventKey.CompleteLevel>(OnCompleteLevel);
+        if (horizontalMovement != null) character.Add(horizontalMovement.SceneObject);
+        ShowCount();
+        var arenaPose = GameManager.Instance?.LevelManager?.FinishBoxing?.camMovePos;
+        if (arenaPose != null) camMovepos = arenaPose;
+    }
+
+    protected override void OnDestroy()
+    {
+        var bus = EventDispatcher.Instance;
+        bus.RemoveListener<EventKey.OnStartGame>(OnStartGame);
+        bus.RemoveListener<EventKey.OnPlayerHit>(OnPlayerHit);
+        bus.RemoveListener<EventKey.OnObstacleHit>(OnObstacleHit);
+        bus.RemoveListener<EventKey.OnFinishGame>(OnFinishGame);
+        bus.RemoveListener<EventKey.CompleteLevel>(OnCompleteLevel);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (playerCanvas == null || !playerCanvas.ActiveSelf || character.Count == 0) return;
+        playerCanvas.Transform.Position = character[0].Transform.Position + new Vector3(0f, labelHeight, 0f);
+    }
+
+    private void OnStartGame()
+    {
+        if (cameraFollow != null && character.Count > 0) cameraFollow.transformToFollow = character[0].Transform;
+        horizontalMovement?.AllowRunning();
+    }
+
+    private void OnPlayerHit(EventKey.OnPlayerHit data)
+    {
+        character.Add(data.character);
+        data.character.Transform.SetParent(Transform, true);
+        ShowCount();
+    }
+
+    /// <summary>Blood at the hit member; 0.2 s later it leaves the crowd, and the run is lost if it was the last.</summary>
+    public void OnObstacleHit(EventKey.OnObstacleHit data)
+    {
+        var member = data.gameObject;
+        if (bloodEffect != null)
+        {
+            bloodEffect.Transform.Position = member.Transform.Position;
+            bloodEffect.Play();
+        }
+        Tween.Delay(SceneObject, HitRemovalDelay, () => RemoveMember(member));
+    }
+
+    private void RemoveMember(SceneObject member)
+    {
+        int before = character.Count;
+        // A second hit on a member already removed, or a hit on a runner that never joined,
+        // must not count as losing the last runner while others still run.
+        if (!character.Remove(member)) return;
+        if (before >= 2 || _finished)
+        {
+            if (cameraFollow != null && character.Count > 0) cameraFollow.transformToFollow = character[0].Transform;
+            member.SetActive(false);
+        }
+        else if (!_lost)
+        {
+            _lost = true;
+            EventDispatcher.Instance.Dispatch(new EventKey.OnLose());
+            SoundManager.Instance.PlaySFX(SFXType.LoseBattle);
+            SoundManager.Instance.StopRunning();
+            member.SetActive(false);
+            string name = "level_" + LocalDataManager.Instance.userData.currentLevel.ToString(CultureInfo.InvariantCulture);
+            Log.Info("Run lost: " + name);
+            FirebaseManager.Instance?.GetSessionRunLose(name);
+        }
+        ShowCount();
+    }
+
+    private void OnFinishGame()
+    {
+        if (_finished || _lost) return;
+        _finished = true;
+        SoundManager.Instance.StopRunning();
+        EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(character));
+        if (cameraFollow != null)
+        {
+            cameraFollow.canFollow = false;
+            if (camMovepos != null) MoveCamera(camMovepos);
+        }
+        playerCanvas?.SetActive(false);
+    }
+
+    private void MoveCamera(Transform pose)
+    {
+        var cam = cameraFollow!.Transform;
+        Tween.Move(cam, pose.Position, CameraMoveTime);
+        Tween.Rotate(cam, pose.EulerAngles, CameraMoveTime);
+        var lens = cameraFollow.GetComponent<Camera>();
+        if (lens != null) Tween.To(cam.SceneObject, () => lens.FieldOfView, v => lens.FieldOfView = v, BoardFieldOfView, CameraMoveTime);
+    }
+
+    private void OnCompleteLevel(EventKey.CompleteLevel data)
+    {
+        if (!data.isWin || cameraFollow == null || camWinpos == null) return;
+        Tween.Delay(cameraFollow.SceneObject, WinCameraDelay, MoveCameraToWin).SetRealTime();
+    }
+
+    /// <summary>The win view: the camera's height, side and rotation move to <see cref="camWinpos"/> together.</summary>
+    public void MoveCameraToWin()
+    {
+        if (cameraFollow == null || camWinpos == null) return;
+        var cam = cameraFollow.Transform;
+        var pose = camWinpos;
+        Tween.MoveY(cam, pose.Position.Y, CameraMoveTime);
+        Tween.MoveX(cam, pose.Position.X, CameraMoveTime);
+        Tween.Rotate(cam, pose.EulerAngles, CameraMoveTime);
+    }
+
+    private void ShowCount()
+    {
+        if (charCount != null) charCount.Value = character.Count.ToString(CultureInfo.InvariantCulture);
+    }
+}

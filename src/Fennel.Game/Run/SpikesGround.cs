@@ -1,0 +1,28 @@
+namespace Fennel.Game.Run;
+
+/// <summary>Spikes popping out of a floor plate. The floor button hides it.</summary>
+public class SpikesGround : ObstacleObject
+{
+    /// <summary>The spikes' animation; switched off, it stops where it is.</summary>
+    public Animator? anim;
+    /// <summary>The spikes.</summary>
+    public SceneObject? spike;
+    /// <summary>The floor plate.</summary>
+    public SceneObject? spikeBase;
+    /// <summary>Played when disarmed.</summary>
+    public ParticleEffect? effect;
+
+    protected override void Start()
+        => EventDispatcher.Instance.RegisterListener<EventKey.TriggerDestroyObstacle>(TriggerDestroyObstacle);
+
+    protected override void OnDestroy()
+        => EventDispatcher.Instance.RemoveListener<EventKey.TriggerDestroyObstacle>(TriggerDestroyObstacle);
+
+    private void TriggerDestroyObstacle()
+    {
+        if (anim != null) anim.Enabled = false;
+        spike?.SetActive(false);
+        spikeBase?.SetActive(false);
+        RunEffects.Play(effect);
+    }
+}

@@ -1,0 +1,193 @@
+using Fennel.Game.Run;
+
+namespace Fennel.Game.Tests.Run;
+
+public class CrowdTests
+{
+    // Allies straight ahead of the lead; an obstacle far enough on that the tests choose when to meet it.
+    private const string TwoAllies = """
+        { "length": 200, "finish": 190,
+          "allies": [ { "x": 0, "z": 5 }, { "x": 0.5, "z": 9 } ],
+          "bot": [ { "z": 0, "x": 0 } ] }
+        """;
+
+    private const string Empty = """{ "length": 200, "finish": 190 }""";
+
+    [Fact]
+    public void TheLabelStartsAtOneAndTheCameraFollowsTheLeadOnceTheRunStarts()
+    {
+        using var s = new RunStage(boot: true, level: Empty);
+        Assert.Equal("1", s.Crowd.charCount!.Value);
+        Assert.Equal(new[] { s.Lead.SceneObject }, s.Crowd.character);
+        Assert.False(s.Lead.canMove);
+        s.StartRun();
+        s.H.Step(60);
+        Assert.True(s.Lead.canMove);
+        Assert.Same(s.Lead.Transform, s.CameraFollow.transformToFollow);
+        var cam = s.CameraFollow.Transform.Position;
+        Assert.Equal(s.Lead.Transform.Position.Z + LevelBuilder.CameraOffset.Z, cam.Z, 3);
+    }
+
+    [Fact]
+    public void AlliesTouchedByTheCrowdJoinOnceAndRunInTheCollectorsLane()
+    {
+        using var s = new RunStage(boot: true, level: TwoAllies);
+        using var joins = new EventCount<EventKey.OnPlayerHit>();
+        s.StartRun();
+        Assert.True(s.StepUntil(() => s.Crowd.character.Count == 3, 2f));
+        s.H.Step(60);
+        Assert.Equal(2, joins.Count);
+        Assert.Equal("3", s.Crowd.charCount!.Value);
+        Assert.Equal(2, s.H.LoggedCount("Hit"));
+        foreach (var ally in s.Crowd.character.Skip(1))
+        {
+            var m = ally.GetComponent<HorizontalMovement>()!;
+            Assert.True(m.isHit && m.canMove);
+            Assert.Same(s.Crowd.Transform, ally.Transform.Parent);
+            Assert.NotNull(ally.GetComponent<CollisionDetector>());
+            Assert.Equal(s.Lead.Transform.Position.X, ally.Transform.Position.X, 1);
+            Assert.True(ally.Transform.Position.Z < s.Lead.Transform.Position.Z);
+        }
+    }
+
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(4f)]
+    public void AnAllyJoiningWhileTheFingerIsHeldOffCentreRunsInTheCollectorsLane(float lane)
+    {
+        // The finger already rests off-centre when the ally joins: it must not be thrown by that offset.
+        string level = $$"""{ "length": 200, "finish": 190, "allies": [ { "x": {{lane}}, "z": 14 } ] }""";
+        using var s = new RunStage(boot: true, level: level);
+        s.StartRun();
+        s.H.Press(new Vector2(270f, 600f));
+        s.H.MoveTo(new Vector2(270f + lane / 35f * 540f, 600f));
+        Assert.True(s.StepUntil(() => s.Crowd.character.Count == 2, 3f));
+        s.H.Step(60);
+        var ally = s.Crowd.character[1];
+        Assert.Equal(lane, s.Lead.Transform.Position.X, 2);
+        Assert.Equal(lane, ally.Transform.Position.X, 1);
+        // And it steers with the crowd from then on.
+        s.H.MoveTo(new Vector2(270f, 600f));
+        s.H.Step(60);
+        Assert.Equal(0f, s.Lead.Transform.Position.X, 2);
+        Assert.Equal(0f, ally.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void AHitMemberGoesAfterAFifthOfASecondAndTheCameraMovesToTheEarliestSurvivor()
+    {
+        using var s = new RunStage(boot: true, level: TwoAllies);
+        s.StartRun();
+        Assert.True(s.StepUntil(() => s.Crowd.character.Count == 3, 2f));
+        var lead = s.Lead.SceneObject;
+        var first = s.Crowd.character[1];
+        EventDispatcher.Instance.Dispatch(new EventKey.OnObstacleHit(lead));
+        Assert.True(s.Crowd.bloodEffect!.IsPlaying);
+        s.H.Step(11);
+        Assert.True(lead.ActiveSelf);
+        s.H.Step(2);
+        Assert.False(lead.ActiveSelf);
+        Assert.Equal("2", s.Crowd.charCount!.Value);
+        Assert.Same(first, s.Crowd.character[0]);
+        Assert.Same(first.Transform, s.CameraFollow.transformToFollow);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheLeadAloneHitByAnObstacleLosesTheRunOnce(int volumes)
+    {
+        // One or two kill volumes in the lead's lane: the second entry must not lose the run twice.
+        string obstacles = volumes == 1
+            ? """[ { "kind": "CircleSaw", "x": 0, "z": 8 } ]"""
+            : """[ { "kind": "CircleSaw", "x": 0, "z": 8 }, { "kind": "CircleSaw", "x": 0, "z": 9 } ]""";
+        using var s = new RunStage(boot: true, level: $$"""{ "length": 200, "finish": 190, "obstacles": {{obstacles}} }""");
+        using var lost = new EventCount<EventKey.OnLose>();
+        using var hits = new EventCount<EventKey.OnObstacleHit>();
+        s.StartRun();
+        s.H.StepSeconds(2f);
+        Assert.Equal(volumes, hits.Count);
+        Assert.Equal(volumes, s.H.LoggedCount("On Obstacle"));
+        Assert.Equal(1, lost.Count);
+        Assert.Equal(1, s.H.LoggedCount("Run lost: level_1"));
+        Assert.False(s.Lead.SceneObject.ActiveSelf);
+        Assert.Equal("0", s.Crowd.charCount!.Value);
+    }
+
+    [Fact]
+    public void AHitReportedForARunnerOutsideTheCrowdRemovesNobodyAndLosesNothing()
+    {
+        using var s = new RunStage(boot: true, level: TwoAllies);
+        using var lost = new EventCount<EventKey.OnLose>();
+        var waiting = SceneObject.FindObjectsOfType<HorizontalMovement>().First(m => !m.isHit).SceneObject;
+        EventDispatcher.Instance.Dispatch(new EventKey.OnObstacleHit(waiting));
+        s.H.Step(20);
+        Assert.Equal(0, lost.Count);
+        Assert.Single(s.Crowd.character);
+        Assert.True(waiting.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFinishStopsEveryRunnerHandsTheCrowdOverAndSwingsTheCameraToTheBoard()
+    {
+        using var s = new RunStage(boot: true, level: TwoAllies.Replace("\"finish\": 190", "\"finish\": 30"));
+        using var boards = new EventCount<EventKey.JumpToBoard>();
+        using var finishes = new EventCount<EventKey.OnFinishGame>();
+        // The board phase takes runners off the shared list as it sends them, so keep who was in it.
+        var members = s.Crowd.character;
+        var handed = new List<SceneObject>();
+        s.StartRun();
+        Assert.True(s.StepUntil(() =>
+        {
+            if (finishes.Count == 0) handed = members.ToList();
+            return finishes.Count > 0;
+        }, 4f));
+        Assert.True(s.H.Logged("Finished"));
+        Assert.Equal(1, boards.Count);
+        Assert.Same(members, boards.Last.listChar);
+        Assert.Equal(3, handed.Count);
+        Assert.Same(s.Lead.SceneObject, handed[0]);
+        Assert.False(s.Crowd.playerCanvas!.ActiveSelf);
+        Assert.False(s.CameraFollow.canFollow);
+        var runners = handed.Select(c => c.GetComponent<HorizontalMovement>()!).ToArray();
+        Assert.All(runners, r => Assert.False(r.canMove));
+
+        // A second member entering the finish must not start a second arrival on the board.
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        Assert.Equal(1, boards.Count);
+
+        s.H.StepSeconds(0.8f);
+        var pose = s.Crowd.camMovepos!;
+        Assert.Same(s.H.Game.LevelManager!.FinishBoxing!.camMovePos, pose);
+        var cam = s.CameraFollow.Transform;
+        Assert.True(Vector3.Distance(pose.Position, cam.Position) < 1e-3f);
+        Assert.True(Quaternion.Dot(pose.Rotation, cam.Rotation) > 0.9999f);
+        Assert.Equal(45f, cam.SceneObject.GetComponent<Camera>()!.FieldOfView, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWonFightMovesTheCameraToTheWinViewAfterOneAndAHalfSeconds(bool won)
+    {
+        using var s = new RunStage(boot: true, level: Empty);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        s.H.StepSeconds(1f);
+        var cam = s.CameraFollow.Transform;
+        var board = cam.Position;
+        EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(won));
+        s.H.StepSeconds(1.45f);
+        Assert.Equal(board, cam.Position);
+        s.H.StepSeconds(0.85f);
+        var win = s.Crowd.camWinpos!;
+        if (!won)
+        {
+            Assert.Equal(board, cam.Position);
+            return;
+        }
+        Assert.Equal(win.Position.X, cam.Position.X, 3);
+        Assert.Equal(win.Position.Y, cam.Position.Y, 3);
+        Assert.Equal(board.Z, cam.Position.Z, 3);
+        Assert.True(Quaternion.Dot(win.Rotation, cam.Rotation) > 0.9999f);
+    }
+}

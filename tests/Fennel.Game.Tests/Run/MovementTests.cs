@@ -1,0 +1,154 @@
+using Fennel.Game.Run;
+
+namespace Fennel.Game.Tests.Run;
+
+public class MovementTests
+{
+    private static readonly Vector2 Centre = new(270f, 600f);
+
+    private static float ScreenXFor(float units) => 270f + units / 35f * 540f;
+
+    [Fact]
+    public void ForwardSpeedRampsTo15InAbout043SecondsAndTheFinishStopsItAtOnce()
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        float t = 0f;
+        while (runner.ActualMoveSpeed < runner.forwardMoveSpeed && t < 2f)
+        {
+            s.H.Step();
+            t += GameHarness.Frame;
+        }
+        Assert.InRange(t, 0.42f, 0.45f);
+        s.H.Step(30);
+        Assert.Equal(15f, runner.ActualMoveSpeed);
+
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        float z = runner.Transform.Position.Z;
+        s.H.Step(10);
+        Assert.Equal(z, runner.Transform.Position.Z);
+        Assert.False(runner.canMove);
+        Assert.False(runner.AllowHorizontalMovement);
+    }
+
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(270f)]
+    [InlineData(520f)]
+    public void ANewTouchNeverThrowsTheLeadSideways(float pressX)
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        runner.isHit = true;
+        s.H.Drag(Centre, new Vector2(ScreenXFor(3f), 600f), steps: 6);
+        s.H.Step(60);
+        float settled = runner.Transform.Position.X;
+        Assert.Equal(3f, settled, 2);
+
+        s.H.Press(new Vector2(pressX, 300f));
+        Assert.Equal(settled, runner.TargetPlayerPosX, 3);
+        s.H.Step(30);
+        Assert.Equal(settled, runner.Transform.Position.X, 2);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void ADragPastTheEdgeHoldsTheTargetAtTheBound(float side)
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        s.H.Press(Centre);
+        // One frame of drag worth 15 units: the target passes the bound this frame…
+        s.H.MoveTo(new Vector2(ScreenXFor(15f * side), 600f));
+        Assert.Equal(6f * side, runner.TargetPlayerPosX);
+        // …and from the next frame it is the bound, so dragging back a unit moves it a unit in from the edge.
+        s.H.Step(40);
+        Assert.Equal(6f * side, runner.Transform.Position.X, 2);
+        s.H.MoveTo(new Vector2(ScreenXFor(14f * side), 600f));
+        Assert.Equal(5f * side, runner.TargetPlayerPosX, 3);
+    }
+
+    [Fact]
+    public void YawLeansIntoTheDragWithinTheLimitAndStraightensWhenTheFingerStops()
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        s.H.Press(Centre);
+        s.H.MoveTo(new Vector2(ScreenXFor(2f), 600f));
+        // The limit bounds what the next frame starts from: the frame of the drag still shows more.
+        Assert.Equal(28f, runner.SmoothRotOffsetY, 3);
+        s.H.Step();
+        Assert.Equal(28f - 2.5f, Rotations.WrapDelta(runner.Transform.EulerAngles.Y), 1);
+        // Straightening at 150 degrees per second: 28 degrees take 0.19 s.
+        s.H.Step(10);
+        Assert.True(runner.SmoothRotOffsetY > 0f);
+        s.H.Step(1);
+        Assert.Equal(0f, runner.SmoothRotOffsetY);
+    }
+
+    [Fact]
+    public void ARunnerNeverToldToRunNeitherMovesNorSteers()
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(new Vector3(1f, 0f, 5f), run: false);
+        s.H.Drag(Centre, new Vector2(500f, 600f));
+        s.H.Step(30);
+        Assert.Equal(new Vector3(1f, 0f, 5f), runner.Transform.Position);
+    }
+
+    [Fact]
+    public void AJumpCarriesTheRunner10ForwardAnd7UpIn075SecondsWithoutSteering()
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        s.H.Step(60);
+        var start = runner.Transform.Position;
+        runner.OnJumping();
+        Assert.True(s.H.Logged("Jump"));
+        Assert.False(runner.AllowHorizontalMovement);
+        float peak = 0f;
+        s.H.Press(Centre);
+        for (int i = 0; i < 44; i++)
+        {
+            s.H.MoveTo(new Vector2(270f + i * 2f, 600f));
+            peak = MathF.Max(peak, runner.Transform.Position.Y);
+            Assert.Equal(start.X, runner.Transform.Position.X, 3);
+        }
+        Assert.InRange(peak, 6.9f, 7.01f);
+        s.H.Step(2);
+        Assert.True(runner.AllowHorizontalMovement);
+        Assert.Equal(0f, runner.Transform.Position.Y, 3);
+        Assert.InRange(runner.Transform.Position.Z - start.Z, 10f, 11f);
+    }
+
+    [Fact]
+    public void AfterLandingTheWholeFingerTravelDuringTheJumpIsAppliedAtOnce()
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        s.H.Press(Centre);
+        s.H.Step(30);
+        runner.OnJumping();
+        s.H.MoveTo(new Vector2(ScreenXFor(2f), 600f));
+        s.H.Step(50);
+        Assert.Equal(2f, runner.TargetPlayerPosX, 3);
+    }
+
+    [Fact]
+    public void KillingARunnerLetsItCoastToAStopWhileItsBonesFall()
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        s.H.Step(60);
+        var ragdoll = runner.GetComponent<RagdollActivator>()!;
+        Assert.NotEmpty(ragdoll.bones);
+        Assert.All(ragdoll.bones, b => Assert.True(b.IsKinematic && !b.UseGravity));
+
+        runner.KillPlayer();
+        Assert.Equal("dead", runner.animator!.LastTrigger);
+        Assert.All(ragdoll.bones, b => Assert.True(!b.IsKinematic && b.UseGravity));
+        Assert.True(s.StepUntil(() => runner.ActualMoveSpeed == 0f, 0.5f));
+        Assert.True(runner.canMove);
+    }
+}
