@@ -215,7 +215,13 @@ public sealed partial class World
     private void SendPointer(SceneObject target, int kind)
     {
         _pointerScratch.Clear();
-        foreach (var c in target.Components) if (c.Hooks.Pointer && !c.IsDestroyed) _pointerScratch.Add(c);
+        // By index: a foreach over the read-only view would box its enumerator on every held frame.
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Hooks.Pointer && !c.IsDestroyed) _pointerScratch.Add(c);
+        }
         foreach (var c in _pointerScratch)
         {
             if (c.IsDestroyed) continue;
