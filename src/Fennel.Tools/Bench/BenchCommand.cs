@@ -14,6 +14,8 @@ public static class BenchCommand
     /// <summary>Every scenario, in the order they run.</summary>
     public static IReadOnlyList<BenchScenario> Scenarios() => new BenchScenario[]
     {
+        new RunScenario(50, 0.05),
+        new RunScenario(1000, 0.25),
         new FightScenario(),
         new SpawnScenario(),
     };
@@ -58,7 +60,8 @@ public static class BenchCommand
             alloc += string.Format(c, " (quiet frames {0}: mean {1:0}; event frames {2}: mean {3:0})",
                 f.QuietSamples, f.QuietBytesMean, f.Samples - f.QuietSamples, f.EventBytesMean);
         string limit = string.Format(c, "budget {0:0.00}", budget.FrameShare) + (budget.NoQuietAllocation ? ", 0 B quiet" : "");
-        return string.Format(c, "{0,-14} n={1,-5} median {2:0.0000} p99 {3:0.0000} of a frame, {4} [{5}] {6}",
-            scenario.Name, f.Samples, f.Median, f.P99, alloc, limit, ok ? "ok" : "OVER");
+        string note = scenario.Note.Length > 0 ? "; " + scenario.Note : "";
+        return string.Format(c, "{0,-12} n={1,-5} median {2:0.0000} p99 {3:0.0000} of a frame, {4}{5} [{6}] {7}",
+            scenario.Name, f.Samples, f.Median, f.P99, alloc, note, limit, ok ? "ok" : "OVER");
     }
 }

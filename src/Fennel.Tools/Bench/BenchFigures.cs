@@ -2,7 +2,7 @@ namespace Fennel.Tools.Bench;
 
 /// <summary>
 /// What a scenario measured. Times are ratios to a 16.7 ms frame; allocations are bytes per sample,
-/// over all samples and split into quiet samples (no bus event) and event samples.
+/// over all samples and split into quiet samples (nothing happened in the game) and event samples.
 /// </summary>
 public readonly record struct BenchFigures(
     int Samples,

@@ -9,6 +9,9 @@ public abstract class BenchScenario
     /// <summary>What the scenario must keep to.</summary>
     public abstract BenchBudget Budget { get; }
 
+    /// <summary>What the last run saw besides the figures (crowd sizes, fights decided), printed after them.</summary>
+    public virtual string Note => "";
+
     /// <summary>Builds the situation, warms it up and times it.</summary>
     public abstract BenchFigures Run(BenchSettings settings);
 

@@ -1,26 +1,38 @@
 using System.Reflection;
+using Fennel.Engine;
 using Fennel.Game;
 using Qor;
 
 namespace Fennel.Tools.Bench;
 
 /// <summary>
-/// Notes whether any game event went over the bus, so that frames carrying an event (whose payload is
-/// copied for every handler, and whose handlers may start effects) can be reported apart from quiet ones.
+/// Notes whether anything happened in the game: an event on the bus (its payload is copied for every
+/// handler, and the handlers may start effects) or an entry in the log (the game logs its moments: a
+/// jump, a join, a hit). Frames with either are reported apart from quiet ones.
 /// </summary>
-public sealed class BusWatch : IDisposable
+public sealed class EventWatch : IDisposable
 {
     private static readonly MethodInfo Register = Method(nameof(EventDispatcher.RegisterListener));
     private static readonly MethodInfo Remove = Method(nameof(EventDispatcher.RemoveListener));
 
     private readonly Action _heard;
     private readonly List<Type> _keys = new();
+    private readonly EngineLog _log;
+    private readonly Action<LogEntry>? _sink;
     private bool _seen;
 
-    /// <summary>Listens to every event type the game declares.</summary>
-    public BusWatch()
+    /// <summary>Listens to every event type the game declares and to the world's log.</summary>
+    public EventWatch(World world)
     {
         _heard = () => _seen = true;
+        _log = world.Log;
+        _sink = _log.Sink;
+        var previous = _sink;
+        _log.Sink = entry =>
+        {
+            _seen = true;
+            previous?.Invoke(entry);
+        };
         foreach (var key in typeof(EventKey).GetNestedTypes())
         {
             if (!typeof(IEventParams).IsAssignableFrom(key) || key.ContainsGenericParameters) continue;
@@ -42,6 +54,7 @@ public sealed class BusWatch : IDisposable
 
     public void Dispose()
     {
+        _log.Sink = _sink;
         foreach (var key in _keys) Remove.MakeGenericMethod(key).Invoke(EventDispatcher.Instance, new object[] { _heard });
         _keys.Clear();
     }

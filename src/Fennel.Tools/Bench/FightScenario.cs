@@ -25,6 +25,8 @@ public sealed class FightScenario : BenchScenario
     /// <summary>Fights decided while timing.</summary>
     public int FightsDecided { get; private set; }
 
+    public override string Note => $"{FightsDecided} fights decided";
+
     public override BenchFigures Run(BenchSettings settings)
     {
         using var game = new BenchGame(Level);
@@ -38,7 +40,7 @@ public sealed class FightScenario : BenchScenario
         }
 
         var sampler = new FrameSampler(settings.Frames);
-        using var bus = new BusWatch();
+        using var bus = new EventWatch(game.World);
         Func<bool> quiet = bus.TakeQuiet;
         FightsDecided = 0;
         while (!sampler.Full)

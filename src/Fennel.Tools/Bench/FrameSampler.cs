@@ -30,8 +30,7 @@ public sealed class FrameSampler
 
     /// <summary>
     /// Runs the work once and keeps its time and allocation. <paramref name="quiet"/> is read after
-    /// the work: false marks a sample in which the bus carried an event, whose payload copies and
-    /// handlers may allocate.
+    /// the work: false marks a sample in which something happened in the game (see <see cref="EventWatch"/>).
     /// </summary>
     public void Measure(Action work, Func<bool>? quiet = null)
     {

@@ -13,12 +13,17 @@ public sealed class SpawnScenario : BenchScenario
     public override string Name => "level spawn";
     public override BenchBudget Budget => new(1.0, NoQuietAllocation: false);
 
+    public override string Note => $"{LevelTemplates.Count} templates, {_rounds} rounds";
+
+    private int _rounds;
+
     public override BenchFigures Run(BenchSettings settings)
     {
         using var game = new BenchGame();
         int templates = LevelTemplates.Count;
         for (int n = 1; n <= templates; n++) game.Spawn(n);
 
+        _rounds = settings.SpawnRounds;
         var sampler = new FrameSampler(settings.SpawnRounds * templates);
         int next = 1;
         Action spawn = () =>
