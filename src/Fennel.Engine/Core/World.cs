@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Fennel.Engine;
@@ -45,6 +46,8 @@ public sealed partial class World
     private int _buildDepth;
     private SceneObject? _pressed;
     private bool _drawOrderChanged = true;
+    // Set when a woken component may have been destroyed, so the hook lists need compacting.
+    private bool _hooksHaveDead;
 
     /// <summary>Makes an empty world and makes it current.</summary>
     public World()
@@ -300,33 +303,64 @@ public sealed partial class World
         bool was = obj.ActiveInHierarchyCached;
         bool now = parentActive && obj.ActiveSelf;
         obj.ActiveInHierarchyCached = now;
-        if (now && !was)
-        {
-            var comps = obj.Components.ToArray();
-            foreach (var c in comps)
-            {
-                if (obj.IsDestroyed || !obj.ActiveInHierarchyCached) return;
-                if (c.IsDestroyed) continue;
-                WakeAndEnable(c);
-            }
-        }
-        else if (!now && was)
-        {
-            var comps = obj.Components.ToArray();
-            foreach (var c in comps)
-            {
-                if (c.IsDestroyed || !c.EnableSent) continue;
-                c.EnableSent = false;
-                c.OnDisable();
-            }
-        }
+        if (now != was && !NotifyComponents(obj, now)) return;
         if (was == now) return; // nothing below changes
-        var children = obj.Transform.Children.ToArray();
-        foreach (var child in children)
+        var children = obj.Transform.Children;
+        int n = children.Count;
+        if (n == 0) return;
+        // Hooks may re-parent or destroy children while we walk, so walk a copy; a pooled one,
+        // because showing and hiding objects (shots, runners, fighters) happens all through play.
+        var copy = ArrayPool<Transform>.Shared.Rent(n);
+        try
         {
-            if (obj.IsDestroyed) return;
-            if (child.Parent != obj.Transform) continue;
-            Apply(child.SceneObject, obj.ActiveInHierarchyCached);
+            for (int i = 0; i < n; i++) copy[i] = children[i];
+            for (int i = 0; i < n; i++)
+            {
+                var child = copy[i];
+                if (obj.IsDestroyed) return;
+                if (child.Parent != obj.Transform) continue;
+                Apply(child.SceneObject, obj.ActiveInHierarchyCached);
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<Transform>.Shared.Return(copy);
+        }
+    }
+
+    /// <summary>Wakes and enables, or disables, the object's components; false when a hook deactivated or destroyed the object meanwhile.</summary>
+    private bool NotifyComponents(SceneObject obj, bool now)
+    {
+        var comps = obj.Components;
+        int n = comps.Count;
+        if (n == 0) return true;
+        var copy = ArrayPool<Component>.Shared.Rent(n);
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i] = comps[i];
+            for (int i = 0; i < n; i++)
+            {
+                var c = copy[i];
+                if (now)
+                {
+                    if (obj.IsDestroyed || !obj.ActiveInHierarchyCached) return false;
+                    if (c.IsDestroyed) continue;
+                    WakeAndEnable(c);
+                }
+                else
+                {
+                    if (c.IsDestroyed || !c.EnableSent) continue;
+                    c.EnableSent = false;
+                    c.OnDisable();
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<Component>.Shared.Return(copy);
         }
     }
 
@@ -498,6 +532,10 @@ public sealed partial class World
             _destroyQueue.Clear();
             foreach (var o in objs) DestroyNow(o);
         }
+        // Walking every hook list costs as much as a frame's worth of calls to nothing; only
+        // a destroy can leave a dead entry behind.
+        if (!_hooksHaveDead) return;
+        _hooksHaveDead = false;
         Compact(_updates);
         Compact(_fixedUpdates);
         Compact(_lateUpdates);
@@ -517,6 +555,7 @@ public sealed partial class World
         if (obj.IsDestroyed) return;
         var prev = _current;
         _current = this;
+        _hooksHaveDead = true;
         try
         {
             var all = new List<SceneObject>();
@@ -552,6 +591,7 @@ public sealed partial class World
     internal void DestroyNow(Component c)
     {
         if (c.IsDestroyed) return;
+        _hooksHaveDead = true;
         if (c.EnableSent) { c.EnableSent = false; c.OnDisable(); }
         if (c.Awoken) c.OnDestroy();
         c.IsDestroyed = true;
