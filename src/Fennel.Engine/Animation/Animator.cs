@@ -164,7 +164,9 @@ public sealed class Animator : Component
             var t = rig.Parts[i];
             if (t == null || t.SceneObject.IsDestroyed) continue;
             var position = rig.RestPosition[i] + f.Offset[i];
-            var rotation = rig.RestRotation[i] * Rotations.Euler(f.Euler[i]);
+            // Most parts are not turned in most poses; the rest rotation then stands as it is.
+            var euler = f.Euler[i];
+            var rotation = euler == Vector3.Zero ? rig.RestRotation[i] : rig.RestRotation[i] * Rotations.Euler(euler);
             var scale = rig.RestScale[i] * f.Scale[i];
             if (rig.Outermost[i])
             {
@@ -173,9 +175,7 @@ public sealed class Animator : Component
                 rotation = rootRotation * rotation;
                 scale *= f.RootScale;
             }
-            t.LocalPosition = position;
-            t.LocalRotation = rotation;
-            t.LocalScale = scale;
+            t.SetLocalPose(position, rotation, scale);
         }
     }
 
