@@ -1,16 +1,20 @@
 namespace Fennel.Game.Content;
 
-/// <summary>The scene's interface: panel manager, HUD, start panel and merge panel.</summary>
+/// <summary>
+/// The scene's interface: the panel manager's canvas, the HUD (with the lose-panel opener), the start
+/// screen with its hint hand and the merge screen with its buy, fight and collection buttons.
+/// Canvases from back to front: start and merge screens, HUD, panels, then the ad network's own.
+/// </summary>
 public static class SceneUi
 {
     public readonly record struct Built(SceneObject StartPanel, SceneObject SpawnPanel);
 
     public static Built Build()
     {
-        new SceneObject("HUDSystem").AddComponent<HUDSystem>();
-        var start = new SceneObject("StartPanel");
-        var spawn = new SceneObject("SpawnCharacterPanel");
-        spawn.SetActive(false);
+        UiKit.Canvas("HUDSystem", UiKit.PanelCanvasOrder).AddComponent<HUDSystem>();
+        HudBuilder.Build();
+        var start = StartScreenBuilder.Build();
+        var spawn = MergeScreenBuilder.Build();
         return new Built(start, spawn);
     }
 }

@@ -107,16 +107,14 @@ public class PlayerManager : Component
             if (cameraFollow != null && character.Count > 0) cameraFollow.transformToFollow = character[0].Transform;
             member.SetActive(false);
         }
-        else if (!_lost)
+        else
         {
             _lost = true;
             EventDispatcher.Instance.Dispatch(new EventKey.OnLose());
             SoundManager.Instance.PlaySFX(SFXType.LoseBattle);
             SoundManager.Instance.StopRunning();
             member.SetActive(false);
-            string name = "level_" + LocalDataManager.Instance.userData.currentLevel.ToString(CultureInfo.InvariantCulture);
-            Log.Info("Run lost: " + name);
-            FirebaseManager.Instance?.GetSessionRunLose(name);
+            FirebaseManager.Instance?.GetSessionRunLose("level_" + LocalDataManager.Instance.userData.currentLevel.ToString(CultureInfo.InvariantCulture));
         }
         ShowCount();
     }

@@ -1,27 +1,90 @@
 namespace Fennel.Game.Services;
 
-/// <summary>The game's one audio facade: every effect and music change goes through it.</summary>
+/// <summary>
+/// The game's one audio facade: one source per effect, one music source whose clip is switched between
+/// three tracks, and the running loop of the run. A source or clip that is not assigned stays silent.
+/// </summary>
 public class SoundManager : SingletonFreeAlive<SoundManager>
 {
-    /// <summary>Plays the effect named by SfxType from its start.</summary>
+    public AudioSource? Music;
+    public AudioSource? ButtonClick;
+    public AudioSource? CoinAdd;
+    public AudioSource? CollectCoin;
+    public AudioSource? CollectAlly;
+    public AudioSource? DeathObstacle;
+    public AudioSource? Fight;
+    public AudioSource? Ready;
+    public AudioSource? LoseBattle;
+    public AudioSource? Jump;
+    /// <summary>The running loop of the run (its looping is set where it is built).</summary>
+    public AudioSource? Running;
+    public AudioSource? WinBattle;
+    /// <summary>Plays a clip drawn from <see cref="AttackClips"/> each time.</summary>
+    public AudioSource? Attack;
+    public AudioClip[] AttackClips = Array.Empty<AudioClip>();
+    public AudioClip? MusicMenu;
+    public AudioClip? MusicBattle;
+    public AudioClip? MusicGamePlay;
+
+    /// <summary>Plays the effect from its start (restarting it if it plays); music values and the running loop play nothing here.</summary>
     public void PlaySFX(SFXType SfxType)
     {
-        _ = SfxType;
+        switch (SfxType)
+        {
+            case SFXType.ButtonClick: Play(ButtonClick); break;
+            case SFXType.CoinAdd: Play(CoinAdd); break;
+            case SFXType.CollectCoin: Play(CollectCoin); break;
+            case SFXType.CollectAlly: Play(CollectAlly); break;
+            case SFXType.DeathObstacle: Play(DeathObstacle); break;
+            case SFXType.Fight: Play(Fight); break;
+            case SFXType.LoseBattle: Play(LoseBattle); break;
+            case SFXType.Jump: Play(Jump); break;
+            case SFXType.WinBattle: Play(WinBattle); break;
+            case SFXType.Ready: Play(Ready); break;
+            case SFXType.Attack: PlayAttack(); break;
+        }
     }
 
-    /// <summary>Switches the looping music to the track of sFXType.</summary>
+    /// <summary>Loops the music source and restarts it on the track of sFXType; a non-music value only sets the looping.</summary>
     public void PlayMusic(SFXType sFXType)
     {
-        _ = sFXType;
+        var music = Music.IsAlive() ? Music : null;
+        if (music != null) music.Loop = true;
+        AudioClip? clip;
+        switch (sFXType)
+        {
+            case SFXType.MusicBattle: clip = MusicBattle; break;
+            case SFXType.MusicGamePlay: clip = MusicGamePlay; break;
+            case SFXType.MusicMenu: clip = MusicMenu; break;
+            default: return;
+        }
+        if (music == null || clip == null) return;
+        if (music.IsPlaying) music.Stop();
+        music.Clip = clip;
+        music.Play();
     }
 
-    /// <summary>Starts the running loop unless it already plays.</summary>
+    /// <summary>Plays the running loop unless it already plays.</summary>
     public void StartRunning()
     {
+        if (Running.IsAlive() && !Running!.IsPlaying) Running.Play();
     }
 
     /// <summary>Stops the running loop if it plays.</summary>
     public void StopRunning()
     {
+        if (Running.IsAlive() && Running!.IsPlaying) Running.Stop();
+    }
+
+    private void PlayAttack()
+    {
+        if (!Attack.IsAlive() || AttackClips.Length == 0) return;
+        Attack!.Clip = AttackClips[Rng.Range(0, AttackClips.Length)];
+        Attack.Play();
+    }
+
+    private static void Play(AudioSource? source)
+    {
+        if (source.IsAlive()) source!.Play();
     }
 }

@@ -1,11 +1,253 @@
 namespace Fennel.Game.UI;
 
-/// <summary>The panel shown when a fight ends: the reward after a win, replay or skip after a loss.</summary>
+/// <summary>
+/// The panel that ends every fight. After a win it pays the level's reward: plainly, or multiplied by
+/// the segment under a sweeping slider through a rewarded video, while coin icons fly to the counter.
+/// After a loss it offers a replay, or a skip through a rewarded video. Its waits run in real time.
+/// </summary>
 public class ResultPanel : Panel
 {
-    /// <summary>Sets the panel up for a won (true) or lost (false) fight.</summary>
+    /// <summary>Seconds of one sweep of the slider.</summary>
+    public const float SweepTime = 1.25f;
+    /// <summary>Growth of the reward with every level paid or skipped.</summary>
+    public const float RewardGrowth = 1.25f;
+
+    public SceneObject? WinPanel;
+    public SceneObject? LosePanel;
+    public ButtonBase? buttonNext;
+    public ButtonBase? buttonNextx1;
+    public ButtonBase? buttonReplay;
+    public ButtonBase? buttonSkipLevel;
+    public Text? earnedTxt;
+    public Text? claimMultipleTxt;
+    public Slider? sliderMultiple;
+    public List<DataMultiple> DataMultiples = new();
+    public List<SceneObject> coin = new();
+    public SceneObject? coinTarget;
+    public Text? coinText;
+    public Text? claimX1Text;
+    public SceneObject? lastHighlight;
+    public int multiple;
+    public Tween? tween;
+    public Tween? tweenDelay;
+    public bool canClick = true;
+
+    // The timers of the current showing, dropped when the panel is hidden so a stale one cannot act on the next.
+    private Tween? _showX1Timer;
+    private Tween? _labelFade;
+
+    private static UserData Record => LocalDataManager.Instance.userData;
+
+    /// <summary>The base reward: the saved next reward, rounded down.</summary>
+    private static int Reward => (int)MathF.Floor(Record.CoinComplete);
+
+    protected override void Start()
+    {
+        ShowCoins();
+        buttonNext?.onClick.Add(OnNextMultiple);
+        buttonNextx1?.onClick.Add(OnNextX1);
+        buttonReplay?.onClick.Add(OnReplay);
+        buttonSkipLevel?.onClick.Add(OnSkipLevel);
+    }
+
+    protected override void OnEnable()
+    {
+        // Coins bought with since the last showing would otherwise leave an old total on screen until the credit.
+        ShowCoins();
+        _showX1Timer = Tween.Delay(SceneObject, 1.5f, () => buttonNextx1?.SceneObject.SetActive(true)).SetRealTime();
+        if (claimX1Text != null) _labelFade = claimX1Text.FadeTo(1f, 1f).SetDelay(2f).SetRealTime();
+    }
+
+    protected override void OnDisable()
+    {
+        _showX1Timer?.Kill();
+        _labelFade?.Kill();
+        if (claimX1Text != null) claimX1Text.Alpha = 0f;
+        buttonNextx1?.SceneObject.SetActive(false);
+        canClick = true;
+    }
+
+    /// <summary>Fills the panel for a won (true) or lost (false) fight.</summary>
     public virtual void InitResult(bool isWin)
     {
-        _ = isWin;
+        WinPanel?.SetActive(isWin);
+        LosePanel?.SetActive(!isWin);
+        SetRewardButtons(true);
+        if (earnedTxt != null) earnedTxt.Value = ConvertCurrency.CurrencyToString(Reward);
+        if (isWin)
+        {
+            buttonNextx1?.SceneObject.SetActive(false);
+            tweenDelay = Tween.Delay(SceneObject, 2f, () => buttonNextx1?.SceneObject.SetActive(true)).SetRealTime();
+            if (sliderMultiple != null) sliderMultiple.Value = 0f;
+            TweenSliderMultiple();
+        }
+        AdsManager.Instance.ShowBanner();
+    }
+
+    /// <summary>One sweep of the slider, 0 to 1 or back, then the next one.</summary>
+    public void TweenSliderMultiple()
+    {
+        tween?.Kill();
+        float v = sliderMultiple?.Value ?? 0f;
+        float from = v == 0f ? 0f : 1f;
+        tween = Tween.Value(SceneObject, from, 1f - from, SweepTime, OnValueMultiple)
+            .SetEase(Ease.InOutSine).SetRealTime().OnComplete(TweenSliderMultiple);
+    }
+
+    /// <summary>Moves the slider and selects the segment under it: (0, 0.2] is the first, (0.8, 1] the fifth.</summary>
+    public void OnValueMultiple(float value)
+    {
+        if (sliderMultiple != null) sliderMultiple.Value = value;
+        if (DataMultiples.Count == 0) return;
+        int i = SegmentOf(value, DataMultiples.Count);
+        var segment = DataMultiples[i];
+        multiple = segment.multiple;
+        if (claimMultipleTxt != null) claimMultipleTxt.Value = ConvertCurrency.CurrencyToString(multiple * Reward);
+        if (lastHighlight != null && lastHighlight != segment.activeObject) lastHighlight.SetActive(false);
+        lastHighlight = segment.activeObject;
+        lastHighlight?.SetActive(true);
+    }
+
+    /// <summary>ceil(value × 5) − 1 in single precision (0 for values up to 0), kept inside the list.</summary>
+    public static int SegmentOf(float value, int count = 5)
+    {
+        int i = value <= 0f ? 0 : (int)MathF.Ceiling(value * 5f) - 1;
+        return Math.Clamp(i, 0, Math.Max(0, count - 1));
+    }
+
+    /// <summary>The plain reward; an interstitial may follow before the next level.</summary>
+    public void OnNextX1()
+    {
+        if (!canClick) return;
+        canClick = false;
+        tweenDelay?.Kill();
+        tween?.Kill();
+        SetRewardButtons(false);
+        TweenCoin(() =>
+        {
+            var ads = AdsManager.Instance;
+            if (ads.HasInters)
+            {
+                ads.ShowInterstitial(() =>
+                {
+                    Hide(null);
+                    GameManager.Instance?.NextLevel();
+                });
+            }
+            else
+            {
+                Hide(null);
+                GameManager.Instance?.NextLevel();
+            }
+        }, true);
+    }
+
+    /// <summary>The reward times the segment under the slider, paid after a rewarded video.</summary>
+    public void OnNextMultiple()
+    {
+        if (!canClick) return;
+        canClick = false;
+        var ads = AdsManager.Instance;
+        if (ads.HasRewardVideo)
+        {
+            tweenDelay?.Kill();
+            tween?.Kill();
+            ads.ShowRewardVideo(() =>
+            {
+                FirebaseManager.Instance?.GetAdsRewardAnalytic("bonus");
+                SetRewardButtons(false);
+                SoundManager.Instance.PlaySFX(SFXType.CoinAdd);
+                TweenCoin(() =>
+                {
+                    Hide(null);
+                    GameManager.Instance?.NextLevel();
+                }, false);
+            }, () => canClick = true);
+            return;
+        }
+        UIPanel.Instacne?.ShowNoAds();
+        Tween.Delay(SceneObject, 0.75f, () => canClick = true).SetRealTime();
+    }
+
+    /// <summary>Skips the lost level after a rewarded video: the next level, with the reward grown as if paid.</summary>
+    public void OnSkipLevel()
+    {
+        var ads = AdsManager.Instance;
+        if (!ads.HasRewardVideo)
+        {
+            UIPanel.Instacne?.ShowNoAds();
+            return;
+        }
+        ads.ShowRewardVideo(() =>
+        {
+            FirebaseManager.Instance?.GetAdsRewardAnalytic("skip");
+            Record.currentLevel += 1;
+            Record.CoinComplete *= RewardGrowth;
+            GameManager.Instance?.RestartLevel();
+            Hide(null);
+        });
+    }
+
+    /// <summary>Plays the lost level again, after an interstitial when one is allowed.</summary>
+    public void OnReplay()
+    {
+        var ads = AdsManager.Instance;
+        if (ads.HasInters)
+        {
+            ads.ShowInterstitial(() =>
+            {
+                GameManager.Instance?.RestartLevel();
+                Hide(null);
+            });
+            return;
+        }
+        GameManager.Instance?.RestartLevel();
+        Hide(null);
+    }
+
+    /// <summary>
+    /// Flies the coin icons to the counter, 0.05 s apart; the reward is credited when the second icon
+    /// arrives and the callback runs when the last one does.
+    /// </summary>
+    public void TweenCoin(Action? callback, bool x1)
+    {
+        int last = coin.Count - 1;
+        for (int k = 0; k < coin.Count; k++)
+        {
+            int index = k;
+            var icon = coin[k];
+            icon.SetActive(true);
+            icon.Transform.LocalPosition = new Vector3(Rng.Range(-50f, 50f), Rng.Range(-50f, 50f), 0f);
+            Tween.Delay(icon, 0.75f + 0.05f * k, () =>
+            {
+                var target = coinTarget != null ? coinTarget.Transform.Position : icon.Transform.Position;
+                Tween.Move(icon.Transform, target, 0.25f).SetEase(Ease.Flash).SetRealTime()
+                    .OnComplete(() => CoinArrived(icon, index, last, callback, x1));
+            }).SetRealTime();
+        }
+    }
+
+    private void CoinArrived(SceneObject icon, int k, int last, Action? callback, bool x1)
+    {
+        SoundManager.Instance.PlaySFX(SFXType.CollectCoin);
+        icon.SetActive(false);
+        if (k == last) callback?.Invoke();
+        if (k != 1) return;
+        var record = Record;
+        int reward = Reward;
+        record.coin += x1 ? reward : reward * multiple;
+        ShowCoins();
+        record.CoinComplete *= RewardGrowth;
+    }
+
+    private void ShowCoins()
+    {
+        if (coinText != null) coinText.Value = ConvertCurrency.CurrencyToString(Record.coin);
+    }
+
+    private void SetRewardButtons(bool on)
+    {
+        if (buttonNext != null) buttonNext.interactable = on;
+        if (buttonNextx1 != null) buttonNextx1.interactable = on;
     }
 }

@@ -1,17 +1,45 @@
+using System.Globalization;
+
 namespace Fennel.Game.UI;
 
-/// <summary>The card shown the first time a fighter level is reached.</summary>
+/// <summary>The card shown the first time a fighter level is reached: its picture, health and attack.</summary>
 public class UnlockPanel : Panel
 {
+    public Image? itemImage;
+    public ButtonBase? closeButton;
+    public ButtonBase? niceButton;
+    public Text? healthText;
+    public Text? attackText;
+    public SceneObject? frameTrans;
+
+    /// <summary>What the card was last given (kept for whoever inspects it).</summary>
     public Sprite? shownSprite;
     public int shownHealth;
     public int shownAttack;
 
-    /// <summary>Puts the picture and the two numbers on the card.</summary>
+    protected override void Start()
+    {
+        closeButton?.onClick.Add(OnCloseClick);
+        niceButton?.onClick.Add(OnCloseClick);
+    }
+
+    protected override void OnEnable() => PanelMotion.ScaleIn(this, frameTrans);
+
+    /// <summary>Puts the picture (at its native size) and the two numbers on the card.</summary>
     public virtual void GetCharacter(Sprite? sprite, int health, int attack)
     {
         shownSprite = sprite;
         shownHealth = health;
         shownAttack = attack;
+        if (itemImage != null)
+        {
+            itemImage.Sprite = sprite;
+            itemImage.SetNativeSize();
+        }
+        if (healthText != null) healthText.Value = health.ToString(CultureInfo.InvariantCulture);
+        if (attackText != null) attackText.Value = attack.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Shrinks the card away, then hides the panel.</summary>
+    public void OnCloseClick() => PanelMotion.ScaleOut(this, frameTrans);
 }

@@ -22,6 +22,7 @@ public sealed class GameHarness : IDisposable
     public GameHarness(Action<GameHarness>? beforeBoot = null, bool boot = true, int seed = 12345)
     {
         GameStatics.ResetAll();
+        Haptics.Reset();
         DataDir = Path.Combine(Path.GetTempPath(), "fennel-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Storage.PersistentDataPath = DataDir;

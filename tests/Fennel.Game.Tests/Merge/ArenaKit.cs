@@ -9,6 +9,8 @@ internal static class ArenaKit
         var h = new GameHarness(beforeBoot);
         if (levelData != null) DataManager.Instance!.textLevel = new TextAsset("LevelData", levelData);
         h.Step();
+        // The board phase comes after the start touch, which hides the start screen and its touch layer.
+        h.Game.startPanel?.SetActive(false);
         return h;
     }
 
@@ -30,6 +32,9 @@ internal static class ArenaKit
     {
         var pose = Arena(h).camMovePos!;
         var cam = Camera.Main!;
+        // At the finish the run camera stops following the crowd; without that it would swing back to the lead.
+        var follow = cam.GetComponent<Fennel.Game.Run.CameraFollow>();
+        if (follow != null) follow.canFollow = false;
         cam.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
         cam.FieldOfView = 45f;
     }

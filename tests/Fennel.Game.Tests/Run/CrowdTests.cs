@@ -33,9 +33,17 @@ public class CrowdTests
     {
         using var s = new RunStage(boot: true, level: TwoAllies);
         using var joins = new EventCount<EventKey.OnPlayerHit>();
+        var waiting = SceneObject.FindObjectsOfType<AllyLook>();
+        Assert.Equal(2, waiting.Count);
+        Assert.All(waiting, a => Assert.Equal(RunPalette.AllyIdle, a.shirt[0].Color));
         s.StartRun();
         Assert.True(s.StepUntil(() => s.Crowd.character.Count == 3, 2f));
         s.H.Step(60);
+        // Joined allies wear the team colour, and the count rides above the crowd's front.
+        Assert.All(waiting, a => Assert.Equal(RunPalette.PlayerBlue, a.shirt[0].Color));
+        var label = s.Crowd.playerCanvas!.Transform.Position;
+        var front = s.Crowd.character[0].Transform.Position;
+        Assert.True(Vector3.Distance(front + new Vector3(0f, s.Crowd.labelHeight, 0f), label) < 1e-3f);
         Assert.Equal(2, joins.Count);
         Assert.Equal("3", s.Crowd.charCount!.Value);
         Assert.Equal(2, s.H.LoggedCount("Hit"));
@@ -102,6 +110,8 @@ public class CrowdTests
             ? """[ { "kind": "CircleSaw", "x": 0, "z": 8 } ]"""
             : """[ { "kind": "CircleSaw", "x": 0, "z": 8 }, { "kind": "CircleSaw", "x": 0, "z": 9 } ]""";
         using var s = new RunStage(boot: true, level: $$"""{ "length": 200, "finish": 190, "obstacles": {{obstacles}} }""");
+        var analytics = AnalyticsSink.Current;
+        analytics.ReachabilityOverride = NetworkReachability.ViaLocalArea;
         using var lost = new EventCount<EventKey.OnLose>();
         using var hits = new EventCount<EventKey.OnObstacleHit>();
         s.StartRun();
@@ -109,7 +119,7 @@ public class CrowdTests
         Assert.Equal(volumes, hits.Count);
         Assert.Equal(volumes, s.H.LoggedCount("On Obstacle"));
         Assert.Equal(1, lost.Count);
-        Assert.Equal(1, s.H.LoggedCount("Run lost: level_1"));
+        Assert.Equal(1, analytics.Events.Count(e => e == "lose_run_level_1"));
         Assert.False(s.Lead.SceneObject.ActiveSelf);
         Assert.Equal("0", s.Crowd.charCount!.Value);
     }

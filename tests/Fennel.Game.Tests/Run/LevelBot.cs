@@ -39,10 +39,17 @@ internal sealed class LevelBot
         using var lost = new EventCount<EventKey.OnLose>();
         float sensitivity = crowd.horizontalMovement!.sensitivity;
         float y = world.Screen.Height * 0.6f;
-        _stage.StartRun();
+        // The first touch lands on the start panel once it unlocks; it starts the run and stays down to steer.
+        float t = 0f;
+        while (t < StartPanel.LockTime + 0.1f)
+        {
+            world.Tick(_frame);
+            t += _frame;
+        }
         world.Pointer.Press(new Vector2(PointerFor(0f, sensitivity), y));
         world.Tick(_frame);
-        float t = _frame;
+        t = _frame;
+        if (!crowd.horizontalMovement.canMove) throw new InvalidOperationException("The touch did not start the run.");
         while (t < timeLimit && finishes.Count == 0 && lost.Count == 0)
         {
             // Aim a little ahead, by the distance the sideways smoothing lags behind its target.

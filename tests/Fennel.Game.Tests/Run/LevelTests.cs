@@ -44,8 +44,11 @@ public class FirstLevelPlayTests
         int handed = 0;
         // Straight through the first allies, right past the rail saw, left for the next allies, right past the big saw.
         var script = new (float fromZ, float x)[] { (0f, 0f), (44f, 1.5f), (62.4f, -1.5f), (80.2f, 1.5f) };
-        s.StartRun();
+        // The first touch lands on the start panel once it unlocks, starts the run, and stays down to steer.
+        s.H.StepSeconds(StartPanel.LockTime + 0.1f);
         s.H.Press(PointerFor(0f));
+        Assert.False(s.H.Game.startPanel!.ActiveSelf);
+        Assert.True(s.Lead.canMove);
         float lane = 0f;
         for (int frame = 0; frame < 60 * 12 && finishes.Count == 0; frame++)
         {
@@ -66,14 +69,95 @@ public class FirstLevelPlayTests
         Assert.Same(crowd.character, boards.Last.listChar);
         Assert.Equal(14, handed);
 
-        // Until the merge board is part of the arena there is nowhere to land; the hand-over above is the run's part.
-        var board = s.H.Game.LevelManager!.FinishBoxing!.mergeBoard;
-        if (board == null || board.cells.Length == 0) return;
+        var board = s.H.Game.LevelManager!.FinishBoxing!.mergeBoard!;
         int free = board.cells.Count(c => c.canPut);
         s.H.StepSeconds(2f);
         int landed = free - board.cells.Count(c => c.canPut);
         Assert.True(free > 0 && landed > 0);
         Assert.Equal(Math.Min(free, handed), landed);
         Assert.Equal(1, boards.Count);
+    }
+}
+
+public class LevelLayoutTests
+{
+    public static IEnumerable<object[]> Levels() => LevelTests.Levels();
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevelBuildsItsCourseFinishCameraAndArena(int level)
+    {
+        using var s = new RunStage(boot: true);
+        if (level != 1)
+        {
+            s.H.Game.SpawnLevel(level);
+            s.H.Step();
+        }
+        var file = LevelFile.Load(level);
+        var root = s.H.Game.LevelManager!;
+        Assert.Equal("Level_" + level, root.Name);
+        var course = root.Transform.Find("OBSTACKLES")!;
+        Assert.Equal(file.Obstacles.Count, course.SceneObject.GetComponentsInChildren<ObstacleObject>().Count);
+        Assert.Equal(file.Walls.Count, course.SceneObject.GetComponentsInChildren<WallBox>().Count);
+        Assert.Equal(file.Allies.Sum(g => g.Count), root.SceneObject.GetComponentsInChildren<HorizontalMovement>().Count(m => !m.isHit));
+
+        var finish = root.GetComponentInChildren<FinishLine>()!;
+        Assert.Equal(CollisionDetector.FinishTag, finish.SceneObject.Tag);
+        var volume = finish.GetComponent<BoxCollider>()!;
+        Assert.True(volume.IsTrigger);
+        Assert.True(volume.WorldBounds.Min.X < -file.HalfWidth && volume.WorldBounds.Max.X > file.HalfWidth);
+        Assert.Equal(file.Finish, finish.Transform.Position.Z, 3);
+
+        var camera = Camera.Main!;
+        Assert.True(camera.Transform.IsChildOf(root.Transform));
+        Assert.Same(s.Crowd.cameraFollow, camera.GetComponent<CameraFollow>());
+        Assert.Same(s.Lead.Transform, s.Crowd.cameraFollow!.transformToFollow);
+        var arena = root.FinishBoxing!;
+        Assert.True(arena.Transform.Position.Z > file.Finish);
+        Assert.Same(arena.camMovePos, s.Crowd.camMovepos);
+        Assert.NotNull(s.Crowd.camWinpos);
+        Assert.Empty(s.H.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevelsBotPathKeepsClearOfWhatItDoesNotDisarmOrJump(int level)
+    {
+        var problems = CourseCheck.Problems(LevelFile.Load(level));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void RunningStraightDownTheMiddleOfALaterLevelMeetsItsObstacles()
+    {
+        var file = LevelFile.Load(12);
+        file.Bot = new List<LevelFile.BotPoint> { new() { Z = 0f, X = 0f } };
+        Assert.Contains(CourseCheck.Problems(file), p => p.Contains("meets"));
+    }
+
+    [Fact]
+    public void TheLevelsGrowLongerAndHarderAndTogetherUseEverything()
+    {
+        var files = Enumerable.Range(1, LevelTemplates.Count).Select(LevelFile.Load).ToList();
+        Assert.InRange(files[0].Length, 110f, 130f);
+        Assert.True(files[^1].Length >= 500f);
+        for (int i = 1; i < files.Count; i++) Assert.True(files[i].Length > files[i - 1].Length, $"level {i + 1} is not longer");
+
+        // Harder: more obstacles to steer around, never fewer than three levels before.
+        var live = files.Select(f => CourseCheck.Difficulty(f).Live).ToList();
+        for (int i = 3; i < live.Count; i++) Assert.True(live[i] >= live[i - 3], $"level {i + 1} has {live[i]} live obstacles, level {i - 2} {live[i - 3]}");
+        Assert.True(live[^1] >= 10 * live[0]);
+        Assert.True(CourseCheck.Difficulty(files[^1]).LaneChanges > 3 * CourseCheck.Difficulty(files[0]).LaneChanges);
+
+        // Early levels teach: few obstacles, many allies.
+        Assert.All(files.Take(3), f => Assert.True(f.Allies.Sum(g => g.Count) >= 10 && f.Obstacles.Count <= 8));
+        Assert.All(files, f => Assert.True(f.Allies.Sum(g => g.Count) >= 5 && f.Coins.Count > 0));
+
+        var kinds = files.SelectMany(f => f.Obstacles).Select(o => o.Kind).ToHashSet();
+        Assert.Equal(ObstacleCatalog.KindNames.ToHashSet(), kinds);
+        Assert.Contains(files, f => f.Buttons.Count > 0);
+        Assert.Contains(files, f => f.Walls.Count > 0);
+        Assert.Contains(files, f => f.JumpPads.Count > 0);
+        Assert.Contains(files, f => f.Allies.Any(g => g.Mass >= WallBox.BreakingMass));
     }
 }

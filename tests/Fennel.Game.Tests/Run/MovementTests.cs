@@ -70,6 +70,18 @@ public class MovementTests
     }
 
     [Fact]
+    public void OneFrameOfSidewaysSmoothingCountsAtMost60UnitsPerSecondOfGap()
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        s.H.Press(Centre);
+        // A 6-unit jump of the target at 60 frames per second: only 60 × 4/60 = 4 units of it count,
+        // and the first frame of the critically damped step covers 0.362 of a unit (0.543 uncapped).
+        s.H.MoveTo(new Vector2(ScreenXFor(6f), 600f));
+        Assert.Equal(0.3623f, runner.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void YawLeansIntoTheDragWithinTheLimitAndStraightensWhenTheFingerStops()
     {
         using var s = new RunStage();

@@ -5,6 +5,9 @@ public static class PanelContent
 {
     public static void Register(ResourceCatalog r)
     {
-        r.Register("UI/UnlockPanel", new Template("UnlockPanel", root => root.AddComponent<UnlockPanel>()));
+        r.Register("UI/ResultPanel", ResultPanelTemplate.Create());
+        r.Register("UI/LosePanel", LosePanelTemplate.Create());
+        r.Register("UI/UnlockPanel", UnlockPanelTemplate.Create());
+        r.Register("UI/CollectionPanel", CollectionPanelTemplate.Create());
     }
 }

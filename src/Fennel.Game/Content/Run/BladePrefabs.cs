@@ -36,7 +36,6 @@ public static class BladePrefabs
         blade.obstacle = slide;
         blade.effect = Parts.DisarmEffect(root.Transform, new Vector3(-side * 2f, 1f, 0f));
         root.GetComponent<Obstacle>()!.obstacle = slide;
-        _ = halfWidth;
     }
 
     /// <summary>A cleaver hanging from a beam across the track that drops onto the lane below and rises again.</summary>
@@ -48,6 +47,7 @@ public static class BladePrefabs
         var cleaver = Parts.Node(root.Transform, "Cleaver", new Vector3(0f, KnifeHeight - 1f - KnifeBlade.Y / 2f, 0f));
         Parts.Draw(cleaver, PrimitiveShape.Cube, RunPalette.Steel, KnifeBlade, Vector3.Zero, shadow: true, emission: 0.1f);
         Parts.Mesh(cleaver.Transform, "Edge", PrimitiveShape.Cube, RunPalette.Danger, new Vector3(0f, -KnifeBlade.Y / 2f + 0.08f, 0f), new Vector3(KnifeBlade.X, 0.16f, KnifeBlade.Z + 0.02f));
+        Parts.Mesh(cleaver.Transform, "Spine", PrimitiveShape.Cube, RunPalette.DangerBlack, new Vector3(0f, KnifeBlade.Y / 2f - 0.12f, 0f), new Vector3(KnifeBlade.X + 0.02f, 0.24f, KnifeBlade.Z + 0.04f));
         Parts.Mesh(cleaver.Transform, "Grip", PrimitiveShape.Cube, RunPalette.DangerBlack, new Vector3(0f, KnifeBlade.Y / 2f + 0.5f, 0f), new Vector3(0.4f, 1f, 0.3f));
         Parts.Mesh(cleaver.Transform, "Hole", PrimitiveShape.Cylinder, RunPalette.MetalDark, new Vector3(KnifeBlade.X * 0.3f, KnifeBlade.Y * 0.25f, 0f), new Vector3(0.4f, 0.2f, 0.4f), new Vector3(90f, 0f, 0f));
         Parts.BoxTrigger(cleaver, new Vector3(KnifeBlade.X, KnifeBlade.Y, 0.3f), Vector3.Zero);
@@ -81,6 +81,5 @@ public static class BladePrefabs
         rotating.obstacle = blades;
         rotating.effect = Parts.DisarmEffect(root.Transform, new Vector3(0f, 0.8f, 0f));
         root.GetComponent<Obstacle>()!.obstacle = blades;
-        _ = halfWidth;
     }
 }

@@ -34,7 +34,6 @@ public static class HazardPrefabs
         slide.period = (2f + spot.Rail * 0.4f) / spot.Speed;
         slide.phase = spot.Phase;
         root.GetComponent<Obstacle>()!.obstacle = carriage;
-        _ = halfWidth;
     }
 
     /// <summary>A red glove on a spring that punches out of a box beside the track.</summary>
@@ -55,7 +54,6 @@ public static class HazardPrefabs
         Parts.Mesh(fist.Transform, "Spring", PrimitiveShape.Cylinder, RunPalette.Metal, new Vector3(0f, 0f, -GloveRadius - spot.Reach / 2f), new Vector3(0.2f, spot.Reach, 0.2f), new Vector3(90f, 0f, 0f));
         Parts.SphereTrigger(fist, GloveRadius, Vector3.Zero);
         root.GetComponent<Obstacle>()!.obstacle = fist;
-        _ = halfWidth;
     }
 
     /// <summary>A black mine with a glowing red cap that blows up under the first thing to touch it.</summary>
@@ -91,7 +89,5 @@ public static class HazardPrefabs
         bomb.mineObject = mine;
         bomb.effect = fx;
         root.GetComponent<Obstacle>()!.obstacle = mine;
-        _ = spot;
-        _ = halfWidth;
     }
 }

@@ -21,7 +21,7 @@ public static class RunnerPrefab
     public static HorizontalMovement BuildLead(SceneObject root, float mass = LeadMass)
     {
         root.Name = "Runner";
-        var model = BuildBody(root, mass, out var shirt, out var pants, out var head);
+        BuildBody(root, mass, out var shirt, out var pants, out var head);
         foreach (var m in shirt) m.Color = RunPalette.PlayerBlue;
         foreach (var m in pants) m.Color = RunPalette.PlayerDark;
         // A cap tells the lead apart from the allies behind it.
@@ -30,7 +30,6 @@ public static class RunnerPrefab
         var movement = root.GetComponent<HorizontalMovement>()!;
         movement.isHit = true;
         root.AddComponent<CollisionDetector>();
-        _ = model;
         return movement;
     }
 

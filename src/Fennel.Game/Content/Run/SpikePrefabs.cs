@@ -40,7 +40,6 @@ public static class SpikePrefabs
         cube.spikeBase = bar;
         cube.effect = Parts.DisarmEffect(root.Transform, new Vector3(0f, 1f, 0f));
         root.GetComponent<Obstacle>()!.obstacle = body;
-        _ = halfWidth;
     }
 
     /// <summary>A plate across part of the track whose spikes pop up and sink away in turn.</summary>
@@ -65,6 +64,5 @@ public static class SpikePrefabs
         ground.spikeBase = plate;
         ground.effect = Parts.DisarmEffect(root.Transform, new Vector3(0f, 0.6f, 0f));
         root.GetComponent<Obstacle>()!.obstacle = spikes;
-        _ = halfWidth;
     }
 }

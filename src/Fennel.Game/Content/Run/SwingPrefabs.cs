@@ -80,6 +80,5 @@ public static class SwingPrefabs
         hammer.obstacle = pivot;
         hammer.effect = Parts.DisarmEffect(root.Transform, new Vector3(-side * 2.5f, 1f, 0f));
         root.GetComponent<Obstacle>()!.obstacle = pivot;
-        _ = halfWidth;
     }
 }

@@ -1,0 +1,60 @@
+namespace Fennel.Game.Merge;
+
+/// <summary>
+/// The merge panel: two buy buttons, the collection button and the fight button. The buy buttons
+/// disappear 0.1 s (real time) after the board fills and come back when a cell frees.
+/// </summary>
+public class SpawnCharacterPanel : Component
+{
+    /// <summary>Real seconds from a change on the board to the check of the buy buttons.</summary>
+    public const float CheckDelay = 0.1f;
+
+    public ButtonBase? fightButton;
+    public ButtonBase? collectionButton;
+    public ButtonBuyAlly? buyAlly;
+    public ButtonBuyAlly? buyAlly1;
+
+    protected override void Start()
+    {
+        fightButton?.onClick.Add(OnFightClick);
+        collectionButton?.onClick.Add(OnCollectionClick);
+        EventDispatcher.Instance.RegisterListener<EventKey.OnDropCharacter>(CheckBoard);
+        EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(CheckBoard);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventDispatcher.Instance.RemoveListener<EventKey.OnDropCharacter>(CheckBoard);
+        EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(CheckBoard);
+    }
+
+    protected override void OnEnable() => CheckBoard();
+
+    /// <summary>Shows both buy buttons when the board has a free cell, hides both when it has none, 0.1 s from now.</summary>
+    public void CheckBoard()
+    {
+        Tween.Delay(SceneObject, CheckDelay, () =>
+        {
+            bool room = (GameManager.Instance?.LevelManager?.FreeCell() ?? 0) > 0;
+            buyAlly?.SceneObject.SetActive(room);
+            buyAlly1?.SceneObject.SetActive(room);
+        }).SetRealTime();
+    }
+
+    /// <summary>Stores the board, builds the army, starts the fight and its sounds, and leaves.</summary>
+    public void OnFightClick()
+    {
+        DataManager.Instance?.SavePlayerData();
+        var game = GameManager.Instance;
+        game?.GetPlayerList();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(game?.playerList ?? new List<Character>(), game?.enemyList ?? new List<Character>()));
+        var sound = SoundManager.Instance;
+        sound.PlayMusic(SFXType.MusicBattle);
+        Tween.Delay(sound.SceneObject, 0.25f, () => sound.PlaySFX(SFXType.Ready)).SetRealTime();
+        Tween.Delay(sound.SceneObject, 1f, () => sound.PlaySFX(SFXType.Fight)).SetRealTime();
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Opens the collection over the merge panel.</summary>
+    public void OnCollectionClick() => HUDSystem.Instance.Show<CollectionPanel>(null, HUDSystem.ShowType.KeepCurrent);
+}

@@ -1,0 +1,103 @@
+namespace Fennel.Game.UI;
+
+/// <summary>
+/// The pressable button of every panel: it swells while the finger is down, snaps back when it is
+/// lifted, plays the click sound and runs its actions when the press ends on it. A non-interactable
+/// button ignores presses; an <see cref="invokeOnce"/> button takes one press per showing.
+/// </summary>
+public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    /// <summary>Seconds of game time the swell takes.</summary>
+    public const float SwellTime = 0.1f;
+
+    public bool invokeOnce;
+    public float activeScale = 1.05f;
+    public bool interactable = true;
+    public bool playSoundClick = true;
+    public bool isClickScale = true;
+    /// <summary>Run in order on an accepted press.</summary>
+    public List<Action> onClick = new();
+    /// <summary>A press has been accepted since the last reset.</summary>
+    public bool invoked;
+    /// <summary>The resting local scale.</summary>
+    public Vector3 baseScale = Vector3.One;
+
+    // The press routine: running, its clock, and the frame it last stepped (so the frame of the press steps once).
+    private bool _pressing;
+    private float _pressTime;
+    private long _steppedFrame = -1;
+
+    /// <summary>True while the press animation runs.</summary>
+    public bool IsSwelling => _pressing;
+
+    protected virtual bool Swells => isClickScale;
+    protected virtual bool RestoresOnRelease => interactable && isClickScale;
+    protected virtual bool PlaysClickSound => playSoundClick;
+
+    protected override void Start()
+    {
+        if (Swells) baseScale = Transform.LocalScale;
+    }
+
+    protected override void OnEnable() => invoked = false;
+
+    protected override void OnDisable()
+    {
+        // A button hidden under the finger never hears the release; it must not stay swollen.
+        if (!_pressing) return;
+        _pressing = false;
+        if (Swells) Transform.LocalScale = baseScale;
+    }
+
+    protected override void Update()
+    {
+        if (_pressing && _steppedFrame != Time.FrameCount) StepPress();
+    }
+
+    /// <summary>Clears the single-use latch.</summary>
+    public void ResetInvokeState() => invoked = false;
+
+    /// <summary>Starts the swell of an interactable button.</summary>
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!interactable) return;
+        _pressing = true;
+        _pressTime = 0f;
+        StepPress();
+    }
+
+    /// <summary>Stops the swell and puts the resting scale back.</summary>
+    public void OnPointerUp(PointerEventData e)
+    {
+        _pressing = false;
+        if (RestoresOnRelease) Transform.LocalScale = baseScale;
+    }
+
+    /// <summary>A press that ended on the button: the click sound and the actions, within the button's rules.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!interactable) return;
+        if (invokeOnce && invoked) return;
+        if (PlaysClickSound) SoundManager.Instance.PlaySFX(SFXType.ButtonClick);
+        int n = onClick.Count;
+        for (int i = 0; i < n && i < onClick.Count; i++) onClick[i]?.Invoke();
+        invoked = true;
+    }
+
+    /// <summary>One step of the press routine: linear in game time, one step per frame, done at <see cref="SwellTime"/>.</summary>
+    private void StepPress()
+    {
+        _steppedFrame = Time.FrameCount;
+        if (!(_pressTime < SwellTime))
+        {
+            _pressing = false;
+            return;
+        }
+        _pressTime += Time.DeltaTime;
+        if (Swells)
+        {
+            float k = MathF.Min(_pressTime / SwellTime, 1f);
+            Transform.LocalScale = baseScale + (baseScale * activeScale - baseScale) * k;
+        }
+    }
+}

@@ -1,0 +1,76 @@
+namespace Fennel.Game.UI;
+
+/// <summary>
+/// A development aid: opens one screen of the interface directly, filled with sample values, so it can
+/// be looked at or captured without playing up to it. Call it after the game scene has run a frame.
+/// </summary>
+public static class PanelShowcase
+{
+    /// <summary>Names a development build may pass (for example from a command-line flag).</summary>
+    public static readonly IReadOnlyList<string> Names = new[]
+    {
+        "StartPanel", "SpawnCharacterPanel", "ResultPanel", "ResultPanelLose", "LosePanel",
+        "UnlockPanel", "CollectionPanel", "NoAdsNotice", "Interstitial", "RewardedVideo",
+    };
+
+    /// <summary>Opens the named screen; false (with a warning) for an unknown name or when the scene is not up.</summary>
+    public static bool Open(string panelName)
+    {
+        var game = GameManager.Instance;
+        if (game == null)
+        {
+            Log.Warning($"[Showcase] the game scene is not running; cannot open {panelName}");
+            return false;
+        }
+        var hud = HUDSystem.Instance;
+        switch (panelName)
+        {
+            case "StartPanel":
+                game.startPanel?.SetActive(true);
+                return true;
+            case "SpawnCharacterPanel":
+                game.startPanel?.SetActive(false);
+                game.spawnPlayerPanel?.SetActive(true);
+                return true;
+            case "ResultPanel":
+            case "ResultPanelLose":
+                game.startPanel?.SetActive(false);
+                var result = hud.Show<ResultPanel>(null, HUDSystem.ShowType.KeepCurrent);
+                result?.InitResult(panelName == "ResultPanel");
+                result?.Transform.SetAsLastSibling();
+                return result != null;
+            case "LosePanel":
+                game.startPanel?.SetActive(false);
+                return hud.Show<LosePanel>(null, HUDSystem.ShowType.KeepCurrent) != null;
+            case "UnlockPanel":
+                var unlock = hud.Show<UnlockPanel>(null, HUDSystem.ShowType.KeepCurrent);
+                if (unlock == null) return false;
+                var stats = CharacterStats.UnlockCard(CharacterType.Melee, 2);
+                var pictures = DataManager.Instance?.CharacterSpriteData?.meleeChar;
+                unlock.GetCharacter(pictures is { Count: > 2 } ? pictures[2] : null, (int)stats.Health, (int)stats.Attack);
+                return true;
+            case "CollectionPanel":
+                return hud.Show<CollectionPanel>(null, HUDSystem.ShowType.KeepCurrent) != null;
+            case "NoAdsNotice":
+                UIPanel.Instacne?.ShowNoAds();
+                return UIPanel.Instacne != null;
+            case "Interstitial":
+                if (!AdNetwork.Current.IsInterstitialReady()) return Unavailable(panelName);
+                AdNetwork.Current.ShowInterstitial();
+                return true;
+            case "RewardedVideo":
+                if (!AdNetwork.Current.IsRewardedVideoAvailable()) return Unavailable(panelName);
+                AdNetwork.Current.ShowRewardedVideo();
+                return true;
+            default:
+                Log.Warning($"[Showcase] unknown screen {panelName}; known: {string.Join(", ", Names)}");
+                return false;
+        }
+    }
+
+    private static bool Unavailable(string name)
+    {
+        Log.Warning($"[Showcase] {name}: the ad network has not served one yet; try again a moment later");
+        return false;
+    }
+}

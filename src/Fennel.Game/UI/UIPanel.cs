@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Fennel.Game.UI;
+
+/// <summary>
+/// The HUD: the coin total in short form, "Level " and the saved level, and the notice that no
+/// rewarded video is available, which fades in over 1 s, waits 0.5 s and fades out over 1 s.
+/// </summary>
+public class UIPanel : Component
+{
+    /// <summary>The HUD the other components reach the notice through: the first one created.</summary>
+    public static UIPanel? Instacne;
+
+    public Text? coinText;
+    public Text? LevelText;
+    public Image? notice;
+    public Text? noticeText;
+    public Tween? noticeTween;
+    public Tween? textTween;
+
+    static UIPanel() => GameStatics.Register(() => Instacne = null);
+
+    protected override void Awake()
+    {
+        if (!Instacne.IsAlive()) Instacne = this;
+    }
+
+    protected override void Start()
+    {
+        GetCoin();
+        GetLevel();
+        EventDispatcher.Instance.RegisterListener<EventKey.GetCoin>(GetCoin);
+        EventDispatcher.Instance.RegisterListener<EventKey.StartNewLevel>(GetLevel);
+        EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventDispatcher.Instance.RemoveListener<EventKey.GetCoin>(GetCoin);
+        EventDispatcher.Instance.RemoveListener<EventKey.StartNewLevel>(GetLevel);
+        EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
+    }
+
+    /// <summary>Shows the saved coin total.</summary>
+    public void GetCoin()
+    {
+        if (coinText != null) coinText.Value = ConvertCurrency.CurrencyToString(LocalDataManager.Instance.userData.coin);
+    }
+
+    /// <summary>Shows the saved level number (not the template's, which differs past the last template).</summary>
+    public void GetLevel()
+    {
+        if (LevelText != null) LevelText.Value = "Level " + LocalDataManager.Instance.userData.currentLevel.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Pays for a bought fighter (nothing for one paid by video) and shows the new total.</summary>
+    public void OnSpawnCharacter(EventKey.OnSpawnCharacter data)
+    {
+        LocalDataManager.Instance.userData.coin -= data.cost;
+        GetCoin();
+    }
+
+    /// <summary>Flashes the no-ads notice; a request during a notice starts it again from the alpha reached.</summary>
+    public void ShowNoAds()
+    {
+        if (notice == null || noticeText == null) return;
+        noticeTween?.Kill();
+        textTween?.Kill();
+        notice.SceneObject.SetActive(true);
+        notice.Transform.SetAsLastSibling();
+        noticeTween = notice.FadeTo(1f, 1f).SetRealTime();
+        textTween = noticeText.FadeTo(1f, 1f).SetRealTime().OnComplete(FadeNoticeOut);
+    }
+
+    private void FadeNoticeOut()
+    {
+        if (notice == null || noticeText == null) return;
+        noticeTween = notice.FadeTo(0f, 1f).SetDelay(0.5f).SetRealTime();
+        textTween = noticeText.FadeTo(0f, 1f).SetDelay(0.5f).SetRealTime()
+            .OnComplete(() => notice.SceneObject.SetActive(false));
+    }
+}

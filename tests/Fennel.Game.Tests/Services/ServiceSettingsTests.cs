@@ -1,0 +1,57 @@
+namespace Fennel.Game.Tests.Services;
+
+public class ServiceSettingsTests : IDisposable
+{
+    private readonly GameHarness _h = new(boot: false);
+    private readonly string? _savedVariable = Environment.GetEnvironmentVariable(ServiceSettings.AdsAppKeyVariable);
+
+    public ServiceSettingsTests() => Environment.SetEnvironmentVariable(ServiceSettings.AdsAppKeyVariable, null);
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(ServiceSettings.AdsAppKeyVariable, _savedVariable);
+        _h.Dispose();
+    }
+
+    private void WriteSettings(string text) => File.WriteAllText(Path.Combine(_h.DataDir, ServiceSettings.FileName), text);
+
+    [Fact]
+    public void Without_any_setting_the_placeholder_key_is_used()
+        => Assert.Equal("demo-app-key", ServiceSettings.AdsAppKey());
+
+    [Fact]
+    public void The_settings_file_gives_the_key_and_the_environment_overrides_it()
+    {
+        WriteSettings("{ \"adsAppKey\": \"from-file\" }");
+        Assert.Equal("from-file", ServiceSettings.AdsAppKey());
+        Environment.SetEnvironmentVariable(ServiceSettings.AdsAppKeyVariable, "from-env");
+        Assert.Equal("from-env", ServiceSettings.AdsAppKey());
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"adsAppKey\": 42 }")]
+    [InlineData("{ \"adsAppKey\": \"  \" }")]
+    public void An_unusable_settings_file_falls_back_to_the_placeholder(string text)
+    {
+        WriteSettings(text);
+        Assert.Equal("demo-app-key", ServiceSettings.AdsAppKey());
+    }
+
+    [Fact]
+    public void The_configuration_asset_carries_the_setting_and_the_key_is_never_logged()
+    {
+        WriteSettings("{ \"adsAppKey\": \"secret-key-123\" }");
+        GameContent.Register(_h.World.Resources);
+        var config = IronsourceSO.Instance!;
+        Assert.Equal("secret-key-123", config.AppKey_Android);
+        Assert.True(config.UseBanner);
+        Assert.True(config.ShowBannerOnBottom);
+
+        var ads = AdsManager.Instance;
+        _h.Step(3);
+        Assert.Equal("secret-key-123", AdNetwork.Current.AppKey);
+        Assert.DoesNotContain(_h.Log, e => e.Message.Contains("secret-key-123"));
+    }
+}

@@ -1,0 +1,140 @@
+namespace Fennel.Game.Tests.UI;
+
+public class BuyAndFightTests
+{
+    private static SpawnCharacterPanel OpenMergeScreen(GameHarness h)
+    {
+        h.EnsureBoard();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.StepSeconds(0.15f);
+        var panel = h.Find<SpawnCharacterPanel>();
+        Assert.True(panel.SceneObject.ActiveSelf);
+        return panel;
+    }
+
+    private static ButtonBuyAlly Buyer(SpawnCharacterPanel p, CharacterType type)
+        => p.buyAlly!.characterType == type ? p.buyAlly : p.buyAlly1!;
+
+    [Fact]
+    public void Buying_with_1000_coins_at_300_leaves_700_and_a_price_of_605()
+    {
+        using var h = UiTestKit.Boot(d => { d.coin = 1000; d.meleeCost = 300; d.rangeCost = 300; });
+        var spawned = h.Record<EventKey.OnSpawnCharacter>();
+        var panel = OpenMergeScreen(h);
+        var melee = Buyer(panel, CharacterType.Melee);
+        Assert.NotEqual(melee.characterType, Buyer(panel, CharacterType.Range).characterType);
+        Assert.True(melee.groupCost!.ActiveSelf);
+        Assert.False(melee.groupAds!.ActiveSelf);
+        Assert.Equal("300", melee.costTxt!.Value);
+        var board = h.EnsureBoard();
+        var free = board.FirstFreeCell()!;
+
+        h.Tap(melee.button!);
+        Assert.True(free.character.SceneObject.ActiveSelf);
+        Assert.Equal(CharacterType.Melee, free.character.characterType);
+        Assert.Equal(0, free.character.currentSkinIndex);
+        Assert.Equal(new[] { new EventKey.OnSpawnCharacter(CharacterType.Melee, 300) }, spawned);
+        Assert.Equal(700, h.Record.coin);
+        Assert.Equal(605, h.Record.meleeCost);
+        Assert.Equal(300, h.Record.rangeCost);
+        Assert.Equal("605", melee.costTxt.Value);
+        Assert.Equal("700", UIPanel.Instacne!.coinText!.Value);
+        Assert.DoesNotContain(AnalyticsSink.Current.Events, e => e.StartsWith("af_reward_"));
+    }
+
+    [Fact]
+    public void With_100_coins_the_button_shows_its_video_face_and_a_watched_video_buys_for_free()
+    {
+        using var h = UiTestKit.Boot(d => { d.coin = 100; d.meleeCost = 300; });
+        var spawned = h.Record<EventKey.OnSpawnCharacter>();
+        var panel = OpenMergeScreen(h);
+        var melee = Buyer(panel, CharacterType.Melee);
+        Assert.False(melee.groupCost!.ActiveSelf);
+        Assert.True(melee.groupAds!.ActiveSelf);
+
+        int freeBefore = h.Game.LevelManager!.FreeCell();
+        h.Tap(melee.button!);
+        Assert.Empty(spawned);
+        h.Step(4);
+        Assert.Equal(freeBefore - 1, h.Game.LevelManager.FreeCell());
+        Assert.Equal(new[] { new EventKey.OnSpawnCharacter(CharacterType.Melee, 0) }, spawned);
+        Assert.Equal(100, h.Record.coin);
+        Assert.Equal(300, h.Record.meleeCost);
+        Assert.Contains("af_reward_Melee", AnalyticsSink.Current.Events);
+    }
+
+    [Fact]
+    public void Without_coins_or_a_video_the_notice_shows_and_nothing_else_changes()
+    {
+        using var h = UiTestKit.Boot(d => { d.coin = 100; d.rangeCost = 300; }, ads: a => a.RewardedFillRate = 0f);
+        var spawned = h.Record<EventKey.OnSpawnCharacter>();
+        var panel = OpenMergeScreen(h);
+        h.Tap(Buyer(panel, CharacterType.Range).button!);
+        h.Step(3);
+        Assert.Empty(spawned);
+        Assert.True(UIPanel.Instacne!.notice!.SceneObject.ActiveSelf);
+        Assert.Equal(300, h.Record.rangeCost);
+    }
+
+    [Fact]
+    public void A_full_board_hides_both_buy_buttons_a_tenth_of_a_second_after_the_last_change()
+    {
+        using var h = UiTestKit.Boot(d => d.coin = 5000);
+        var panel = OpenMergeScreen(h);
+        var board = h.EnsureBoard();
+        board.FillBoard(true);
+        var spawned = h.Record<EventKey.OnSpawnCharacter>();
+        h.Tap(panel.buyAlly!.button!); // a full board: nothing happens
+        Assert.Empty(spawned);
+
+        EventDispatcher.Instance.Dispatch(new EventKey.OnDropCharacter(0, 0, 3f, board.cells[0].character, CharacterType.Melee));
+        h.StepSeconds(0.05f);
+        Assert.True(panel.buyAlly.SceneObject.ActiveSelf);
+        h.StepSeconds(0.1f);
+        Assert.False(panel.buyAlly.SceneObject.ActiveSelf);
+        Assert.False(panel.buyAlly1!.SceneObject.ActiveSelf);
+
+        board.cells[3].character.SceneObject.SetActive(false);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnDropCharacter(0, 0, 3f, board.cells[0].character, CharacterType.Melee));
+        h.StepSeconds(0.15f);
+        Assert.True(panel.buyAlly.SceneObject.ActiveSelf);
+        Assert.True(panel.buyAlly.groupCost!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_fight_button_saves_the_board_hands_over_the_armies_and_cues_the_sounds()
+    {
+        using var h = UiTestKit.Boot();
+        var panel = OpenMergeScreen(h);
+        var board = h.EnsureBoard();
+        board.cells[4].character.SceneObject.SetActive(true);
+        board.cells[4].character.currentSkinIndex = 3;
+        var game = h.Game;
+        EventKey.OnStartFight? fight = null;
+        bool savedFirst = false;
+        EventDispatcher.Instance.RegisterListener<EventKey.OnStartFight>(e =>
+        {
+            fight = e;
+            savedFirst = h.Record.boardData[4] == 3;
+        });
+        h.Audio.Clear();
+
+        h.Tap(panel.fightButton!);
+        Assert.NotNull(fight);
+        Assert.True(savedFirst);
+        Assert.Same(game.playerList, fight!.Value.characters);
+        Assert.Same(game.enemyList, fight.Value.enemy);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        var music = SoundManager.Instance.Music!;
+        Assert.Equal(SoundNames.MusicBattle, music.Clip!.Name);
+        Assert.True(music.IsPlaying);
+
+        float pressed = h.Audio.Events.First(e => e.Clip == SoundNames.MusicBattle).UnscaledTime;
+        h.StepSeconds(1.1f);
+        float ready = h.Audio.Events.Single(e => e.Clip == SoundNames.Ready).UnscaledTime - pressed;
+        float go = h.Audio.Events.Single(e => e.Clip == SoundNames.Fight).UnscaledTime - pressed;
+        // A delayed call made during a frame counts that frame, so it lands within a frame of its time.
+        Assert.InRange(ready, 0.25f - 1.01f / 60f, 0.25f + 1.01f / 60f);
+        Assert.InRange(go, 1f - 1.01f / 60f, 1f + 1.01f / 60f);
+    }
+}

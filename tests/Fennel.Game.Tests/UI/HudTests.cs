@@ -1,0 +1,94 @@
+namespace Fennel.Game.Tests.UI;
+
+public class HudTests
+{
+    [Fact]
+    public void The_hud_shows_the_saved_level_and_the_short_coin_total_at_the_top()
+    {
+        using var h = UiTestKit.Boot(d => { d.currentLevel = 30; d.coin = 12345; });
+        var hud = UIPanel.Instacne!;
+        Assert.Equal("Level 30", hud.LevelText!.Value);
+        Assert.Equal("12.3K", hud.coinText!.Value);
+        Assert.InRange(h.Game.curLevel, 10, 24); // another template, the saved number on screen
+
+        foreach (var label in new[] { hud.LevelText, hud.coinText })
+            Assert.InRange(label.GetComponent<UIRect>()!.ScreenRect.Center.Y, 0f, 960f * 0.1f);
+    }
+
+    [Theory]
+    [InlineData(300, 700)]
+    [InlineData(0, 1000)]
+    public void A_bought_fighter_is_paid_from_the_coins_and_the_label_follows(int cost, double left)
+    {
+        using var h = UiTestKit.Boot(d => d.coin = 1000);
+        var hud = UIPanel.Instacne!;
+        hud.coinText!.Value = "stale";
+        EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(CharacterType.Melee, cost));
+        Assert.Equal(left, h.Record.coin);
+        Assert.Equal(ConvertCurrency.CurrencyToString(left), hud.coinText.Value);
+    }
+
+    [Fact]
+    public void A_coin_picked_up_refreshes_the_label()
+    {
+        using var h = UiTestKit.Boot(d => d.coin = 999);
+        h.Record.coin += 1;
+        EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
+        Assert.Equal("1.00K", UIPanel.Instacne!.coinText!.Value);
+    }
+
+    [Fact]
+    public void The_notice_fades_in_for_1s_waits_half_a_second_and_fades_out_for_1s()
+    {
+        using var h = UiTestKit.Boot();
+        var hud = UIPanel.Instacne!;
+        var notice = hud.notice!;
+        Assert.False(notice.SceneObject.ActiveSelf);
+
+        hud.ShowNoAds();
+        Assert.True(notice.SceneObject.ActiveSelf);
+        Assert.Equal(notice.Transform.Parent!.ChildCount - 1, notice.Transform.GetSiblingIndex());
+        h.StepSeconds(1.05f);
+        Assert.Equal(1f, notice.Alpha, 3);
+        Assert.Equal(1f, hud.noticeText!.Alpha, 3);
+        h.StepSeconds(0.45f);
+        Assert.Equal(1f, notice.Alpha, 3);
+        h.StepSeconds(0.5f);
+        Assert.InRange(notice.Alpha, 0.05f, 0.95f);
+        h.StepSeconds(0.45f);
+        Assert.True(notice.SceneObject.ActiveSelf);
+        h.StepSeconds(0.1f);
+        Assert.False(notice.SceneObject.ActiveSelf);
+        Assert.Equal(0f, hud.noticeText.Alpha, 3);
+    }
+
+    [Fact]
+    public void A_second_request_restarts_from_the_alpha_reached_and_ends_2_5s_after_it()
+    {
+        using var h = UiTestKit.Boot();
+        var hud = UIPanel.Instacne!;
+        var notice = hud.notice!;
+        hud.ShowNoAds();
+        h.StepSeconds(0.3f);
+        float reached = notice.Alpha;
+        Assert.InRange(reached, 0.2f, 0.8f);
+
+        hud.ShowNoAds();
+        h.Step();
+        Assert.True(notice.Alpha >= reached, "the fade goes on from where it was");
+        h.StepSeconds(2.4f);
+        Assert.True(notice.SceneObject.ActiveSelf);
+        h.StepSeconds(0.15f);
+        Assert.False(notice.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_lost_run_opens_the_lose_panel_through_the_panel_manager()
+    {
+        using var h = UiTestKit.Boot();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnLose());
+        var panel = h.Find<LosePanel>();
+        Assert.True(panel.SceneObject.ActiveInHierarchy);
+        Assert.Same(HUDSystem.Instance.Transform, panel.Transform.Parent);
+    }
+}

@@ -1,0 +1,225 @@
+namespace Fennel.Game.Tests.UI;
+
+public class ResultPanelTests
+{
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(-0.5f, 0)]
+    [InlineData(0.1f, 0)]
+    [InlineData(0.2f, 0)]
+    [InlineData(0.2001f, 1)]
+    [InlineData(0.4f, 1)]
+    [InlineData(0.6f, 2)]
+    [InlineData(0.8f, 3)]
+    [InlineData(0.81f, 4)]
+    [InlineData(1.0f, 4)]
+    public void The_slider_value_picks_its_segment(float value, int segment)
+        => Assert.Equal(segment, ResultPanel.SegmentOf(value));
+
+    /// <summary>Ends a fight and waits for the panel: 3 s after a win, 1.5 s after a loss.</summary>
+    private static ResultPanel Open(GameHarness h, bool win)
+    {
+        EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(win));
+        h.StepSeconds(win ? 3.05f : 1.55f);
+        var panel = h.Find<ResultPanel>();
+        Assert.True(panel.SceneObject.ActiveInHierarchy);
+        h.Step();
+        return panel;
+    }
+
+    [Fact]
+    public void A_plain_claim_pays_the_reward_rounded_down_and_grows_the_next_one()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 100.9f; d.coin = 0; });
+        var panel = Open(h, true);
+        Assert.Equal("100", panel.earnedTxt!.Value);
+        Assert.True(panel.WinPanel!.ActiveSelf);
+        Assert.False(panel.LosePanel!.ActiveSelf);
+        h.StepSeconds(1.4f);
+        Assert.False(panel.buttonNextx1!.SceneObject.ActiveSelf);
+        h.StepSeconds(0.1f);
+        Assert.True(panel.buttonNextx1.SceneObject.ActiveSelf); // 1.5 s after the panel opened
+
+        h.Tap(panel.buttonNextx1!);
+        h.StepSeconds(1.1f); // the second icon has arrived
+        Assert.Equal(100, h.Record.coin);
+        Assert.Equal(126.125f, h.Record.CoinComplete);
+        Assert.Equal("100", panel.coinText!.Value);
+        Assert.Equal(1, h.Record.currentLevel);
+
+        h.StepSeconds(0.4f); // the last icon: an interstitial first, then the next level
+        Assert.Equal(AdUnit.Interstitial, AdNetwork.Current.ShowingUnit);
+        h.CloseAd();
+        Assert.Equal(2, h.Record.currentLevel);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Equal(100, h.Record.coin);
+    }
+
+    [Fact]
+    public void A_multiplied_claim_pays_the_amount_shown_for_the_segment_under_the_slider()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 5; });
+        var panel = Open(h, true);
+        h.StepSeconds(0.3f);
+        Assert.InRange(panel.sliderMultiple!.Value, 0.001f, 1f); // it sweeps
+        panel.tween!.Kill();
+        panel.OnValueMultiple(0.3f); // stopped over the second segment
+        Assert.Equal(3, panel.multiple);
+        Assert.Equal("300", panel.claimMultipleTxt!.Value);
+        Assert.True(panel.DataMultiples[1].activeObject!.ActiveSelf);
+        Assert.Equal(1, panel.DataMultiples.Count(s => s.activeObject!.ActiveSelf));
+
+        h.Tap(panel.buttonNext!);
+        h.StepSeconds(1.3f);
+        Assert.Equal(305, h.Record.coin);
+        Assert.Equal(125f, h.Record.CoinComplete);
+        Assert.Contains("af_reward_bonus", AnalyticsSink.Current.Events);
+        Assert.Equal(1, h.Audio.Count(AudioEventKind.Play, "CoinAdd"));
+        Assert.True(h.Audio.Count(AudioEventKind.Play, "CollectCoin") >= 2);
+
+        h.StepSeconds(0.5f);
+        Assert.Equal(2, h.Record.currentLevel);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_press_while_the_coins_fly_does_nothing()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 0; });
+        var panel = Open(h, true);
+        h.StepSeconds(1.6f);
+        h.Tap(panel.buttonNextx1!);
+        h.Tap(panel.buttonNextx1!);
+        h.Tap(panel.buttonNext!);
+        Assert.Null(AdNetwork.Current.ShowingUnit);
+        h.StepSeconds(1.2f);
+        Assert.Equal(100, h.Record.coin);
+        Assert.Equal(125f, h.Record.CoinComplete);
+    }
+
+    [Fact]
+    public void Without_a_video_the_multiplied_claim_shows_the_notice_and_waits_0_75s()
+    {
+        using var h = UiTestKit.Boot(ads: a => a.RewardedFillRate = 0f);
+        var panel = Open(h, true);
+        var hud = UIPanel.Instacne!;
+        h.Tap(panel.buttonNext!);
+        Assert.True(hud.notice!.SceneObject.ActiveSelf);
+        Assert.False(panel.canClick);
+        var first = hud.noticeTween;
+        Assert.True(panel.tween!.IsActive, "the slider keeps sweeping");
+
+        h.StepSeconds(0.4f);
+        h.Tap(panel.buttonNext!);
+        Assert.Same(first, hud.noticeTween);
+
+        h.StepSeconds(0.4f);
+        Assert.True(panel.canClick);
+        h.Tap(panel.buttonNext!);
+        Assert.NotSame(first, hud.noticeTween);
+        Assert.Equal(0, h.Record.coin);
+    }
+
+    [Fact]
+    public void A_video_closed_before_its_end_pays_nothing_and_the_button_works_again()
+    {
+        using var h = UiTestKit.Boot(ads: a => { a.RewardedLength = 5f; a.CloseWhenFinished = false; });
+        var panel = Open(h, true);
+        h.Tap(panel.buttonNext!);
+        Assert.Equal(AdUnit.RewardedVideo, AdNetwork.Current.ShowingUnit);
+        Assert.False(panel.tween!.IsActive);
+        h.StepSeconds(1f);
+        h.CloseAd();
+        Assert.True(panel.canClick);
+        Assert.Equal(0, h.Record.coin);
+        Assert.True(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_a_loss_no_sweep_starts_and_replay_respawns_the_same_level()
+    {
+        using var h = UiTestKit.Boot(d => d.currentLevel = 4, ads: a => a.InterstitialFillRate = 0f);
+        var before = h.Game.LevelManager;
+        var panel = Open(h, false);
+        Assert.True(panel.LosePanel!.ActiveSelf);
+        Assert.False(panel.WinPanel!.ActiveSelf);
+        Assert.Null(panel.tween);
+        h.Tap(panel.buttonReplay!);
+        h.Step();
+        Assert.Equal(4, h.Record.currentLevel);
+        Assert.Equal(4, h.Game.curLevel);
+        Assert.NotSame(before, h.Game.LevelManager);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Equal(0, h.Record.coin);
+    }
+
+    [Fact]
+    public void Replay_after_an_allowed_interstitial_respawns_when_it_closes()
+    {
+        using var h = UiTestKit.Boot(d => d.currentLevel = 4);
+        var before = h.Game.LevelManager;
+        var panel = Open(h, false);
+        h.Tap(panel.buttonReplay!);
+        Assert.Equal(AdUnit.Interstitial, AdNetwork.Current.ShowingUnit);
+        Assert.Same(before, h.Game.LevelManager);
+        h.CloseAd();
+        Assert.NotSame(before, h.Game.LevelManager);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Skip_after_a_loss_advances_the_level_and_grows_the_reward_without_paying()
+    {
+        using var h = UiTestKit.Boot(d => { d.currentLevel = 5; d.CoinComplete = 80; d.coin = 10; });
+        var panel = Open(h, false);
+        h.Tap(panel.buttonSkipLevel!);
+        h.Step(4);
+        Assert.Equal(6, h.Record.currentLevel);
+        Assert.Equal(6, h.Game.curLevel);
+        Assert.Equal(100f, h.Record.CoinComplete);
+        Assert.Equal(10, h.Record.coin);
+        Assert.Contains("af_reward_skip", AnalyticsSink.Current.Events);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Skip_without_a_video_shows_the_notice_only()
+    {
+        using var h = UiTestKit.Boot(d => d.currentLevel = 5, ads: a => a.RewardedFillRate = 0f);
+        var panel = Open(h, false);
+        h.Tap(panel.buttonSkipLevel!);
+        h.Step(3);
+        Assert.True(UIPanel.Instacne!.notice!.SceneObject.ActiveSelf);
+        Assert.Equal(5, h.Record.currentLevel);
+        Assert.True(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_plain_claim_label_fades_in_between_2_and_3_seconds_and_resets_when_hidden()
+    {
+        using var h = UiTestKit.Boot();
+        var panel = Open(h, true);
+        var label = panel.claimX1Text!;
+        Assert.Equal(0f, label.Alpha);
+        h.StepSeconds(1.9f);
+        Assert.Equal(0f, label.Alpha, 3);
+        h.StepSeconds(1.2f);
+        Assert.Equal(1f, label.Alpha, 3);
+        panel.Hide(null);
+        Assert.Equal(0f, label.Alpha);
+        Assert.False(panel.buttonNextx1!.SceneObject.ActiveSelf);
+        Assert.True(panel.canClick);
+    }
+
+    [Fact]
+    public void The_coin_counter_on_the_panel_shows_the_current_total_each_time_it_opens()
+    {
+        using var h = UiTestKit.Boot(d => d.coin = 500);
+        var panel = Open(h, true);
+        Assert.Equal("500", panel.coinText!.Value);
+        panel.Hide(null);
+        h.Record.coin = 1234;
+        Open(h, true);
+        Assert.Equal("1.23K", panel.coinText.Value);
+    }
+}
