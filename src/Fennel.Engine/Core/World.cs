@@ -39,6 +39,10 @@ public sealed partial class World
     private readonly List<Component> _lateUpdates = new();
     private readonly List<Component> _pauseListeners = new();
     private readonly List<Component> _startQueue = new();
+    // The batch being started or destroyed, kept between frames so a pass allocates nothing.
+    private readonly List<Component> _startBatch = new();
+    private readonly List<Component> _componentDestroyBatch = new();
+    private readonly List<SceneObject> _destroyBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Component> _pointerScratch = new();
@@ -174,11 +178,14 @@ public sealed partial class World
         // Components made during a Start are started in the same pass loop.
         for (int guard = 0; guard < 64 && _startQueue.Count > 0; guard++)
         {
-            var batch = _startQueue.ToArray();
+            var batch = _startBatch;
+            batch.Clear();
+            batch.AddRange(_startQueue);
             _startQueue.Clear();
             bool any = false;
-            foreach (var c in batch)
+            for (int i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 c.InStartQueue = false;
                 if (c.IsDestroyed || c.Started) continue;
                 if (!c.IsActiveAndEnabled) continue; // re-queued at its next OnEnable
@@ -186,6 +193,7 @@ public sealed partial class World
                 any = true;
                 c.Start();
             }
+            batch.Clear();
             if (!any) break;
         }
     }
@@ -525,12 +533,16 @@ public sealed partial class World
     {
         for (int guard = 0; guard < 32 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)
         {
-            var comps = _componentDestroyQueue.ToArray();
+            var comps = _componentDestroyBatch;
+            comps.AddRange(_componentDestroyQueue);
             _componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyNow(c);
-            var objs = _destroyQueue.ToArray();
+            for (int i = 0; i < comps.Count; i++) DestroyNow(comps[i]);
+            comps.Clear();
+            var objs = _destroyBatch;
+            objs.AddRange(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var o in objs) DestroyNow(o);
+            for (int i = 0; i < objs.Count; i++) DestroyNow(objs[i]);
+            objs.Clear();
         }
         // Walking every hook list costs as much as a frame's worth of calls to nothing; only
         // a destroy can leave a dead entry behind.
