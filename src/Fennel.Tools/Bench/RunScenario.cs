@@ -3,6 +3,7 @@ using Fennel.Engine;
 using Fennel.Game;
 using Fennel.Game.Content;
 using Fennel.Game.Run;
+using Fennel.Game.UI;
 using Qor;
 
 namespace Fennel.Tools.Bench;
@@ -132,15 +133,19 @@ public sealed class RunScenario : BenchScenario
         /// <summary>True once the crowd has reached the finish.</summary>
         public bool ReachedFinish { get; private set; }
 
-        /// <summary>Starts the run as the start panel does, puts the finger down and brings the crowd to the given size.</summary>
+        /// <summary>
+        /// The first touch lands on the start panel once it unlocks and starts the run, and stays down
+        /// to steer; then the crowd is brought to the given size.
+        /// </summary>
         public void Start(int crowd)
         {
             var bus = EventDispatcher.Instance;
             bus.RegisterListener<EventKey.OnFinishGame>(Finish);
             bus.RegisterListener<EventKey.OnLose>(Over);
-            _game.Game.startPanel?.SetActive(false);
-            bus.Dispatch(new EventKey.OnStartGame());
+            _game.Step((int)MathF.Ceiling((StartPanel.LockTime + 0.1f) / BenchGame.Frame));
             _game.World.Pointer.Press(new Vector2(PointerFor(0f), _y));
+            _game.Step();
+            if (!Crowd.horizontalMovement!.canMove) throw new InvalidOperationException("The touch did not start the run.");
             JoinBlock(crowd - Crowd.character.Count);
             _game.Step();
         }
