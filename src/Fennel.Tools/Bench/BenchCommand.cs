@@ -20,7 +20,11 @@ public static class BenchCommand
         new SpawnScenario(),
     };
 
-    public static int Run(string[] args)
+    /// <summary>Runs the command on the console; returns the exit code.</summary>
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the command, printing the figures to <paramref name="output"/> and usage errors to <paramref name="error"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var settings = BenchSettings.Full;
         string? only = null;
@@ -31,22 +35,31 @@ public static class BenchCommand
                 case "--quick": settings = BenchSettings.Smoke; break;
                 case "--only" when i + 1 < args.Length: only = args[++i]; break;
                 default:
-                    Console.Error.WriteLine($"bench: unknown option \"{args[i]}\" (options: --quick, --only NAME)");
+                    error.WriteLine($"bench: unknown option \"{args[i]}\" (options: --quick, --only NAME)");
                     return 64;
             }
         }
 
-        int within = 0, total = 0;
+        var chosen = new List<BenchScenario>();
         foreach (var scenario in Scenarios())
+            if (only == null || scenario.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) chosen.Add(scenario);
+        // Nothing measured is not "all within budget".
+        if (chosen.Count == 0)
         {
-            if (only != null && !scenario.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+            error.WriteLine($"bench: no scenario is named like \"{only}\"");
+            return 64;
+        }
+
+        int within = 0, total = 0;
+        foreach (var scenario in chosen)
+        {
             var figures = scenario.Run(settings);
             bool ok = scenario.Budget.Holds(figures);
             total++;
             if (ok) within++;
-            Console.WriteLine(Line(scenario, figures, ok));
+            output.WriteLine(Line(scenario, figures, ok));
         }
-        Console.WriteLine($"bench: {within} of {total} within budget");
+        output.WriteLine($"bench: {within} of {total} within budget");
         return within == total ? 0 : 1;
     }
 
