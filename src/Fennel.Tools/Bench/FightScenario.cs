@@ -18,6 +18,8 @@ public sealed class FightScenario : BenchScenario
     public const int Level = 24;
     /// <summary>A fight still undecided after this many frames is abandoned.</summary>
     public const int MaxFightFrames = 60 * 120;
+    /// <summary>Fights tried before giving up on armies that decide at once.</summary>
+    public const int MaxFights = 50;
 
     public override string Name => "fight 15v15";
     public override BenchBudget Budget => new(0.05, NoQuietAllocation: false);
@@ -33,8 +35,9 @@ public sealed class FightScenario : BenchScenario
         var step = () => game.Step();
 
         int warm = 0;
-        while (warm < settings.WarmupFrames)
+        for (int fights = 0; warm < settings.WarmupFrames; fights++)
         {
+            if (fights > MaxFights) throw new InvalidOperationException($"Fights of level {Level} are decided before they can be timed.");
             StartFight(game);
             for (int f = 0; f < MaxFightFrames && !game.Level.IsDecided && warm < settings.WarmupFrames; f++, warm++) game.Step();
         }
@@ -43,8 +46,9 @@ public sealed class FightScenario : BenchScenario
         using var bus = new EventWatch(game.World);
         Func<bool> quiet = bus.TakeQuiet;
         FightsDecided = 0;
-        while (!sampler.Full)
+        for (int fights = 0; !sampler.Full; fights++)
         {
+            if (fights > MaxFights) throw new InvalidOperationException($"Fights of level {Level} are decided before they can be timed.");
             StartFight(game);
             Settle();
             bus.TakeSeen();

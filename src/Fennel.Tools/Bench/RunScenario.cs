@@ -12,10 +12,10 @@ namespace Fennel.Tools.Bench;
 /// The run on the level with the longest track, with a crowd made up to a given size: allies are
 /// put in a block behind the lead, one per unit across the track and along it, and join the moment
 /// the run starts the way the lead's touch makes an ally join, so they close in on the lead's lane
-/// as a real crowd does. A finger then steers along the level's bot path through the real pointer.
-/// The steady frames are timed: from a second after the start until the finish or the loss, run
-/// after run until enough frames are in. Obstacles take their toll as in play, so the crowd at the
-/// start and at the end of the timed frames is reported with the figures.
+/// as a real crowd does. The touch on the start panel that starts the run stays down and steers
+/// along the level's bot path through the real pointer. The steady frames are timed: from a second
+/// after the start until the finish or the loss, run after run until enough frames are in.
+/// Obstacles take their toll as in play, so the crowd sizes seen while timing are reported too.
 /// </summary>
 public sealed class RunScenario : BenchScenario
 {
@@ -25,6 +25,8 @@ public sealed class RunScenario : BenchScenario
     public const int RampFrames = 60;
     /// <summary>A run still going after this many frames is cut short.</summary>
     public const int MaxRunFrames = 60 * 120;
+    /// <summary>Runs tried before giving up on a level whose runs end at once.</summary>
+    public const int MaxRuns = 50;
 
     private readonly int _crowd;
     private readonly double _frameShare;
@@ -49,7 +51,7 @@ public sealed class RunScenario : BenchScenario
     /// <summary>Runs that reached the finish while being timed.</summary>
     public int Finished { get; private set; }
 
-    public override string Note => $"crowd {CrowdMost} to {CrowdFewest}, mean {CrowdMean:0}; {Finished} runs finished";
+    public override string Note => $"crowd most {CrowdMost}, fewest {CrowdFewest}, mean {CrowdMean:0}; {Finished} runs finished";
 
     /// <summary>The level whose track is the longest (the first of equals).</summary>
     public static int LongestTrack()
@@ -73,15 +75,14 @@ public sealed class RunScenario : BenchScenario
         using var bus = new EventWatch(game.World);
         Func<bool> quiet = bus.TakeQuiet;
         int warm = settings.WarmupFrames;
-        bool first = true;
         long crowdSum = 0;
         int timed = 0, most = 0, fewest = int.MaxValue;
         Finished = 0;
-        while (!sampler.Full)
+        for (int runs = 0; !sampler.Full; runs++)
         {
-            if (!first) game.Spawn(level);
-            first = false;
-            var run = new Steering(game, file);
+            if (runs > 0) game.Spawn(level);
+            if (runs > MaxRuns) throw new InvalidOperationException($"Runs of level {level} end before they can be timed.");
+            using var run = new Steering(game, file);
             run.Start(_crowd);
             for (int f = 0; f < RampFrames && run.Running; f++) run.Frame();
             for (; warm > 0 && run.Running; warm--) run.Frame();
@@ -108,7 +109,7 @@ public sealed class RunScenario : BenchScenario
     }
 
     /// <summary>One run of the current level: the crowd made up, the start, and a finger that follows the bot path.</summary>
-    public sealed class Steering
+    public sealed class Steering : IDisposable
     {
         private readonly BenchGame _game;
         private readonly LevelFile _file;
@@ -158,12 +159,15 @@ public sealed class RunScenario : BenchScenario
             float ahead = HorizontalMovement.SmoothingFrames * BenchGame.Frame * lead.forwardMoveSpeed;
             _game.World.Pointer.Move(new Vector2(PointerFor(_file.BotXAt(front + ahead)), _y));
             _game.Step();
-            if (!_over) return;
+        }
+
+        /// <summary>Lifts the finger (it takes effect in the next frame) and stops listening.</summary>
+        public void Dispose()
+        {
             var bus = EventDispatcher.Instance;
             bus.RemoveListener<EventKey.OnFinishGame>(Finish);
             bus.RemoveListener<EventKey.OnLose>(Over);
             _game.World.Pointer.Release();
-            _game.Step();
         }
 
         private void Over() => _over = true;
