@@ -1,7 +1,9 @@
+using Fennel.Desktop.Audio;
 using Fennel.Desktop.Demo;
 using Fennel.Desktop.Host;
 using Fennel.Desktop.Rendering;
 using Fennel.Engine;
+using Fennel.Game.Content;
 
 namespace Fennel.Desktop;
 
@@ -10,9 +12,6 @@ public static class Program
 {
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
-
-    /// <summary>Fills a fresh world with what the player sees. The one place that decides the content.</summary>
-    public static Action<World> BuildContent { get; set; } = DemoScene.Build;
 
     public static int Main(string[] args)
     {
@@ -31,23 +30,52 @@ public static class Program
             return 1;
         }
 
+        // A timed run plays the game for real: it gets a throw-away data folder, so it never
+        // touches the player's progress.
+        string? benchData = null;
+        if (options.BenchFrames != null)
+        {
+            benchData = Path.Combine(Path.GetTempPath(), "fennel-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(benchData);
+            Storage.PersistentDataPath = benchData;
+        }
+
         var world = new World();
         world.Log.Sink = WriteLog;
         var size = window.RenderSize;
         world.Screen.Width = size.Width;
         world.Screen.Height = size.Height;
-        BuildContent(world);
+        using var audio = new RaylibAudioBackend(message => world.Log.Write(LogLevel.Warning, message));
+        world.Audio = audio;
 
-        // Later layers (particles, world-space UI, screen UI, ad overlays) go between these two.
-        var passes = new List<IRenderPass> { new SceneRenderer(), new FrameRateLabel() };
+        var scene = new SceneRenderer();
+        var passes = new List<IRenderPass> { scene, new UiRenderer(scene), new FrameRateLabel() };
         try
         {
-            return new DesktopLoop(window, world, passes).Run(options);
+            if (options.Demo) DemoScene.Build(world);
+            else GameBoot.Start(world);
+            if (options.BenchFrames is int frames) return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath);
+            var loop = new DesktopLoop(window, world, passes) { AfterTick = audio.Update };
+            if (!options.Demo) loop.BackAction = GameInput.Back;
+            return loop.Run(options);
         }
         finally
         {
             // GPU resources go before the window that owns the context.
             foreach (var pass in passes) pass.Dispose();
+            if (benchData != null) TryDelete(benchData);
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not remove the bench's data folder {folder}: {e.Message}");
         }
     }
 

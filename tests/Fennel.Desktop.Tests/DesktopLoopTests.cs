@@ -96,6 +96,42 @@ public class DesktopLoopTests
         Assert.Equal(new[] { true, true, false }, _pass.Frames.Select(f => f.ShowFrameRate));
     }
 
+    [Fact]
+    public void KeysToggleFullScreenAndMuteAndRunTheBackActionInTheWorldBeforeTheTick()
+    {
+        long? backFrame = null;
+        World? backWorld = null;
+        _loop.BackAction = () => { backFrame = _world.Clock.FrameCount; backWorld = World.CurrentOrNull; };
+        var other = new World();
+        World.SetCurrent(_world);
+        _window.BackPressed = _window.MuteTogglePressed = _window.FullscreenTogglePressed = true;
+        World.SetCurrent(other);
+        _loop.RunFrame();
+        bool mutedAfterPress = _world.Audio.Muted;
+        _window.BackPressed = _window.MuteTogglePressed = _window.FullscreenTogglePressed = false;
+        _loop.RunFrame();
+        _window.MuteTogglePressed = true;
+        _loop.RunFrame();
+
+        Assert.Equal(0, backFrame);
+        Assert.Same(_world, backWorld);
+        Assert.Equal(1, _window.FullscreenToggles);
+        Assert.True(mutedAfterPress);
+        Assert.False(_world.Audio.Muted); // pressed again: sound back
+    }
+
+    [Fact]
+    public void ATimedRunTicksFixedStepsAsFastAsItCan()
+    {
+        _loop.FixedDelta = 1 / 60f;
+        _loop.Unthrottled = true;
+        _window.FrameTime = 0.5f;
+        _loop.Run(new LaunchOptions { Frames = 30 });
+
+        Assert.Equal(0.5, _world.Clock.Time, 3);
+        Assert.Equal(new[] { "fps 0" }, _window.Calls.Where(c => c.StartsWith("fps", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(0, 0, 60)]   // monitor unknown: the fallback
     [InlineData(144, 0, 144)] // the monitor's rate

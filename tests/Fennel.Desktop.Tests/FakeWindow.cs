@@ -16,6 +16,10 @@ public sealed class FakeWindow : IHostWindow
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
     public bool FrameRateTogglePressed { get; set; }
+    public bool FullscreenTogglePressed { get; set; }
+    public bool BackPressed { get; set; }
+    public bool MuteTogglePressed { get; set; }
+    public int FullscreenToggles { get; private set; }
     public bool ScreenshotSucceeds { get; set; } = true;
 
     /// <summary>Called at the start of every frame the loop draws, with that frame's number (from 0).</summary>
@@ -30,6 +34,8 @@ public sealed class FakeWindow : IHostWindow
         TargetFrameRate = framesPerSecond;
         Calls.Add($"fps {framesPerSecond}");
     }
+
+    public void ToggleFullscreen() => FullscreenToggles++;
 
     public void BeginFrame()
     {

@@ -21,7 +21,21 @@ public class LaunchOptionsTests
         Assert.Equal(new LaunchOptions(), options);
     }
 
+    [Fact]
+    public void ReadsTheDemoAndBenchFlags()
+    {
+        Assert.True(LaunchOptions.Parse(new[] { "--demo", "--frames", "5" }, out _)!.Demo);
+        var bench = LaunchOptions.Parse(new[] { "--bench-frames", "600", "--screenshot", "b.png" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(600, bench!.BenchFrames);
+        Assert.False(bench.Demo);
+    }
+
     [Theory]
+    [InlineData("--bench-frames")]
+    [InlineData("--bench-frames", "0")]
+    [InlineData("--bench-frames", "x")]
+    [InlineData("--demo", "--bench-frames", "10")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-5")]

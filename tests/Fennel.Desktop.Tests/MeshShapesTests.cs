@@ -15,6 +15,8 @@ public class MeshShapesTests
         { "cylinder coarse", 0.5f, 1f },
         { "cone", 0.5f, 1f },
         { "cone coarse", 0.5f, 1f },
+        { "sphere", 0.5f, 1f },
+        { "sphere coarse", 0.5f, 1f },
     };
 
     private static MeshData Make(string name) => name switch
@@ -26,6 +28,8 @@ public class MeshShapesTests
         "cylinder coarse" => MeshShapes.Cylinder(6),
         "cone" => MeshShapes.Cone(20),
         "cone coarse" => MeshShapes.Cone(6),
+        "sphere" => MeshShapes.Sphere(18, 12),
+        "sphere coarse" => MeshShapes.Sphere(7, 4),
         _ => throw new ArgumentException(name),
     };
 
@@ -80,6 +84,32 @@ public class MeshShapesTests
             var onAxis = new Vector3(0, Math.Clamp(p.Y, -half, half), 0);
             Assert.Equal(radius, Vector3.Distance(p, onAxis), 1e-4f);
             Assert.Equal(1f, Vector3.Dot(mesh.Normals[i], Vector3.Normalize(p - onAxis)), 1e-3f);
+        }
+    }
+
+    [Theory]
+    [InlineData(24, 12)]
+    [InlineData(9, 5)]
+    public void TorusIsOneUnitAcrossLiesFlatAndWindsAwayFromItsTube(int slices, int sides)
+    {
+        var mesh = MeshShapes.Torus(slices, sides);
+        float middle = 0.5f / 1.3f, tube = middle * 0.3f;
+        float widest = 0f;
+        for (int i = 0; i < mesh.Positions.Length; i++)
+        {
+            var p = mesh.Positions[i];
+            widest = MathF.Max(widest, new Vector2(p.X, p.Z).Length());
+            Assert.InRange(p.Y, -tube - 1e-5f, tube + 1e-5f);
+        }
+        Assert.Equal(0.5f, widest, 1e-4f);
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[t]];
+            var cross = Vector3.Cross(mesh.Positions[mesh.Indices[t + 1]] - a, mesh.Positions[mesh.Indices[t + 2]] - a);
+            // The nearest point of the tube's centre circle: outward is away from it.
+            var flat = new Vector3(a.X, 0, a.Z);
+            var onCircle = flat.LengthSquared() > 0 ? Vector3.Normalize(flat) * middle : Vector3.Zero;
+            Assert.True(Vector3.Dot(cross, a - onCircle) > 0, $"triangle {t / 3} faces into the tube");
         }
     }
 

@@ -57,6 +57,30 @@ public sealed class PictureStats
         };
     }
 
+    /// <summary>Shares of near-white and of dark pixels in a box of the picture (x0, y0 inclusive; x1, y1 exclusive).</summary>
+    public static RegionStats Region(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        long light = 0, dark = 0, total = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
+        {
+            for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                int min = Math.Min(r, Math.Min(g, b)), max = Math.Max(r, Math.Max(g, b));
+                if (min >= 235) light++;
+                else if (max <= 120) dark++;
+                total++;
+            }
+        }
+        return total == 0 ? new RegionStats(0, 0) : new RegionStats((double)light / total, (double)dark / total);
+    }
+
+    /// <summary>How much of a region is text-white and how much is dark backing.</summary>
+    public readonly record struct RegionStats(double LightShare, double DarkShare)
+    {
+        public override string ToString() => $"{LightShare:P1} light, {DarkShare:P1} dark";
+    }
+
     private static double Hue(int r, int g, int b, int max, int min)
     {
         double d = max - min;

@@ -12,14 +12,48 @@ public class WindowTests
     public WindowTests(ITestOutputHelper output) => _output = output;
 
     [DisplayFact]
-    public void RunsSixtyFramesAndSavesALitPicture()
+    public void TheGameOpensOnTheStartScreenUnderTheHud()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "fennel-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        string dir = NewFolder();
+        try
+        {
+            string shot = Path.Combine(dir, "start.png");
+            var run = RunDesktop(dir, "--frames", "60", "--screenshot", shot);
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+            Assert.DoesNotContain("[Error]", run.Output);
+            Assert.DoesNotContain("Unhandled exception", run.Output);
+            var image = PngImage.Read(shot);
+            var stats = PictureStats.Of(image);
+            _output.WriteLine($"{image.Width}x{image.Height}: {stats}");
+            Assert.True(stats.DistinctColors > 100, "the first screen looks blank: " + stats);
+
+            // The top bar holds the level and coin labels: white letters on dark pills.
+            int top = image.Height / 10;
+            var bar = PictureStats.Region(image, 0, 0, image.Width, top);
+            _output.WriteLine($"top bar: {bar}");
+            Assert.True(bar.LightShare > 0.01, "no label text in the top bar: " + bar);
+            Assert.True(bar.DarkShare > 0.05, "no label backing in the top bar: " + bar);
+
+            // The start screen's call to play and its hint fill the lower half.
+            var lower = PictureStats.Region(image, 0, image.Height / 2, image.Width, image.Height * 9 / 10);
+            _output.WriteLine($"lower half: {lower}");
+            Assert.True(lower.LightShare > 0.01, "no start prompt in the lower half: " + lower);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void TheDemoRunsSixtyFramesAndSavesALitPicture()
+    {
+        string dir = NewFolder();
         try
         {
             string shot = Path.Combine(dir, "shot.png");
-            var run = RunDesktop(dir, "--frames", "60", "--screenshot", shot);
+            var run = RunDesktop(dir, "--demo", "--frames", "60", "--screenshot", shot);
 
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
             Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Output);
@@ -45,6 +79,13 @@ public class WindowTests
         }
     }
 
+    private static string NewFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fennel-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
     private static int Occurrences(string text, string part)
     {
         int n = 0;
@@ -68,6 +109,8 @@ public class WindowTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The game saves into the data folder; keep a test run away from the player's real save.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "data");
         for (int i = 1; i < launcher.Count; i++) start.ArgumentList.Add(launcher[i]);
         if (launcher.Count > 0) start.ArgumentList.Add(dotnet);
         start.ArgumentList.Add(dll);

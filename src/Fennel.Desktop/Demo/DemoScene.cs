@@ -5,8 +5,8 @@ namespace Fennel.Desktop.Demo;
 
 /// <summary>
 /// A small still life that shows the engine and renderer working before there is a game to run:
-/// a ground, every primitive shape in its own colour, a sun, a camera, a sprite, and a few things
-/// turning slowly.
+/// a ground, every primitive shape in its own colour, a sun, a camera, a sprite, a few things
+/// turning slowly, and an interface over it all.
 /// </summary>
 public static class DemoScene
 {
@@ -49,6 +49,8 @@ public static class DemoScene
         var sprite = label.AddComponent<SpriteRenderer>();
         sprite.Size = new Vector2(1.2f, 0.3f);
         sprite.Sprite = Stripes();
+
+        DemoInterface.Build();
     }
 
     private static SceneObject Shape(string name, PrimitiveShape shape, Color color, Vector3 position, Vector3 scale, bool shadow = true)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Fennel.Desktop.Rendering;
 using Fennel.Engine;
 
@@ -22,6 +23,7 @@ public sealed class DesktopLoop
     private readonly IReadOnlyList<IRenderPass> _passes;
     private int _monitorRate;
     private int _appliedFrameRate;
+    private bool _frameRateApplied;
     private bool _paused;
 
     public DesktopLoop(IHostWindow window, World world, IReadOnlyList<IRenderPass> passes)
@@ -37,21 +39,53 @@ public sealed class DesktopLoop
     /// <summary>True while the frame-rate label is on.</summary>
     public bool ShowFrameRate { get; private set; }
 
-    /// <summary>The frame rate the window is currently held to.</summary>
+    /// <summary>The frame rate the window is currently held to (0 = as fast as it goes).</summary>
     public int FrameRate => _appliedFrameRate;
+
+    /// <summary>Wall-clock time the last frame spent in the game's tick (the rest is drawing and showing).</summary>
+    public double LastTickMilliseconds { get; private set; }
+
+    /// <summary>The game's back action, run on the frame the back key goes down, before the tick.</summary>
+    public Action? BackAction { get; set; }
+
+    /// <summary>Runs after every tick, before drawing (the audio output catches up here).</summary>
+    public Action? AfterTick { get; set; }
+
+    /// <summary>When set, every tick advances the game by this many seconds whatever the frame took (timed runs).</summary>
+    public float? FixedDelta { get; set; }
+
+    /// <summary>Draws as fast as the machine allows instead of holding the display's rate (timed runs).</summary>
+    public bool Unthrottled { get; set; }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit code.</summary>
     public int Run(LaunchOptions options)
     {
+        Begin();
+        while (!ShouldEnd(options.Frames)) RunFrame();
+        return Finish(options.ScreenshotPath);
+    }
+
+    /// <summary>Reads the display's facts into the world before the first frame.</summary>
+    public void Begin()
+    {
         _monitorRate = _window.MonitorRefreshRate > 0 ? _window.MonitorRefreshRate : FallbackFrameRate;
         _world.Device.RefreshRate = _monitorRate;
         SyncScreen();
-        while (!ShouldEnd(options)) RunFrame();
+    }
 
+    /// <summary>True when the window was closed, the game quit or the frame limit is reached.</summary>
+    public bool ShouldEnd(int? frameLimit = null)
+        => _window.CloseRequested
+           || _world.Application.QuitRequested
+           || (frameLimit is int limit && FramesRun >= limit);
+
+    /// <summary>Saves the screenshot if one was asked for and sends the final pause. Returns the exit code.</summary>
+    public int Finish(string? screenshotPath)
+    {
         int exitCode = 0;
-        if (options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
+        if (screenshotPath != null && !SaveScreenshot(screenshotPath))
         {
-            Console.Error.WriteLine($"Could not write the screenshot to {options.ScreenshotPath}.");
+            Console.Error.WriteLine($"Could not write the screenshot to {screenshotPath}.");
             exitCode = 1;
         }
         // Closing is a pause that never resumes: the game saves here.
@@ -59,20 +93,21 @@ public sealed class DesktopLoop
         return exitCode;
     }
 
-    private bool ShouldEnd(LaunchOptions options)
-        => _window.CloseRequested
-           || _world.Application.QuitRequested
-           || (options.Frames is int limit && FramesRun >= limit);
-
     /// <summary>One frame: input in, tick, draw.</summary>
     public void RunFrame()
     {
         ApplyFrameRate();
         UpdatePause();
         if (_window.FrameRateTogglePressed) ShowFrameRate = !ShowFrameRate;
+        if (_window.FullscreenTogglePressed) _window.ToggleFullscreen();
+        if (_window.MuteTogglePressed) _world.Audio.Muted = !_world.Audio.Muted;
         SyncScreen();
         _world.Pointer.Feed(_window.PointerHeld, _window.PointerPosition);
-        _world.Tick(_window.FrameTime);
+        if (_window.BackPressed && BackAction != null) RunInWorld(BackAction);
+        long tickStart = Stopwatch.GetTimestamp();
+        _world.Tick(FixedDelta ?? _window.FrameTime);
+        AfterTick?.Invoke();
+        LastTickMilliseconds = Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
         FramesRun++;
 
         _window.BeginFrame();
@@ -80,11 +115,21 @@ public sealed class DesktopLoop
         _window.EndFrame();
     }
 
+    /// <summary>Runs game code between frames with the engine statics pointing at this loop's world.</summary>
+    private void RunInWorld(Action action)
+    {
+        var previous = World.CurrentOrNull;
+        World.SetCurrent(_world);
+        try { action(); }
+        finally { if (previous != null) World.SetCurrent(previous); }
+    }
+
     private void ApplyFrameRate()
     {
-        int wanted = _world.Application.TargetFrameRate > 0 ? _world.Application.TargetFrameRate : _monitorRate;
-        if (wanted <= 0) wanted = FallbackFrameRate;
-        if (wanted == _appliedFrameRate) return;
+        int wanted = Unthrottled ? 0 : _world.Application.TargetFrameRate > 0 ? _world.Application.TargetFrameRate : _monitorRate;
+        if (wanted <= 0 && !Unthrottled) wanted = FallbackFrameRate;
+        if (wanted == _appliedFrameRate && _frameRateApplied) return;
+        _frameRateApplied = true;
         _appliedFrameRate = wanted;
         _window.SetTargetFrameRate(wanted);
     }

@@ -26,6 +26,15 @@ public interface IHostWindow
     bool PointerHeld { get; }
     /// <summary>True on the frame the frame-rate toggle key went down.</summary>
     bool FrameRateTogglePressed { get; }
+    /// <summary>True on the frame the full-screen toggle key went down.</summary>
+    bool FullscreenTogglePressed { get; }
+    /// <summary>True on the frame the back key went down.</summary>
+    bool BackPressed { get; }
+    /// <summary>True on the frame the mute key went down.</summary>
+    bool MuteTogglePressed { get; }
+
+    /// <summary>Switches between the window and the whole screen.</summary>
+    void ToggleFullscreen();
 
     void SetTargetFrameRate(int framesPerSecond);
     void BeginFrame();

@@ -5,13 +5,19 @@ namespace Fennel.Desktop.Host;
 /// <summary>The development flags the executable takes on its command line.</summary>
 public sealed record LaunchOptions
 {
-    public const string Usage = "usage: Fennel.Desktop [--frames N] [--screenshot FILE.png]";
+    public const string Usage = "usage: Fennel.Desktop [--demo] [--frames N] [--screenshot FILE.png] [--bench-frames N]";
 
     /// <summary>Frames to run before ending the way closing the window does; null runs until closed.</summary>
     public int? Frames { get; init; }
 
     /// <summary>Full path of the PNG to save the last frame to before quitting, if any.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Shows the renderer's still life instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Frames of the heaviest level to time, unthrottled, before printing the figures; null plays normally.</summary>
+    public int? BenchFrames { get; init; }
 
     /// <summary>Reads the flags; on a mistake returns null and says what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -25,13 +31,25 @@ public sealed record LaunchOptions
             switch (arg)
             {
                 case "--frames":
-                    if (value == null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    if (!TryCount(value, out int frames))
                     {
                         error = "--frames needs a whole number of frames above zero.";
                         return null;
                     }
                     options = options with { Frames = frames };
                     i++;
+                    break;
+                case "--bench-frames":
+                    if (!TryCount(value, out int benchFrames))
+                    {
+                        error = "--bench-frames needs a whole number of frames above zero.";
+                        return null;
+                    }
+                    options = options with { BenchFrames = benchFrames };
+                    i++;
+                    break;
+                case "--demo":
+                    options = options with { Demo = true };
                     break;
                 case "--screenshot":
                     if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
@@ -55,6 +73,14 @@ public sealed record LaunchOptions
                     return null;
             }
         }
+        if (options.Demo && options.BenchFrames != null)
+        {
+            error = "--bench-frames times the game; it cannot be combined with --demo.";
+            return null;
+        }
         return options;
     }
+
+    private static bool TryCount(string? value, out int count)
+        => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count > 0;
 }

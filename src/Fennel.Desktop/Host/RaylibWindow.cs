@@ -10,18 +10,44 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
 
     private RaylibWindow() { }
 
-    /// <summary>Opens the window, or returns null when there is no display to open it on.</summary>
+    /// <summary>
+    /// Opens the window, or returns null when there is no display to open it on. Edges are
+    /// multisampled, except on a software rasteriser, where four samples a pixel cost more than a
+    /// frame's budget. Which one draws is only known once a context exists, so a hidden window asks
+    /// first; on a graphics card it makes way for a multisampled one.
+    /// </summary>
     public static RaylibWindow? Open(int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        const ConfigFlags Plain = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        if (!OpenWith(width, height, title, Plain)) return null;
+        string? renderer = GlRenderer.Name();
+        bool software = GlRenderer.IsSoftware(renderer);
+        if (!software)
+        {
+            Raylib.CloseWindow();
+            if (!OpenWith(width, height, title, Plain | ConfigFlags.Msaa4xHint)) return null;
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return new RaylibWindow { _open = true, Renderer = renderer, Multisampled = !software };
+    }
+
+    private static bool OpenWith(int width, int height, string title, ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) return null;
+        if (!Raylib.IsWindowReady()) return false;
         // Escape is the game's back action, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        return new RaylibWindow { _open = true };
+        return true;
     }
+
+    /// <summary>The OpenGL renderer's name, when it could be read.</summary>
+    public string? Renderer { get; private init; }
+
+    /// <summary>True when the window was asked for multisampled edges.</summary>
+    public bool Multisampled { get; private init; }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool IsFocused => Raylib.IsWindowFocused();
@@ -32,6 +58,13 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     public int MonitorRefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
     public bool PointerHeld => Raylib.IsMouseButtonDown(MouseButton.Left);
     public bool FrameRateTogglePressed => Raylib.IsKeyPressed(KeyboardKey.F3);
+    public bool FullscreenTogglePressed => Raylib.IsKeyPressed(KeyboardKey.F11);
+    public bool BackPressed => Raylib.IsKeyPressed(KeyboardKey.Escape);
+    public bool MuteTogglePressed => Raylib.IsKeyPressed(KeyboardKey.M);
+
+    // A borderless window the size of the monitor rather than a video-mode switch: the desktop
+    // keeps its resolution, and the portrait layout simply gets a bigger screen.
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     public Vector2 PointerPosition
     {

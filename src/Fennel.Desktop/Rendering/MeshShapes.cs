@@ -38,6 +38,42 @@ public static class MeshShapes
         return Lathe(profile, slices);
     }
 
+    /// <summary>
+    /// A sphere one unit across, centred on the origin, as a lathe: unlike raylib's generated
+    /// sphere it is indexed, so each vertex is shaded once instead of once per triangle touching it.
+    /// </summary>
+    public static MeshData Sphere(int slices = 16, int rings = 8)
+    {
+        if (rings < 2) throw new ArgumentException("A sphere needs at least two rings.", nameof(rings));
+        var profile = new List<ProfilePoint>();
+        for (int i = 0; i <= rings; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI * i / rings;
+            profile.Add(new(0.5f * MathF.Sin(a), 0.5f * MathF.Cos(a), MathF.Sin(a), MathF.Cos(a)));
+        }
+        return Lathe(profile, slices);
+    }
+
+    /// <summary>
+    /// A ring lying flat (its hole along y), one unit across, centred on the origin, whose tube is
+    /// <paramref name="tubeShare"/> of its middle radius thick (raylib's torus proportions at 0.3).
+    /// </summary>
+    public static MeshData Torus(int slices = 20, int sides = 12, float tubeShare = 0.3f)
+    {
+        if (sides < 3) throw new ArgumentException("A ring's tube needs at least three sides.", nameof(sides));
+        if (tubeShare <= 0f || tubeShare >= 1f) throw new ArgumentException("The tube must be thinner than the ring.", nameof(tubeShare));
+        float middle = 0.5f / (1f + tubeShare), tube = middle * tubeShare;
+        // Round the tube from its outer edge upward, over the top, down the inside and back: the
+        // same turning sense as a sphere's profile, so the faces wind outward all the way round.
+        var profile = new List<ProfilePoint>();
+        for (int i = 0; i <= sides; i++)
+        {
+            float b = MathF.Tau * i / sides;
+            profile.Add(new(tube * MathF.Sin(b), middle + tube * MathF.Cos(b), MathF.Sin(b), MathF.Cos(b)));
+        }
+        return Lathe(profile, slices);
+    }
+
     /// <summary>A closed cylinder one unit tall and one across, centred on the origin.</summary>
     public static MeshData Cylinder(int slices = 16)
     {
@@ -85,7 +121,14 @@ public static class MeshShapes
         int ring = slices + 1; // the last column repeats the first with u = 1
         int vertexCount = profile.Count * ring;
         if (vertexCount > ushort.MaxValue) throw new ArgumentException("Too many segments for 16-bit indices.");
-        float bottom = profile[0].Y, span = MathF.Max(profile[^1].Y - bottom, 1e-6f);
+        // v runs over the height the profile spans (a ring's profile ends where it began).
+        float bottom = float.MaxValue, top = float.MinValue;
+        foreach (var pt in profile)
+        {
+            bottom = MathF.Min(bottom, pt.Y);
+            top = MathF.Max(top, pt.Y);
+        }
+        float span = MathF.Max(top - bottom, 1e-6f);
 
         var positions = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];

@@ -28,8 +28,8 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         Put(PrimitiveShape.Cube, Vector3.One, cube, cube, cube);
         var plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         Put(PrimitiveShape.Plane, new Vector3(1f, 0f, 1f), plane, plane, plane);
-        Put(PrimitiveShape.Sphere, Vector3.One, Raylib.GenMeshSphere(0.5f, 14, 18), Raylib.GenMeshSphere(0.5f, 7, 10), Raylib.GenMeshSphere(0.5f, 4, 6));
-        PutTorus(Raylib.GenMeshTorus(0.3f, 1f, 20, 12), Raylib.GenMeshTorus(0.3f, 1f, 12, 6), Raylib.GenMeshTorus(0.3f, 1f, 8, 4));
+        PutOwn(PrimitiveShape.Sphere, MeshShapes.Sphere(18, 12), MeshShapes.Sphere(10, 6), MeshShapes.Sphere(7, 4));
+        PutOwn(PrimitiveShape.Torus, MeshShapes.Torus(24, 12), MeshShapes.Torus(14, 7), MeshShapes.Torus(9, 5));
         PutOwn(PrimitiveShape.Cylinder, MeshShapes.Cylinder(20), MeshShapes.Cylinder(10), MeshShapes.Cylinder(6));
         PutOwn(PrimitiveShape.Cone, MeshShapes.Cone(20), MeshShapes.Cone(10), MeshShapes.Cone(6));
         PutOwn(PrimitiveShape.Capsule, MeshShapes.Capsule(slices: 16, capRings: 6), MeshShapes.Capsule(slices: 10, capRings: 3), MeshShapes.Capsule(slices: 6, capRings: 2));
@@ -58,19 +58,6 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         // Built at unit size already.
         for (int l = 0; l < Levels; l++) _meshes[(int)shape, l] = Upload(levels[l]);
         _bases[(int)shape] = Matrix4x4.Identity;
-    }
-
-    private void PutTorus(params Mesh[] levels)
-    {
-        var fine = levels[0];
-        var box = Raylib.GetMeshBoundingBox(fine);
-        var extent = box.Max - box.Min;
-        // The generator's ring may stand up in xy; lay it down so its hole points along y.
-        var turn = extent.Z < extent.Y ? Matrix4x4.CreateRotationX(MathF.PI / 2) : Matrix4x4.Identity;
-        float across = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
-        var center = (box.Min + box.Max) * 0.5f;
-        for (int l = 0; l < Levels; l++) _meshes[(int)PrimitiveShape.Torus, l] = levels[l];
-        _bases[(int)PrimitiveShape.Torus] = Matrix4x4.CreateTranslation(-center) * turn * Matrix4x4.CreateScale(1f / across);
     }
 
     /// <summary>Centres a box on the origin and scales it to a size; a zero size keeps that axis as it is.</summary>

@@ -32,6 +32,8 @@ public sealed class SceneCollector
     public const float FineFromPixels = 64f;
     /// <summary>Shapes at least this many pixels across (and below fine) get the medium meshes; smaller ones the low.</summary>
     public const float MediumFromPixels = 24f;
+    /// <summary>Shapes whose longest side covers less than this many pixels are left out.</summary>
+    public const float MinPixels = 1f;
 
     private static readonly FrontToBack OpaqueOrder = new();
     private static readonly BackToFront TransparentOrder = new();
@@ -41,6 +43,7 @@ public sealed class SceneCollector
     private readonly List<MeshDraw> _transparent = new();
     private readonly List<ShadowDraw> _shadows = new();
     private readonly List<SpriteDraw> _sprites = new();
+    private readonly List<ParticleEffect> _particles = new();
     private Matrix4x4 _view;
     private Quaternion _cameraRotation;
     private bool _shadowsOn;
@@ -53,6 +56,10 @@ public sealed class SceneCollector
     public IReadOnlyList<ShadowDraw> Shadows => _shadows;
     /// <summary>Sprites by sort order, then farthest first.</summary>
     public IReadOnlyList<SpriteDraw> Sprites => _sprites;
+    /// <summary>Effects with live particles, in hierarchy order.</summary>
+    public IReadOnlyList<ParticleEffect> Particles => _particles;
+    /// <summary>The camera's rotation, which camera-facing quads take.</summary>
+    public Quaternion CameraRotation => _cameraRotation;
     public SceneLighting Lighting { get; } = new();
 
     /// <summary>Gathers everything the camera may see. Depths are along the camera's forward axis.</summary>
@@ -62,6 +69,7 @@ public sealed class SceneCollector
         _transparent.Clear();
         _shadows.Clear();
         _sprites.Clear();
+        _particles.Clear();
         Lighting.Clear();
         _view = camera.ViewMatrix;
         _cameraRotation = camera.Transform.Rotation;
@@ -96,6 +104,7 @@ public sealed class SceneCollector
                 case MeshRenderer mesh: AddMesh(mesh); break;
                 case SpriteRenderer sprite: AddSprite(sprite); break;
                 case Light light: Lighting.Add(light); break;
+                case ParticleEffect effect when effect.LiveCount > 0: _particles.Add(effect); break;
             }
         }
 
@@ -124,7 +133,15 @@ public sealed class SceneCollector
         var inView = Vector3.Transform(center, _view);
         if (!IsVisible(inView, 0.5f * (ax + ay + az))) return;
 
-        float pixels = MathF.Max(ax, MathF.Max(ay, az)) * _pixelsAtUnitDepth / MathF.Max(inView.Z, _near);
+        float perUnit = _pixelsAtUnitDepth / MathF.Max(inView.Z, _near);
+        // Something under a pixel across draws nothing a player could see.
+        if (MathF.Max(ax, MathF.Max(ay, az)) * perUnit < MinPixels) return;
+        // Shapes turned about their y axis show their facets round that axis only; a long thin
+        // limb needs the slices of its thickness, not of its length.
+        float round = mesh.Shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder or PrimitiveShape.Cone
+            ? MathF.Max(ax, az)
+            : MathF.Max(ax, MathF.Max(ay, az));
+        float pixels = round * perUnit;
         var detail = pixels >= FineFromPixels ? MeshDetail.Fine : pixels >= MediumFromPixels ? MeshDetail.Medium : MeshDetail.Low;
         var draw = new MeshDraw(mesh.Shape, model, mesh.Color, mesh.Emission, inView.Z, detail);
         if (mesh.Color.A < 0.999f) _transparent.Add(draw);

@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : IRenderPass
     private readonly SpriteTextures _spriteTextures = new();
     private readonly InstanceBatch[] _byShape;
     private readonly InstanceBatch _single = new();
+    private readonly ParticleRenderer _particles = new();
     private readonly Texture2D _shadowTexture;
     private readonly Texture2D _whiteTexture;
     private Material _material;
@@ -49,18 +50,33 @@ public sealed unsafe class SceneRenderer : IRenderPass
     public void Draw(World world, in RenderContext context)
     {
         var camera = MainCamera(world);
-        if (camera == null || !_shader.IsValid)
+        if (camera == null)
         {
-            if (!_shader.IsValid && !_warned)
+            Raylib.ClearBackground(RlColor.Black);
+            LastDrawCount = 0;
+            return;
+        }
+        Render(world, camera, ToRaylib(camera.Background));
+    }
+
+    /// <summary>
+    /// Clears to a colour and draws what the camera sees of a world into the current target (the
+    /// screen or a picture). The camera's aspect comes from the current world's screen, so a
+    /// picture of another world is drawn with that world current.
+    /// </summary>
+    public void Render(World world, Camera camera, RlColor clear)
+    {
+        Raylib.ClearBackground(clear);
+        if (!_shader.IsValid)
+        {
+            if (!_warned)
             {
                 _warned = true;
                 Console.Error.WriteLine("The scene shader did not compile; the 3D scene is not drawn.");
             }
-            Raylib.ClearBackground(camera == null ? RlColor.Black : ToRaylib(camera.Background));
             LastDrawCount = 0;
             return;
         }
-        Raylib.ClearBackground(ToRaylib(camera.Background));
         _collector.Collect(world, camera);
 
         Begin3D(camera);
@@ -75,11 +91,21 @@ public sealed unsafe class SceneRenderer : IRenderPass
         DrawShadows();
         DrawTransparent();
         DrawSprites();
+        DrawParticles();
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(CullBack); // as raylib's own drawing expects
         End3D();
-        LastDrawCount = _collector.Opaque.Count + _collector.Transparent.Count + _collector.Shadows.Count + _collector.Sprites.Count;
+        LastDrawCount = _collector.Opaque.Count + _collector.Transparent.Count + _collector.Shadows.Count + _collector.Sprites.Count + _particles.LastDrawCount;
+    }
+
+    private void DrawParticles()
+    {
+        if (_collector.Particles.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        _shader.SetUnlit(true);
+        _particles.Draw(_collector.Particles, _collector.CameraRotation, _meshes.Quad, ref _material, _whiteTexture);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawOpaque()
@@ -134,20 +160,24 @@ public sealed unsafe class SceneRenderer : IRenderPass
         if (sprites.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
         _shader.SetUnlit(true);
+        // Sorted order decides what covers what, so only neighbours with the same picture share a draw.
+        uint batchTexture = _whiteTexture.Id;
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
             var color = s.Color;
-            Texture2D? texture = null;
+            var texture = _whiteTexture;
             if (s.Sprite != null)
             {
-                texture = _spriteTextures.Get(s.Sprite);
+                texture = _spriteTextures.Get(s.Sprite) ?? _whiteTexture;
                 color *= s.Sprite.Tint;
             }
-            _material.Maps[AlbedoMap].Texture = texture ?? _whiteTexture;
+            if (texture.Id != batchTexture && _single.Count > 0) _single.Flush(_meshes.Quad, _material);
+            batchTexture = texture.Id;
+            _material.Maps[AlbedoMap].Texture = texture;
             _single.Add(LitShader.Pack(s.Model, color, 0f));
-            _single.Flush(_meshes.Quad, _material);
         }
+        _single.Flush(_meshes.Quad, _material);
         _material.Maps[AlbedoMap].Texture = _whiteTexture;
         Rlgl.EnableBackfaceCulling();
     }
@@ -200,6 +230,7 @@ public sealed unsafe class SceneRenderer : IRenderPass
     public void Dispose()
     {
         _spriteTextures.Dispose();
+        _particles.Dispose();
         Raylib.UnloadTexture(_shadowTexture);
         _meshes.Dispose();
         _shader.Dispose();

@@ -1,12 +1,46 @@
+using System.Globalization;
+using System.Diagnostics;
+using Fennel.Game.Content;
+
 namespace Fennel.Tools;
 
-/// <summary>The balance command.</summary>
+/// <summary>
+/// The balance command: plays the economy of every level as an expected player, fights each level
+/// with the game's battle code headless and prints one row per level, then the number of levels won.
+/// </summary>
 public static class BalanceCommand
 {
+    /// <summary>Runs the command; exit code 0 when every level is winnable.</summary>
     public static int Run(string[] args)
     {
-        _ = args;
-        Console.Error.WriteLine("balance: not built yet");
-        return 1;
+        bool markdown = false;
+        string? tuneTo = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--markdown": markdown = true; break;
+                case "--tune" when i + 1 < args.Length: tuneTo = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"balance: unknown option \"{args[i]}\"");
+                    Console.Error.WriteLine("usage: balance [--markdown] [--tune <level data file to write>]");
+                    return 64;
+            }
+        }
+        if (tuneTo != null)
+        {
+            File.WriteAllText(tuneTo, LevelDataTuner.Tune(new BalanceOptions(), Console.Out));
+            Console.WriteLine($"balance: tuned level data written to {tuneTo}; rebuild to fight it");
+            return 0;
+        }
+
+        var clock = Stopwatch.StartNew();
+        var results = BalanceSimulation.Run();
+        Console.Write(markdown ? BalanceTable.Markdown(results) : BalanceTable.Text(results));
+        int won = 0;
+        foreach (var r in results) if (r.Winnable) won++;
+        if (!markdown) Console.WriteLine($"({results.Count} levels simulated in {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s)");
+        Console.WriteLine($"balance: {won} of {results.Count} levels winnable");
+        return won == results.Count ? 0 : 1;
     }
 }

@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Fennel.Desktop.Rendering;
+using Fennel.Engine;
+using Fennel.Game;
+using Fennel.Game.Content;
+using Fennel.Game.Run;
+using Qor;
+
+namespace Fennel.Desktop.Host;
+
+/// <summary>
+/// The window's frame-rate check: the level with the most objects, a crowd of 200 runners,
+/// steered along the level's bot path by a scripted finger, drawn as fast as the machine allows. The game
+/// advances a sixtieth of a second per frame whatever the frame took, so every run plays the
+/// same. Prints frames per second and the 99th-percentile frame time.
+/// </summary>
+public static class FrameBench
+{
+    public const int CrowdSize = 200;
+    /// <summary>Game time per frame.</summary>
+    public const float Step = 1f / 60f;
+    /// <summary>The frame the finger goes down: the start screen ignores touches for its first 0.75 s.</summary>
+    public const int PressFrame = 60;
+    /// <summary>Crowd layout: runners per row and the gaps between them.</summary>
+    public const int RowWidth = 10;
+    public const float ColumnGap = 0.75f, RowGap = 0.9f;
+
+    /// <summary>Plays and times the given number of frames; returns the exit code.</summary>
+    public static int Run(IHostWindow window, World world, IReadOnlyList<IRenderPass> passes, Action? afterTick, int frames, string? screenshotPath)
+    {
+        Func<Vector2>? steer = null;
+        var scripted = new ScriptedPointerWindow(window, frame => frame < PressFrame
+            ? (false, PressPoint(window.RenderSize))
+            : (true, steer?.Invoke() ?? PressPoint(window.RenderSize)));
+        var loop = new DesktopLoop(scripted, world, passes) { FixedDelta = Step, Unthrottled = true, AfterTick = afterTick };
+        loop.Begin();
+        loop.RunFrame(); // the game manager's Start spawns the saved level
+
+        int level = InWorld(world, () => HeaviestLevel());
+        var path = LevelFile.Load(level);
+        InWorld(world, () =>
+        {
+            // The data folder is the bench's own, so the level shown can be the level played.
+            LocalDataManager.Instance.userData.currentLevel = level;
+            GameManager.Instance!.SpawnLevel(level);
+        });
+        while (scripted.Frame <= PressFrame && !loop.ShouldEnd()) loop.RunFrame();
+        var crowd = InWorld(world, () => SceneObject.FindObjectOfType<PlayerManager>());
+        int joined = InWorld(world, () => JoinCrowd(crowd, CrowdSize - 1));
+        steer = () => BotFinger(crowd, path, window.RenderSize);
+
+        var times = new double[frames];
+        var ticks = new double[frames];
+        int timed = 0;
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
+        int collectionsBefore = GC.CollectionCount(0);
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        while (timed < frames && !loop.ShouldEnd())
+        {
+            loop.RunFrame();
+            long now = clock.ElapsedTicks;
+            ticks[timed] = loop.LastTickMilliseconds;
+            times[timed++] = (now - last) * 1000.0 / Stopwatch.Frequency;
+            last = now;
+        }
+        long allocated = GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore;
+        int collections = GC.CollectionCount(0) - collectionsBefore;
+        int left = crowd.IsAlive() ? crowd!.character.Count : 0;
+        int exit = loop.Finish(screenshotPath);
+
+        var (w, h) = window.RenderSize;
+        Console.WriteLine(Report(times.AsSpan(0, timed), ticks.AsSpan(0, timed), level, joined + 1, left, w, h));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench: {(timed > 0 ? allocated / timed : 0)} bytes allocated per frame, {collections} collections; renderer {Renderer(window)}"));
+        return exit;
+    }
+
+    /// <summary>The summary line: frames per second over the whole run, the median and the 99th-percentile frame, and the median game tick.</summary>
+    public static string Report(ReadOnlySpan<double> frameMilliseconds, ReadOnlySpan<double> tickMilliseconds, int level, int crowd, int crowdLeft, int width, int height)
+    {
+        double total = 0;
+        foreach (var t in frameMilliseconds) total += t;
+        double fps = total > 0 ? frameMilliseconds.Length * 1000.0 / total : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench: level {level}, crowd {crowd} ({crowdLeft} at the end), {frameMilliseconds.Length} frames at {width}x{height}: " +
+            $"{fps:0.0} fps, 99th percentile {Percentile(frameMilliseconds, 0.99):0.0} ms, median {Percentile(frameMilliseconds, 0.5):0.0} ms " +
+            $"(game tick {Percentile(tickMilliseconds, 0.5):0.0} ms)");
+    }
+
+    /// <summary>The value below which the given share of the samples fall (nearest rank); 0 for none.</summary>
+    public static double Percentile(ReadOnlySpan<double> samples, double share)
+    {
+        if (samples.Length == 0) return 0;
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(share * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>Where the finger goes down: the middle of the window, low enough to leave the HUD alone.</summary>
+    public static Vector2 PressPoint((int Width, int Height) size) => new(size.Width * 0.5f, size.Height * 0.6f);
+
+    /// <summary>
+    /// The finger that steers the crowd along the level's bot path: the steering target moves by
+    /// the runner's sensitivity per window width dragged, from the press in the middle with the
+    /// lead on the centre line; it aims ahead by the distance the sideways smoothing lags.
+    /// </summary>
+    public static Vector2 BotFinger(PlayerManager? crowd, LevelFile path, (int Width, int Height) size)
+    {
+        var press = PressPoint(size);
+        var lead = crowd.IsAlive() ? crowd!.horizontalMovement : null;
+        if (lead == null || crowd!.character.Count == 0) return press;
+        float front = crowd.character[0].Transform.Position.Z;
+        float ahead = HorizontalMovement.SmoothingFrames * Step * lead.forwardMoveSpeed;
+        float goal = path.BotXAt(front + ahead);
+        return new Vector2(press.X + goal / MathF.Max(lead.sensitivity, 1e-3f) * size.Width, press.Y);
+    }
+
+    /// <summary>
+    /// The level whose template makes the most objects (the later one on a tie). Each template is
+    /// built under an inactive holder, where nothing in it wakes, counted and thrown away.
+    /// </summary>
+    public static int HeaviestLevel()
+    {
+        var holder = new SceneObject("LevelCount");
+        holder.SetActive(false);
+        int best = GameManager.LastTemplate, most = -1;
+        try
+        {
+            for (int level = 1; level <= GameManager.LastTemplate; level++)
+            {
+                var template = Resources.Load<Template>(GameManager.LevelPathPrefix + level);
+                if (template == null) continue;
+                var built = SceneObject.Instantiate(template, holder.Transform);
+                int count = CountObjects(built.Transform);
+                SceneObject.DestroyImmediate(built);
+                if (count >= most)
+                {
+                    most = count;
+                    best = level;
+                }
+            }
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(holder);
+        }
+        return best;
+    }
+
+    private static int CountObjects(Transform t)
+    {
+        int n = 1;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) n += CountObjects(children[i]);
+        return n;
+    }
+
+    /// <summary>
+    /// Stands allies in rows behind the lead and lets each join the crowd the way a crowd member's
+    /// touch makes it join (the lead being the member that touched it), so they close into the
+    /// lead's lane as joined allies do. Returns how many joined.
+    /// </summary>
+    public static int JoinCrowd(PlayerManager? crowd, int allies)
+    {
+        if (!crowd.IsAlive() || crowd!.character.Count == 0) return 0;
+        var lead = crowd.character[0].Transform.Position;
+        for (int k = 0; k < allies; k++)
+        {
+            int row = k / RowWidth, column = k % RowWidth;
+            var ally = SceneObject.Instantiate(RunnerPrefab.Ally);
+            ally.Transform.Position = lead + new Vector3((column - (RowWidth - 1) * 0.5f) * ColumnGap, 0f, -(row + 1) * RowGap);
+            var movement = ally.GetComponent<HorizontalMovement>()!;
+            movement.isHit = true;
+            movement.offset = lead - ally.Transform.Position;
+            EventDispatcher.Instance.Dispatch(new EventKey.OnPlayerHit(ally));
+            ally.AddComponent<CollisionDetector>();
+            movement.AllowRunning();
+        }
+        return allies;
+    }
+
+    private static string Renderer(IHostWindow window)
+        => window is RaylibWindow raylib ? $"{raylib.Renderer ?? "unknown"}{(raylib.Multisampled ? ", multisampled" : "")}" : "unknown";
+
+    private static T InWorld<T>(World world, Func<T> action)
+    {
+        var previous = World.CurrentOrNull;
+        World.SetCurrent(world);
+        try { return action(); }
+        finally { World.SetCurrent(previous); }
+    }
+
+    private static void InWorld(World world, Action action) => InWorld(world, () => { action(); return 0; });
+}
