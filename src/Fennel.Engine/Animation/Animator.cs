@@ -158,7 +158,7 @@ public sealed class Animator : Component
     private static void Apply(Rig rig)
     {
         var f = rig.Frame;
-        var rootRotation = Rotations.Euler(f.RootEuler);
+        var rootRotation = f.RootEuler == Vector3.Zero ? Quaternion.Identity : Rotations.Euler(f.RootEuler);
         for (int i = 0; i < PoseFrame.PartCount; i++)
         {
             var t = rig.Parts[i];
