@@ -2,7 +2,7 @@ namespace Fennel.Tools.Bench;
 
 /// <summary>
 /// A scenario's limits: median and 99th percentile at most <see cref="FrameShare"/> of a frame, and,
-/// when <see cref="NoQuietAllocation"/> is set, not one byte allocated in a sample without bus events.
+/// when <see cref="NoQuietAllocation"/> is set, not one byte allocated in a sample in which nothing happened in the game.
 /// </summary>
 public readonly record struct BenchBudget(double FrameShare, bool NoQuietAllocation)
 {
