@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace Fennel.Engine;
@@ -43,6 +42,8 @@ public sealed partial class World
     private readonly List<Component> _startBatch = new();
     private readonly List<Component> _componentDestroyBatch = new();
     private readonly List<SceneObject> _destroyBatch = new();
+    private readonly Stack<Component[]> _componentCopies = new();
+    private readonly Stack<Transform[]> _childCopies = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Component> _pointerScratch = new();
@@ -316,9 +317,9 @@ public sealed partial class World
         var children = obj.Transform.Children;
         int n = children.Count;
         if (n == 0) return;
-        // Hooks may re-parent or destroy children while we walk, so walk a copy; a pooled one,
+        // Hooks may re-parent or destroy children while we walk, so walk a copy; a kept one,
         // because showing and hiding objects (shots, runners, fighters) happens all through play.
-        var copy = ArrayPool<Transform>.Shared.Rent(n);
+        var copy = RentCopy(_childCopies, n);
         try
         {
             for (int i = 0; i < n; i++) copy[i] = children[i];
@@ -332,8 +333,7 @@ public sealed partial class World
         }
         finally
         {
-            Array.Clear(copy, 0, n);
-            ArrayPool<Transform>.Shared.Return(copy);
+            ReturnCopy(_childCopies, copy, n);
         }
     }
 
@@ -343,7 +343,7 @@ public sealed partial class World
         var comps = obj.Components;
         int n = comps.Count;
         if (n == 0) return true;
-        var copy = ArrayPool<Component>.Shared.Rent(n);
+        var copy = RentCopy(_componentCopies, n);
         try
         {
             for (int i = 0; i < n; i++) copy[i] = comps[i];
@@ -367,9 +367,22 @@ public sealed partial class World
         }
         finally
         {
-            Array.Clear(copy, 0, n);
-            ArrayPool<Component>.Shared.Return(copy);
+            ReturnCopy(_componentCopies, copy, n);
         }
+    }
+
+    // The world's own spares rather than the shared array pool, which hands out new arrays when the
+    // thread moves to another core or after it trims itself: one spare per level of nesting is enough.
+    private static T[] RentCopy<T>(Stack<T[]> spares, int n)
+    {
+        if (spares.TryPop(out var spare) && spare.Length >= n) return spare;
+        return new T[Math.Max(8, (int)BitOperations.RoundUpToPowerOf2((uint)n))];
+    }
+
+    private static void ReturnCopy<T>(Stack<T[]> spares, T[] copy, int n)
+    {
+        Array.Clear(copy, 0, n);
+        spares.Push(copy);
     }
 
     private void WakeAndEnable(Component c)
