@@ -55,7 +55,8 @@ public static class Program
             if (options.Demo) DemoScene.Build(world);
             else GameBoot.Start(world);
             if (options.BenchFrames is int frames) return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath);
-            var loop = new DesktopLoop(window, world, passes) { AfterTick = audio.Update };
+            var map = options.UiMapPath != null ? new UiMapWriter(options.UiMapPath) : null;
+            var loop = new DesktopLoop(window, world, passes) { AfterTick = map == null ? audio.Update : () => { audio.Update(); map.AfterTick(world, window.DpiScale); } };
             if (!options.Demo) loop.BackAction = GameInput.Back;
             return loop.Run(options);
         }

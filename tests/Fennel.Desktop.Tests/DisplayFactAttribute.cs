@@ -31,7 +31,8 @@ public static class Display
         }
     }
 
-    private static string? FindOnPath(string name)
+    /// <summary>The full path of a program on the PATH, or null when it is not there.</summary>
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -15,6 +15,14 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void ReadsTheUiMapPathAsAnAbsolutePath()
+    {
+        var options = LaunchOptions.Parse(new[] { "--ui-map", "out/ui.json" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(Path.GetFullPath("out/ui.json"), options!.UiMapPath);
+    }
+
+    [Fact]
     public void NoFlagsRunsUntilClosed()
     {
         var options = LaunchOptions.Parse(Array.Empty<string>(), out _);
@@ -43,6 +51,8 @@ public class LaunchOptionsTests
     [InlineData("--frames", "99999999999")]
     [InlineData("--screenshot")]
     [InlineData("--screenshot", "--frames", "3")]
+    [InlineData("--ui-map")]
+    [InlineData("--ui-map", "--demo")]
     [InlineData("--fullscreen")]
     public void RejectsMistakesWithAReason(params string[] args)
     {

@@ -5,7 +5,7 @@ namespace Fennel.Desktop.Host;
 /// <summary>The development flags the executable takes on its command line.</summary>
 public sealed record LaunchOptions
 {
-    public const string Usage = "usage: Fennel.Desktop [--demo] [--frames N] [--screenshot FILE.png] [--bench-frames N]";
+    public const string Usage = "usage: Fennel.Desktop [--demo] [--frames N] [--screenshot FILE.png] [--bench-frames N] [--ui-map FILE.json]";
 
     /// <summary>Frames to run before ending the way closing the window does; null runs until closed.</summary>
     public int? Frames { get; init; }
@@ -18,6 +18,9 @@ public sealed record LaunchOptions
 
     /// <summary>Frames of the heaviest level to time, unthrottled, before printing the figures; null plays normally.</summary>
     public int? BenchFrames { get; init; }
+
+    /// <summary>Full path of the JSON file the showing buttons' boxes are written to, for driving the window from outside; null writes none.</summary>
+    public string? UiMapPath { get; init; }
 
     /// <summary>Reads the flags; on a mistake returns null and says what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -52,20 +55,13 @@ public sealed record LaunchOptions
                     options = options with { Demo = true };
                     break;
                 case "--screenshot":
-                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = "--screenshot needs a file name.";
-                        return null;
-                    }
-                    try
-                    {
-                        options = options with { ScreenshotPath = Path.GetFullPath(value) };
-                    }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-                    {
-                        error = $"--screenshot: {e.Message}";
-                        return null;
-                    }
+                    if (!TryFile(arg, value, out string? shot, out error)) return null;
+                    options = options with { ScreenshotPath = shot };
+                    i++;
+                    break;
+                case "--ui-map":
+                    if (!TryFile(arg, value, out string? map, out error)) return null;
+                    options = options with { UiMapPath = map };
                     i++;
                     break;
                 default:
@@ -79,6 +75,27 @@ public sealed record LaunchOptions
             return null;
         }
         return options;
+    }
+
+    private static bool TryFile(string flag, string? value, out string? path, out string? error)
+    {
+        path = null;
+        error = null;
+        if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{flag} needs a file name.";
+            return false;
+        }
+        try
+        {
+            path = Path.GetFullPath(value);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"{flag}: {e.Message}";
+            return false;
+        }
     }
 
     private static bool TryCount(string? value, out int count)

@@ -75,6 +75,8 @@ public sealed class PortraitCache : IDisposable
             Raylib.BeginTextureMode(picture);
             _scene.Render(preview, camera, new RlColor(0, 0, 0, 0));
             Raylib.EndTextureMode();
+            // Back on the screen, the interface goes on drawing in render pixels, as UiRenderer set it up.
+            Rlgl.LoadIdentity();
             var texture = picture.Texture;
             Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);

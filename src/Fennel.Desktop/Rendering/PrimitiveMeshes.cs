@@ -28,11 +28,11 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         Put(PrimitiveShape.Cube, Vector3.One, cube, cube, cube);
         var plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         Put(PrimitiveShape.Plane, new Vector3(1f, 0f, 1f), plane, plane, plane);
-        PutOwn(PrimitiveShape.Sphere, MeshShapes.Sphere(18, 12), MeshShapes.Sphere(10, 6), MeshShapes.Sphere(7, 4));
+        PutOwn(PrimitiveShape.Sphere, MeshShapes.Sphere(18, 12), MeshShapes.Sphere(10, 5), MeshShapes.Sphere(7, 3));
         PutOwn(PrimitiveShape.Torus, MeshShapes.Torus(24, 12), MeshShapes.Torus(14, 7), MeshShapes.Torus(9, 5));
         PutOwn(PrimitiveShape.Cylinder, MeshShapes.Cylinder(20), MeshShapes.Cylinder(10), MeshShapes.Cylinder(6));
         PutOwn(PrimitiveShape.Cone, MeshShapes.Cone(20), MeshShapes.Cone(10), MeshShapes.Cone(6));
-        PutOwn(PrimitiveShape.Capsule, MeshShapes.Capsule(slices: 16, capRings: 6), MeshShapes.Capsule(slices: 10, capRings: 3), MeshShapes.Capsule(slices: 6, capRings: 2));
+        PutOwn(PrimitiveShape.Capsule, MeshShapes.Capsule(slices: 14, capRings: 4), MeshShapes.Capsule(slices: 8, capRings: 2), MeshShapes.Capsule(slices: 6, capRings: 1));
         Quad = Upload(MeshShapes.Quad());
     }
 

@@ -239,6 +239,8 @@ public sealed partial class World
             if (c.IsDestroyed) continue;
             if (kind == 0) c.OnPointerDown(); else if (kind == 1) c.OnPointerDrag(); else c.OnPointerUp();
         }
+        // The last pressed object's components would otherwise keep it, and a destroyed level around it, alive.
+        _pointerScratch.Clear();
     }
 
     /// <summary>Tells every component that wants it that the application was paused (true) or resumed (false).</summary>

@@ -75,6 +75,9 @@ public sealed class GameManager : Component
             SceneObject.Destroy(levelManager.SceneObject);
         }
         levelManager = null;
+        // The armies of the last fight belong to the level just destroyed; held here they would keep it alive.
+        enemyList = new List<Character>();
+        playerList = new List<Character>();
 
         var template = Resources.Load<Template>(LevelPathPrefix + curLevel);
         if (template == null)

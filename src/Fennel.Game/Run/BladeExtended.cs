@@ -1,20 +1,14 @@
 namespace Fennel.Game.Run;
 
 /// <summary>A blade that shoots out of the track side and pulls back. The floor button hides it.</summary>
-public class BladeExtended : ObstacleObject
+public class BladeExtended : DisarmableObstacle
 {
     /// <summary>The deadly part, hidden when disarmed.</summary>
     public SceneObject? obstacle;
     /// <summary>Played when disarmed.</summary>
     public ParticleEffect? effect;
 
-    protected override void Start()
-        => EventDispatcher.Instance.RegisterListener<EventKey.TriggerDestroyObstacle>(TriggerDestroyObstacle);
-
-    protected override void OnDestroy()
-        => EventDispatcher.Instance.RemoveListener<EventKey.TriggerDestroyObstacle>(TriggerDestroyObstacle);
-
-    private void TriggerDestroyObstacle()
+    protected override void Disarm()
     {
         obstacle?.SetActive(false);
         RunEffects.Play(effect);

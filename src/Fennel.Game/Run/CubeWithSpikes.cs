@@ -1,7 +1,7 @@
 namespace Fennel.Game.Run;
 
 /// <summary>A spiked cube sliding on its base. The floor button hides it.</summary>
-public class CubeWithSpikes : ObstacleObject
+public class CubeWithSpikes : DisarmableObstacle
 {
     /// <summary>Played when disarmed.</summary>
     public ParticleEffect? effect;
@@ -10,13 +10,7 @@ public class CubeWithSpikes : ObstacleObject
     /// <summary>The cube's base, hidden with it.</summary>
     public SceneObject? spikeBase;
 
-    protected override void Start()
-        => EventDispatcher.Instance.RegisterListener<EventKey.TriggerDestroyObstacle>(TriggerDestroyObstacle);
-
-    protected override void OnDestroy()
-        => EventDispatcher.Instance.RemoveListener<EventKey.TriggerDestroyObstacle>(TriggerDestroyObstacle);
-
-    private void TriggerDestroyObstacle()
+    protected override void Disarm()
     {
         obstacle?.SetActive(false);
         spikeBase?.SetActive(false);

@@ -1,7 +1,7 @@
 namespace Fennel.Game.Run;
 
 /// <summary>Spikes popping out of a floor plate. The floor button hides it.</summary>
-public class SpikesGround : ObstacleObject
+public class SpikesGround : DisarmableObstacle
 {
     /// <summary>The spikes' animation; switched off, it stops where it is.</summary>
     public Animator? anim;
@@ -12,13 +12,7 @@ public class SpikesGround : ObstacleObject
     /// <summary>Played when disarmed.</summary>
     public ParticleEffect? effect;
 
-    protected override void Start()
-        => EventDispatcher.Instance.RegisterListener<EventKey.TriggerDestroyObstacle>(TriggerDestroyObstacle);
-
-    protected override void OnDestroy()
-        => EventDispatcher.Instance.RemoveListener<EventKey.TriggerDestroyObstacle>(TriggerDestroyObstacle);
-
-    private void TriggerDestroyObstacle()
+    protected override void Disarm()
     {
         if (anim != null) anim.Enabled = false;
         spike?.SetActive(false);

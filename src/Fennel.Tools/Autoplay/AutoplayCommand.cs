@@ -1,12 +1,123 @@
+using System.Globalization;
+using Fennel.Game;
+using Fennel.Game.Content;
+
 namespace Fennel.Tools;
 
-/// <summary>The autoplay command.</summary>
+/// <summary>
+/// The soak run: a bot plays many levels of the headless game through the pointer, and the command
+/// prints each level's outcome and bus handler count, then the totals and the managed memory.
+/// Exit 0 when nothing threw, the handlers did not grow and the memory stayed flat.
+/// </summary>
 public static class AutoplayCommand
 {
+    /// <summary>Growth of managed memory from the first level to the last still counted as flat, as a share of the first figure…</summary>
+    public const double MemoryShare = 0.10;
+    /// <summary>…plus this many MB.</summary>
+    public const double MemoryFloorMB = 1.0;
+
+    private const string Usage = "usage: autoplay [--levels N] [--seed S] [--fill F] [--blunder P] [--rush P]";
+
     public static int Run(string[] args)
     {
-        _ = args;
-        Console.Error.WriteLine("autoplay: not built yet");
-        return 1;
+        var settings = new AutoplaySettings();
+        if (!Parse(args, settings, out var problem))
+        {
+            Console.Error.WriteLine("autoplay: " + problem);
+            Console.Error.WriteLine(Usage);
+            return 64;
+        }
+
+        using var bot = new AutoplayBot(settings);
+        long memoryBoot = GC.GetTotalMemory(true);
+        long memoryStart = memoryBoot;
+        int handlersFirst = -1, handlersLast = -1;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: {settings.Levels} levels, seed {settings.Seed}, ad fill {settings.FillRate:0.##}, memory after boot {MB(memoryBoot):F1} MB"));
+        long memoryEnd = memoryBoot;
+        for (int i = 0; i < settings.Levels; i++)
+        {
+            var level = bot.PlayLevel();
+            memoryEnd = GC.GetTotalMemory(true);
+            if (i == 0)
+            {
+                handlersFirst = level.Handlers;
+                // The first level builds what every later one reuses (models, sounds, panels); flat means flat from there.
+                memoryStart = memoryEnd;
+            }
+            handlersLast = level.Handlers;
+            Console.WriteLine(Line(level, memoryEnd));
+            if (level.Error != null) Console.WriteLine("  " + level.Error.ToString().Replace("\n", "\n  ", StringComparison.Ordinal));
+        }
+        clock.Stop();
+
+        int reached = LocalDataManager.Instance.userData.currentLevel;
+        var (replaced, alive) = bot.ReplacedLevels();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: {bot.LostRuns} runs and {bot.LostFights} fights lost, reached level {reached}, {bot.ErrorsLogged} errors logged, {bot.Frames} frames in {clock.Elapsed.TotalSeconds:F1} s, {alive} of {replaced} replaced levels still in memory"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: {bot.Bought} fighters bought, {bot.BoughtByVideo} for a video, {bot.Merges} merges ({bot.MissedDrags} missed drags), {bot.UnlockCards} unlock cards, {bot.Videos} videos watched, {bot.Interstitials} interstitials closed"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: {bot.Won} won, {bot.Lost} lost, {bot.Exceptions} exceptions, handlers {handlersFirst} -> {handlersLast}, memory {MB(memoryStart):F1} -> {MB(memoryEnd):F1} MB"));
+
+        bool flat = MB(memoryEnd) <= MB(memoryStart) * (1 + MemoryShare) + MemoryFloorMB;
+        return bot.Exceptions == 0 && handlersLast <= handlersFirst && flat ? 0 : 1;
     }
+
+    private static string Line(AutoplayLevel l, long memory)
+    {
+        string outcome = l.Outcome switch
+        {
+            AutoplayOutcome.Won => "won",
+            AutoplayOutcome.LostRun => "lost run",
+            AutoplayOutcome.LostFight => "lost fight",
+            _ => "FAILED",
+        };
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{l.Attempt,4} level {l.Level,3} (course {l.Template,2}): {outcome,-10} {l.Choice,-10} handlers {l.Handlers}, memory {MB(memory):F1} MB, {l.Frames} frames");
+    }
+
+    private static double MB(long bytes) => bytes / (1024.0 * 1024.0);
+
+    /// <summary>Reads the options; false with a reason for an unknown option or a value out of range.</summary>
+    public static bool Parse(string[] args, AutoplaySettings settings, out string problem)
+    {
+        problem = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string name = args[i];
+            if (i + 1 >= args.Length)
+            {
+                problem = $"{name} needs a value";
+                return false;
+            }
+            string value = args[++i];
+            switch (name)
+            {
+                case "--levels" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= 1_000_000:
+                    settings.Levels = n;
+                    break;
+                case "--seed" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s):
+                    settings.Seed = s;
+                    break;
+                case "--fill" when Share(value, out float f):
+                    settings.FillRate = f;
+                    break;
+                case "--blunder" when Share(value, out float b):
+                    settings.Blunder = b;
+                    break;
+                case "--rush" when Share(value, out float r):
+                    settings.Rush = r;
+                    break;
+                default:
+                    problem = $"bad option {name} {value}";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Share(string text, out float value)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0f && value <= 1f;
 }

@@ -108,4 +108,38 @@ public class RaycastTests
         Assert.Equal(1, nearLog.Downs);
         Assert.Equal(0, farLog.Downs);
     }
+
+    [Fact]
+    public void APressedObjectIsNotKeptAliveOnceDestroyed()
+    {
+        var world = new World();
+        var cam = new SceneObject("camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 5, -10);
+        cam.Transform.LookAt(new Vector3(0, 0, 10));
+        var pressed = PressReleaseAndDestroy(world, cam.GetComponent<Camera>()!);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(pressed.IsAlive);
+    }
+
+    // Out of line, so that no local of the test itself holds the object.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PressReleaseAndDestroy(World world, Camera cam)
+    {
+        var target = Sphere("target", new Vector3(0, 0, 10), 1f);
+        var log = target.AddComponent<PressLog>();
+        world.Tick(1 / 60f);
+        var screen = cam.WorldToScreenPoint(target.Transform.Position);
+        world.Pointer.Press(new Vector2(screen.X, screen.Y));
+        world.Tick(1 / 60f);
+        world.Pointer.Release();
+        world.Tick(1 / 60f);
+        Assert.Equal(1, log.Downs);
+        SceneObject.Destroy(target);
+        world.Tick(1 / 60f);
+        return new WeakReference(log);
+    }
 }

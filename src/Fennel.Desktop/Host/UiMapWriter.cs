@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Text;
+using Fennel.Engine;
+using Fennel.Game.Merge;
+using Fennel.Game.UI;
+
+namespace Fennel.Desktop.Host;
+
+/// <summary>
+/// A development aid for driving the window from outside: a few times a second it writes, as JSON,
+/// the window-pixel boxes of the screens and buttons a player presses through a level (the start
+/// layer, the buy and fight buttons, the result and lose cards and their buttons, an ad page and
+/// its close button). Only what is
+/// showing is listed, so the file also says which phase the game is in. The file is replaced whole,
+/// never half-written.
+/// </summary>
+public sealed class UiMapWriter
+{
+    /// <summary>Frames between two looks at the interface.</summary>
+    public const int Interval = 6;
+
+    private readonly string _path;
+    private readonly StringBuilder _json = new();
+    private string _written = "";
+    private long _frames;
+    private bool _warned;
+
+    public UiMapWriter(string path) => _path = path;
+
+    /// <summary>Called after every tick; writes the map when it changed since the last write.</summary>
+    public void AfterTick(World world, float dpiScale)
+    {
+        if (_frames++ % Interval != 0) return;
+        string json = Describe(world, dpiScale);
+        if (json == _written) return;
+        string temp = _path + ".tmp";
+        try
+        {
+            File.WriteAllText(temp, json);
+            File.Move(temp, _path, overwrite: true);
+            _written = json;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once: a folder that refuses the file would refuse it again every few frames.
+            if (_warned) return;
+            _warned = true;
+            world.Log.Write(LogLevel.Warning, $"--ui-map: {e.Message}");
+        }
+    }
+
+    /// <summary>The map as JSON: the window size and a box [x, y, width, height] per showing element.</summary>
+    public string Describe(World world, float dpiScale)
+    {
+        // Boxes come in render pixels; the pointer outside the game works in window pixels.
+        float scale = dpiScale > 0 ? 1f / dpiScale : 1f;
+        _json.Clear();
+        _json.Append("{\"window\":[")
+            .Append(Number(world.Screen.Width * scale)).Append(',')
+            .Append(Number(world.Screen.Height * scale)).Append("],\"ui\":{");
+        int count = 0;
+
+        if (world.FindObjectOfType<StartPanel>() is { } start) Add(ref count, "start", start, scale);
+        if (world.FindObjectOfType<SpawnCharacterPanel>() is { } merge)
+        {
+            Add(ref count, "fight", merge.fightButton, scale);
+            Add(ref count, "buyMelee", merge.buyAlly, scale);
+            Add(ref count, "buyRange", merge.buyAlly1, scale);
+        }
+        if (world.FindObjectOfType<ResultPanel>() is { } result)
+        {
+            Add(ref count, "win", result.WinPanel?.GetComponent<UIRect>(), scale);
+            Add(ref count, "lose", result.LosePanel?.GetComponent<UIRect>(), scale);
+            Add(ref count, "claim", result.buttonNext, scale);
+            Add(ref count, "claimX1", result.buttonNextx1, scale);
+            Add(ref count, "replay", result.buttonReplay, scale);
+            Add(ref count, "skip", result.buttonSkipLevel, scale);
+        }
+        if (world.FindObjectOfType<LosePanel>() is { } lost)
+        {
+            Add(ref count, "runLost", lost, scale);
+            Add(ref count, "retry", lost.retryButton, scale);
+        }
+        if (world.FindObjectOfType<AdOverlay>() is { } ads)
+        {
+            Add(ref count, "ad", ads.Page.GetComponent<UIRect>(), scale);
+            Add(ref count, "adClose", ads.CloseButton.GetComponent<UIRect>(), scale);
+        }
+        return _json.Append("}}").ToString();
+    }
+
+    private void Add(ref int count, string name, Component? element, float scale)
+    {
+        if (element == null || !element.SceneObject.ActiveInHierarchy) return;
+        var rect = element as UIRect ?? element.GetComponent<UIRect>();
+        if (rect == null) return;
+        var box = rect.ScreenRect;
+        if (count++ > 0) _json.Append(',');
+        _json.Append('"').Append(name).Append("\":[")
+            .Append(Number(box.X * scale)).Append(',').Append(Number(box.Y * scale)).Append(',')
+            .Append(Number(box.Width * scale)).Append(',').Append(Number(box.Height * scale)).Append(']');
+    }
+
+    private static string Number(float value) => MathF.Round(value).ToString(CultureInfo.InvariantCulture);
+}

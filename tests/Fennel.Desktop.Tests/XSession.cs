@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+
+namespace Fennel.Desktop.Tests;
+
+/// <summary>
+/// The real executable running on an X server (the current DISPLAY, or a private one from xvfb-run),
+/// driven through the server the way a player's mouse would be: xdotool moves, presses and releases,
+/// imagemagick's import photographs the window. Disposing it ends the game and its server.
+/// </summary>
+public sealed class XSession : IDisposable
+{
+    /// <summary>How long one xdotool or import call may take on a loaded machine.</summary>
+    private static readonly TimeSpan ToolTimeout = TimeSpan.FromSeconds(60);
+
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly Dictionary<string, string> _display = new();
+    private string _gamePid = "";
+
+    private XSession(Process process) => _process = process;
+
+    /// <summary>The X id of the game's window.</summary>
+    public string WindowId { get; private set; } = "";
+
+    /// <summary>Everything the game (and xvfb-run) printed so far.</summary>
+    public string Output
+    {
+        get { lock (_output) return _output.ToString(); }
+    }
+
+    /// <summary>True once the game process has ended.</summary>
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Why a window test cannot run here, or null when it can.</summary>
+    public static string? MissingTools()
+    {
+        if (Display.Launcher == null) return "no DISPLAY and no xvfb-run (apt-get install xvfb xauth)";
+        if (Display.FindOnPath("xdotool") == null) return "no xdotool on the PATH (apt-get install xdotool)";
+        if (Display.FindOnPath("import") == null) return "no import on the PATH (apt-get install imagemagick)";
+        return null;
+    }
+
+    /// <summary>
+    /// Starts the desktop build with the given arguments and environment, and waits for its window.
+    /// The game's own data folder comes from the environment, so a test can hand it a fresh one.
+    /// </summary>
+    public static XSession Start(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
+        Assert.True(File.Exists(dll), $"the desktop build is missing at {dll}");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        string displayFile = Path.Combine(workingDirectory, "display.env");
+
+        // A small shell step inside the launcher writes down the display it was given, so the
+        // tools can reach the same server, and its process id, then becomes the game (keeping that id).
+        var launcher = Display.Launcher!;
+        var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "/bin/sh")
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        for (int i = 1; i < launcher.Count; i++) start.ArgumentList.Add(launcher[i]);
+        if (launcher.Count > 0) start.ArgumentList.Add("/bin/sh");
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("printf 'DISPLAY=%s\\nXAUTHORITY=%s\\nPID=%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" \"$$\" > \"$FENNEL_DISPLAY_FILE\"; exec \"$@\"");
+        start.ArgumentList.Add("fennel");
+        start.ArgumentList.Add(dotnet);
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["FENNEL_DISPLAY_FILE"] = displayFile;
+        foreach (var (key, value) in environment) start.Environment[key] = value;
+
+        var session = new XSession(Process.Start(start)!);
+        session._process.OutputDataReceived += session.Collect;
+        session._process.ErrorDataReceived += session.Collect;
+        session._process.BeginOutputReadLine();
+        session._process.BeginErrorReadLine();
+        try
+        {
+            session.ReadDisplay(displayFile, timeout);
+            session.FindWindow(timeout);
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+        return session;
+    }
+
+    /// <summary>How long a click holds the button: the game samples it once a frame, so a press and release
+    /// that both land between two frames would never be seen. Long enough for a slow frame or two.</summary>
+    public static readonly TimeSpan ClickHold = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>Presses the left button at a window point and lets go there a moment later.</summary>
+    public void Click(Vector2 at)
+    {
+        MoveTo(at);
+        Thread.Sleep(ClickHold / 2);
+        Press();
+        Thread.Sleep(ClickHold);
+        Release();
+    }
+
+    /// <summary>Moves the pointer to a point of the window (window pixels from its top-left corner).</summary>
+    public void MoveTo(Vector2 at)
+        => Tool("xdotool", "mousemove", "--window", WindowId, Px(at.X), Px(at.Y));
+
+    /// <summary>Presses the left button where the pointer is.</summary>
+    public void Press() => Tool("xdotool", "mousedown", "1");
+
+    /// <summary>Lets go of the left button.</summary>
+    public void Release() => Tool("xdotool", "mouseup", "1");
+
+    /// <summary>A finger's drag: press at one point, slide there in even steps, lift.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps, TimeSpan stepPause)
+    {
+        MoveTo(from);
+        Press();
+        Thread.Sleep(stepPause);
+        for (int i = 1; i <= steps; i++)
+        {
+            Thread.Sleep(stepPause);
+            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+        }
+        Release();
+    }
+
+    /// <summary>Photographs the window as the X server shows it, as an 8-bit RGBA PNG.</summary>
+    public PngImage Screenshot(string path)
+    {
+        Tool("import", "-window", WindowId, "PNG32:" + path);
+        return PngImage.Read(path);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        _process.Dispose();
+    }
+
+    private void Collect(object sender, DataReceivedEventArgs e)
+    {
+        if (e.Data == null) return;
+        lock (_output) _output.AppendLine(e.Data);
+    }
+
+    private void ReadDisplay(string file, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            if (File.Exists(file))
+            {
+                var lines = File.ReadAllLines(file);
+                if (lines.Length >= 3)
+                {
+                    foreach (var line in lines)
+                    {
+                        int eq = line.IndexOf('=');
+                        if (eq <= 0 || eq == line.Length - 1) continue;
+                        if (line[..eq] == "PID") _gamePid = line[(eq + 1)..];
+                        else _display[line[..eq]] = line[(eq + 1)..];
+                    }
+                    Assert.True(_display.ContainsKey("DISPLAY"), "the launcher gave the game no DISPLAY\n" + Output);
+                    return;
+                }
+            }
+            if (_process.HasExited) Assert.Fail($"the game ended before it reached a display (exit {_process.ExitCode})\n{Output}");
+            if (DateTime.UtcNow > deadline) Assert.Fail($"no display within {timeout.TotalSeconds} s\n{Output}");
+            Thread.Sleep(100);
+        }
+    }
+
+    private void FindWindow(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            // By process as well as by title: on a shared display another Fennel may be open.
+            var (code, stdout) = TryTool("xdotool", "search", "--all", "--pid", _gamePid, "--name", "^Fennel$");
+            var first = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (code == 0 && first.Length > 0)
+            {
+                WindowId = first[0];
+                // Without a window manager nothing hands out focus; an unfocused game pauses.
+                TryTool("xdotool", "windowfocus", WindowId);
+                return;
+            }
+            if (_process.HasExited) Assert.Fail($"the game ended before its window showed (exit {_process.ExitCode})\n{Output}");
+            if (DateTime.UtcNow > deadline) Assert.Fail($"no Fennel window within {timeout.TotalSeconds} s\n{Output}");
+            Thread.Sleep(250);
+        }
+    }
+
+    private string Tool(string name, params string[] args)
+    {
+        var (code, stdout) = TryTool(name, args);
+        Assert.True(code == 0, $"{name} {string.Join(' ', args)} failed with {code}: {stdout}\n{Output}");
+        return stdout;
+    }
+
+    private (int Code, string Output) TryTool(string name, params string[] args)
+    {
+        var start = new ProcessStartInfo(name)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (key, value) in _display) start.Environment[key] = value;
+
+        using var tool = Process.Start(start)!;
+        var stdout = tool.StandardOutput.ReadToEndAsync();
+        var stderr = tool.StandardError.ReadToEndAsync();
+        if (!tool.WaitForExit(ToolTimeout))
+        {
+            tool.Kill(entireProcessTree: true);
+            tool.WaitForExit();
+            return (-1, $"timed out after {ToolTimeout.TotalSeconds} s");
+        }
+        tool.WaitForExit();
+        return (tool.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string Px(float value) => ((int)MathF.Round(value)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
