@@ -20,16 +20,13 @@ public sealed class Animator : Component
     /// <summary>Flag that pushes the Glove out.</summary>
     public const string PunchFlag = "Punch";
 
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _triggerCounts = new(StringComparer.Ordinal);
-    private readonly List<string> _history = new(64);
-    private readonly Transform?[] _parts = new Transform?[PoseFrame.PartCount];
-    private readonly Vector3[] _restPosition = new Vector3[PoseFrame.PartCount];
-    private readonly Quaternion[] _restRotation = new Quaternion[PoseFrame.PartCount];
-    private readonly Vector3[] _restScale = new Vector3[PoseFrame.PartCount];
-    private readonly bool[] _outermost = new bool[PoseFrame.PartCount];
-    private readonly PoseFrame _frame = new();
+    // Made on first use: a fighter carries twenty models, each with an animator, and most of them
+    // are never shown, so an animator that never wakes or hears a trigger should cost next to nothing.
+    private Dictionary<string, bool>? _bools;
+    private Dictionary<string, float>? _floats;
+    private Dictionary<string, int>? _triggerCounts;
+    private List<string>? _history;
+    private Rig? _rig;
     private string? _state;
     private AnimatorClip? _clip;
     private float _stateTime;
@@ -66,17 +63,19 @@ public sealed class Animator : Component
     public string? LastTrigger { get; private set; }
 
     /// <summary>The most recent triggers, oldest first (at most <see cref="HistoryCapacity"/>).</summary>
-    public IReadOnlyList<string> Triggers => _history;
+    public IReadOnlyList<string> Triggers => _history ?? (IReadOnlyList<string>)Array.Empty<string>();
 
     /// <summary>How many times the trigger has been set since the animator was made.</summary>
-    public int TriggerCount(string name) => _triggerCounts.TryGetValue(name, out var n) ? n : 0;
+    public int TriggerCount(string name) => _triggerCounts != null && _triggerCounts.TryGetValue(name, out var n) ? n : 0;
 
     /// <summary>Records the trigger and, while the animator runs, moves to the state of that name.</summary>
     public void SetTrigger(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         LastTrigger = name;
+        _triggerCounts ??= new Dictionary<string, int>(StringComparer.Ordinal);
         _triggerCounts[name] = TriggerCount(name) + 1;
+        _history ??= new List<string>(64);
         if (_history.Count >= Math.Max(1, HistoryCapacity)) _history.RemoveAt(0);
         _history.Add(name);
         if (!IsActiveAndEnabled) return;
@@ -84,12 +83,12 @@ public sealed class Animator : Component
         Enter(name);
     }
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
-    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public void SetBool(string name, bool value) => (_bools ??= new Dictionary<string, bool>(StringComparer.Ordinal))[name] = value;
+    public bool GetBool(string name) => _bools != null && _bools.TryGetValue(name, out var v) && v;
     /// <summary>True once the flag has been set, to either value.</summary>
-    public bool HasBool(string name) => _bools.ContainsKey(name);
-    public void SetFloat(string name, float value) => _floats[name] = value;
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public bool HasBool(string name) => _bools != null && _bools.ContainsKey(name);
+    public void SetFloat(string name, float value) => (_floats ??= new Dictionary<string, float>(StringComparer.Ordinal))[name] = value;
+    public float GetFloat(string name) => _floats != null && _floats.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>Back to <see cref="InitialState"/> at time 0, even from a final state.</summary>
     public void ResetState() => Enter(InitialState);
@@ -97,21 +96,22 @@ public sealed class Animator : Component
     /// <summary>Finds the parts again and takes their current pose as the rest pose.</summary>
     public void Rebind()
     {
+        var rig = _rig ??= new Rig();
         for (int i = 0; i < PoseFrame.PartCount; i++)
         {
             var t = Transform.FindDeep(((AnimatorPart)i).ToString());
-            _parts[i] = t;
+            rig.Parts[i] = t;
             if (t == null) continue;
-            _restPosition[i] = t.LocalPosition;
-            _restRotation[i] = t.LocalRotation;
-            _restScale[i] = t.LocalScale;
+            rig.RestPosition[i] = t.LocalPosition;
+            rig.RestRotation[i] = t.LocalRotation;
+            rig.RestScale[i] = t.LocalScale;
         }
         for (int i = 0; i < PoseFrame.PartCount; i++)
-            _outermost[i] = _parts[i] != null && !HasPartAbove(_parts[i]!);
+            rig.Outermost[i] = rig.Parts[i] != null && !HasPartAbove(rig, rig.Parts[i]!);
     }
 
     /// <summary>The transform posed as this part, or null when the model lacks it.</summary>
-    public Transform? GetPart(AnimatorPart part) => _parts[(int)part];
+    public Transform? GetPart(AnimatorPart part) => _rig?.Parts[(int)part];
 
     protected internal override void Awake()
     {
@@ -130,12 +130,14 @@ public sealed class Animator : Component
         float outRate = 1f / Math.Max(0.01f, PunchTime);
         _punch = Mathx.MoveTowards(_punch, target, dt * (target > _punch ? outRate : outRate * 0.5f));
 
-        _frame.Reset();
-        PoseClip()?.Pose(this, _stateTime, _frame);
+        var rig = _rig;
+        if (rig == null) return;
+        rig.Frame.Reset();
+        PoseClip()?.Pose(this, _stateTime, rig.Frame);
         var glove = (int)AnimatorPart.Glove;
-        if (_punch > 0f && _parts[glove] != null)
-            _frame.Offset[glove] += Vector3.Transform(Vector3.UnitZ, _restRotation[glove]) * (PunchDistance * _punch);
-        Apply();
+        if (_punch > 0f && rig.Parts[glove] != null)
+            rig.Frame.Offset[glove] += Vector3.Transform(Vector3.UnitZ, rig.RestRotation[glove]) * (PunchDistance * _punch);
+        Apply(rig);
     }
 
     private AnimatorClip? PoseClip()
@@ -153,35 +155,46 @@ public sealed class Animator : Component
         _stateTime = 0f;
     }
 
-    private void Apply()
+    private static void Apply(Rig rig)
     {
-        var f = _frame;
-        var rootRotation = Rotations.Euler(f.RootEuler);
+        var f = rig.Frame;
+        var rootRotation = f.RootEuler == Vector3.Zero ? Quaternion.Identity : Rotations.Euler(f.RootEuler);
         for (int i = 0; i < PoseFrame.PartCount; i++)
         {
-            var t = _parts[i];
+            var t = rig.Parts[i];
             if (t == null || t.SceneObject.IsDestroyed) continue;
-            var position = _restPosition[i] + f.Offset[i];
-            var rotation = _restRotation[i] * Rotations.Euler(f.Euler[i]);
-            var scale = _restScale[i] * f.Scale[i];
-            if (_outermost[i])
+            var position = rig.RestPosition[i] + f.Offset[i];
+            // Most parts are not turned in most poses; the rest rotation then stands as it is.
+            var euler = f.Euler[i];
+            var rotation = euler == Vector3.Zero ? rig.RestRotation[i] : rig.RestRotation[i] * Rotations.Euler(euler);
+            var scale = rig.RestScale[i] * f.Scale[i];
+            if (rig.Outermost[i])
             {
                 // Inner parts ride along with their parent, so the whole-model pose goes on the outer ones only.
                 position = Vector3.Transform(position * f.RootScale, rootRotation) + f.RootOffset;
                 rotation = rootRotation * rotation;
                 scale *= f.RootScale;
             }
-            t.LocalPosition = position;
-            t.LocalRotation = rotation;
-            t.LocalScale = scale;
+            t.SetLocalPose(position, rotation, scale);
         }
     }
 
-    private bool HasPartAbove(Transform part)
+    private bool HasPartAbove(Rig rig, Transform part)
     {
         for (var p = part.Parent; p != null && p != Transform; p = p.Parent)
-            foreach (var other in _parts)
+            foreach (var other in rig.Parts)
                 if (other == p) return true;
         return false;
+    }
+
+    /// <summary>The bound parts, their rest pose and the frame being posed.</summary>
+    private sealed class Rig
+    {
+        public readonly Transform?[] Parts = new Transform?[PoseFrame.PartCount];
+        public readonly Vector3[] RestPosition = new Vector3[PoseFrame.PartCount];
+        public readonly Quaternion[] RestRotation = new Quaternion[PoseFrame.PartCount];
+        public readonly Vector3[] RestScale = new Vector3[PoseFrame.PartCount];
+        public readonly bool[] Outermost = new bool[PoseFrame.PartCount];
+        public readonly PoseFrame Frame = new();
     }
 }

@@ -5,7 +5,7 @@ namespace Fennel.Engine;
 /// <summary>Which hooks a component type overrides, found once per type.</summary>
 internal sealed class HookSet
 {
-    public bool Update, FixedUpdate, LateUpdate, Triggers, Pointer, Pause;
+    public bool Update, FixedUpdate, LateUpdate, Triggers, TriggerEnter, TriggerStay, TriggerExit, Pointer, Pause;
 
     private static readonly Dictionary<Type, HookSet> Cache = new();
 
@@ -19,12 +19,13 @@ internal sealed class HookSet
                 Update = Overrides(t, nameof(Component.Update)),
                 FixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
                 LateUpdate = Overrides(t, nameof(Component.LateUpdate)),
-                Triggers = Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider))
-                    || Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))
-                    || Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider)),
+                TriggerEnter = Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider)),
+                TriggerStay = Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider)),
+                TriggerExit = Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider)),
                 Pointer = Overrides(t, nameof(Component.OnPointerDown)) || Overrides(t, nameof(Component.OnPointerDrag)) || Overrides(t, nameof(Component.OnPointerUp)),
                 Pause = Overrides(t, nameof(Component.OnApplicationPause), typeof(bool)),
             };
+            h.Triggers = h.TriggerEnter || h.TriggerStay || h.TriggerExit;
             Cache[t] = h;
             return h;
         }

@@ -128,6 +128,15 @@ public sealed class Transform
         if (q.HasValue) Rotation = q.Value;
     }
 
+    /// <summary>Sets the local position, rotation (normalised) and scale at once: one change instead of three.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        _localScale = scale;
+        MarkDirty();
+    }
+
     /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {

@@ -38,6 +38,12 @@ public sealed partial class World
     private readonly List<Component> _lateUpdates = new();
     private readonly List<Component> _pauseListeners = new();
     private readonly List<Component> _startQueue = new();
+    // The batch being started or destroyed, kept between frames so a pass allocates nothing.
+    private readonly List<Component> _startBatch = new();
+    private readonly List<Component> _componentDestroyBatch = new();
+    private readonly List<SceneObject> _destroyBatch = new();
+    private readonly Stack<Component[]> _componentCopies = new();
+    private readonly Stack<Transform[]> _childCopies = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Component> _pointerScratch = new();
@@ -45,6 +51,8 @@ public sealed partial class World
     private int _buildDepth;
     private SceneObject? _pressed;
     private bool _drawOrderChanged = true;
+    // Set when a woken component may have been destroyed, so the hook lists need compacting.
+    private bool _hooksHaveDead;
 
     /// <summary>Makes an empty world and makes it current.</summary>
     public World()
@@ -171,11 +179,14 @@ public sealed partial class World
         // Components made during a Start are started in the same pass loop.
         for (int guard = 0; guard < 64 && _startQueue.Count > 0; guard++)
         {
-            var batch = _startQueue.ToArray();
+            var batch = _startBatch;
+            batch.Clear();
+            batch.AddRange(_startQueue);
             _startQueue.Clear();
             bool any = false;
-            foreach (var c in batch)
+            for (int i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 c.InStartQueue = false;
                 if (c.IsDestroyed || c.Started) continue;
                 if (!c.IsActiveAndEnabled) continue; // re-queued at its next OnEnable
@@ -183,6 +194,7 @@ public sealed partial class World
                 any = true;
                 c.Start();
             }
+            batch.Clear();
             if (!any) break;
         }
     }
@@ -215,7 +227,13 @@ public sealed partial class World
     private void SendPointer(SceneObject target, int kind)
     {
         _pointerScratch.Clear();
-        foreach (var c in target.Components) if (c.Hooks.Pointer && !c.IsDestroyed) _pointerScratch.Add(c);
+        // By index: a foreach over the read-only view would box its enumerator on every held frame.
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Hooks.Pointer && !c.IsDestroyed) _pointerScratch.Add(c);
+        }
         foreach (var c in _pointerScratch)
         {
             if (c.IsDestroyed) continue;
@@ -296,34 +314,77 @@ public sealed partial class World
         bool was = obj.ActiveInHierarchyCached;
         bool now = parentActive && obj.ActiveSelf;
         obj.ActiveInHierarchyCached = now;
-        if (now && !was)
-        {
-            var comps = obj.Components.ToArray();
-            foreach (var c in comps)
-            {
-                if (obj.IsDestroyed || !obj.ActiveInHierarchyCached) return;
-                if (c.IsDestroyed) continue;
-                WakeAndEnable(c);
-            }
-        }
-        else if (!now && was)
-        {
-            var comps = obj.Components.ToArray();
-            foreach (var c in comps)
-            {
-                if (c.IsDestroyed || !c.EnableSent) continue;
-                c.EnableSent = false;
-                c.OnDisable();
-            }
-        }
+        if (now != was && !NotifyComponents(obj, now)) return;
         if (was == now) return; // nothing below changes
-        var children = obj.Transform.Children.ToArray();
-        foreach (var child in children)
+        var children = obj.Transform.Children;
+        int n = children.Count;
+        if (n == 0) return;
+        // Hooks may re-parent or destroy children while we walk, so walk a copy; a kept one,
+        // because showing and hiding objects (shots, runners, fighters) happens all through play.
+        var copy = RentCopy(_childCopies, n);
+        try
         {
-            if (obj.IsDestroyed) return;
-            if (child.Parent != obj.Transform) continue;
-            Apply(child.SceneObject, obj.ActiveInHierarchyCached);
+            for (int i = 0; i < n; i++) copy[i] = children[i];
+            for (int i = 0; i < n; i++)
+            {
+                var child = copy[i];
+                if (obj.IsDestroyed) return;
+                if (child.Parent != obj.Transform) continue;
+                Apply(child.SceneObject, obj.ActiveInHierarchyCached);
+            }
         }
+        finally
+        {
+            ReturnCopy(_childCopies, copy, n);
+        }
+    }
+
+    /// <summary>Wakes and enables, or disables, the object's components; false when a hook deactivated or destroyed the object meanwhile.</summary>
+    private bool NotifyComponents(SceneObject obj, bool now)
+    {
+        var comps = obj.Components;
+        int n = comps.Count;
+        if (n == 0) return true;
+        var copy = RentCopy(_componentCopies, n);
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i] = comps[i];
+            for (int i = 0; i < n; i++)
+            {
+                var c = copy[i];
+                if (now)
+                {
+                    if (obj.IsDestroyed || !obj.ActiveInHierarchyCached) return false;
+                    if (c.IsDestroyed) continue;
+                    WakeAndEnable(c);
+                }
+                else
+                {
+                    if (c.IsDestroyed || !c.EnableSent) continue;
+                    c.EnableSent = false;
+                    c.OnDisable();
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            ReturnCopy(_componentCopies, copy, n);
+        }
+    }
+
+    // The world's own spares rather than the shared array pool, which hands out new arrays when the
+    // thread moves to another core or after it trims itself: one spare per level of nesting is enough.
+    private static T[] RentCopy<T>(Stack<T[]> spares, int n)
+    {
+        if (spares.TryPop(out var spare) && spare.Length >= n) return spare;
+        return new T[Math.Max(8, (int)BitOperations.RoundUpToPowerOf2((uint)n))];
+    }
+
+    private static void ReturnCopy<T>(Stack<T[]> spares, T[] copy, int n)
+    {
+        Array.Clear(copy, 0, n);
+        spares.Push(copy);
     }
 
     private void WakeAndEnable(Component c)
@@ -487,13 +548,21 @@ public sealed partial class World
     {
         for (int guard = 0; guard < 32 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)
         {
-            var comps = _componentDestroyQueue.ToArray();
+            var comps = _componentDestroyBatch;
+            comps.AddRange(_componentDestroyQueue);
             _componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyNow(c);
-            var objs = _destroyQueue.ToArray();
+            for (int i = 0; i < comps.Count; i++) DestroyNow(comps[i]);
+            comps.Clear();
+            var objs = _destroyBatch;
+            objs.AddRange(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var o in objs) DestroyNow(o);
+            for (int i = 0; i < objs.Count; i++) DestroyNow(objs[i]);
+            objs.Clear();
         }
+        // Walking every hook list costs as much as a frame's worth of calls to nothing; only
+        // a destroy can leave a dead entry behind.
+        if (!_hooksHaveDead) return;
+        _hooksHaveDead = false;
         Compact(_updates);
         Compact(_fixedUpdates);
         Compact(_lateUpdates);
@@ -513,6 +582,7 @@ public sealed partial class World
         if (obj.IsDestroyed) return;
         var prev = _current;
         _current = this;
+        _hooksHaveDead = true;
         try
         {
             var all = new List<SceneObject>();
@@ -548,6 +618,7 @@ public sealed partial class World
     internal void DestroyNow(Component c)
     {
         if (c.IsDestroyed) return;
+        _hooksHaveDead = true;
         if (c.EnableSent) { c.EnableSent = false; c.OnDisable(); }
         if (c.Awoken) c.OnDestroy();
         c.IsDestroyed = true;

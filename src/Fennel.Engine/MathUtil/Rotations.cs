@@ -18,10 +18,18 @@ public static class Rotations
     /// <summary>The rotation of Euler angles in degrees: z, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
-        return Quaternion.Normalize(qy * qx * qz);
+        // A zero angle is exactly the identity, and a product with the identity is exactly the other
+        // factor, so skipping them changes no bit of the result; posing a thousand runners turns
+        // most limbs about one axis only.
+        var q = Quaternion.Identity;
+        if (y != 0f) q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
+        if (x != 0f) q = y != 0f ? q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad) : Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
+        if (z != 0f)
+        {
+            var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+            q = x != 0f || y != 0f ? q * qz : qz;
+        }
+        return Quaternion.Normalize(q);
     }
 
     /// <summary>The rotation of Euler angles in degrees: z, then x, then y.</summary>

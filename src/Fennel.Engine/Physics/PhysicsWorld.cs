@@ -431,8 +431,8 @@ public sealed class PhysicsWorld
     {
         if (!pair.IsCurrent) return;
         _receivers.Clear();
-        CollectReceivers(self.SceneObject);
-        if (body != null && !body.IsDestroyed && body.SceneObject != self.SceneObject) CollectReceivers(body.SceneObject);
+        CollectReceivers(self.SceneObject, phase);
+        if (body != null && !body.IsDestroyed && body.SceneObject != self.SceneObject) CollectReceivers(body.SceneObject, phase);
         for (int i = 0; i < _receivers.Count; i++)
         {
             // A pair that stopped existing (a side switched off or destroyed) says nothing more.
@@ -449,14 +449,23 @@ public sealed class PhysicsWorld
         _receivers.Clear();
     }
 
-    private void CollectReceivers(SceneObject obj)
+    private void CollectReceivers(SceneObject obj, TriggerPhase phase)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            // Disabled components hear triggers too; only the ones that listen are called.
-            if (c.Hooks.Triggers && !c.IsDestroyed) _receivers.Add(c);
+            // Disabled components hear triggers too; only the ones that override this phase's hook
+            // are called (a crowd's runners overlap each other in thousands of pairs, and none of
+            // them listens to the stay).
+            var hooks = c.Hooks;
+            bool listens = phase switch
+            {
+                TriggerPhase.Enter => hooks.TriggerEnter,
+                TriggerPhase.Stay => hooks.TriggerStay,
+                _ => hooks.TriggerExit,
+            };
+            if (listens && !c.IsDestroyed) _receivers.Add(c);
         }
     }
 

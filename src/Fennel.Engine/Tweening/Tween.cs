@@ -50,6 +50,11 @@ public sealed class Tween
 
     private Action? _onStart, _onUpdate, _onStepComplete, _onComplete;
 
+    /// <summary>In the runner's lists (pending or active).</summary>
+    internal bool Queued;
+    /// <summary>The first runner update that may advance this tween (a replay waits for the next one).</summary>
+    internal long FirstUpdate;
+
     private Tween(Kind kind, SceneObject owner, Transform? target, float duration)
     {
         ArgumentNullException.ThrowIfNull(owner);
@@ -193,6 +198,27 @@ public sealed class Tween
 
     /// <summary>Adds a callback for the end of the whole tween (never for a forever loop unless killed with complete).</summary>
     public Tween OnComplete(Action a) { _onComplete += a; return this; }
+
+    /// <summary>
+    /// Plays the tween again from its beginning with the same target, goal, settings and callbacks, as
+    /// if it had just been made: the start value is read afresh at its first update, which is the
+    /// runner's next one. Meant for ended tweens (completed or killed); a running one starts over.
+    /// Something that cycles for a whole level can keep its few tweens instead of making new ones.
+    /// </summary>
+    public Tween Replay()
+    {
+        _killed = false;
+        _complete = false;
+        _started = false;
+        _delayElapsed = 0;
+        _loopTime = 0;
+        _elapsed = 0;
+        _loopIndex = 0;
+        var runner = World.Current.Tweens;
+        FirstUpdate = runner.UpdateCount + 1;
+        if (!Queued) runner.Add(this);
+        return this;
+    }
 
     // ------------------------------------------------------------------ state
 

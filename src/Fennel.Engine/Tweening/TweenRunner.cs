@@ -27,7 +27,14 @@ public sealed class TweenRunner
         }
     }
 
-    internal void Add(Tween tween) => _pending.Add(tween);
+    /// <summary>Updates run so far; the one in progress counts.</summary>
+    internal long UpdateCount { get; private set; }
+
+    internal void Add(Tween tween)
+    {
+        tween.Queued = true;
+        _pending.Add(tween);
+    }
 
     /// <summary>Kills every live tween of <paramref name="owner"/>; with complete each jumps to its end and completes.</summary>
     public void KillAll(SceneObject owner, bool complete = false)
@@ -44,8 +51,13 @@ public sealed class TweenRunner
 
     internal void Update(float scaledDelta, float unscaledDelta)
     {
+        UpdateCount++;
         for (int i = 0; i < _pending.Count; i++)
-            if (_pending[i].IsActive) _active.Add(_pending[i]);
+        {
+            var p = _pending[i];
+            if (p.IsActive) _active.Add(p);
+            else p.Queued = false;
+        }
         _pending.Clear();
 
         try
@@ -54,7 +66,7 @@ public sealed class TweenRunner
             for (int i = 0; i < _active.Count; i++)
             {
                 var t = _active[i];
-                if (t.IsActive) t.Advance(t.IsRealTime ? unscaledDelta : scaledDelta);
+                if (t.IsActive && t.FirstUpdate <= UpdateCount) t.Advance(t.IsRealTime ? unscaledDelta : scaledDelta);
             }
         }
         finally
@@ -70,6 +82,7 @@ public sealed class TweenRunner
         {
             var t = _active[i];
             if (t.IsActive) _active[kept++] = t;
+            else t.Queued = false;
         }
         if (kept < _active.Count) _active.RemoveRange(kept, _active.Count - kept);
     }

@@ -23,6 +23,9 @@ public sealed class DataManager : Component
     /// <summary>The level data JSON text; set in the scene.</summary>
     public TextAsset? textLevel;
 
+    private string? _parsedText;
+    private JsonNode? _parsedTree;
+
     static DataManager() => GameStatics.Register(() => Instance = null);
 
     public JsonNode? LevelData => levelData;
@@ -71,14 +74,24 @@ public sealed class DataManager : Component
         levelData = null;
         var text = textLevel?.Text;
         if (string.IsNullOrEmpty(text)) { Log.Error("Level data is missing; the enemy board stays empty"); return; }
-        try
+        // Every level spawn reads the enemies; the tree of the same text is read once.
+        if (ReferenceEquals(text, _parsedText) && _parsedTree != null)
         {
-            jsNodeLevel = JsonNode.Parse(text);
+            jsNodeLevel = _parsedTree;
         }
-        catch (JsonNodeException e)
+        else
         {
-            Log.Error($"Level data is not valid JSON: {e.Message}");
-            return;
+            try
+            {
+                jsNodeLevel = JsonNode.Parse(text);
+            }
+            catch (JsonNodeException e)
+            {
+                Log.Error($"Level data is not valid JSON: {e.Message}");
+                return;
+            }
+            _parsedText = text;
+            _parsedTree = jsNodeLevel;
         }
         int level = LocalDataManager.Instance.userData.currentLevel;
         levelData = jsNodeLevel[level];

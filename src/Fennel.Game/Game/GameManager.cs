@@ -67,7 +67,13 @@ public sealed class GameManager : Component
         curLevel = level_;
         SoundManager.Instance.PlayMusic(SFXType.MusicMenu);
         if (curLevel > LastTemplate) curLevel = Rng.Range(FirstRepeatTemplate, LastTemplate + 1);
-        if (levelManager.IsAlive()) SceneObject.Destroy(levelManager!.SceneObject);
+        if (levelManager.IsAlive())
+        {
+            // Put away at once, not only at the end of the frame: until then its runners could still
+            // cross its finish, and the new level's crowd, already listening, would take that finish as its own.
+            levelManager!.SceneObject.SetActive(false);
+            SceneObject.Destroy(levelManager.SceneObject);
+        }
         levelManager = null;
         // The armies of the last fight belong to the level just destroyed; held here they would keep it alive.
         enemyList = new List<Character>();

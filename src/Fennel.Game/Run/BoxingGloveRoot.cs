@@ -10,15 +10,22 @@ public class BoxingGloveRoot : ObstacleObject
     /// <summary>The glove's animation state machine.</summary>
     public Animator? anim;
 
+    // The two waits are replayed turn after turn: a glove punches for the whole level.
+    private Tween? _punching, _resting;
+
     protected override void Start() => Punch();
 
     private void Punch()
     {
         anim?.SetBool(PunchFlag, true);
-        Tween.Delay(SceneObject, PunchTime, () =>
-        {
-            anim?.SetBool(PunchFlag, false);
-            Tween.Delay(SceneObject, RestTime, Punch);
-        });
+        if (_punching != null) _punching.Replay();
+        else _punching = Tween.Delay(SceneObject, PunchTime, Rest);
+    }
+
+    private void Rest()
+    {
+        anim?.SetBool(PunchFlag, false);
+        if (_resting != null) _resting.Replay();
+        else _resting = Tween.Delay(SceneObject, RestTime, Punch);
     }
 }

@@ -12,19 +12,30 @@ public class Pendulum : ObstacleObject
     /// <summary>The next swing goes to +85 when set, to −85 otherwise.</summary>
     public bool isRotateLeft;
 
+    // One tween per direction, replayed swing after swing: a pendulum swings for the whole level.
+    private Tween? _toLeft, _toRight;
+
     protected override void Start() => Swing();
 
     private void Swing()
     {
         if (model == null) return;
+        ref var swing = ref isRotateLeft ? ref _toLeft : ref _toRight;
+        if (swing != null)
+        {
+            swing.Replay();
+            return;
+        }
         var to = new Vector3(0f, 0f, isRotateLeft ? SwingAngle : -SwingAngle);
-        Tween.Rotate(model, to, SwingSpeed)
+        swing = Tween.Rotate(model, to, SwingSpeed)
             .SetSpeedBased()
             .SetEase(Ease.InOutSine)
-            .OnComplete(() =>
-            {
-                isRotateLeft = !isRotateLeft;
-                Swing();
-            });
+            .OnComplete(SwingDone);
+    }
+
+    private void SwingDone()
+    {
+        isRotateLeft = !isRotateLeft;
+        Swing();
     }
 }

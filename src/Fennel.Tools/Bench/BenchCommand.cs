@@ -1,12 +1,80 @@
+using System.Globalization;
+using Fennel.Tools.Bench;
+
 namespace Fennel.Tools;
 
-/// <summary>The bench command.</summary>
+/// <summary>
+/// The bench command: runs every scenario on a fresh headless game, prints one line of figures per
+/// scenario with "ok" or "OVER", and last the count within budget. Exit code 0 when all are within.
+/// Options: <c>--quick</c> (a few frames each, for checking that it runs), <c>--only NAME</c> (scenarios
+/// whose name contains NAME).
+/// </summary>
 public static class BenchCommand
 {
-    public static int Run(string[] args)
+    /// <summary>Every scenario, in the order they run.</summary>
+    public static IReadOnlyList<BenchScenario> Scenarios() => new BenchScenario[]
     {
-        _ = args;
-        Console.Error.WriteLine("bench: not built yet");
-        return 1;
+        new RunScenario(50, 0.05),
+        new RunScenario(1000, 0.25),
+        new FightScenario(),
+        new SpawnScenario(),
+    };
+
+    /// <summary>Runs the command on the console; returns the exit code.</summary>
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the command, printing the figures to <paramref name="output"/> and usage errors to <paramref name="error"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var settings = BenchSettings.Full;
+        string? only = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--quick": settings = BenchSettings.Smoke; break;
+                case "--only" when i + 1 < args.Length: only = args[++i]; break;
+                default:
+                    error.WriteLine($"bench: unknown option \"{args[i]}\" (options: --quick, --only NAME)");
+                    return 64;
+            }
+        }
+
+        var chosen = new List<BenchScenario>();
+        foreach (var scenario in Scenarios())
+            if (only == null || scenario.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) chosen.Add(scenario);
+        // Nothing measured is not "all within budget".
+        if (chosen.Count == 0)
+        {
+            error.WriteLine($"bench: no scenario is named like \"{only}\"");
+            return 64;
+        }
+
+        int within = 0, total = 0;
+        foreach (var scenario in chosen)
+        {
+            var figures = scenario.Run(settings);
+            bool ok = scenario.Budget.Holds(figures);
+            total++;
+            if (ok) within++;
+            output.WriteLine(Line(scenario, figures, ok));
+        }
+        output.WriteLine($"bench: {within} of {total} within budget");
+        return within == total ? 0 : 1;
+    }
+
+    /// <summary>One scenario's figures as printed.</summary>
+    public static string Line(BenchScenario scenario, BenchFigures f, bool ok)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var budget = scenario.Budget;
+        string alloc = string.Format(c, "bytes/frame median {0} mean {1:0}", f.BytesMedian, f.BytesMean);
+        if (budget.NoQuietAllocation)
+            alloc += string.Format(c, " (quiet frames {0}: mean {1:0}; event frames {2}: mean {3:0})",
+                f.QuietSamples, f.QuietBytesMean, f.Samples - f.QuietSamples, f.EventBytesMean);
+        string limit = string.Format(c, "budget {0:0.00}", budget.FrameShare) + (budget.NoQuietAllocation ? ", 0 B quiet" : "");
+        string note = scenario.Note.Length > 0 ? "; " + scenario.Note : "";
+        return string.Format(c, "{0,-12} n={1,-5} median {2:0.0000} p99 {3:0.0000} of a frame, {4}{5} [{6}] {7}",
+            scenario.Name, f.Samples, f.Median, f.P99, alloc, note, limit, ok ? "ok" : "OVER");
     }
 }

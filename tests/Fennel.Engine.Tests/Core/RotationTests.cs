@@ -21,6 +21,13 @@ public class RotationTests
     [InlineData(10, 20, 30)]
     [InlineData(-45, 170, -80)]
     [InlineData(89, 359, 1)]
+    [InlineData(0, 0, 0)]
+    [InlineData(35, 0, 0)]
+    [InlineData(0, -70, 0)]
+    [InlineData(0, 0, 160)]
+    [InlineData(-40, 25, 0)]
+    [InlineData(-40, 0, 160)]
+    [InlineData(0, 25, 160)]
     public void EulerIsYawTimesPitchTimesRoll(float x, float y, float z)
     {
         Quaternion A(Vector3 axis, float deg) => Quaternion.CreateFromAxisAngle(axis, deg * Rotations.Deg2Rad);

@@ -11,7 +11,9 @@ public static class LevelTemplates
         for (int n = 1; n <= Count; n++)
         {
             int level = n;
-            r.Register(GameManager.LevelPathPrefix + level, new Template("Level_" + level, root => LevelBuilder.Build(root, LevelFile.Load(level))));
+            // Read once per catalogue: a level is spawned again at every retry, and the file never changes.
+            LevelFile? file = null;
+            r.Register(GameManager.LevelPathPrefix + level, new Template("Level_" + level, root => LevelBuilder.Build(root, file ??= LevelFile.Load(level))));
         }
     }
 }
