@@ -158,7 +158,9 @@ public sealed class Animator : Component
     private static void Apply(Rig rig)
     {
         var f = rig.Frame;
-        var rootRotation = f.RootEuler == Vector3.Zero ? Quaternion.Identity : Rotations.Euler(f.RootEuler);
+        bool rootTurned = f.RootEuler != Vector3.Zero;
+        var rootRotation = rootTurned ? Rotations.Euler(f.RootEuler) : Quaternion.Identity;
+        bool rootScaled = f.RootScale != Vector3.One;
         for (int i = 0; i < PoseFrame.PartCount; i++)
         {
             var t = rig.Parts[i];
@@ -171,9 +173,15 @@ public sealed class Animator : Component
             if (rig.Outermost[i])
             {
                 // Inner parts ride along with their parent, so the whole-model pose goes on the outer ones only.
-                position = Vector3.Transform(position * f.RootScale, rootRotation) + f.RootOffset;
-                rotation = rootRotation * rotation;
-                scale *= f.RootScale;
+                // (No turn and no scale, the usual case, leave position and rotation exactly as they are.)
+                if (rootScaled) position *= f.RootScale;
+                if (rootTurned)
+                {
+                    position = Vector3.Transform(position, rootRotation);
+                    rotation = rootRotation * rotation;
+                }
+                position += f.RootOffset;
+                if (rootScaled) scale *= f.RootScale;
             }
             t.SetLocalPose(position, rotation, scale);
         }

@@ -11,6 +11,8 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     internal bool ActiveInHierarchyCached;
     internal bool Born;
+    /// <summary>Components here that override the trigger-stay hook (destroyed ones of a destroyed object included).</summary>
+    internal int TriggerStayHooks;
 
     /// <summary>Makes an object: a live root at run time, unborn inside a recipe.</summary>
     public SceneObject(string name = "SceneObject")
@@ -77,11 +79,15 @@ public sealed class SceneObject
         c.Hooks = HookSet.For(c.GetType());
         c.Order = World.NextOrder();
         _components.Add(c);
+        if (c.Hooks.TriggerStay) TriggerStayHooks++;
         if (Born) World!.ComponentAdded(c);
         return c;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (_components.Remove(c) && c.Hooks.TriggerStay) TriggerStayHooks--;
+    }
 
     /// <summary>The first live component of type T on this object.</summary>
     public T? GetComponent<T>() where T : class

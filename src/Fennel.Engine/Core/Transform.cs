@@ -17,6 +17,8 @@ public sealed class Transform
     private bool _dirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
+    // Made for the transforms that are asked for it, which are few (parents of moving children).
+    private InverseCache? _inverse;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
@@ -71,7 +73,19 @@ public sealed class Transform
     /// <summary>Row-vector matrix from world space to this object's frame.</summary>
     public Matrix4x4 WorldToLocal
     {
-        get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; }
+        get
+        {
+            Refresh();
+            // Kept while the transform stands still: every child placed in world space (a crowd's
+            // runners, each moved twice a frame) asks its parent for it.
+            var cache = _inverse ??= new InverseCache();
+            if (!cache.Valid)
+            {
+                Matrix4x4.Invert(_localToWorld, out cache.Matrix);
+                cache.Valid = true;
+            }
+            return cache.Matrix;
+        }
     }
 
     /// <summary>World position.</summary>
@@ -245,6 +259,7 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
+        if (_inverse != null) _inverse.Valid = false;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent == null)
         {
@@ -257,5 +272,11 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _dirty = false;
+    }
+
+    private sealed class InverseCache
+    {
+        public Matrix4x4 Matrix;
+        public bool Valid;
     }
 }

@@ -423,6 +423,9 @@ public sealed class PhysicsWorld
     private void Deliver(in TriggerEvent e)
     {
         var p = e.Pair;
+        // Most staying pairs (a crowd's runners, thousands of them) have no stay hook on either
+        // side; nothing a first side could run can change that for the second.
+        if (e.Phase == TriggerPhase.Stay && !HearsStay(p.A, p.BodyA) && !HearsStay(p.B, p.BodyB)) return;
         Send(p, p.A, p.BodyA, p.B, e.Phase);
         Send(p, p.B, p.BodyB, p.A, e.Phase);
     }
@@ -448,6 +451,9 @@ public sealed class PhysicsWorld
         }
         _receivers.Clear();
     }
+
+    private static bool HearsStay(Collider self, Rigidbody? body)
+        => self.SceneObject.TriggerStayHooks > 0 || (body != null && !body.IsDestroyed && body.SceneObject.TriggerStayHooks > 0);
 
     private void CollectReceivers(SceneObject obj, TriggerPhase phase)
     {
