@@ -30,14 +30,14 @@ public static class Program
             return 1;
         }
 
-        // A timed run plays the game for real: it gets a throw-away data folder, so it never
-        // touches the player's progress.
-        string? benchData = null;
-        if (options.BenchFrames != null)
+        // A timed run and a screen opened with sample values play the game for real: they get a
+        // throw-away data folder, so they never touch the player's progress.
+        string? scratchData = null;
+        if (options.BenchFrames != null || options.Panel != null)
         {
-            benchData = Path.Combine(Path.GetTempPath(), "fennel-bench-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(benchData);
-            Storage.PersistentDataPath = benchData;
+            scratchData = Path.Combine(Path.GetTempPath(), "fennel-scratch-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(scratchData);
+            Storage.PersistentDataPath = scratchData;
         }
 
         var world = new World();
@@ -56,15 +56,25 @@ public static class Program
             else GameBoot.Start(world);
             if (options.BenchFrames is int frames) return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath);
             var map = options.UiMapPath != null ? new UiMapWriter(options.UiMapPath) : null;
-            var loop = new DesktopLoop(window, world, passes) { AfterTick = map == null ? audio.Update : () => { audio.Update(); map.AfterTick(world, window.DpiScale); } };
+            var showcase = options.Panel != null ? new ShowcaseOpener(world, options.Panel) : null;
+            var loop = new DesktopLoop(window, world, passes)
+            {
+                AfterTick = () =>
+                {
+                    audio.Update();
+                    showcase?.AfterTick();
+                    map?.AfterTick(world, window.DpiScale);
+                },
+            };
             if (!options.Demo) loop.BackAction = GameInput.Back;
-            return loop.Run(options);
+            int exitCode = loop.Run(options);
+            return showcase?.Finish(exitCode) ?? exitCode;
         }
         finally
         {
             // GPU resources go before the window that owns the context.
             foreach (var pass in passes) pass.Dispose();
-            if (benchData != null) TryDelete(benchData);
+            if (scratchData != null) TryDelete(scratchData);
         }
     }
 
@@ -76,7 +86,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Could not remove the bench's data folder {folder}: {e.Message}");
+            Console.Error.WriteLine($"Could not remove the scratch data folder {folder}: {e.Message}");
         }
     }
 

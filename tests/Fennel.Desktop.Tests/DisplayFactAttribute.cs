@@ -13,6 +13,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests: runs like <see cref="DisplayFactAttribute"/>, skipped the same way.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (Display.Launcher == null)
+            Skip = "No DISPLAY and no xvfb-run on the PATH: install Xvfb (apt-get install xvfb xauth) to run the window test.";
+    }
+}
+
 /// <summary>How the window test reaches a screen.</summary>
 public static class Display
 {

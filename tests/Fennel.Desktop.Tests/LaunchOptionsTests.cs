@@ -39,7 +39,20 @@ public class LaunchOptionsTests
         Assert.False(bench.Demo);
     }
 
+    [Fact]
+    public void ReadsAScreenToOpen()
+    {
+        var options = LaunchOptions.Parse(new[] { "--panel", "LosePanel", "--frames", "90" }, out var error);
+        Assert.Null(error);
+        Assert.Equal("LosePanel", options!.Panel);
+    }
+
     [Theory]
+    [InlineData("--panel")]
+    [InlineData("--panel", "NoSuchPanel")]
+    [InlineData("--panel", "losepanel")]
+    [InlineData("--panel", "LosePanel", "--demo")]
+    [InlineData("--panel", "LosePanel", "--bench-frames", "10")]
     [InlineData("--bench-frames")]
     [InlineData("--bench-frames", "0")]
     [InlineData("--bench-frames", "x")]

@@ -75,6 +75,27 @@ public sealed class PictureStats
         return total == 0 ? new RegionStats(0, 0) : new RegionStats((double)light / total, (double)dark / total);
     }
 
+    /// <summary>
+    /// Share of the pixels in a box (x0, y0 inclusive; x1, y1 exclusive) that differ clearly between two
+    /// pictures of the same size: what one screen drew over another.
+    /// </summary>
+    public static double ChangedShare(PngImage a, PngImage b, int x0, int y0, int x1, int y1)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return 1;
+        long changed = 0, total = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(a.Height, y1); y++)
+        {
+            for (int x = Math.Max(0, x0); x < Math.Min(a.Width, x1); x++)
+            {
+                var (r1, g1, b1, _) = a[x, y];
+                var (r2, g2, b2, _) = b[x, y];
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60) changed++;
+                total++;
+            }
+        }
+        return total == 0 ? 0 : (double)changed / total;
+    }
+
     /// <summary>How much of a region is text-white and how much is dark backing.</summary>
     public readonly record struct RegionStats(double LightShare, double DarkShare)
     {

@@ -79,6 +79,66 @@ public class WindowTests
         }
     }
 
+    /// <summary>Frames each screen is given: ads wait for the network to load one; the notice fades after 2.5 s.</summary>
+    public static TheoryData<string, int> Screens => new()
+    {
+        { "SpawnCharacterPanel", 60 }, { "ResultPanel", 60 }, { "ResultPanelLose", 60 }, { "LosePanel", 60 },
+        { "UnlockPanel", 60 }, { "CollectionPanel", 60 }, { "NoAdsNotice", 45 }, { "Interstitial", 180 }, { "RewardedVideo", 180 },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Screens))]
+    public void EachScreenIsDrawnOverTheGame(string panel, int frames)
+    {
+        string dir = NewFolder();
+        try
+        {
+            string shot = Path.Combine(dir, panel + ".png");
+            var run = RunDesktop(dir, "--panel", panel, "--frames", frames.ToString(), "--screenshot", shot);
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+            Assert.DoesNotContain("[Error]", run.Output);
+            Assert.DoesNotContain("Unhandled exception", run.Output);
+            Assert.Contains("[Showcase] showing " + panel, run.Output);
+            var image = PngImage.Read(shot);
+            var stats = PictureStats.Of(image);
+            Assert.True(stats.DistinctColors > 100, $"{panel} looks blank: {stats}");
+
+            // Against the plain start screen, between the top bar and the banner strip, the screen
+            // must have drawn something of its own.
+            var start = StartScreen.Value;
+            double changed = PictureStats.ChangedShare(start, image, 0, image.Height / 10, image.Width, image.Height * 85 / 100);
+            _output.WriteLine($"{panel}: {stats}, {changed:P1} changed");
+            Assert.True(changed > 0.03, $"{panel} drew almost nothing over the start screen ({changed:P1} changed)");
+            // The level label and the coin counter stay visible on every screen but the ads, which cover the game.
+            if (panel is not ("Interstitial" or "RewardedVideo"))
+            {
+                var bar = PictureStats.Region(image, 0, 0, image.Width, image.Height / 10);
+                Assert.True(bar.LightShare > 0.01 && bar.DarkShare > 0.05, $"{panel} hides the top bar: {bar}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static readonly Lazy<PngImage> StartScreen = new(() =>
+    {
+        string dir = NewFolder();
+        try
+        {
+            string shot = Path.Combine(dir, "start.png");
+            var run = RunDesktop(dir, "--panel", "StartPanel", "--frames", "60", "--screenshot", shot);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+            return PngImage.Read(shot);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    });
+
     private static string NewFolder()
     {
         string dir = Path.Combine(Path.GetTempPath(), "fennel-window-" + Guid.NewGuid().ToString("N"));

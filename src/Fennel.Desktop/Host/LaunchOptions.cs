@@ -1,11 +1,12 @@
 using System.Globalization;
+using Fennel.Game.UI;
 
 namespace Fennel.Desktop.Host;
 
 /// <summary>The development flags the executable takes on its command line.</summary>
 public sealed record LaunchOptions
 {
-    public const string Usage = "usage: Fennel.Desktop [--demo] [--frames N] [--screenshot FILE.png] [--bench-frames N] [--ui-map FILE.json]";
+    public const string Usage = "usage: Fennel.Desktop [--demo] [--frames N] [--screenshot FILE.png] [--bench-frames N] [--ui-map FILE.json] [--panel NAME]";
 
     /// <summary>Frames to run before ending the way closing the window does; null runs until closed.</summary>
     public int? Frames { get; init; }
@@ -21,6 +22,9 @@ public sealed record LaunchOptions
 
     /// <summary>Full path of the JSON file the showing buttons' boxes are written to, for driving the window from outside; null writes none.</summary>
     public string? UiMapPath { get; init; }
+
+    /// <summary>A screen of the interface to open with sample values (one of <see cref="PanelShowcase.Names"/>); null plays normally.</summary>
+    public string? Panel { get; init; }
 
     /// <summary>Reads the flags; on a mistake returns null and says what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -64,6 +68,15 @@ public sealed record LaunchOptions
                     options = options with { UiMapPath = map };
                     i++;
                     break;
+                case "--panel":
+                    if (value == null || !PanelShowcase.Names.Contains(value, StringComparer.Ordinal))
+                    {
+                        error = "--panel needs one of: " + string.Join(", ", PanelShowcase.Names) + ".";
+                        return null;
+                    }
+                    options = options with { Panel = value };
+                    i++;
+                    break;
                 default:
                     error = $"unknown argument '{arg}'.";
                     return null;
@@ -72,6 +85,11 @@ public sealed record LaunchOptions
         if (options.Demo && options.BenchFrames != null)
         {
             error = "--bench-frames times the game; it cannot be combined with --demo.";
+            return null;
+        }
+        if (options.Panel != null && (options.Demo || options.BenchFrames != null))
+        {
+            error = "--panel opens a screen of the game; it cannot be combined with --demo or --bench-frames.";
             return null;
         }
         return options;

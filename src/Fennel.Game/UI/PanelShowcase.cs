@@ -13,6 +13,21 @@ public static class PanelShowcase
         "UnlockPanel", "CollectionPanel", "NoAdsNotice", "Interstitial", "RewardedVideo",
     };
 
+    /// <summary>
+    /// True when <see cref="Open"/> can show the named screen now: the game scene is up and, for an ad,
+    /// the ad network has one loaded. False for an unknown name.
+    /// </summary>
+    public static bool CanOpen(string panelName)
+    {
+        if (GameManager.Instance == null || !Names.Contains(panelName)) return false;
+        return panelName switch
+        {
+            "Interstitial" => AdNetwork.Current.IsInterstitialReady(),
+            "RewardedVideo" => AdNetwork.Current.IsRewardedVideoAvailable(),
+            _ => true,
+        };
+    }
+
     /// <summary>Opens the named screen; false (with a warning) for an unknown name or when the scene is not up.</summary>
     public static bool Open(string panelName)
     {
@@ -43,6 +58,7 @@ public static class PanelShowcase
                 game.startPanel?.SetActive(false);
                 return hud.Show<LosePanel>(null, HUDSystem.ShowType.KeepCurrent) != null;
             case "UnlockPanel":
+                game.startPanel?.SetActive(false);
                 var unlock = hud.Show<UnlockPanel>(null, HUDSystem.ShowType.KeepCurrent);
                 if (unlock == null) return false;
                 var stats = CharacterStats.UnlockCard(CharacterType.Melee, 2);
@@ -50,6 +66,7 @@ public static class PanelShowcase
                 unlock.GetCharacter(pictures is { Count: > 2 } ? pictures[2] : null, (int)stats.Health, (int)stats.Attack);
                 return true;
             case "CollectionPanel":
+                game.startPanel?.SetActive(false);
                 return hud.Show<CollectionPanel>(null, HUDSystem.ShowType.KeepCurrent) != null;
             case "NoAdsNotice":
                 UIPanel.Instacne?.ShowNoAds();
