@@ -100,6 +100,55 @@ public static class Storage
         }
     }
 
+    /// <summary>
+    /// Removes the temporary files that <see cref="WriteAllBytesAtomic"/> left beside the file when the
+    /// process died in the middle of a write, if they were last written longer ago than
+    /// <paramref name="olderThan"/> (a newer one may belong to a write still under way). Only names of
+    /// the exact form the writer makes are touched; anything that cannot be removed stays. Returns how
+    /// many were removed.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string path, TimeSpan olderThan)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (folder == null || !Directory.Exists(folder)) return 0;
+        string prefix = "." + Path.GetFileName(full) + ".";
+        var cutoff = DateTime.UtcNow - olderThan;
+        int removed = 0;
+        try
+        {
+            // The names start with a dot, which counts as hidden and is skipped unless asked for.
+            var options = new EnumerationOptions { AttributesToSkip = 0, RecurseSubdirectories = false };
+            foreach (var temp in Directory.EnumerateFiles(folder, prefix + "*.tmp", options))
+            {
+                if (!IsTemporaryName(Path.GetFileName(temp), prefix)) continue;
+                try
+                {
+                    if (File.GetLastWriteTimeUtc(temp) > cutoff) continue;
+                    File.Delete(temp);
+                    removed++;
+                }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    /// <summary>True for prefix + 32 hex digits + ".tmp", the name the atomic writer gives its temporary file.</summary>
+    private static bool IsTemporaryName(string name, string prefix)
+    {
+        const int GuidDigits = 32;
+        if (name.Length != prefix.Length + GuidDigits + 4 || !name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal))
+            return false;
+        foreach (char c in name.AsSpan(prefix.Length, GuidDigits))
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
+    }
+
     /// <summary>Writes the text as UTF-8 (no byte-order mark) with <see cref="WriteAllBytesAtomic"/>.</summary>
     public static void WriteAllTextAtomic(string path, string text)
     {

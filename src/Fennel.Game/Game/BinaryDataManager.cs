@@ -28,6 +28,7 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     public static T LoadData()
     {
         var path = FilePath;
+        RemoveUnfinishedWrites(path);
         if (!File.Exists(path))
         {
             // A save interrupted after the old file was moved away leaves only the backup.
@@ -54,6 +55,17 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
         if (File.Exists(BackupPath)) Log.Warning($"The backup could not be read either ({backupError}); starting a new game");
         else Log.Warning("No backup save; starting a new game");
         return aside != null ? StartFresh() : Fresh();
+    }
+
+    /// <summary>How old a temporary file must be before a load treats it as left by a crash.</summary>
+    public static readonly TimeSpan UnfinishedWriteAge = TimeSpan.FromMinutes(1);
+
+    /// <summary>A crash in the middle of a save leaves its temporary file; nothing reads it, so it goes.</summary>
+    private static void RemoveUnfinishedWrites(string path)
+    {
+        int removed = Storage.RemoveStaleTemporaries(path, UnfinishedWriteAge)
+                      + Storage.RemoveStaleTemporaries(path + ".bak", UnfinishedWriteAge);
+        if (removed > 0) Log.Info($"Removed {removed} unfinished save file(s) left by an interrupted save");
     }
 
     /// <summary>Creates (or replaces) the file with a new object's default content and returns that object.</summary>

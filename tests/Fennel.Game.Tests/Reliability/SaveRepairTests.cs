@@ -97,6 +97,32 @@ public class SaveRepairTests
     }
 
     [Fact]
+    public void TemporaryFilesLeftByACrashAreRemovedAtTheNextStartButNothingElse()
+    {
+        using var bench = new SaveBench();
+        File.WriteAllBytes(bench.MainPath, SaveFiles.Encode(Good));
+        string Temp(string file) => Path.Combine(bench.Dir, $".{file}.{Guid.NewGuid():N}.tmp");
+        var old = DateTime.UtcNow - BinaryDataManager<LocalData>.UnfinishedWriteAge - TimeSpan.FromSeconds(5);
+        var crashed = new[] { Temp("Fennel.qor"), Temp("Fennel.qor.bak") };
+        var kept = new[]
+        {
+            Temp("Fennel.qor"),                                     // recent: a write may still be under way
+            Path.Combine(bench.Dir, ".Fennel.qor.notes.tmp"),        // not a name the writer makes
+            Path.Combine(bench.Dir, $".Other.qor.{Guid.NewGuid():N}.tmp"),
+        };
+        foreach (var f in crashed.Concat(kept)) File.WriteAllBytes(f, "partial"u8.ToArray());
+        foreach (var f in crashed.Concat(kept.Skip(1))) File.SetLastWriteTimeUtc(f, old);
+
+        var record = bench.Boot();
+
+        Assert.Equal(Good.currentLevel, record.currentLevel);
+        Assert.All(crashed, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+        Assert.Contains(bench.World.Log.Entries, e => e.Message == "Removed 2 unfinished save file(s) left by an interrupted save");
+        Assert.Equal(SaveFiles.Encode(Good), File.ReadAllBytes(bench.MainPath));
+    }
+
+    [Fact]
     public void AFirstLaunchOnAFullDiskStartsANewGame()
     {
         using var h = new GameHarness(_ => Storage.Interruption = new WriteInterruption(0, asCrash: false));
