@@ -116,13 +116,7 @@ public sealed class DesktopLoop
     }
 
     /// <summary>Runs game code between frames with the engine statics pointing at this loop's world.</summary>
-    private void RunInWorld(Action action)
-    {
-        var previous = World.CurrentOrNull;
-        World.SetCurrent(_world);
-        try { action(); }
-        finally { if (previous != null) World.SetCurrent(previous); }
-    }
+    private void RunInWorld(Action action) => _world.RunAsCurrent(action);
 
     private void ApplyFrameRate()
     {

@@ -38,17 +38,17 @@ public static class FrameBench
         loop.Begin();
         loop.RunFrame(); // the game manager's Start spawns the saved level
 
-        int level = InWorld(world, () => HeaviestLevel());
+        int level = world.RunAsCurrent(() => HeaviestLevel());
         var path = LevelFile.Load(level);
-        InWorld(world, () =>
+        world.RunAsCurrent(() =>
         {
             // The data folder is the bench's own, so the level shown can be the level played.
             LocalDataManager.Instance.userData.currentLevel = level;
             GameManager.Instance!.SpawnLevel(level);
         });
         while (scripted.Frame <= PressFrame && !loop.ShouldEnd()) loop.RunFrame();
-        var crowd = InWorld(world, () => SceneObject.FindObjectOfType<PlayerManager>());
-        int joined = InWorld(world, () => JoinCrowd(crowd, CrowdSize - 1));
+        var crowd = world.RunAsCurrent(() => SceneObject.FindObjectOfType<PlayerManager>());
+        int joined = world.RunAsCurrent(() => JoinCrowd(crowd, CrowdSize - 1));
         steer = () => BotFinger(crowd, path, window.RenderSize);
 
         var times = new double[frames];
@@ -185,14 +185,4 @@ public static class FrameBench
 
     private static string Renderer(IHostWindow window)
         => window is RaylibWindow raylib ? $"{raylib.Renderer ?? "unknown"}{(raylib.Multisampled ? ", multisampled" : "")}" : "unknown";
-
-    private static T InWorld<T>(World world, Func<T> action)
-    {
-        var previous = World.CurrentOrNull;
-        World.SetCurrent(world);
-        try { return action(); }
-        finally { World.SetCurrent(previous); }
-    }
-
-    private static void InWorld(World world, Action action) => InWorld(world, () => { action(); return 0; });
 }

@@ -30,18 +30,8 @@ public sealed class ShowcaseOpener
     public void AfterTick()
     {
         if (Opened || ++_frames <= SettleFrames) return;
-        var previous = World.CurrentOrNull;
-        World.SetCurrent(_world);
-        try
-        {
-            if (!PanelShowcase.CanOpen(PanelName)) return;
-            Opened = PanelShowcase.Open(PanelName);
-            if (Opened) _world.Log.Write(LogLevel.Info, $"[Showcase] showing {PanelName}");
-        }
-        finally
-        {
-            World.SetCurrent(previous);
-        }
+        Opened = _world.RunAsCurrent(() => PanelShowcase.CanOpen(PanelName) && PanelShowcase.Open(PanelName));
+        if (Opened) _world.Log.Write(LogLevel.Info, $"[Showcase] showing {PanelName}");
     }
 
     /// <summary>Says so in the log when the run ended before the screen could be shown; returns the exit code.</summary>

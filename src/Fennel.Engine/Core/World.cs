@@ -17,6 +17,21 @@ public sealed partial class World
     /// <summary>Makes a world (or none) the current one.</summary>
     public static void SetCurrent(World? world) => _current = world;
 
+    /// <summary>
+    /// Runs code from outside the frame (a host's key handler, a timed run's set-up) with this world
+    /// as the one the engine statics read; the previous current world, if any, is current again after.
+    /// </summary>
+    public T RunAsCurrent<T>(Func<T> action)
+    {
+        var prev = _current;
+        _current = this;
+        try { return action(); }
+        finally { if (prev != null) _current = prev; }
+    }
+
+    /// <inheritdoc cref="RunAsCurrent{T}(Func{T})"/>
+    public void RunAsCurrent(Action action) => RunAsCurrent(() => { action(); return 0; });
+
     /// <summary>Raised by <see cref="ResetStatics"/>; code that keeps process-wide state clears it here.</summary>
     public static event Action? StaticsReset;
 

@@ -291,4 +291,17 @@ public class SceneTests : WorldTest
         }
         finally { World.StaticsReset -= Listener; }
     }
+
+    [Fact]
+    public void RunAsCurrent_MakesTheWorldCurrentForTheCall_ThenRestoresThePreviousOne_EvenWhenItThrows()
+    {
+        var outer = new World();
+        var inner = new World();
+        World.SetCurrent(outer);
+
+        Assert.Same(inner, inner.RunAsCurrent(() => World.Current));
+        Assert.Same(outer, World.Current);
+        Assert.Throws<InvalidOperationException>(() => inner.RunAsCurrent(() => throw new InvalidOperationException()));
+        Assert.Same(outer, World.Current);
+    }
 }
