@@ -5,4 +5,5 @@ global using Fennel.Game.Content;
 global using Fennel.Game.Merge;
 global using Fennel.Game.Services;
 global using Fennel.Game.UI;
+global using Fennel.Tests.Shared;
 global using Qor;

@@ -1,10 +1,38 @@
 using System.Formats.Nrbf;
+using Fennel.Engine;
+using Fennel.Game;
 
-namespace Fennel.Game.Tests.Reliability;
+namespace Fennel.Tests.Shared;
 
-/// <summary>Save files as the game writes them, and an independent reader that checks what is on disk.</summary>
+/// <summary>
+/// Save files as the game writes them, and an independent reader that checks what is on disk. Shared by
+/// every test project that starts a game from a prepared save.
+/// </summary>
 internal static class SaveFiles
 {
+    /// <summary>The save file's name inside the data folder.</summary>
+    public const string FileName = "Fennel.qor";
+
+    /// <summary>
+    /// The record of a game that has just begun (one melee and one range fighter on the board, the first
+    /// fighter level of each kind open), changed by <paramref name="edit"/>.
+    /// </summary>
+    public static UserData Fresh(Action<UserData>? edit = null)
+    {
+        var d = new UserData
+        {
+            boardData = new() { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 },
+            characterType = new() { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 },
+            currentLevel = 1, CoinComplete = 100, meleeCost = 300, rangeCost = 300,
+            meleeLock = new() { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, rangeLock = new() { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 },
+        };
+        edit?.Invoke(d);
+        return d;
+    }
+
+    /// <summary>Writes the record as the game's save file into a data folder.</summary>
+    public static void WriteTo(string dataFolder, UserData record) => File.WriteAllBytes(Path.Combine(dataFolder, FileName), Encode(record));
+
     /// <summary>The file holding this JSON text as the game would write it.</summary>
     public static byte[] Wrap(string? json)
         => Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, "LocalData", "data", new[] { json });

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>How one level attempt of the autoplay bot ended.</summary>
 public enum AutoplayOutcome

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>
 /// Fights one level with the game's own code and nothing else: a fresh world boots the game scene in a

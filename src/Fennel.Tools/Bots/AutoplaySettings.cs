@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>What the autoplay bot plays and how often it takes each of its choices.</summary>
 public sealed class AutoplaySettings

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Tests.Balance;
+namespace Fennel.Tools.Tests.Balance;
 
 /// <summary>The shipped level data against the expected player, fought with the game's battle code.</summary>
 public class BalanceTests

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>
 /// The expected player's progress between levels: the board, the coins, the next reward and the prices,

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>
 /// Plays the real game headless, one level attempt after another, through the pointer alone: it

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Fennel.Tools;
 using Fennel.Tools.Bench;
 
-namespace Fennel.Game.Tests.Performance;
+namespace Fennel.Tools.Tests.Bench;
 
 /// <summary>
 /// The bench's scenarios build on a fresh game and run a few frames; what they measure is not

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>How one headless fight ended.</summary>
 /// <param name="Won">The player's side won.</param>

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>
 /// The player's board as the balance bot sees it: one fighter level (−1 for empty) and type per cell,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>
 /// What a level's course offers the player: the coins lying on the track and the allies waiting to

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>The expected player the balance simulation plays as.</summary>
 public sealed class BalanceOptions

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>One level of the balance simulation: what the player brought into the fight and how it went.</summary>
 public sealed class BalanceLevelResult

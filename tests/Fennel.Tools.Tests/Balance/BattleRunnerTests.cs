@@ -1,4 +1,4 @@
-namespace Fennel.Game.Tests.Balance;
+namespace Fennel.Tools.Tests.Balance;
 
 public class BattleRunnerTests
 {

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>What the expected player did in a level's board phase.</summary>
 /// <param name="CoinsPicked">Coins picked up on the course.</param>

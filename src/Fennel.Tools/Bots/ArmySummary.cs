@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>
 /// An army in numbers: how many fighters of each type and level, and the sums of their combat health

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Tools.Bots;
 
 /// <summary>
 /// Plays the game's economy level by level as the expected player (<see cref="BalancePlayer"/>) and

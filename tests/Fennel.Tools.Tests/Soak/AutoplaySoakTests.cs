@@ -1,6 +1,5 @@
-using Fennel.Game.Tests.UI;
 
-namespace Fennel.Game.Tests.Soak;
+namespace Fennel.Tools.Tests.Soak;
 
 /// <summary>Short versions of the autoplay soak: the bot plays the real game through the pointer.</summary>
 public class AutoplaySoakTests
@@ -48,14 +47,13 @@ public class AutoplaySoakTests
         {
             // A lost run: the bot runs down the middle of a course that needs steering. A lost fight: it
             // goes straight to a late fight with nothing on the board but the allies of the run.
-            var record = UiTestKit.Record(d =>
+            var record = SaveFiles.Fresh(d =>
             {
                 d.currentLevel = level;
                 d.coin = 0;
                 if (lost == "fight") for (int i = 0; i < d.boardData.Count; i++) d.boardData[i] = -1;
             });
-            File.WriteAllBytes(Path.Combine(folder, "Fennel.qor"),
-                Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, "LocalData", "data", new[] { JsonTool.SerializeObject(record) }));
+            SaveFiles.WriteTo(folder, record);
             var settings = new AutoplaySettings
             {
                 Seed = 3,

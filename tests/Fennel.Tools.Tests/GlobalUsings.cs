@@ -1,0 +1,11 @@
+global using System.Numerics;
+global using Fennel.Engine;
+global using Fennel.Game;
+global using Fennel.Game.Combat;
+global using Fennel.Game.Content;
+global using Fennel.Game.Merge;
+global using Fennel.Game.Services;
+global using Fennel.Game.UI;
+global using Fennel.Tests.Shared;
+global using Fennel.Tools.Bots;
+global using Qor;
