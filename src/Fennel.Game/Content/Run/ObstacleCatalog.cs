@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>
 /// Every obstacle kind a level file may name (the kind is the obstacle's class name): how to build

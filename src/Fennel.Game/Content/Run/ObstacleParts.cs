@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>Pieces shared by the obstacle templates.</summary>
 public static class ObstacleParts

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>The saws: a disc sliding along a rail, a big disc spinning in the track, and two discs on a spinning arm.</summary>
 public static class SawPrefabs
