@@ -6,5 +6,3 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
-
-public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance);
