@@ -5,6 +5,9 @@ global using Fennel.Game.Content;
 global using Fennel.Game.Merge;
 global using Fennel.Game.Run;
 global using Fennel.Game.Services;
+global using Fennel.Game.Services.Advertising;
+global using Fennel.Game.Services.Analytics;
+global using Fennel.Game.Services.Vibration;
 global using Fennel.Game.UI;
 global using Qor;
 

@@ -62,6 +62,7 @@ public sealed partial class World
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Component> _pointerScratch = new();
+    private readonly List<IFrameService> _frameServices = new();
     private long _order;
     private int _buildDepth;
     private SceneObject? _pressed;
@@ -159,6 +160,7 @@ public sealed partial class World
             RunList(_updates, Phase.Update);
             Tweens.Update(Clock.DeltaTime, unscaled);
             RunList(_lateUpdates, Phase.Late);
+            RunFrameServices(unscaled);
             FlushDestroys();
             Scenes.RunPendingLoad();
             FlushDestroys();
@@ -172,6 +174,22 @@ public sealed partial class World
     }
 
     private enum Phase { Fixed, Update, Late }
+
+    /// <summary>Adds a service that this world steps every frame after <c>LateUpdate</c>; adding one twice keeps one.</summary>
+    public void AddFrameService(IFrameService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (!_frameServices.Contains(service)) _frameServices.Add(service);
+    }
+
+    /// <summary>Stops stepping a service.</summary>
+    public void RemoveFrameService(IFrameService service) => _frameServices.Remove(service);
+
+    private void RunFrameServices(float unscaled)
+    {
+        int n = _frameServices.Count;
+        for (int i = 0; i < n && i < _frameServices.Count; i++) _frameServices[i].Step(unscaled);
+    }
 
     private static void RunList(List<Component> list, Phase phase)
     {
