@@ -11,5 +11,8 @@ global using Fennel.Game.Content.Sound;
 global using Fennel.Game.Merge;
 global using Fennel.Game.Run;
 global using Fennel.Game.Services;
+global using Fennel.Game.Services.Advertising;
+global using Fennel.Game.Services.Analytics;
+global using Fennel.Game.Services.Vibration;
 global using Fennel.Game.UI;
 global using Qor;

@@ -52,6 +52,7 @@ public sealed partial class World
     // The batch being started, kept between frames so a pass allocates nothing.
     private readonly List<Component> _startBatch = new();
     private readonly List<Component> _pointerScratch = new();
+    private readonly List<IFrameService> _frameServices = new();
     private long _order;
     private SceneObject? _pressed;
     private bool _drawOrderChanged = true;
@@ -148,6 +149,7 @@ public sealed partial class World
             RunList(_updates, Phase.Update);
             Tweens.Update(Clock.DeltaTime, unscaled);
             RunList(_lateUpdates, Phase.Late);
+            RunFrameServices(unscaled);
             FlushDestroys();
             Scenes.RunPendingLoad();
             FlushDestroys();
@@ -161,6 +163,22 @@ public sealed partial class World
     }
 
     private enum Phase { Fixed, Update, Late }
+
+    /// <summary>Adds a service that this world steps every frame after <c>LateUpdate</c>; adding one twice keeps one.</summary>
+    public void AddFrameService(IFrameService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (!_frameServices.Contains(service)) _frameServices.Add(service);
+    }
+
+    /// <summary>Stops stepping a service.</summary>
+    public void RemoveFrameService(IFrameService service) => _frameServices.Remove(service);
+
+    private void RunFrameServices(float unscaled)
+    {
+        int n = _frameServices.Count;
+        for (int i = 0; i < n && i < _frameServices.Count; i++) _frameServices[i].Step(unscaled);
+    }
 
     private static void RunList(List<Component> list, Phase phase)
     {

@@ -1,3 +1,6 @@
+using Fennel.Game.Services.Advertising;
+using Fennel.Game.Services.Vibration;
+
 namespace Fennel.Tools.Bots;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Fennel.Game.Services.Advertising;
+
 
 namespace Fennel.Tools.Tests.Soak;
 

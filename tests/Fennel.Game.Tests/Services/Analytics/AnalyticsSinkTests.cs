@@ -1,21 +1,21 @@
 using System.Text.Json;
 
-using Fennel.Engine.Tests.Core;
+namespace Fennel.Game.Tests.Services.Analytics;
 
-namespace Fennel.Engine.Tests.Services;
-
-public class AnalyticsSinkTests : WorldTest, IDisposable
+public sealed class AnalyticsSinkTests : IDisposable
 {
-    private readonly TempDataFolder _folder = new();
+    private readonly GameHarness _harness = new(boot: false);
+    private World World => _harness.World;
+    private string FilePath => Path.Combine(_harness.DataDir, AnalyticsSink.FileName);
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => _harness.Dispose();
 
-    private string[] Lines() => File.Exists(_folder.File(AnalyticsSink.FileName)) ? File.ReadAllLines(_folder.File(AnalyticsSink.FileName)) : Array.Empty<string>();
+    private string[] Lines() => File.Exists(FilePath) ? File.ReadAllLines(FilePath) : Array.Empty<string>();
 
     [Fact]
     public void Every_event_is_one_json_line_in_the_data_folder_from_any_thread()
     {
-        Directory.CreateDirectory(_folder.Path);
+        Directory.CreateDirectory(_harness.DataDir);
         var sink = AnalyticsSink.Current;
         Parallel.For(0, 200, i => sink.LogEvent("event_" + i));
         sink.LogEvent("quote\"and\nnewline");
@@ -33,7 +33,7 @@ public class AnalyticsSinkTests : WorldTest, IDisposable
     [InlineData(true, false)]
     public void Limiting_user_tracking_drops_the_session_id(bool limit, bool hasSession)
     {
-        Directory.CreateDirectory(_folder.Path);
+        Directory.CreateDirectory(_harness.DataDir);
         var sink = AnalyticsSink.Current;
         sink.LimitUserTracking = limit;
         sink.LogEvent("x");
@@ -46,14 +46,14 @@ public class AnalyticsSinkTests : WorldTest, IDisposable
     public async Task The_dependency_check_runs_on_a_worker_and_sees_the_data_folder()
     {
         var sink = AnalyticsSink.Current;
-        Directory.Delete(_folder.Path, recursive: true);
+        Directory.Delete(_harness.DataDir, recursive: true);
         int main = Environment.CurrentManagedThreadId;
         int worker = main;
         var missing = await sink.CheckDependenciesAsync().ContinueWith(t => { worker = Environment.CurrentManagedThreadId; return t.Result; }, TaskScheduler.Default);
         Assert.Equal(DependencyStatus.MissingDataFolder, missing);
         Assert.NotEqual(main, worker);
 
-        Directory.CreateDirectory(_folder.Path);
+        Directory.CreateDirectory(_harness.DataDir);
         Assert.Equal(DependencyStatus.Available, await sink.CheckDependenciesAsync());
         sink.DependencyOverride = DependencyStatus.CheckFailed;
         Assert.Equal(DependencyStatus.CheckFailed, await sink.CheckDependenciesAsync());
@@ -63,7 +63,7 @@ public class AnalyticsSinkTests : WorldTest, IDisposable
     public void A_write_that_fails_is_dropped_with_one_warning()
     {
         var sink = AnalyticsSink.Current;
-        Directory.Delete(_folder.Path, recursive: true);
+        Directory.Delete(_harness.DataDir, recursive: true);
         sink.LogEvent("a");
         sink.LogEvent("b");
         Assert.Single(World.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[Analytics] could not write"));

@@ -1,4 +1,4 @@
-namespace Fennel.Engine;
+namespace Fennel.Game.Services.Advertising;
 
 /// <summary>
 /// How the stand-in ad network behaves: how long ads take to arrive, how often a request is filled,

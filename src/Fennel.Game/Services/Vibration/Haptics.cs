@@ -1,4 +1,4 @@
-namespace Fennel.Engine;
+namespace Fennel.Game.Services.Vibration;
 
 /// <summary>
 /// The device's vibration service. A desktop has none: pulses are counted (tests read them) and

@@ -1,4 +1,4 @@
-namespace Fennel.Engine;
+namespace Fennel.Game.Services.Advertising;
 
 /// <summary>The screen edge a banner is placed along.</summary>
 public enum BannerPosition

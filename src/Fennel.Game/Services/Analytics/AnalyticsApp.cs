@@ -1,4 +1,4 @@
-namespace Fennel.Engine;
+namespace Fennel.Game.Services.Analytics;
 
 /// <summary>The analytics sink's application object: one per sink, made on first request.</summary>
 public sealed class AnalyticsApp

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Fennel.Engine;
+namespace Fennel.Game.Services.Advertising;
 
 /// <summary>
 /// Draws the ad network's ads on a canvas above everything else: a strip for the banner and a
 /// full-screen page for interstitials and rewarded videos, with a close button and, for a video, a
-/// progress bar. It also drives the network once per frame on real time.
+/// progress bar. The network keeps it fitted to the window in its frame step.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -65,14 +65,8 @@ public sealed class AdOverlay : Component
         return overlay;
     }
 
-    protected internal override void Update()
-    {
-        FitToScreen();
-        _network.Tick(Time.UnscaledDeltaTime);
-    }
-
     /// <summary>Keeps the 540 × 960 layout inside the window: scaled by width on narrow windows, by height on wide ones.</summary>
-    private void FitToScreen()
+    internal void FitToScreen()
     {
         var canvas = GetComponent<Canvas>();
         if (canvas == null) return;
@@ -81,8 +75,6 @@ public sealed class AdOverlay : Component
         var reference = canvas.ReferenceResolution;
         canvas.MatchWidthOrHeight = aspect < reference.X / reference.Y ? 0f : 1f;
     }
-
-    protected internal override void LateUpdate() => _network.EndFrame();
 
     internal void PlaceBanner(BannerPosition position)
     {

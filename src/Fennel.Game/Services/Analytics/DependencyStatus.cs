@@ -1,4 +1,4 @@
-namespace Fennel.Engine;
+namespace Fennel.Game.Services.Analytics;
 
 /// <summary>Outcome of the analytics sink's start-up check of what it needs.</summary>
 public enum DependencyStatus

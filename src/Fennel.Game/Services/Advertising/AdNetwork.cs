@@ -1,4 +1,4 @@
-namespace Fennel.Engine;
+namespace Fennel.Game.Services.Advertising;
 
 /// <summary>
 /// Stand-in for a phone's ad-mediation service: it loads a banner, interstitials and rewarded videos
@@ -7,7 +7,7 @@ namespace Fennel.Engine;
 /// time and in the order they happened, the way a real service calls back from its own threads.
 /// There is one network per world.
 /// </summary>
-public sealed class AdNetwork
+public sealed class AdNetwork : IFrameService
 {
     /// <summary>Placement name reported when a rewarded video is shown without one.</summary>
     public const string DefaultPlacement = "DefaultRewardedVideo";
@@ -118,6 +118,7 @@ public sealed class AdNetwork
         foreach (var u in units) _units.Add(u);
         _random = new Random(Settings.Seed);
         _overlay = AdOverlay.Create(this);
+        World.AddFrameService(this);
         if (_units.Contains(AdUnit.RewardedVideo)) StartLoad(ref _rewarded, ref _rewardedWait);
     }
 
@@ -257,8 +258,16 @@ public sealed class AdNetwork
 
     // ------------------------------------------------------------------ frames
 
-    /// <summary>Advances loads and the ad on screen by real seconds (called by the overlay every frame).</summary>
-    internal void Tick(float seconds)
+    /// <summary>The world's per-frame step: fits the overlay, advances loads and the ad on screen, then settles the reports.</summary>
+    void IFrameService.Step(float unscaledSeconds)
+    {
+        if (_overlay.IsAlive()) _overlay!.FitToScreen();
+        Tick(unscaledSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Advances loads and the ad on screen by real seconds.</summary>
+    private void Tick(float seconds)
     {
         if (!IsInitialized || IsPaused) return;
         if (Advance(ref _banner, ref _bannerWait, seconds)) FinishBannerLoad();
@@ -279,8 +288,8 @@ public sealed class AdNetwork
         _overlay?.Refresh(s.Unit, s.Elapsed, Settings);
     }
 
-    /// <summary>Called at the end of every frame: waits for the reports raised so far, when the settings ask for it.</summary>
-    internal void EndFrame()
+    /// <summary>Waits for the reports raised so far, when the settings ask for it.</summary>
+    private void EndFrame()
     {
         if (!Settings.SettleReportsEachFrame) return;
         if (WaitForReports(Settings.ReportWait) || _slowReportsLogged) return;

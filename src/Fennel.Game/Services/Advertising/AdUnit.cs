@@ -1,4 +1,4 @@
-namespace Fennel.Engine;
+namespace Fennel.Game.Services.Advertising;
 
 /// <summary>The kinds of advertisement the ad network serves.</summary>
 public enum AdUnit

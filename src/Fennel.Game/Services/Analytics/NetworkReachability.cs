@@ -1,4 +1,4 @@
-namespace Fennel.Engine;
+namespace Fennel.Game.Services.Analytics;
 
 /// <summary>Whether the device can reach the internet, and how.</summary>
 public enum NetworkReachability

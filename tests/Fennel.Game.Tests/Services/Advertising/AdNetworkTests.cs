@@ -1,12 +1,13 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 
-using Fennel.Engine.Tests.Core;
+namespace Fennel.Game.Tests.Services.Advertising;
 
-namespace Fennel.Engine.Tests.Services;
-
-public class AdNetworkTests : WorldTest
+public sealed class AdNetworkTests : IDisposable
 {
+    private readonly GameHarness _harness = new(boot: false);
+    private World World => _harness.World;
+
     private const float Frame = 1f / 60f;
     private readonly AdNetwork _ads;
     private readonly ConcurrentQueue<string> _reports = new();
@@ -32,6 +33,8 @@ public class AdNetworkTests : WorldTest
         _ads.RewardedVideoClosed += () => Note("Closed");
         _ads.RewardedVideoShowFailed += _ => Note("ShowFailed");
     }
+
+    public void Dispose() => _harness.Dispose();
 
     private void Note(string report)
     {

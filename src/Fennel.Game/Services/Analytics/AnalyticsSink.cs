@@ -1,7 +1,7 @@
 using System.Net.NetworkInformation;
 using System.Text.Json;
 
-namespace Fennel.Engine;
+namespace Fennel.Game.Services.Analytics;
 
 /// <summary>
 /// Stand-in for a phone's analytics service: every event becomes one JSON line appended to

@@ -1,4 +1,4 @@
-namespace Fennel.Engine;
+namespace Fennel.Game.Services.Advertising;
 
 /// <summary>A tappable part of an ad overlay (a close button, the banner, the ad itself).</summary>
 public sealed class AdOverlayButton : Component, IPointerClickHandler
