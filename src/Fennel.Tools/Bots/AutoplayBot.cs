@@ -150,7 +150,7 @@ public sealed class AutoplayBot : IDisposable
         if (!lead.canMove) throw new InvalidOperationException("The touch did not start the run.");
 
         bool blunder = _choices.NextDouble() < _settings.Blunder;
-        float ahead = HorizontalMovement.SmoothingFrames * Frame * lead.forwardMoveSpeed;
+        float ahead = HorizontalMovement.SmoothingTime * lead.forwardMoveSpeed;
         float limit = file.Finish / MathF.Max(1f, lead.forwardMoveSpeed) + 30f;
         float t = 0f;
         while (!merge.ActiveSelf && crowd.character.Count > 0)
