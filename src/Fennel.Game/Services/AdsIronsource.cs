@@ -11,7 +11,8 @@ namespace Qor.Ads;
 /// </summary>
 public sealed class AdsIronsource : Component
 {
-    private static AdsIronsource? _instance;
+    private static readonly WorldLocal<AdsIronsource?> current = new();
+    private static AdsIronsource? _instance { get => current.Value; set => current.Value = value; }
 
     /// <summary>App key copied from the configuration when the network was started.</summary>
     public string app_key = "";
@@ -30,7 +31,6 @@ public sealed class AdsIronsource : Component
     private bool _bannerHandlers;
     private bool _rewardedHandlers;
 
-    static AdsIronsource() => GameStatics.Register(() => _instance = null);
 
     /// <summary>The live wrapper, or null.</summary>
     public static AdsIronsource? Instance => _instance.IsAlive() ? _instance : null;
