@@ -43,7 +43,7 @@ public sealed partial class World
     {
         _current = null;
         ClearOutsideValues();
-        Storage.Interruption = null;
+        Storage.ClearInterruption();
         StaticsReset?.Invoke();
     }
 
