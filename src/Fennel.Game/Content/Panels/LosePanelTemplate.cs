@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>"UI/LosePanel": retry or skip after a lost run. Its card starts at scale 0, so every showing grows in; the dimmer fills the screen at once.</summary>
 public static class LosePanelTemplate

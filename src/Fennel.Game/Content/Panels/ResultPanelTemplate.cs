@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>"UI/ResultPanel": the reward card after a win (multiplier strip, slider, two claim buttons) and the replay or skip card after a loss.</summary>
 public static class ResultPanelTemplate
