@@ -62,6 +62,7 @@ public sealed class AdsIronsource : Component
         _config = IronsourceSO.Instance;
         if (_config == null) return; // the error is logged; nothing is ever served
         var network = AdNetwork.Current;
+        ServiceSettings.ApplyAdNetwork(network.Settings);
         app_key = _config.AppKey_Android;
         network.Init(app_key, AdUnit.RewardedVideo, AdUnit.Interstitial, AdUnit.Banner);
         _network = network;
