@@ -145,6 +145,9 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
         if (activing.Count > 0) activing.Peek().Show(null, false);
     }
 
+    /// <summary>The panel on top of the stack, or null when none is shown.</summary>
+    public Panel? Top => activing.Count > 0 ? activing.Peek() : null;
+
     /// <summary>True when panel is set and in the stack.</summary>
     public bool Activing(Panel? panel) => panel is not null && activing.Contains(panel);
 
