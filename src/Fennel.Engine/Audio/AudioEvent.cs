@@ -1,7 +1,5 @@
 namespace Fennel.Engine;
 
-public enum AudioEventKind { Play, Stop, Pause, Resume }
-
 /// <summary>
 /// One play, stop, pause or resume seen by <see cref="RecordingAudioBackend"/>: the frame, the scaled and unscaled
 /// clock at that moment, the source's object name and the clip's name ("" without a clip).
