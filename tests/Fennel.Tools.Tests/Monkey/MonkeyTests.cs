@@ -67,14 +67,17 @@ public class MonkeyTests
     [Fact]
     public void AGameWithNothingToPressIsReportedStuckAndStartedAgain()
     {
-        // The start layer never shows: no run can begin and nothing on screen changes the game.
+        // No interface shows at all: no run can begin and nothing on screen changes the game.
         var (summary, lines) = Play(new MonkeySettings
         {
             Levels = 1,
             Seed = 3,
             KillChance = 0,
             MaxActions = 120,
-            BeforeFrame = _ => GameManager.Instance?.startPanel?.SetActive(false),
+            BeforeFrame = world =>
+            {
+                foreach (var canvas in world.UI.Canvases.ToList()) canvas.SceneObject.SetActive(false);
+            },
         });
 
         // Each time: reported, then the game is quit and booted again, and it is stuck again.
