@@ -2,7 +2,8 @@ namespace Fennel.Game.Merge;
 
 /// <summary>
 /// A buy button of the merge panel: a level-0 fighter of its type for coins, each coin purchase making
-/// the next one 305 dearer, or for a rewarded video when the player cannot afford it.
+/// the next one 305 dearer, or for a rewarded video when the player cannot afford it. It refreshes
+/// whenever the board changes (a drop, a merge, a purchase, an ally landing from the run).
 /// </summary>
 public class ButtonBuyAlly : Component
 {
@@ -27,12 +28,14 @@ public class ButtonBuyAlly : Component
         button?.onClick.Add(OnBuyCharacter);
         EventDispatcher.Instance.RegisterListener<EventKey.MergeCharacter>(UpdateButton);
         EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(UpdateButton);
+        EventDispatcher.Instance.RegisterListener<EventKey.BoardChanged>(UpdateButton);
     }
 
     protected override void OnDestroy()
     {
         EventDispatcher.Instance.RemoveListener<EventKey.MergeCharacter>(UpdateButton);
         EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(UpdateButton);
+        EventDispatcher.Instance.RemoveListener<EventKey.BoardChanged>(UpdateButton);
     }
 
     protected override void OnEnable() => UpdateButton();
