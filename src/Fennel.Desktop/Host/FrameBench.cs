@@ -7,6 +7,8 @@ using Fennel.Game;
 using Fennel.Game.Content;
 using Fennel.Game.Run;
 using Qor;
+using Fennel.Game.Content.Levels;
+using Fennel.Game.Content.Run;
 
 namespace Fennel.Desktop.Host;
 

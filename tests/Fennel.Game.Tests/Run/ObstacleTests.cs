@@ -19,7 +19,7 @@ public class ObstacleTests
     {
         using var s = new RunStage();
         using var hits = new EventCount<EventKey.OnObstacleHit>();
-        var saw = Build(s, nameof(CircleSaw), new Vector3(0f, 0f, 3f));
+        var saw = Build(s, SawPrefabs.CircleSaw, new Vector3(0f, 0f, 3f));
         var crate = s.Crate(new Vector3(0f, 0f, 3f));
         s.H.Step(3);
         Assert.Equal(0, hits.Count);
