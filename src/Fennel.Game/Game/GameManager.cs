@@ -113,6 +113,20 @@ public sealed class GameManager : Component
         playerList = board != null ? board.ListPlayer() : new List<Character>();
     }
 
+    /// <summary>
+    /// Starts the fight, the one way every caller does it (the fight button, the balance fights, the
+    /// bench): the board is stored in the record, the player's army is rebuilt from it, the level's
+    /// enemy is handed over, and the fight is announced. Returns the player's army.
+    /// </summary>
+    public List<Character> StartFight()
+    {
+        DataManager.Instance?.SavePlayerData();
+        GetPlayerList();
+        if (LevelManager is { } lm) enemyList = lm.enemy;
+        EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(playerList, enemyList));
+        return playerList;
+    }
+
     private void OnStartGame()
     {
         var lm = LevelManager;
