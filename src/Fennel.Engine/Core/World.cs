@@ -81,6 +81,10 @@ public sealed partial class World
     public Random Random { get; set; } = new();
     /// <summary>The primary pointer, fed by the host or a test.</summary>
     public PointerState Pointer { get; } = new();
+    /// <summary>The keyboard, fed by the host or a test like the pointer.</summary>
+    public KeyboardState Keyboard { get; } = new();
+    /// <summary>The first gamepad, fed by the host or a test like the pointer.</summary>
+    public GamepadState Gamepad { get; } = new();
     /// <summary>The window size the camera and UI work in.</summary>
     public ScreenInfo Screen { get; } = new();
     /// <summary>Templates and assets by path.</summary>
@@ -134,6 +138,8 @@ public sealed partial class World
             Clock.RealTime += realSeconds;
             Clock.FrameCount++;
             Pointer.BeginFrame();
+            Keyboard.BeginFrame();
+            Gamepad.BeginFrame();
 
             RunStarts();
 

@@ -13,6 +13,9 @@ public static class GameScene
         sun.AddComponent<Light>().Intensity = 1.1f;
 
         new SceneObject("Bootstrap").AddComponent<Bootstrap>();
+        new SceneObject("GamePause").AddComponent<GamePause>();
+        new SceneObject("Settings").AddComponent<SettingsApplier>();
+        new SceneObject("GameInput").AddComponent<GameInput>();
 
         var data = new SceneObject("DataManager").AddComponent<DataManager>();
         data.textLevel = Resources.Load<TextAsset>(GameContent.LevelDataPath);

@@ -19,6 +19,8 @@ public class UIPanel : Component
     public Text? noticeText;
     public Tween? noticeTween;
     public Tween? textTween;
+    /// <summary>What the notice says when no rewarded video is available.</summary>
+    public string noAdsMessage = "No video right now";
 
 
     protected override void Awake()
@@ -62,9 +64,13 @@ public class UIPanel : Component
     }
 
     /// <summary>Flashes the no-ads notice; a request during a notice starts it again from the alpha reached.</summary>
-    public void ShowNoAds()
+    public void ShowNoAds() => ShowNotice(noAdsMessage);
+
+    /// <summary>Flashes a short message in the notice, over every panel.</summary>
+    public void ShowNotice(string message)
     {
         if (notice == null || noticeText == null) return;
+        noticeText.Value = message;
         noticeTween?.Kill();
         textTween?.Kill();
         notice.SceneObject.SetActive(true);

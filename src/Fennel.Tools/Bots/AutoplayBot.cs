@@ -148,7 +148,7 @@ public sealed class AutoplayBot : IDisposable
         if (!lead.canMove) throw new InvalidOperationException("The touch did not start the run.");
 
         bool blunder = _choices.NextDouble() < _settings.Blunder;
-        float ahead = HorizontalMovement.SmoothingFrames * Frame * lead.forwardMoveSpeed;
+        float ahead = HorizontalMovement.SmoothingTime * lead.forwardMoveSpeed;
         float limit = file.Finish / MathF.Max(1f, lead.forwardMoveSpeed) + 30f;
         float t = 0f;
         while (!merge.ActiveSelf && crowd.character.Count > 0)
@@ -213,11 +213,11 @@ public sealed class AutoplayBot : IDisposable
     private bool TryBuy(ButtonBuyAlly? buyer)
     {
         if (buyer == null || buyer.button == null || !buyer.SceneObject.ActiveInHierarchy) return false;
-        bool coins = buyer.groupCost?.ActiveSelf ?? false;
+        // The price face also shows when the player cannot pay and no video is ready (a tap then says so).
+        bool coins = (buyer.groupCost?.ActiveSelf ?? false) && LocalDataManager.Instance.userData.coin >= buyer.cost;
         bool video = !coins && (buyer.groupAds?.ActiveSelf ?? false) && AdsManager.Instance.HasRewardVideo
             && _choices.NextDouble() < _settings.VideoPurchase;
         if (!coins && !video) return false;
-        // The buttons are not refreshed when the run's allies land, so they may still show on a full board.
         int free = GameManager.Instance?.LevelManager?.FreeCell() ?? 0;
         if (free == 0) return false;
         Tap(buyer.button.SceneObject);

@@ -12,6 +12,7 @@ public static class ResultPanelTemplate
     {
         PanelParts.FillRoot(root);
         var panel = root.AddComponent<ResultPanel>();
+        panel.physicBackEnable = false; // the card is left through its buttons only
         UiKit.Backdrop(root.Transform);
         var (coinNumber, coinIcon) = UiKit.CoinPill(root.Transform);
         panel.coinText = coinNumber;
