@@ -106,6 +106,18 @@ public sealed class GameManager : Component
     /// <summary>Reloads the scene with build index 0.</summary>
     public void RestartGame() => SceneObject.World!.Scenes.LoadScene(0);
 
+    /// <summary>
+    /// Skips the current level (after a rewarded video on the result or lose panel): the next level is
+    /// spawned and the reward grows as if this one had been paid.
+    /// </summary>
+    public void SkipLevel()
+    {
+        var d = LocalDataManager.Instance.userData;
+        d.currentLevel += 1;
+        d.CoinComplete = ResultPanel.GrowReward(d.CoinComplete);
+        RestartLevel();
+    }
+
     /// <summary>Rebuilds the player's army from the fighters standing on the player's board.</summary>
     public void GetPlayerList()
     {
