@@ -138,7 +138,7 @@ public sealed class MonkeyPlayer : IDisposable
     private void Restart(string how)
     {
         Restarts++;
-        if (how == "stuck" && _world != null)
+        if ((how == "stuck" || how == "quit") && _world != null)
         {
             // A stuck player closes the window: the desktop sends its final pause, which saves.
             Note("quit");
@@ -203,6 +203,8 @@ public sealed class MonkeyPlayer : IDisposable
         _checks.AfterFrame(_facts, _seconds, _actions, _frames, _held);
         // The log keeps thousands of entries by design; errors were taken from the sink already.
         if (_frames % 600 == 0) world.Log.Clear();
+        // The game asked to close (its quit button): the window would close with its final pause.
+        if (world.Application.QuitRequested) throw new SessionEnded("quit");
         if (_checks.IsStuck(_seconds))
         {
             ReportStuck();
@@ -214,6 +216,12 @@ public sealed class MonkeyPlayer : IDisposable
     {
         int frames = Math.Max(1, (int)Math.Ceiling(seconds * _fps));
         for (int i = 0; i < frames; i++) Frame();
+    }
+
+    private void Tap(ShowingControl control)
+    {
+        if (control.Name == "ConfirmResetButton") _checks.ExpectReset();
+        Tap(control.Point);
     }
 
     private void Tap(Vector2 point)
@@ -277,7 +285,7 @@ public sealed class MonkeyPlayer : IDisposable
         var c = controls.MinBy(k => _tried.GetValueOrDefault(k.Name));
         _tried[c.Name] = _tried.GetValueOrDefault(c.Name) + 1;
         Note("try " + c.Name);
-        Tap(c.Point);
+        Tap(c);
         Wait(1.0);
     }
 
@@ -344,7 +352,7 @@ public sealed class MonkeyPlayer : IDisposable
         var c = controls[_dice.Next(controls.Count)];
         int taps = _dice.Next(2, 4);
         Note($"{(taps == 2 ? "double" : "triple")} tap {c.Name}");
-        for (int i = 0; i < taps; i++) Tap(c.Point);
+        for (int i = 0; i < taps; i++) Tap(c);
         Wait(0.2 + _dice.NextDouble() * 0.5);
     }
 
@@ -365,7 +373,7 @@ public sealed class MonkeyPlayer : IDisposable
         }
         var c = controls[_dice.Next(controls.Count)];
         Note(why + " " + c.Name);
-        Tap(c.Point);
+        Tap(c);
     }
 
     private void OtherScreen()
