@@ -81,7 +81,6 @@ public static class Program
                     map?.AfterTick(world, window.DpiScale);
                 },
             };
-            if (!options.Demo) loop.BackAction = GameInput.Back;
             int exitCode = loop.Run(options);
             return showcase?.Finish(exitCode) ?? exitCode;
         }

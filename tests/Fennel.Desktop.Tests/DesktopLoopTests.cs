@@ -176,27 +176,29 @@ public class DesktopLoopTests
     }
 
     [Fact]
-    public void KeysToggleFullScreenAndMuteAndRunTheBackActionInTheWorldBeforeTheTick()
+    public void KeysReachTheWorldInTheirFrame_AndTheWindowFollowsTheGamesFullScreenAndFrameLimit()
     {
-        long? backFrame = null;
-        World? backWorld = null;
-        _loop.BackAction = () => { backFrame = _world.Clock.FrameCount; backWorld = World.CurrentOrNull; };
-        var other = new World();
-        World.SetCurrent(_world);
-        _window.BackPressed = _window.MuteTogglePressed = _window.FullscreenTogglePressed = true;
-        World.SetCurrent(other);
+        _window.KeysHeld.Add(Key.Escape);
         _loop.RunFrame();
-        bool mutedAfterPress = _world.Audio.Muted;
-        _window.BackPressed = _window.MuteTogglePressed = _window.FullscreenTogglePressed = false;
+        Assert.True(_world.Keyboard.WentDown(Key.Escape));
         _loop.RunFrame();
-        _window.MuteTogglePressed = true;
-        _loop.RunFrame();
+        Assert.False(_world.Keyboard.WentDown(Key.Escape));
+        Assert.True(_world.Keyboard.IsHeld(Key.Escape));
 
-        Assert.Equal(0, backFrame);
-        Assert.Same(_world, backWorld);
-        Assert.Equal(1, _window.FullscreenToggles);
-        Assert.True(mutedAfterPress);
-        Assert.False(_world.Audio.Muted); // pressed again: sound back
+        _world.Application.FullScreen = true;
+        _loop.RunFrame();
+        _loop.RunFrame(); // asked once, toggled once
+        _world.Application.FullScreen = false;
+        _loop.RunFrame();
+        Assert.Equal(2, _window.FullscreenToggles);
+
+        _world.Application.FrameRateUnlimited = true;
+        _loop.RunFrame();
+        Assert.Equal(0, _window.TargetFrameRate);
+        _world.Application.FrameRateUnlimited = false;
+        _world.Application.TargetFrameRate = 60;
+        _loop.RunFrame();
+        Assert.Equal(60, _window.TargetFrameRate);
     }
 
     [Fact]

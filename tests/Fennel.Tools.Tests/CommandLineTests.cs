@@ -11,7 +11,7 @@ public class CommandLineTests
         var (code, output, error) = Run(flag);
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        foreach (var part in new[] { "usage: Fennel.Tools", "bench", "--quick", "--only NAME", "autoplay", "--levels N", "--seed S", "--fill F", "--blunder P", "--rush P", "balance", "--markdown", "--tune FILE", "--version" })
+        foreach (var part in new[] { "usage: Fennel.Tools", "bench", "--quick", "--only NAME", "autoplay", "--levels N", "--seed S", "--fill F", "--blunder P", "--rush P", "balance", "--markdown", "--tune FILE", "monkey", "--steps A", "--kills P", "--version" })
             Assert.Contains(part, output);
     }
 

@@ -25,6 +25,7 @@ public sealed class DesktopLoop
     private int _appliedFrameRate;
     private bool _frameRateApplied;
     private bool _paused;
+    private bool _fullScreen;
 
     public DesktopLoop(IHostWindow window, World world, IReadOnlyList<IRenderPass> passes)
     {
@@ -44,9 +45,6 @@ public sealed class DesktopLoop
 
     /// <summary>Wall-clock time the last frame spent in the game's tick (the rest is drawing and showing).</summary>
     public double LastTickMilliseconds { get; private set; }
-
-    /// <summary>The game's back action, run on the frame the back key goes down, before the tick.</summary>
-    public Action? BackAction { get; set; }
 
     /// <summary>Runs after every tick, before drawing (the audio output catches up here).</summary>
     public Action? AfterTick { get; set; }
@@ -111,11 +109,11 @@ public sealed class DesktopLoop
             return;
         }
         if (_window.FrameRateTogglePressed) ShowFrameRate = !ShowFrameRate;
-        if (_window.FullscreenTogglePressed) _window.ToggleFullscreen();
-        if (_window.MuteTogglePressed) _world.Audio.Muted = !_world.Audio.Muted;
+        ApplyFullScreen();
         SyncScreen();
         _world.Pointer.Feed(_window.PointerHeld, _window.PointerPosition);
-        if (_window.BackPressed && BackAction != null) RunInWorld(BackAction);
+        // What each key does is the game's business: it reads them in its frame.
+        _window.ReadInput(_world.Keyboard, _world.Gamepad);
         long tickStart = Stopwatch.GetTimestamp();
         _world.Tick(FixedDelta ?? _window.FrameTime);
         AfterTick?.Invoke();
@@ -127,13 +125,20 @@ public sealed class DesktopLoop
         _window.EndFrame();
     }
 
-    /// <summary>Runs game code between frames with the engine statics pointing at this loop's world.</summary>
-    private void RunInWorld(Action action) => _world.RunAsCurrent(action);
+    /// <summary>The window follows what the game asks for; toggled only on a change, so a refused toggle is not retried every frame.</summary>
+    private void ApplyFullScreen()
+    {
+        bool wanted = _world.Application.FullScreen;
+        if (wanted == _fullScreen) return;
+        _fullScreen = wanted;
+        _window.ToggleFullscreen();
+    }
 
     private void ApplyFrameRate()
     {
-        int wanted = Unthrottled ? 0 : _world.Application.TargetFrameRate > 0 ? _world.Application.TargetFrameRate : _monitorRate;
-        if (wanted <= 0 && !Unthrottled) wanted = FallbackFrameRate;
+        bool unlimited = Unthrottled || _world.Application.FrameRateUnlimited;
+        int wanted = unlimited ? 0 : _world.Application.TargetFrameRate > 0 ? _world.Application.TargetFrameRate : _monitorRate;
+        if (wanted <= 0 && !unlimited) wanted = FallbackFrameRate;
         if (wanted == _appliedFrameRate && _frameRateApplied) return;
         _frameRateApplied = true;
         _appliedFrameRate = wanted;

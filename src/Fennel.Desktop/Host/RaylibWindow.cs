@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fennel.Engine;
 using Raylib_cs;
 
 namespace Fennel.Desktop.Host;
@@ -107,9 +108,41 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     public int MonitorRefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
     public bool PointerHeld => Raylib.IsMouseButtonDown(MouseButton.Left);
     public bool FrameRateTogglePressed => Raylib.IsKeyPressed(KeyboardKey.F3);
-    public bool FullscreenTogglePressed => Raylib.IsKeyPressed(KeyboardKey.F11);
-    public bool BackPressed => Raylib.IsKeyPressed(KeyboardKey.Escape);
-    public bool MuteTogglePressed => Raylib.IsKeyPressed(KeyboardKey.M);
+
+    // The game's keys and the device keys they are read from; the game decides what each one does.
+    private static readonly (Key Key, KeyboardKey Device)[] Keys =
+    {
+        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+        (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S), (Key.M, KeyboardKey.M),
+        (Key.F3, KeyboardKey.F3), (Key.F11, KeyboardKey.F11),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+    };
+
+    private static readonly (Fennel.Engine.GamepadButton Button, Raylib_cs.GamepadButton Device)[] PadButtons =
+    {
+        (Fennel.Engine.GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown), (Fennel.Engine.GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (Fennel.Engine.GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft), (Fennel.Engine.GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (Fennel.Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (Fennel.Engine.GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (Fennel.Engine.GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp), (Fennel.Engine.GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Fennel.Engine.GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (Fennel.Engine.GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (Fennel.Engine.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (Fennel.Engine.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+    };
+
+    public void ReadInput(KeyboardState keys, GamepadState pad)
+    {
+        foreach (var (key, device) in Keys)
+            keys.Feed(key, Raylib.IsKeyDown(device), Raylib.IsKeyPressed(device));
+        const int first = 0;
+        bool connected = Raylib.IsGamepadAvailable(first);
+        foreach (var (button, device) in PadButtons)
+            pad.Feed(button, connected && Raylib.IsGamepadButtonDown(first, device), connected && Raylib.IsGamepadButtonPressed(first, device));
+        var stick = connected
+            ? new Vector2(Raylib.GetGamepadAxisMovement(first, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(first, GamepadAxis.LeftY))
+            : Vector2.Zero;
+        pad.FeedStick(stick, connected);
+    }
 
     // A borderless window the size of the monitor rather than a video-mode switch: the desktop
     // keeps its resolution, and the portrait layout simply gets a bigger screen.
