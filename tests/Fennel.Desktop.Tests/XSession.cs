@@ -223,6 +223,16 @@ public sealed class XSession : IDisposable
         return "";
     }
 
+    /// <summary>The size of the first icon the window gives the window manager (_NET_WM_ICON), or (0, 0) without one.</summary>
+    public (int Width, int Height) IconSize()
+    {
+        var (code, stdout) = TryTool("xprop", "-id", WindowId, "-notype", "32c", "_NET_WM_ICON");
+        int eq = stdout.IndexOf('=');
+        if (code != 0 || eq < 0) return (0, 0);
+        var numbers = stdout[(eq + 1)..].Split(',', 3, StringSplitOptions.TrimEntries);
+        return numbers.Length >= 2 && int.TryParse(numbers[0], out int w) && int.TryParse(numbers[1], out int h) ? (w, h) : (0, 0);
+    }
+
     /// <summary>Opens a small window of another program on the same screen and returns it with its X id.</summary>
     public (Process Program, string WindowId) OpenOtherWindow(TimeSpan timeout)
     {
