@@ -15,6 +15,7 @@ public class DesktopLoopTests
     public DesktopLoopTests()
     {
         _pauses = new SceneObject("recorder").AddComponent<PauseRecorder>();
+        SceneObject.DontDestroyOnLoad(_pauses.SceneObject);
         _loop = new DesktopLoop(_window, _world, new[] { _pass });
     }
 
@@ -39,6 +40,9 @@ public class DesktopLoopTests
         Assert.Equal(expectedFrames, _pass.Frames.Count);
         Assert.Equal(new[] { true }, _pauses.Pauses);
         Assert.True(_world.Application.IsPaused);
+        // Then the world is taken down, survivors of scene loads too, so destroy hooks run at quit.
+        Assert.Equal(1, _pauses.PausesBeforeDestroy);
+        Assert.Empty(_world.Roots);
     }
 
     [Fact]

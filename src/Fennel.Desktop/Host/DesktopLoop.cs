@@ -88,8 +88,10 @@ public sealed class DesktopLoop
             Console.Error.WriteLine($"Could not write the screenshot to {screenshotPath}.");
             exitCode = 1;
         }
-        // Closing is a pause that never resumes: the game saves here.
+        // Closing is a pause that never resumes: the game saves here. Then the world is taken down,
+        // so what marks the end of the app in its destroy hooks (the analytics' level end) runs.
         SendPause(true);
+        _world.Shutdown();
         return exitCode;
     }
 
