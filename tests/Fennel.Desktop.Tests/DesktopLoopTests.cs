@@ -45,6 +45,23 @@ public class DesktopLoopTests
         Assert.Empty(_world.Roots);
     }
 
+    private sealed class RateReader : Component
+    {
+        // What the game does as it starts: hold the frame rate to the display's.
+        protected override void Awake() => SceneObject.World!.Application.TargetFrameRate = SceneObject.World.Device.RefreshRate;
+    }
+
+    [Fact]
+    public void AGameBuiltAfterTheDeviceFactsFollowsTheDisplaysRefreshAndSeesTheMachinesMemory()
+    {
+        _window.MonitorRefreshRate = 144;
+        DesktopLoop.ReadDeviceFacts(_window, _world);
+        new SceneObject("game").AddComponent<RateReader>();
+        _loop.Run(new LaunchOptions { Frames = 2 });
+        Assert.Equal(144, _window.TargetFrameRate);
+        Assert.Equal(DesktopLoop.MachineMemoryMB(), _world.Device.SystemMemoryMB);
+    }
+
     [Fact]
     public void FocusAndMinimisingPauseAndResumeOncePerChange()
     {

@@ -68,9 +68,28 @@ public sealed class DesktopLoop
     /// <summary>Reads the display's facts into the world before the first frame.</summary>
     public void Begin()
     {
-        _monitorRate = _window.MonitorRefreshRate > 0 ? _window.MonitorRefreshRate : FallbackFrameRate;
-        _world.Device.RefreshRate = _monitorRate;
+        _monitorRate = ReadDeviceFacts(_window, _world);
         SyncScreen();
+    }
+
+    /// <summary>
+    /// Puts the machine's facts into the world: the display's refresh rate and the installed memory.
+    /// Call it before the game is built, since the game reads them when it starts. Returns the rate.
+    /// </summary>
+    public static int ReadDeviceFacts(IHostWindow window, World world)
+    {
+        int rate = window.MonitorRefreshRate > 0 ? window.MonitorRefreshRate : FallbackFrameRate;
+        world.Device.RefreshRate = rate;
+        if (MachineMemoryMB() is int memory) world.Device.SystemMemoryMB = memory;
+        return rate;
+    }
+
+    /// <summary>The memory the machine (or the container the game runs in) has, in megabytes; null when the runtime cannot tell.</summary>
+    public static int? MachineMemoryMB()
+    {
+        long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        if (bytes <= 0) return null;
+        return (int)Math.Min(int.MaxValue, bytes / (1024 * 1024));
     }
 
     /// <summary>True when the window was closed, the game quit or the frame limit is reached.</summary>
