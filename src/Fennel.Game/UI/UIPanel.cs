@@ -9,7 +9,9 @@ namespace Fennel.Game.UI;
 public class UIPanel : Component
 {
     /// <summary>The HUD the other components reach the notice through: the first one created.</summary>
-    public static UIPanel? Instacne;
+    private static readonly WorldLocal<UIPanel?> instance = new();
+    /// <summary>The current world's HUD.</summary>
+    public static UIPanel? Instacne { get => instance.Value; set => instance.Value = value; }
 
     public Text? coinText;
     public Text? LevelText;
@@ -20,7 +22,6 @@ public class UIPanel : Component
     /// <summary>What the notice says when no rewarded video is available.</summary>
     public string noAdsMessage = "No video right now";
 
-    static UIPanel() => GameStatics.Register(() => Instacne = null);
 
     protected override void Awake()
     {

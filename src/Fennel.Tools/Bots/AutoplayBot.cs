@@ -39,8 +39,6 @@ public sealed class AutoplayBot : IDisposable
         _settings = settings;
         _choices = new Random(settings.Seed);
         World.ResetStatics();
-        GameStatics.ResetAll();
-        Haptics.Reset();
         _ownsFolder = settings.DataFolder == null;
         _dataFolder = settings.DataFolder ?? Path.Combine(Path.GetTempPath(), "fennel-autoplay", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
@@ -509,7 +507,7 @@ public sealed class AutoplayBot : IDisposable
     public void Dispose()
     {
         World.Log.Sink = null;
-        GameStatics.ResetAll();
+        World.ResetStatics();
         Storage.PersistentDataPath = Path.GetTempPath();
         World.SetCurrent(null);
         if (!_ownsFolder) return;
