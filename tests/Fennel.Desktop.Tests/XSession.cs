@@ -116,6 +116,15 @@ public sealed class XSession : IDisposable
     /// <summary>Lets go of the left button.</summary>
     public void Release() => Tool("xdotool", "mouseup", "1");
 
+    /// <summary>Presses a key (an X key name such as "Escape", "Tab" or "Return") on the game's window, held as long as a click.</summary>
+    public void Key(string name)
+    {
+        TryTool("xdotool", "windowfocus", "--sync", WindowId);
+        Tool("xdotool", "keydown", name);
+        Thread.Sleep(ClickHold);
+        Tool("xdotool", "keyup", name);
+    }
+
     /// <summary>A finger's drag: press at one point, slide there in even steps, lift.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps, TimeSpan stepPause)
     {
