@@ -59,6 +59,8 @@ public static class Program
         var size = window.RenderSize;
         world.Screen.Width = size.Width;
         world.Screen.Height = size.Height;
+        // Before the game is built: it sets its frame rate and quality from these as it starts.
+        DesktopLoop.ReadDeviceFacts(window, world);
         using var audio = new RaylibAudioBackend(message => world.Log.Write(LogLevel.Warning, message));
         world.Audio = audio;
 

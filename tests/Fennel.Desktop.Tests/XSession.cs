@@ -157,6 +157,15 @@ public sealed class XSession : IDisposable
     /// <summary>Lets go of the left button.</summary>
     public void Release() => Tool("xdotool", "mouseup", "1");
 
+    /// <summary>Presses a key (an X key name such as "Escape", "Tab" or "Return") on the game's window, held as long as a click.</summary>
+    public void Key(string name)
+    {
+        TryTool("xdotool", "windowfocus", "--sync", WindowId);
+        Tool("xdotool", "keydown", name);
+        Thread.Sleep(ClickHold);
+        Tool("xdotool", "keyup", name);
+    }
+
     /// <summary>A finger's drag: press at one point, slide there in even steps, lift.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps, TimeSpan stepPause)
     {
@@ -191,17 +200,6 @@ public sealed class XSession : IDisposable
 
     /// <summary>Closes the window the way its title-bar button does: the window manager sends WM_DELETE_WINDOW.</summary>
     public void CloseByWindowManager() => Tool("wmctrl", "-i", "-c", WindowId);
-
-    /// <summary>
-    /// Presses a key (an X key name such as F11) in whichever window has the focus, and lets go of it
-    /// a moment later: like a click, a tap that begins and ends between two frames is never seen.
-    /// </summary>
-    public void Key(string name)
-    {
-        Tool("xdotool", "keydown", name);
-        Thread.Sleep(ClickHold);
-        Tool("xdotool", "keyup", name);
-    }
 
     /// <summary>The X id of the window that has the focus, as the window manager reports it.</summary>
     public string ActiveWindow()
