@@ -8,14 +8,34 @@ public sealed class DataManager : Component
 {
     public static DataManager? Instance;
 
-    public readonly int[] boardData = { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 };
-    public readonly int[] characterData = { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 };
-    public readonly int[] meleeLock = { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 };
-    public readonly int[] rangeLock = { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 };
-    public readonly int currentLevel = 1;
-    public readonly float CoinComplete = 100;
-    public readonly int meleeCost = 300;
-    public readonly int rangeCost = 300;
+    private static readonly int[] StartBoard = { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 };
+    private static readonly int[] StartTypes = { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 };
+    private static readonly int[] StartLocks = { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 };
+    private const int StartLevel = 1;
+    private const float StartReward = 100;
+    private const int StartPrice = 300;
+
+    public readonly int[] boardData = (int[])StartBoard.Clone();
+    public readonly int[] characterData = (int[])StartTypes.Clone();
+    public readonly int[] meleeLock = (int[])StartLocks.Clone();
+    public readonly int[] rangeLock = (int[])StartLocks.Clone();
+    public readonly int currentLevel = StartLevel;
+    public readonly float CoinComplete = StartReward;
+    public readonly int meleeCost = StartPrice;
+    public readonly int rangeCost = StartPrice;
+
+    /// <summary>A record holding every first-run value (coins 0); also the value a lost field of a saved record takes.</summary>
+    public static UserData FirstRun() => new()
+    {
+        boardData = new List<int>(StartBoard),
+        characterType = new List<int>(StartTypes),
+        currentLevel = StartLevel,
+        CoinComplete = StartReward,
+        meleeCost = StartPrice,
+        rangeCost = StartPrice,
+        meleeLock = new List<int>(StartLocks),
+        rangeLock = new List<int>(StartLocks),
+    };
 
     public CharacterSpriteData? characterSpriteData;
     public JsonNode? jsNodeLevel;

@@ -98,7 +98,8 @@ public sealed class GameManager : Component
 
     public void NextLevel()
     {
-        LocalDataManager.Instance.userData.currentLevel += 1;
+        var record = LocalDataManager.Instance.userData;
+        record.currentLevel = Saturating.NextLevel(record.currentLevel);
         SpawnLevel(LocalDataManager.Instance.userData.currentLevel);
     }
 

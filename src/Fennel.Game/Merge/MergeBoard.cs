@@ -220,6 +220,7 @@ public class MergeBoard : Component
         fighter.SceneObject.SetActive(true);
         cell.canPut = false;
         fighter.GetCharacter();
+        LocalDataManager.SaveSoon(board: true);
     }
 
     /// <summary>A new list of the fighters whose objects are shown, in cell order.</summary>

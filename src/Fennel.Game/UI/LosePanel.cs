@@ -43,8 +43,8 @@ public class LosePanel : Panel
         }
         ads.ShowRewardVideo(() =>
         {
-            Record.currentLevel += 1;
-            Record.CoinComplete *= ResultPanel.RewardGrowth;
+            Record.currentLevel = Saturating.NextLevel(Record.currentLevel);
+            Record.CoinComplete = Saturating.Grow(Record.CoinComplete, ResultPanel.RewardGrowth);
             GameManager.Instance?.RestartLevel();
             Close();
         });

@@ -181,8 +181,8 @@ public class ResultPanel : Panel
         ads.ShowRewardVideo(() =>
         {
             FirebaseManager.Instance?.GetAdsRewardAnalytic("skip");
-            Record.currentLevel += 1;
-            Record.CoinComplete *= RewardGrowth;
+            Record.currentLevel = Saturating.NextLevel(Record.currentLevel);
+            Record.CoinComplete = Saturating.Grow(Record.CoinComplete, RewardGrowth);
             GameManager.Instance?.RestartLevel();
             Hide(null);
         });
@@ -235,9 +235,10 @@ public class ResultPanel : Panel
         if (k != 1) return;
         var record = Record;
         int reward = Reward;
-        record.coin += x1 ? reward : reward * multiple;
+        record.coin = Saturating.AddCoins(record.coin, x1 ? reward : (double)reward * multiple);
         ShowCoins();
-        record.CoinComplete *= RewardGrowth;
+        record.CoinComplete = Saturating.Grow(record.CoinComplete, RewardGrowth);
+        LocalDataManager.SaveSoon();
     }
 
     private void ShowCoins()

@@ -56,14 +56,19 @@ public class UIPanel : Component
     /// <summary>Pays for a bought fighter (nothing for one paid by video) and shows the new total.</summary>
     public void OnSpawnCharacter(EventKey.OnSpawnCharacter data)
     {
-        LocalDataManager.Instance.userData.coin -= data.cost;
+        var record = LocalDataManager.Instance.userData;
+        record.coin = Saturating.AddCoins(record.coin, -data.cost);
         GetCoin();
     }
 
     /// <summary>Flashes the no-ads notice; a request during a notice starts it again from the alpha reached.</summary>
-    public void ShowNoAds()
+    public void ShowNoAds() => ShowNotice(Content.HudBuilder.NoticeWording);
+
+    /// <summary>Flashes a notice with the given wording, the same way as the no-ads notice.</summary>
+    public void ShowNotice(string wording)
     {
         if (notice == null || noticeText == null) return;
+        noticeText.Value = wording;
         noticeTween?.Kill();
         textTween?.Kill();
         notice.SceneObject.SetActive(true);
