@@ -2,12 +2,17 @@ global using System.Numerics;
 global using Fennel.Engine;
 global using Fennel.Game.Combat;
 global using Fennel.Game.Content;
+global using Fennel.Game.Content.Arena;
+global using Fennel.Game.Content.Fighters;
+global using Fennel.Game.Content.Levels;
+global using Fennel.Game.Content.Panels;
+global using Fennel.Game.Content.Run;
+global using Fennel.Game.Content.Sound;
 global using Fennel.Game.Merge;
 global using Fennel.Game.Run;
 global using Fennel.Game.Services;
+global using Fennel.Game.Services.Advertising;
+global using Fennel.Game.Services.Analytics;
+global using Fennel.Game.Services.Vibration;
 global using Fennel.Game.UI;
 global using Qor;
-
-// Declared so the usings above resolve before these folders hold any type.
-namespace Fennel.Game.Content { }
-namespace Fennel.Game.Run { }

@@ -89,6 +89,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (_voices.TryGetValue(source, out var voice)) Raylib.StopSound(voice.Alias);
     }
 
+    public void Pause(AudioSource source)
+    {
+        if (_voices.TryGetValue(source, out var voice)) Raylib.PauseSound(voice.Alias);
+    }
+
+    public void Resume(AudioSource source)
+    {
+        if (_voices.TryGetValue(source, out var voice)) Raylib.ResumeSound(voice.Alias);
+    }
+
     public void SettingsChanged(AudioSource source)
     {
         if (_voices.TryGetValue(source, out var voice)) Apply(source, voice);
@@ -106,7 +116,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 _gone.Add(source);
                 continue;
             }
-            if (source.Loop && source.IsPlaying && !Raylib.IsSoundPlaying(voice.Alias)) Raylib.PlaySound(voice.Alias);
+            // A held sound reads as not playing on the device; it must wait, not start over.
+            if (source.Loop && source.IsPlaying && !source.IsPaused && !Raylib.IsSoundPlaying(voice.Alias)) Raylib.PlaySound(voice.Alias);
         }
         for (int i = 0; i < _gone.Count; i++)
         {

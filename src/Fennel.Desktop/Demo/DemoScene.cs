@@ -30,7 +30,7 @@ public static class DemoScene
         Shape("Ground", PrimitiveShape.Plane, Color.FromHex("#7FBF6A"), new Vector3(0f, 0f, 4f), new Vector3(12f, 1f, 24f), shadow: false);
 
         var cube = Shape("Cube", PrimitiveShape.Cube, Color.FromHex("#E8534A"), new Vector3(-1.4f, 0.6f, 0.4f), new Vector3(1.2f));
-        cube.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0f, 30f, 0f);
+        cube.AddComponent<DemoSpinner>().DegreesPerSecond = new Vector3(0f, 30f, 0f);
         Shape("Crate", PrimitiveShape.Cube, Color.FromHex("#F2A541"), new Vector3(1.5f, 0.5f, 3.6f), Vector3.One).Transform.Rotation = Rotations.Euler(0f, 25f, 0f);
         Shape("Block", PrimitiveShape.Cube, Color.FromHex("#8E6CCF"), new Vector3(0f, 0.35f, 7f), new Vector3(2.2f, 0.7f, 0.9f));
 
@@ -42,7 +42,7 @@ public static class DemoScene
 
         var ring = Shape("Ring", PrimitiveShape.Torus, Color.FromHex("#D9D9E3"), new Vector3(0.1f, 2.2f, 1.9f), new Vector3(1.6f));
         ring.GetComponent<MeshRenderer>()!.Emission = 0.15f;
-        ring.AddComponent<Spinner>().DegreesPerSecond = new Vector3(40f, 0f, 25f);
+        ring.AddComponent<DemoSpinner>().DegreesPerSecond = new Vector3(40f, 0f, 25f);
 
         var label = new SceneObject("Label");
         label.Transform.Position = new Vector3(1.3f, 2.6f, 6f);

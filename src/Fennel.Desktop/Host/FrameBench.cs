@@ -7,6 +7,8 @@ using Fennel.Game;
 using Fennel.Game.Content;
 using Fennel.Game.Run;
 using Qor;
+using Fennel.Game.Content.Levels;
+using Fennel.Game.Content.Run;
 
 namespace Fennel.Desktop.Host;
 
@@ -114,7 +116,7 @@ public static class FrameBench
         var lead = crowd.IsAlive() ? crowd!.horizontalMovement : null;
         if (lead == null || crowd!.character.Count == 0) return press;
         float front = crowd.character[0].Transform.Position.Z;
-        float ahead = HorizontalMovement.SmoothingFrames * Step * lead.forwardMoveSpeed;
+        float ahead = HorizontalMovement.SmoothingTime * lead.forwardMoveSpeed;
         float goal = path.BotXAt(front + ahead);
         return new Vector2(press.X + goal / MathF.Max(lead.sensitivity, 1e-3f) * size.Width, press.Y);
     }

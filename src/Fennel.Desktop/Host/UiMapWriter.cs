@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Fennel.Engine;
 using Fennel.Game.Merge;
+using Fennel.Game.Services.Advertising;
 using Fennel.Game.UI;
 
 namespace Fennel.Desktop.Host;

@@ -1,9 +1,7 @@
 namespace Fennel.Engine;
 
-public enum AudioEventKind { Play, Stop }
-
 /// <summary>
-/// One play or stop seen by <see cref="RecordingAudioBackend"/>: the frame, the scaled and unscaled
+/// One play, stop, pause or resume seen by <see cref="RecordingAudioBackend"/>: the frame, the scaled and unscaled
 /// clock at that moment, the source's object name and the clip's name ("" without a clip).
 /// </summary>
 public readonly record struct AudioEvent(AudioEventKind Kind, long Frame, float Time, float UnscaledTime, string Source, string Clip);

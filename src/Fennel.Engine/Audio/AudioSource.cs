@@ -13,6 +13,7 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _pitch = 1f;
     private bool _playing;
+    private bool _paused;
     // The position is mark + elapsed unscaled time × pitch; the mark moves whenever pitch or looping changes.
     private double _markClock;
     private double _markPosition;
@@ -75,7 +76,10 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip each time the source becomes enabled and active.</summary>
     public bool PlayOnAwake { get; set; }
 
-    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, a disable, or the end of a non-looping clip.</summary>
+    /// <summary>
+    /// True from <see cref="Play"/> until <see cref="Stop"/>, a disable, or the end of a non-looping clip.
+    /// A paused source still counts as playing: it goes on from the same place when un-paused.
+    /// </summary>
     public bool IsPlaying
     {
         get
@@ -88,6 +92,9 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip while playing (within the current pass for a loop), else 0.</summary>
     public float PlaybackTime => IsPlaying ? (float)WrappedPosition(CurrentPosition()) : 0f;
 
+    /// <summary>True between <see cref="Pause"/> and <see cref="UnPause"/> (or a new Play or Stop): the sound holds its place.</summary>
+    public bool IsPaused => _paused && _playing;
+
     /// <summary>Plays the clip from its start, restarting it if it already plays. Without a clip nothing happens.</summary>
     public void Play()
     {
@@ -98,6 +105,7 @@ public sealed class AudioSource : Component
             return;
         }
         _playing = true;
+        _paused = false;
         Remark(0);
         Backend.Play(this);
     }
@@ -107,7 +115,26 @@ public sealed class AudioSource : Component
     {
         if (!IsPlaying) return;
         _playing = false;
+        _paused = false;
         Backend.Stop(this);
+    }
+
+    /// <summary>Holds a playing sound where it is; nothing happens when it does not play or is already paused.</summary>
+    public void Pause()
+    {
+        if (!IsPlaying || _paused) return;
+        Remark(CurrentPosition());
+        _paused = true;
+        Backend.Pause(this);
+    }
+
+    /// <summary>Goes on with a paused sound from where it was held.</summary>
+    public void UnPause()
+    {
+        if (!IsPaused) return;
+        _paused = false;
+        Remark(_markPosition);
+        Backend.Resume(this);
     }
 
     protected internal override void OnEnable()
@@ -120,7 +147,7 @@ public sealed class AudioSource : Component
     private World OwnerWorld => SceneObject?.World ?? World.Current;
     private IAudioBackend Backend => OwnerWorld.Audio;
 
-    private double CurrentPosition() => _markPosition + (OwnerWorld.Clock.UnscaledTime - _markClock) * _pitch;
+    private double CurrentPosition() => _paused ? _markPosition : _markPosition + (OwnerWorld.Clock.UnscaledTime - _markClock) * _pitch;
 
     private double WrappedPosition(double position)
     {

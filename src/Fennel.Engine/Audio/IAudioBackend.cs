@@ -16,6 +16,12 @@ public interface IAudioBackend
     /// <summary>Stops the source's sound.</summary>
     void Stop(AudioSource source);
 
+    /// <summary>Holds the source's sound where it is.</summary>
+    void Pause(AudioSource source);
+
+    /// <summary>Goes on with a held sound from where it was.</summary>
+    void Resume(AudioSource source);
+
     /// <summary>The source's volume, pitch or looping changed while it plays.</summary>
     void SettingsChanged(AudioSource source);
 }

@@ -1,13 +1,13 @@
 namespace Fennel.Engine;
 
-/// <summary>An output for tests: makes no sound and keeps every play and stop it is sent.</summary>
+/// <summary>An output for tests: makes no sound and keeps every play, stop, pause and resume it is sent.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
     private readonly List<AudioEvent> _events = new();
 
     public bool Muted { get; set; }
 
-    /// <summary>Every play and stop, oldest first.</summary>
+    /// <summary>Every play, stop, pause and resume, oldest first.</summary>
     public IReadOnlyList<AudioEvent> Events => _events;
 
     /// <summary>How many times settings changed on a playing source.</summary>
@@ -15,6 +15,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Play(AudioSource source) => Record(AudioEventKind.Play, source);
     public void Stop(AudioSource source) => Record(AudioEventKind.Stop, source);
+    public void Pause(AudioSource source) => Record(AudioEventKind.Pause, source);
+    public void Resume(AudioSource source) => Record(AudioEventKind.Resume, source);
     public void SettingsChanged(AudioSource source) => SettingsChangeCount++;
 
     /// <summary>Number of events of this kind, optionally only those of one clip.</summary>

@@ -6,5 +6,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public bool Muted { get; set; }
     public void Play(AudioSource source) { }
     public void Stop(AudioSource source) { }
+    public void Pause(AudioSource source) { }
+    public void Resume(AudioSource source) { }
     public void SettingsChanged(AudioSource source) { }
 }

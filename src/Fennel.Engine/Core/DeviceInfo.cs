@@ -16,6 +16,3 @@ public sealed class DeviceInfo
     /// <summary>Whether the device counts as a phone (false on the desktop).</summary>
     public bool IsPhone { get; set; }
 }
-
-/// <summary>Which shadows the renderer draws.</summary>
-public enum ShadowQuality { Disable, HardOnly, All }

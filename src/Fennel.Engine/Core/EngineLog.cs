@@ -1,11 +1,5 @@
 namespace Fennel.Engine;
 
-/// <summary>How serious a log entry is.</summary>
-public enum LogLevel { Info, Warning, Error }
-
-/// <summary>One line of the engine log.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>The engine console. Every entry is kept so tests can read it; an optional sink echoes it.</summary>
 public sealed class EngineLog
 {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Fennel.Engine;
 
 /// <summary>
@@ -46,24 +44,16 @@ public sealed partial class World
     }
 
     private readonly List<SceneObject> _roots = new();
-    // Parentless objects made while a recipe runs; they become roots when the outermost build ends.
-    private readonly List<SceneObject> _unbornRoots = new();
     private readonly List<Component> _updates = new();
     private readonly List<Component> _fixedUpdates = new();
     private readonly List<Component> _lateUpdates = new();
     private readonly List<Component> _pauseListeners = new();
     private readonly List<Component> _startQueue = new();
-    // The batch being started or destroyed, kept between frames so a pass allocates nothing.
+    // The batch being started, kept between frames so a pass allocates nothing.
     private readonly List<Component> _startBatch = new();
-    private readonly List<Component> _componentDestroyBatch = new();
-    private readonly List<SceneObject> _destroyBatch = new();
-    private readonly Stack<Component[]> _componentCopies = new();
-    private readonly Stack<Transform[]> _childCopies = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Component> _pointerScratch = new();
+    private readonly List<IFrameService> _frameServices = new();
     private long _order;
-    private int _buildDepth;
     private SceneObject? _pressed;
     private bool _drawOrderChanged = true;
     // Set when a woken component may have been destroyed, so the hook lists need compacting.
@@ -87,6 +77,10 @@ public sealed partial class World
     public Random Random { get; set; } = new();
     /// <summary>The primary pointer, fed by the host or a test.</summary>
     public PointerState Pointer { get; } = new();
+    /// <summary>The keyboard, fed by the host or a test like the pointer.</summary>
+    public KeyboardState Keyboard { get; } = new();
+    /// <summary>The first gamepad, fed by the host or a test like the pointer.</summary>
+    public GamepadState Gamepad { get; } = new();
     /// <summary>The window size the camera and UI work in.</summary>
     public ScreenInfo Screen { get; } = new();
     /// <summary>Templates and assets by path.</summary>
@@ -140,6 +134,8 @@ public sealed partial class World
             Clock.RealTime += realSeconds;
             Clock.FrameCount++;
             Pointer.BeginFrame();
+            Keyboard.BeginFrame();
+            Gamepad.BeginFrame();
 
             RunStarts();
 
@@ -159,6 +155,7 @@ public sealed partial class World
             RunList(_updates, Phase.Update);
             Tweens.Update(Clock.DeltaTime, unscaled);
             RunList(_lateUpdates, Phase.Late);
+            RunFrameServices(unscaled);
             FlushDestroys();
             Scenes.RunPendingLoad();
             FlushDestroys();
@@ -172,6 +169,22 @@ public sealed partial class World
     }
 
     private enum Phase { Fixed, Update, Late }
+
+    /// <summary>Adds a service that this world steps every frame after <c>LateUpdate</c>; adding one twice keeps one.</summary>
+    public void AddFrameService(IFrameService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (!_frameServices.Contains(service)) _frameServices.Add(service);
+    }
+
+    /// <summary>Stops stepping a service.</summary>
+    public void RemoveFrameService(IFrameService service) => _frameServices.Remove(service);
+
+    private void RunFrameServices(float unscaled)
+    {
+        int n = _frameServices.Count;
+        for (int i = 0; i < n && i < _frameServices.Count; i++) _frameServices[i].Step(unscaled);
+    }
 
     private static void RunList(List<Component> list, Phase phase)
     {
@@ -271,450 +284,4 @@ public sealed partial class World
         }
         finally { if (prev != null) _current = prev; }
     }
-
-    // ------------------------------------------------------------------ objects
-
-    internal void AddUnborn(SceneObject obj) => _unbornRoots.Add(obj);
-
-    internal void AddRoot(SceneObject obj)
-    {
-        obj.World = this;
-        if (!_roots.Contains(obj)) _roots.Add(obj);
-        _drawOrderChanged = true;
-        if (!obj.Born && !IsBuilding) Birth(obj);
-    }
-
-    internal void RemoveRoot(SceneObject obj)
-    {
-        _roots.Remove(obj);
-        _drawOrderChanged = true;
-    }
-
-    internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
-
-    internal void SetRootIndex(SceneObject obj, int index)
-    {
-        if (!_roots.Remove(obj)) return;
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
-        _drawOrderChanged = true;
-    }
-
-    internal void MarkDrawOrderChanged() => _drawOrderChanged = true;
-
-    /// <summary>Brings an unborn tree into the world and wakes what is active.</summary>
-    internal void Birth(SceneObject root)
-    {
-        MarkBorn(root);
-        RefreshActivation(root);
-        _drawOrderChanged = true;
-    }
-
-    private void MarkBorn(SceneObject o)
-    {
-        o.World = this;
-        o.Born = true;
-        foreach (var c in o.Transform.Children) MarkBorn(c.SceneObject);
-    }
-
-    internal void RefreshActivation(SceneObject obj)
-    {
-        var parent = obj.Transform.Parent;
-        bool parentActive = parent == null || parent.SceneObject.ActiveInHierarchy;
-        Apply(obj, parentActive);
-    }
-
-    private void Apply(SceneObject obj, bool parentActive)
-    {
-        if (obj.IsDestroyed || !obj.Born) return;
-        bool was = obj.ActiveInHierarchyCached;
-        bool now = parentActive && obj.ActiveSelf;
-        obj.ActiveInHierarchyCached = now;
-        if (now != was && !NotifyComponents(obj, now)) return;
-        if (was == now) return; // nothing below changes
-        var children = obj.Transform.Children;
-        int n = children.Count;
-        if (n == 0) return;
-        // Hooks may re-parent or destroy children while we walk, so walk a copy; a kept one,
-        // because showing and hiding objects (shots, runners, fighters) happens all through play.
-        var copy = RentCopy(_childCopies, n);
-        try
-        {
-            for (int i = 0; i < n; i++) copy[i] = children[i];
-            for (int i = 0; i < n; i++)
-            {
-                var child = copy[i];
-                if (obj.IsDestroyed) return;
-                if (child.Parent != obj.Transform) continue;
-                Apply(child.SceneObject, obj.ActiveInHierarchyCached);
-            }
-        }
-        finally
-        {
-            ReturnCopy(_childCopies, copy, n);
-        }
-    }
-
-    /// <summary>Wakes and enables, or disables, the object's components; false when a hook deactivated or destroyed the object meanwhile.</summary>
-    private bool NotifyComponents(SceneObject obj, bool now)
-    {
-        var comps = obj.Components;
-        int n = comps.Count;
-        if (n == 0) return true;
-        var copy = RentCopy(_componentCopies, n);
-        try
-        {
-            for (int i = 0; i < n; i++) copy[i] = comps[i];
-            for (int i = 0; i < n; i++)
-            {
-                var c = copy[i];
-                if (now)
-                {
-                    if (obj.IsDestroyed || !obj.ActiveInHierarchyCached) return false;
-                    if (c.IsDestroyed) continue;
-                    WakeAndEnable(c);
-                }
-                else
-                {
-                    if (c.IsDestroyed || !c.EnableSent) continue;
-                    c.EnableSent = false;
-                    c.OnDisable();
-                }
-            }
-            return true;
-        }
-        finally
-        {
-            ReturnCopy(_componentCopies, copy, n);
-        }
-    }
-
-    // The world's own spares rather than the shared array pool, which hands out new arrays when the
-    // thread moves to another core or after it trims itself: one spare per level of nesting is enough.
-    private static T[] RentCopy<T>(Stack<T[]> spares, int n)
-    {
-        if (spares.TryPop(out var spare) && spare.Length >= n) return spare;
-        return new T[Math.Max(8, (int)BitOperations.RoundUpToPowerOf2((uint)n))];
-    }
-
-    private static void ReturnCopy<T>(Stack<T[]> spares, T[] copy, int n)
-    {
-        Array.Clear(copy, 0, n);
-        spares.Push(copy);
-    }
-
-    private void WakeAndEnable(Component c)
-    {
-        if (!c.Awoken)
-        {
-            c.Awoken = true;
-            Register(c);
-            c.Awake();
-            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
-        }
-        if (c.Enabled && !c.EnableSent)
-        {
-            c.EnableSent = true;
-            c.OnEnable();
-            QueueStart(c);
-        }
-    }
-
-    private void QueueStart(Component c)
-    {
-        if (c.Started || c.InStartQueue) return;
-        c.InStartQueue = true;
-        _startQueue.Add(c);
-    }
-
-    private void Register(Component c)
-    {
-        if (c.Hooks.Update) _updates.Add(c);
-        if (c.Hooks.FixedUpdate) _fixedUpdates.Add(c);
-        if (c.Hooks.LateUpdate) _lateUpdates.Add(c);
-        if (c.Hooks.Pause) _pauseListeners.Add(c);
-    }
-
-    internal void ComponentAdded(Component c)
-    {
-        if (c.SceneObject.ActiveInHierarchy) WakeAndEnable(c);
-    }
-
-    internal void ComponentEnabledChanged(Component c)
-    {
-        if (!c.Awoken || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
-        if (c.Enabled && !c.EnableSent)
-        {
-            c.EnableSent = true;
-            c.OnEnable();
-            QueueStart(c);
-        }
-        else if (!c.Enabled && c.EnableSent)
-        {
-            c.EnableSent = false;
-            c.OnDisable();
-        }
-    }
-
-    // ------------------------------------------------------------------ templates
-
-    /// <summary>
-    /// Builds the template's tree, attaches it under parent (or makes it a root), then wakes it:
-    /// Awake and OnEnable in hierarchy order. Inside another recipe the tree stays unborn and wakes
-    /// with the outer one.
-    /// </summary>
-    public SceneObject Instantiate(Template template, Transform? parent = null)
-    {
-        var prev = _current;
-        _current = this;
-        try
-        {
-            SceneObject root = null!;
-            var made = RunBuild(() =>
-            {
-                root = new SceneObject(template.Name) { SourceTemplate = template };
-                template.Build(root);
-            });
-            if (parent != null) root.Transform.SetParent(parent, false);
-            if (made != null) BirthRoots(made);
-            return root;
-        }
-        finally { if (prev != null) _current = prev; }
-    }
-
-    /// <summary>Runs a recipe that creates unborn objects (for example a scene's content), then wakes the new roots in creation order.</summary>
-    public void Build(Action recipe)
-    {
-        var prev = _current;
-        _current = this;
-        try
-        {
-            var made = RunBuild(recipe);
-            if (made != null) BirthRoots(made);
-        }
-        finally { if (prev != null) _current = prev; }
-    }
-
-    /// <summary>
-    /// Runs a recipe with objects kept unborn. At the outermost level returns the parentless objects
-    /// it made (to be woken by the caller); nested, returns null and the outer build owns them.
-    /// A recipe that throws leaves nothing behind: what it made is discarded as destroyed.
-    /// </summary>
-    private SceneObject[]? RunBuild(Action recipe)
-    {
-        _buildDepth++;
-        try { recipe(); }
-        catch
-        {
-            if (--_buildDepth == 0) DiscardUnborn();
-            throw;
-        }
-        if (--_buildDepth > 0) return null;
-        var made = _unbornRoots.ToArray();
-        _unbornRoots.Clear();
-        return made;
-    }
-
-    private void BirthRoots(SceneObject[] made)
-    {
-        foreach (var o in made)
-        {
-            if (o.IsDestroyed || o.Born) continue;
-            var parent = o.Transform.Parent;
-            if (parent == null) AddRoot(o);
-            else if (parent.SceneObject.Born) Birth(o); // hung under a live object by the recipe
-        }
-    }
-
-    private void DiscardUnborn()
-    {
-        var all = new List<SceneObject>();
-        foreach (var o in _unbornRoots)
-        {
-            if (o.Born || o.IsDestroyed) continue;
-            // Something hung under a live object must not stay there as a dead child.
-            if (o.Transform.Parent is { } p && p.SceneObject.Born) o.Transform.DetachFromParentSilently();
-            Collect(o, all);
-        }
-        _unbornRoots.Clear();
-        foreach (var o in all)
-        {
-            if (o.Born) continue;
-            foreach (var c in o.Components) c.IsDestroyed = true;
-            o.IsDestroyed = true;
-        }
-    }
-
-    // ------------------------------------------------------------------ destruction
-
-    internal void QueueDestroy(SceneObject obj)
-    {
-        if (obj.IsDestroyed || obj.DestroyQueued) return;
-        obj.DestroyQueued = true;
-        _destroyQueue.Add(obj);
-    }
-
-    internal void QueueDestroy(Component c)
-    {
-        if (c.IsDestroyed || _componentDestroyQueue.Contains(c)) return;
-        _componentDestroyQueue.Add(c);
-    }
-
-    private void FlushDestroys()
-    {
-        for (int guard = 0; guard < 32 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)
-        {
-            var comps = _componentDestroyBatch;
-            comps.AddRange(_componentDestroyQueue);
-            _componentDestroyQueue.Clear();
-            for (int i = 0; i < comps.Count; i++) DestroyNow(comps[i]);
-            comps.Clear();
-            var objs = _destroyBatch;
-            objs.AddRange(_destroyQueue);
-            _destroyQueue.Clear();
-            for (int i = 0; i < objs.Count; i++) DestroyNow(objs[i]);
-            objs.Clear();
-        }
-        // Walking every hook list costs as much as a frame's worth of calls to nothing; only
-        // a destroy can leave a dead entry behind.
-        if (!_hooksHaveDead) return;
-        _hooksHaveDead = false;
-        Compact(_updates);
-        Compact(_fixedUpdates);
-        Compact(_lateUpdates);
-        Compact(_pauseListeners);
-    }
-
-    private static void Compact(List<Component> list)
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-            if (!list[r].IsDestroyed) list[w++] = list[r];
-        if (w < list.Count) list.RemoveRange(w, list.Count - w);
-    }
-
-    internal void DestroyNow(SceneObject obj)
-    {
-        if (obj.IsDestroyed) return;
-        var prev = _current;
-        _current = this;
-        _hooksHaveDead = true;
-        try
-        {
-            var all = new List<SceneObject>();
-            Collect(obj, all);
-            foreach (var o in all)
-                foreach (var c in o.Components.ToArray())
-                    if (!c.IsDestroyed && c.EnableSent) { c.EnableSent = false; c.OnDisable(); }
-            foreach (var o in all)
-                foreach (var c in o.Components.ToArray())
-                {
-                    if (c.IsDestroyed) continue;
-                    if (c.Awoken) c.OnDestroy();
-                    c.IsDestroyed = true;
-                }
-            foreach (var o in all)
-            {
-                o.IsDestroyed = true;
-                o.ActiveInHierarchyCached = false;
-            }
-            if (obj.Transform.Parent == null) RemoveRoot(obj);
-            else { obj.Transform.DetachFromParentSilently(); _drawOrderChanged = true; }
-            if (_pressed != null && _pressed.IsDestroyed) _pressed = null;
-        }
-        finally { if (prev != null) _current = prev; }
-    }
-
-    private static void Collect(SceneObject o, List<SceneObject> into)
-    {
-        into.Add(o);
-        foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
-    }
-
-    internal void DestroyNow(Component c)
-    {
-        if (c.IsDestroyed) return;
-        _hooksHaveDead = true;
-        if (c.EnableSent) { c.EnableSent = false; c.OnDisable(); }
-        if (c.Awoken) c.OnDestroy();
-        c.IsDestroyed = true;
-        c.SceneObject.RemoveComponentEntry(c);
-    }
-
-    // ------------------------------------------------------------------ search
-
-    /// <summary>
-    /// The first active object with this name, or, for a path such as "Canvas/Panel/Button" (a leading
-    /// slash allowed), the active object at that path below a root of that name.
-    /// </summary>
-    public SceneObject? Find(string name)
-    {
-        bool rooted = name.StartsWith('/');
-        var path = rooted ? name[1..] : name;
-        int cut = path.IndexOf('/');
-        if (cut >= 0 || rooted)
-        {
-            string rootName = cut >= 0 ? path[..cut] : path;
-            foreach (var r in _roots)
-            {
-                if (!r.ActiveInHierarchy || r.Name != rootName) continue;
-                if (cut < 0) return r;
-                var t = r.Transform.Find(path[(cut + 1)..]);
-                if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
-            }
-            return null;
-        }
-        foreach (var r in _roots)
-        {
-            if (!r.ActiveInHierarchy) continue;
-            if (r.Name == name) return r;
-            var f = FindActive(r, name);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    private static SceneObject? FindActive(SceneObject o, string name)
-    {
-        foreach (var c in o.Transform.Children)
-        {
-            var so = c.SceneObject;
-            if (!so.ActiveInHierarchy) continue;
-            if (so.Name == name) return so;
-            var f = FindActive(so, name);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    /// <summary>The first component of type T on an active object (or any live one).</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        // No hook runs while searching, so the root list can be walked as it is.
-        foreach (var r in _roots)
-        {
-            if (r.IsDestroyed) continue;
-            var c = r.GetComponentInChildren<T>(includeInactive);
-            if (c != null) return c;
-        }
-        return null;
-    }
-
-    /// <summary>Every component of type T on active objects (or all live ones).</summary>
-    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var r in _roots)
-            if (!r.IsDestroyed) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
-        return list;
-    }
-
-    /// <summary>Every root that is not marked to survive scene loads, destroyed at once.</summary>
-    internal void DestroySceneRoots()
-    {
-        foreach (var r in _roots.ToArray())
-            if (!r.SurvivesSceneLoad) DestroyNow(r);
-    }
-
-    /// <summary>Screen point of a world position through the main camera, or null without a camera.</summary>
-    public Vector3? WorldToScreen(Vector3 p) => Camera.Main?.WorldToScreenPoint(p);
 }

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Fennel.Engine;
 
-internal enum ShapeKind : byte { Box, Capsule }
-
 /// <summary>
 /// A collider reduced to world space for one step. Spheres are capsules whose segment has
 /// zero length, so every round shape shares the segment tests.

@@ -27,6 +27,12 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>
+    /// While true no tween advances, real-time ones included: the game holds everything under a pause
+    /// menu or a full-screen ad and lets it go on from the same place afterwards.
+    /// </summary>
+    public bool Frozen { get; set; }
+
     /// <summary>Updates run so far; the one in progress counts.</summary>
     internal long UpdateCount { get; private set; }
 
@@ -51,6 +57,7 @@ public sealed class TweenRunner
 
     internal void Update(float scaledDelta, float unscaledDelta)
     {
+        if (Frozen) return;
         UpdateCount++;
         for (int i = 0; i < _pending.Count; i++)
         {

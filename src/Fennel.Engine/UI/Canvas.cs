@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Fennel.Engine;
 
-public enum CanvasMode
-{
-    /// <summary>Drawn over the scene in screen pixels, scaled from the reference resolution; takes pointer input.</summary>
-    ScreenOverlay,
-    /// <summary>Placed in the 3D world by its own transform and drawn facing the camera; takes no pointer input.</summary>
-    WorldSpace,
-}
-
 /// <summary>
 /// The root of a UI tree. Canvas units run from the top-left, y down, in both modes.
 /// A root overlay canvas drives its own transform: it sits at the world origin with scale

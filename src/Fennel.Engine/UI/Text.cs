@@ -1,8 +1,5 @@
 namespace Fennel.Engine;
 
-/// <summary>Horizontal placement of a text inside its box; text is always centred vertically.</summary>
-public enum TextAlign { Left, Center, Right }
-
 /// <summary>A line of text drawn inside its box.</summary>
 public sealed class Text : Graphic
 {

@@ -13,6 +13,7 @@ public static class GameScene
         sun.AddComponent<Light>().Intensity = 1.1f;
 
         new SceneObject("Bootstrap").AddComponent<Bootstrap>();
+        new SceneObject("GamePause").AddComponent<GamePause>();
 
         var data = new SceneObject("DataManager").AddComponent<DataManager>();
         data.textLevel = Resources.Load<TextAsset>(GameContent.LevelDataPath);

@@ -33,6 +33,9 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
     /// <summary>The panels shown through the manager, the top one last.</summary>
     protected readonly Stack<Panel> activing = new();
 
+    // The panel being hidden because another is shown over it with PauseCurrent.
+    private Panel? _pausing;
+
     /// <summary>The manager: the registered one, else one found in the scene, else a new one on its own overlay canvas.</summary>
     public static T Instance
     {
@@ -96,6 +99,7 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
                 return panel;
             }
             panel = SceneObject.Instantiate(panel, Transform);
+            panel.Hidden += OnPanelHidden;
             copy = true;
         }
 
@@ -103,7 +107,10 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
         {
             if (showType == ShowType.PauseCurrent)
             {
-                activing.Peek().Hide(null);
+                // Paused, not closed: it stays on the stack under the new panel.
+                _pausing = activing.Peek();
+                try { _pausing.Hide(null); }
+                finally { _pausing = null; }
             }
             else if (showType == ShowType.DissmissCurrent)
             {
@@ -133,16 +140,55 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
     /// <summary>Hides every panel of the stack from the top down and empties it.</summary>
     public void HideAll()
     {
-        foreach (var panel in activing) panel.Hide(null);
+        var shown = activing.ToArray();
         activing.Clear();
+        foreach (var panel in shown) panel.Hide(null);
     }
 
-    /// <summary>The back action: closes the top panel if it allows it, then shows the one below it again.</summary>
+    /// <summary>
+    /// The back action: closes the top panel if it allows it, then shows the one below it again. A
+    /// panel that is already closing itself is left to finish.
+    /// </summary>
     public void Back()
     {
-        if (activing.Count == 0 || !activing.Peek().PhysicBackEnable) return;
-        activing.Pop().Back();
+        DropDead();
+        if (activing.Count == 0) return;
+        var top = activing.Peek();
+        if (!top.PhysicBackEnable || top.IsClosing) return;
+        activing.Pop();
+        top.Back();
         if (activing.Count > 0) activing.Peek().Show(null, false);
+    }
+
+    /// <summary>The panel on top of the stack, or null.</summary>
+    public Panel? Top
+    {
+        get
+        {
+            DropDead();
+            return activing.Count > 0 ? activing.Peek() : null;
+        }
+    }
+
+    // A panel that hides itself (its own close button, the end of its closing motion) leaves the
+    // stack, so the back action can never bring a closed panel back; one the manager paused stays.
+    private void OnPanelHidden(Panel panel)
+    {
+        if (panel == _pausing || !activing.Contains(panel)) return;
+        bool wasTop = activing.Peek() == panel;
+        var rest = activing.Where(p => p != panel).Reverse().ToArray();
+        activing.Clear();
+        foreach (var p in rest) activing.Push(p);
+        // A panel paused under it comes back, as it does when the manager hides the top one.
+        if (wasTop && activing.Count > 0 && !activing.Peek().SceneObject.ActiveSelf) activing.Peek().Show(null, false);
+    }
+
+    private void DropDead()
+    {
+        if (activing.All(p => p.IsAlive())) return;
+        var rest = activing.Where(p => p.IsAlive()).Reverse().ToArray();
+        activing.Clear();
+        foreach (var p in rest) activing.Push(p);
     }
 
     /// <summary>True when panel is set and in the stack.</summary>
@@ -174,6 +220,7 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
             Log.Error($"[Menu] {name} is not assign");
             return null;
         }
+        panel.Hidden += OnPanelHidden;
         panels.Add(panel);
         return panel;
     }

@@ -1,8 +1,5 @@
 namespace Fennel.Game.Merge;
 
-/// <summary>Health and attack of a fighter.</summary>
-public readonly record struct FighterStats(float Health, float Attack);
-
 /// <summary>
 /// The one place fighter stats are computed. All three tables grow by 2.1 per level in single
 /// precision, rounding after every product in the order written; they differ only in where the type

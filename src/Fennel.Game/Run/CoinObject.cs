@@ -1,6 +1,9 @@
 namespace Fennel.Game.Run;
 
-/// <summary>A coin that spins and bobs in place and is collected once by the first runner to reach it.</summary>
+/// <summary>
+/// A coin that spins and bobs in place and is collected once by the first runner to reach it; a
+/// collected coin stops moving.
+/// </summary>
 public class CoinObject : Component
 {
     /// <summary>Idle spin speed, degrees per second.</summary>
@@ -31,7 +34,9 @@ public class CoinObject : Component
             .SetLoops(-1, LoopType.Yoyo);
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => StopIdle();
+
+    private void StopIdle()
     {
         rotateTween?.Kill();
         bounceTween?.Kill();
@@ -46,6 +51,7 @@ public class CoinObject : Component
         record.coin = Saturating.AddCoins(record.coin, 1);
         EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
         coin?.SetActive(false);
+        StopIdle();
         effect?.Play();
     }
 }

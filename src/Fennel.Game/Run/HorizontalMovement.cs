@@ -3,14 +3,15 @@ namespace Fennel.Game.Run;
 /// <summary>
 /// Moves one runner: forward along +z on its own once told to run, sideways toward a steering target
 /// that the player's drag moves, with a yaw that leans into the drag. Also jumps on request, stops at
-/// the finish and can hand the body to physics.
+/// the finish and can hand the body to physics. Every easing is framed in seconds, so the runner
+/// takes the same path at any frame rate.
 /// </summary>
 public class HorizontalMovement : Component
 {
     /// <summary>Forward acceleration and deceleration, units per second per second.</summary>
     public const float ForwardRamp = 35f;
-    /// <summary>Sideways smoothing time, in frames.</summary>
-    public const float SmoothingFrames = 4f;
+    /// <summary>Sideways smoothing time, seconds: the runner trails its steering target by about this long.</summary>
+    public const float SmoothingTime = 4f / 60f;
     /// <summary>Fastest sideways speed the smoothing allows, units per second.</summary>
     public const float MaxSideSpeed = 60f;
     public const float JumpDistance = 10f;
@@ -45,6 +46,9 @@ public class HorizontalMovement : Component
     private float _targetPlayerPosX;
     private float _smoothRotOffsetY;
     private bool _allowHorizontalMovement;
+    private bool _finished;
+    // A touch that went down while steering was off (in the air) has never been sampled.
+    private bool _touchedWhileSteeringOff;
     private RagdollActivator? _ragdollActivator;
     private Vector3 _smoothDampVelocity;
 
@@ -68,7 +72,10 @@ public class HorizontalMovement : Component
         EventDispatcher.Instance.RemoveListener<EventKey.OnFinishGame>(FinishReached);
     }
 
-    /// <summary>Starts or resumes running, steering toward the current x plus the joining offset.</summary>
+    /// <summary>
+    /// Starts or resumes running, steering toward the current x plus the joining offset: an ally takes
+    /// its collector's lane here, once; later touches leave the steering target where it is.
+    /// </summary>
     public void AllowRunning()
     {
         canMove = true;
@@ -83,25 +90,33 @@ public class HorizontalMovement : Component
     /// <summary>Stops at once: no forward movement, no steering.</summary>
     public void FinishReached()
     {
+        _finished = true;
         canMove = false;
         _allowHorizontalMovement = false;
         _targetMoveSpeed = 0f;
     }
 
-    /// <summary>One jump forward over what lies ahead; steering waits until it lands.</summary>
+    /// <summary>One jump forward over what lies ahead; steering waits until it lands (and stays off after the finish).</summary>
     public void OnJumping()
     {
         Log.Info("Jump");
         _allowHorizontalMovement = false;
+        _touchedWhileSteeringOff = false;
         SoundManager.Instance.PlaySFX(SFXType.Jump);
         var end = Transform.Position + new Vector3(0f, 0f, JumpDistance);
         Tween.Jump(Transform, end, JumpHeight, 1, JumpDuration)
             .SetEase(Ease.Flash)
-            .OnComplete(() =>
-            {
-                _allowHorizontalMovement = true;
-                animator?.SetTrigger("Run");
-            });
+            .OnComplete(Land);
+    }
+
+    private void Land()
+    {
+        if (_finished) return;
+        _allowHorizontalMovement = true;
+        // A finger put down in the air steers from where it is now, not from where the last one was.
+        if (_touchedWhileSteeringOff && Input.PointerHeld) _lastMousePositionX = NormalisedPointerX();
+        _touchedWhileSteeringOff = false;
+        animator?.SetTrigger("Run");
     }
 
     /// <summary>Kills the runner: it coasts to a stop while its bones fall under physics.</summary>
@@ -117,6 +132,19 @@ public class HorizontalMovement : Component
     {
         if (canMove) DoForwardMovement();
         if (_allowHorizontalMovement) DoHorizontalMovement();
+        else if (Input.PointerDown) _touchedWhileSteeringOff = true;
+    }
+
+    /// <summary>
+    /// Moves the steering target by world units across the track and leans the yaw into it; ignored
+    /// while steering is off. The pointer's drag comes through here, and so can any other steering
+    /// input (keys, a pad), once per frame before or after this runner's update.
+    /// </summary>
+    public void Steer(float units)
+    {
+        if (!_allowHorizontalMovement) return;
+        _targetPlayerPosX += units;
+        _smoothRotOffsetY += units * rotationStrength;
     }
 
     private void DoForwardMovement()
@@ -130,17 +158,14 @@ public class HorizontalMovement : Component
     private void DoHorizontalMovement()
     {
         float pointerX = NormalisedPointerX();
-        if (Input.PointerDown)
-        {
-            _lastMousePositionX = pointerX;
-            _targetPlayerPosX = Transform.Position.X + offset.X;
-        }
+        // A new touch only sets where the drag is measured from: the target stays, so lifting and
+        // re-placing the finger steers exactly like one held touch.
+        if (Input.PointerDown) _lastMousePositionX = pointerX;
         if (Input.PointerHeld)
         {
             _mouseDeltaX = pointerX - _lastMousePositionX;
             _lastMousePositionX = pointerX;
-            _targetPlayerPosX += _mouseDeltaX * sensitivity;
-            _smoothRotOffsetY += _mouseDeltaX * sensitivity * rotationStrength;
+            Steer(_mouseDeltaX * sensitivity);
         }
         ApplyPositionAndRotation();
         ApplyConstraints();
@@ -151,7 +176,7 @@ public class HorizontalMovement : Component
         float dt = Time.DeltaTime;
         var position = Transform.Position;
         var goal = new Vector3(_targetPlayerPosX, position.Y, position.Z);
-        Transform.Position = Mathx.SmoothDamp(position, goal, ref _smoothDampVelocity, SmoothingFrames * dt, MaxSideSpeed, dt);
+        Transform.Position = Mathx.SmoothDamp(position, goal, ref _smoothDampVelocity, SmoothingTime, MaxSideSpeed, dt);
         _smoothRotOffsetY = Mathx.MoveTowards(_smoothRotOffsetY, 0f, rotationStraightenSpeed * dt);
         Transform.Rotation = Rotations.Euler(0f, _smoothRotOffsetY, 0f);
     }

@@ -40,6 +40,8 @@ public class PlayerManager : Component
     // second board arrival, a second loss or a loss after the finish.
     private bool _finished;
     private bool _lost;
+    // Members hit and waiting for their removal: a second hit on them is not a new one.
+    private readonly HashSet<SceneObject> _leaving = new();
 
     protected override void Start()
     {
@@ -84,10 +86,14 @@ public class PlayerManager : Component
         ShowCount();
     }
 
-    /// <summary>Blood at the hit member; 0.2 s later it leaves the crowd, and the run is lost if it was the last.</summary>
+    /// <summary>
+    /// Blood at the hit member; 0.2 s later it leaves the crowd, and the run is lost if it was the last.
+    /// A hit on a runner outside the crowd, or on a member already on its way out, changes nothing.
+    /// </summary>
     public void OnObstacleHit(EventKey.OnObstacleHit data)
     {
         var member = data.gameObject;
+        if (member == null || !character.Contains(member) || !_leaving.Add(member)) return;
         if (bloodEffect != null)
         {
             bloodEffect.Transform.Position = member.Transform.Position;
@@ -98,6 +104,7 @@ public class PlayerManager : Component
 
     private void RemoveMember(SceneObject member)
     {
+        _leaving.Remove(member);
         int before = character.Count;
         // A second hit on a member already removed, or a hit on a runner that never joined,
         // must not count as losing the last runner while others still run.

@@ -7,7 +7,8 @@ namespace Qor.Ads;
 /// The wrapper over the ad network: starts it with the configured app key, loads and shows the three
 /// kinds of ad, keeps the actions of the ad being shown, and turns the network's reports, which arrive
 /// on its own threads, into actions run on the main loop. A report handler only stores a value or
-/// queues an action; the queue is emptied once per frame.
+/// queues an action; the queue is emptied once per frame. Every stored action runs at most once per
+/// show, and a rewarded video pays when its page closes.
 /// </summary>
 public sealed class AdsIronsource : Component
 {
@@ -29,6 +30,13 @@ public sealed class AdsIronsource : Component
     private bool _interstitialHandlers;
     private bool _bannerHandlers;
     private bool _rewardedHandlers;
+    // The rewarded video on screen: earned and closed as the network reported them. Its actions are
+    // taken out of their fields as they are queued, so a duplicate or late report finds nothing to run.
+    private readonly object _showGate = new();
+    private bool _rewardEarned;
+    private bool _rewardClosed;
+    // A banner was asked for before one had loaded: it is displayed when the load is reported.
+    private volatile bool _bannerWanted;
 
     static AdsIronsource() => GameStatics.Register(() => _instance = null);
 
@@ -61,6 +69,7 @@ public sealed class AdsIronsource : Component
         if (_config.UseBanner) LoadBanner();
         RequestInterstitial();
         RegisterRewardedHandlers();
+        if (GetComponent<AdsManager>() is { } facade && facade.TakePendingBanner()) ShowBanner();
     }
 
     protected override void Update()
@@ -147,8 +156,13 @@ public sealed class AdsIronsource : Component
     {
         if (_network != null && HasRewardVideo)
         {
-            onRewardSuccess = onSuccess;
-            onRewardClose = onClosed;
+            lock (_showGate)
+            {
+                onRewardSuccess = onSuccess;
+                onRewardClose = onClosed;
+                _rewardEarned = false;
+                _rewardClosed = false;
+            }
             _network.ShowRewardedVideo();
         }
         else
@@ -192,6 +206,8 @@ public sealed class AdsIronsource : Component
         }
         else
         {
+            // Remembered, so a request made before the banner arrives (the one at start-up) is kept.
+            _bannerWanted = true;
             LoadBanner();
         }
     }
@@ -202,6 +218,7 @@ public sealed class AdsIronsource : Component
         if (_network == null || _config == null || !_config.UseBanner) return;
         _network.HideBanner();
         isBannerShowing = false;
+        _bannerWanted = false;
     }
 
     /// <summary>Removes the banner; the next show asks for a new one.</summary>
@@ -211,31 +228,80 @@ public sealed class AdsIronsource : Component
         _network.DestroyBanner();
         isBannerShowing = false;
         isBannerLoaded = false;
+        _bannerWanted = false;
     }
 
     // ------------------------------------------------------------------ reports (network threads)
 
-    private void OnBannerLoaded() => isBannerLoaded = true;
-
-    private void OnInterstitialClosed()
+    private void OnBannerLoaded()
     {
-        SafeCallback(Volatile.Read(ref onInterSuccess));
+        isBannerLoaded = true;
+        if (_bannerWanted) SafeCallback(DisplayWantedBanner);
+    }
+
+    private void DisplayWantedBanner()
+    {
+        if (!_bannerWanted || isBannerShowing || !isBannerLoaded) return;
+        _bannerWanted = false;
+        ShowBanner();
+    }
+
+    // Each follow-up runs at most once per show: it is taken out of its field as it is queued.
+    internal void OnInterstitialClosed()
+    {
+        SafeCallback(Interlocked.Exchange(ref onInterSuccess, null));
         SafeCallback(RequestInterstitial);
     }
 
-    private void OnInterstitialShowFailed(string error)
+    internal void OnInterstitialShowFailed(string error)
     {
-        SafeCallback(Volatile.Read(ref onInterSuccess));
+        SafeCallback(Interlocked.Exchange(ref onInterSuccess, null));
         SafeCallback(RequestInterstitial);
     }
 
     private void OnRewardedAvailabilityChanged(bool available) => rewardedVideoAvailability = available;
 
-    private void OnRewardedVideoRewarded(string placement) => SafeCallback(Volatile.Read(ref onRewardSuccess));
+    // The reward is paid when the page closes, not while it is still up: the player sees the coins
+    // fly on the panel that asked. A reward reported after the close is paid then.
+    internal void OnRewardedVideoRewarded(string placement)
+    {
+        Action? pay = null;
+        lock (_showGate)
+        {
+            if (_rewardEarned) return;
+            _rewardEarned = true;
+            if (_rewardClosed) pay = Interlocked.Exchange(ref onRewardSuccess, null);
+        }
+        SafeCallback(pay);
+    }
 
-    private void OnRewardedVideoClosed() => SafeCallback(Volatile.Read(ref onRewardClose));
+    internal void OnRewardedVideoClosed()
+    {
+        Action? pay = null, close;
+        lock (_showGate)
+        {
+            if (_rewardClosed) return;
+            _rewardClosed = true;
+            if (_rewardEarned) pay = Interlocked.Exchange(ref onRewardSuccess, null);
+            close = Interlocked.Exchange(ref onRewardClose, null);
+        }
+        SafeCallback(pay);
+        SafeCallback(close);
+    }
 
-    private void OnRewardedVideoShowFailed(string error) => SafeCallback(Volatile.Read(ref onRewardClose));
+    internal void OnRewardedVideoShowFailed(string error)
+    {
+        Action? close;
+        lock (_showGate)
+        {
+            if (_rewardClosed) return;
+            _rewardClosed = true;
+            _rewardEarned = true; // nothing more is paid for this show
+            onRewardSuccess = null;
+            close = Interlocked.Exchange(ref onRewardClose, null);
+        }
+        SafeCallback(close);
+    }
 
     /// <summary>Queues an action for the next main-loop step; none is ignored.</summary>
     private void SafeCallback(Action? callback)

@@ -23,6 +23,8 @@ public class AdsManager : Component
     /// <summary>Interstitial requests made in this run of the app.</summary>
     public float countInters;
 
+    private bool _bannerPending;
+
     static AdsManager() => GameStatics.Register(() => _instance = null);
 
     /// <summary>The live facade; one is made on a new object named "AdsManager" when none is alive.</summary>
@@ -119,13 +121,24 @@ public class AdsManager : Component
     public void ShowBanner()
     {
         if (IsRemovedAds) return;
-        Wrapper?.ShowBanner();
+        var wrapper = Wrapper;
+        if (wrapper != null && wrapper.IsStarted) wrapper.ShowBanner();
+        else _bannerPending = true; // asked before the wrapper has started (the game's start-up request)
+    }
+
+    /// <summary>True once, when a banner was asked for before the wrapper started; the wrapper then shows it.</summary>
+    internal bool TakePendingBanner()
+    {
+        bool pending = _bannerPending && !IsRemovedAds;
+        _bannerPending = false;
+        return pending;
     }
 
     /// <summary>Hides the banner, unless the no-ads flag is set.</summary>
     public void HideBanner()
     {
         if (IsRemovedAds) return;
+        _bannerPending = false;
         Wrapper?.HideBanner();
     }
 

@@ -17,6 +17,10 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public bool isClickScale = true;
     /// <summary>Run in order on an accepted press.</summary>
     public List<Action> onClick = new();
+    /// <summary>Run when a finger goes down on the interactable button, before it is known whether the press will count.</summary>
+    public List<Action> onPress = new();
+    /// <summary>Run when that finger is lifted, wherever it is; a press that ends on the button runs <see cref="onClick"/> right after.</summary>
+    public List<Action> onRelease = new();
     /// <summary>A press has been accepted since the last reset.</summary>
     public bool invoked;
     /// <summary>The resting local scale.</summary>
@@ -24,6 +28,7 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     // The press routine: running, its clock, and the frame it last stepped (so the frame of the press steps once).
     private bool _pressing;
+    private bool _pressAccepted;
     private float _pressTime;
     private long _steppedFrame = -1;
 
@@ -44,6 +49,7 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
     protected override void OnDisable()
     {
         // A button hidden under the finger never hears the release; it must not stay swollen.
+        _pressAccepted = false;
         if (!_pressing) return;
         _pressing = false;
         if (Swells) Transform.LocalScale = baseScale;
@@ -64,6 +70,9 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
         _pressing = true;
         _pressTime = 0f;
         StepPress();
+        if (InClosingPanel) return;
+        _pressAccepted = true;
+        Run(onPress);
     }
 
     /// <summary>Stops the swell and puts the resting scale back.</summary>
@@ -71,17 +80,29 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
     {
         _pressing = false;
         if (RestoresOnRelease) Transform.LocalScale = baseScale;
+        if (!_pressAccepted) return;
+        _pressAccepted = false;
+        Run(onRelease);
     }
 
     /// <summary>A press that ended on the button: the click sound and the actions, within the button's rules.</summary>
     public void OnPointerClick(PointerEventData e)
     {
         if (!interactable) return;
+        // A panel on its way out takes no more presses: one tap, one action.
+        if (InClosingPanel) return;
         if (invokeOnce && invoked) return;
         if (PlaysClickSound) SoundManager.Instance.PlaySFX(SFXType.ButtonClick);
-        int n = onClick.Count;
-        for (int i = 0; i < n && i < onClick.Count; i++) onClick[i]?.Invoke();
+        Run(onClick);
         invoked = true;
+    }
+
+    private bool InClosingPanel => SceneObject.GetComponentInParent<Panel>() is { IsClosing: true };
+
+    private static void Run(List<Action> actions)
+    {
+        int n = actions.Count;
+        for (int i = 0; i < n && i < actions.Count; i++) actions[i]?.Invoke();
     }
 
     /// <summary>One step of the press routine: linear in game time, one step per frame, done at <see cref="SwellTime"/>.</summary>

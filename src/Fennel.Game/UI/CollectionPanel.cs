@@ -38,6 +38,15 @@ public class CollectionPanel : Panel
         if (hasInit) InitChar();
     }
 
+    /// <summary>Back closes the collection the way its X does.</summary>
+    public override void Back() => OnCloseClick();
+
+    protected override void Reopened()
+    {
+        PanelMotion.ScaleIn(this, frameTrans);
+        if (hasInit) InitChar();
+    }
+
     /// <summary>Builds one card per entry of the lock tables the first time, then refreshes the cards in child order.</summary>
     public void InitChar()
     {

@@ -13,10 +13,11 @@ public static class PanelMotion
         panel.Transform.SetAsLastSibling();
     }
 
-    /// <summary>Shrinks the frame to nothing, then hides the panel.</summary>
+    /// <summary>Shrinks the frame to nothing, then hides the panel; the panel takes no presses meanwhile, and a second call does nothing.</summary>
     public static void ScaleOut(Panel panel, SceneObject? frame)
     {
+        if (panel.IsClosing) return;
         if (frame == null) { panel.Hide(null); return; }
-        Tween.Scale(frame.Transform, 0f, Duration).SetEase(Ease.InOutBack).SetRealTime().OnComplete(() => panel.Hide(null));
+        panel.BeginClosing(Tween.Scale(frame.Transform, 0f, Duration).SetEase(Ease.InOutBack).SetRealTime().OnComplete(() => panel.Hide(null)));
     }
 }

@@ -35,16 +35,42 @@ public class ResultPanel : Panel
     // The timers of the current showing, dropped when the panel is hidden so a stale one cannot act on the next.
     private Tween? _showX1Timer;
     private Tween? _labelFade;
+    // Where the current sweep is heading (0 or 1), so a needle held by a press that did not count sweeps on from where it stopped.
+    private float _sweepTo = 1f;
+    private bool _needleHeld;
 
     private static UserData Record => LocalDataManager.Instance.userData;
 
-    /// <summary>The base reward: the saved next reward, rounded down.</summary>
-    private static int Reward => (int)MathF.Floor(Record.CoinComplete);
+    /// <summary>
+    /// The base reward: the saved next reward, rounded down. Worked in double precision, so the reward
+    /// and its multiples stay exact and positive at any level instead of wrapping round a 32-bit integer.
+    /// </summary>
+    private static double Reward
+    {
+        get
+        {
+            double r = Math.Floor((double)Record.CoinComplete);
+            if (double.IsNaN(r) || r < 0d) return 0d;
+            return Math.Min(r, float.MaxValue);
+        }
+    }
+
+    /// <summary>The next reward after one is paid or skipped: a quarter more, held at the largest finite value.</summary>
+    public static float GrowReward(float reward)
+    {
+        float grown = reward * RewardGrowth;
+        return float.IsFinite(grown) ? grown : float.MaxValue;
+    }
+
+    /// <summary>The reward times a multiplier, as shown on the button and paid.</summary>
+    public static double Multiplied(double reward, int multiplier) => reward * Math.Max(0, multiplier);
 
     protected override void Start()
     {
         ShowCoins();
         buttonNext?.onClick.Add(OnNextMultiple);
+        buttonNext?.onPress.Add(HoldNeedle);
+        buttonNext?.onRelease.Add(ReleaseNeedle);
         buttonNextx1?.onClick.Add(OnNextX1);
         buttonReplay?.onClick.Add(OnReplay);
         buttonSkipLevel?.onClick.Add(OnSkipLevel);
@@ -60,6 +86,10 @@ public class ResultPanel : Panel
 
     protected override void OnDisable()
     {
+        base.OnDisable(); // every timer, sweep and coin flight of this showing ends here
+        tween = null;
+        tweenDelay = null;
+        _needleHeld = false;
         _showX1Timer?.Kill();
         _labelFade?.Kill();
         if (claimX1Text != null) claimX1Text.Alpha = 0f;
@@ -88,9 +118,40 @@ public class ResultPanel : Panel
     public void TweenSliderMultiple()
     {
         tween?.Kill();
+        _needleHeld = false;
         float v = sliderMultiple?.Value ?? 0f;
         float from = v == 0f ? 0f : 1f;
-        tween = Tween.Value(SceneObject, from, 1f - from, SweepTime, OnValueMultiple)
+        _sweepTo = 1f - from;
+        tween = Tween.Value(SceneObject, from, _sweepTo, SweepTime, OnValueMultiple)
+            .SetEase(Ease.InOutSine).SetRealTime().OnComplete(TweenSliderMultiple);
+    }
+
+    /// <summary>A finger on the multiplied-reward button stops the needle where it is: that segment is the one paid.</summary>
+    private void HoldNeedle()
+    {
+        if (!canClick || tween == null || !tween.IsActive) return;
+        tween.Kill();
+        _needleHeld = true;
+    }
+
+    /// <summary>The finger is lifted: the claim, if it counted, runs right after; if it did not, the needle sweeps on.</summary>
+    private void ReleaseNeedle()
+    {
+        if (!_needleHeld) return;
+        Tween.Delay(SceneObject, 0f, () =>
+        {
+            if (_needleHeld && canClick) ResumeSweep();
+        }).SetRealTime();
+    }
+
+    /// <summary>Finishes the interrupted sweep from where the needle stands, then sweeps on as usual.</summary>
+    private void ResumeSweep()
+    {
+        _needleHeld = false;
+        float v = sliderMultiple?.Value ?? 0f;
+        float left = MathF.Abs(_sweepTo - v);
+        if (left <= 0f) { TweenSliderMultiple(); return; }
+        tween = Tween.Value(SceneObject, v, _sweepTo, SweepTime * left, OnValueMultiple)
             .SetEase(Ease.InOutSine).SetRealTime().OnComplete(TweenSliderMultiple);
     }
 
@@ -102,7 +163,7 @@ public class ResultPanel : Panel
         int i = SegmentOf(value, DataMultiples.Count);
         var segment = DataMultiples[i];
         multiple = segment.multiple;
-        if (claimMultipleTxt != null) claimMultipleTxt.Value = ConvertCurrency.CurrencyToString(multiple * Reward);
+        if (claimMultipleTxt != null) claimMultipleTxt.Value = ConvertCurrency.CurrencyToString(Multiplied(Reward, multiple));
         if (lastHighlight != null && lastHighlight != segment.activeObject) lastHighlight.SetActive(false);
         lastHighlight = segment.activeObject;
         lastHighlight?.SetActive(true);
@@ -120,6 +181,7 @@ public class ResultPanel : Panel
     {
         if (!canClick) return;
         canClick = false;
+        BeginClosing();
         tweenDelay?.Kill();
         tween?.Kill();
         SetRewardButtons(false);
@@ -152,8 +214,11 @@ public class ResultPanel : Panel
         {
             tweenDelay?.Kill();
             tween?.Kill();
+            _needleHeld = false;
             ads.ShowRewardVideo(() =>
             {
+                if (IsClosing || !SceneObject.ActiveInHierarchy) return;
+                BeginClosing();
                 FirebaseManager.Instance?.GetAdsRewardAnalytic("bonus");
                 SetRewardButtons(false);
                 SoundManager.Instance.PlaySFX(SFXType.CoinAdd);
@@ -166,6 +231,7 @@ public class ResultPanel : Panel
             return;
         }
         UIPanel.Instacne?.ShowNoAds();
+        if (_needleHeld) ResumeSweep(); // no video: the needle keeps sweeping
         Tween.Delay(SceneObject, 0.75f, () => canClick = true).SetRealTime();
     }
 
@@ -178,11 +244,14 @@ public class ResultPanel : Panel
             UIPanel.Instacne?.ShowNoAds();
             return;
         }
+        if (IsClosing) return;
         ads.ShowRewardVideo(() =>
         {
+            if (IsClosing || !SceneObject.ActiveInHierarchy) return;
+            BeginClosing();
             FirebaseManager.Instance?.GetAdsRewardAnalytic("skip");
             Record.currentLevel = Saturating.NextLevel(Record.currentLevel);
-            Record.CoinComplete = Saturating.Grow(Record.CoinComplete, RewardGrowth);
+            Record.CoinComplete = GrowReward(Record.CoinComplete);
             GameManager.Instance?.RestartLevel();
             Hide(null);
         });
@@ -191,6 +260,8 @@ public class ResultPanel : Panel
     /// <summary>Plays the lost level again, after an interstitial when one is allowed.</summary>
     public void OnReplay()
     {
+        if (IsClosing) return;
+        BeginClosing();
         var ads = AdsManager.Instance;
         if (ads.HasInters)
         {
@@ -234,10 +305,10 @@ public class ResultPanel : Panel
         if (k == last) callback?.Invoke();
         if (k != 1) return;
         var record = Record;
-        int reward = Reward;
-        record.coin = Saturating.AddCoins(record.coin, x1 ? reward : (double)reward * multiple);
+        double reward = Reward;
+        record.coin = Saturating.AddCoins(record.coin, x1 ? reward : Multiplied(reward, multiple));
         ShowCoins();
-        record.CoinComplete = Saturating.Grow(record.CoinComplete, RewardGrowth);
+        record.CoinComplete = GrowReward(record.CoinComplete);
         LocalDataManager.SaveSoon();
     }
 

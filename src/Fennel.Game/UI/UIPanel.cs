@@ -62,7 +62,7 @@ public class UIPanel : Component
     }
 
     /// <summary>Flashes the no-ads notice; a request during a notice starts it again from the alpha reached.</summary>
-    public void ShowNoAds() => ShowNotice(Content.HudBuilder.NoticeWording);
+    public void ShowNoAds() => ShowNotice(global::Fennel.Game.Content.Panels.HudBuilder.NoticeWording);
 
     /// <summary>Flashes a notice with the given wording, the same way as the no-ads notice.</summary>
     public void ShowNotice(string wording)

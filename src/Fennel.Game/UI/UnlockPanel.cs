@@ -25,6 +25,11 @@ public class UnlockPanel : Panel
 
     protected override void OnEnable() => PanelMotion.ScaleIn(this, frameTrans);
 
+    /// <summary>Back closes the card the way its X does.</summary>
+    public override void Back() => OnCloseClick();
+
+    protected override void Reopened() => PanelMotion.ScaleIn(this, frameTrans);
+
     /// <summary>Puts the picture (at its native size) and the two numbers on the card.</summary>
     public virtual void GetCharacter(Sprite? sprite, int health, int attack)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Diagnostics;
 using Fennel.Game.Content;
+using Fennel.Tools.Bots;
 
 namespace Fennel.Tools;
 

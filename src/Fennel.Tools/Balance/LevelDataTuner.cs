@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Fennel.Game;
 using Fennel.Game.Content;
+using Fennel.Tools.Bots;
 using Fennel.Game.Merge;
 
 namespace Fennel.Tools;

@@ -156,7 +156,7 @@ public sealed class RunScenario : BenchScenario
         {
             var lead = Crowd.horizontalMovement!;
             float front = Crowd.character.Count > 0 ? Crowd.character[0].Transform.Position.Z : 0f;
-            float ahead = HorizontalMovement.SmoothingFrames * BenchGame.Frame * lead.forwardMoveSpeed;
+            float ahead = HorizontalMovement.SmoothingTime * lead.forwardMoveSpeed;
             _game.World.Pointer.Move(new Vector2(PointerFor(_file.BotXAt(front + ahead)), _y));
             _game.Step();
         }

@@ -153,3 +153,56 @@ public class AudioSourceTests
         Assert.Empty(audio.Events);
     }
 }
+
+public class AudioSourcePauseTests
+{
+    private const float Frame = 1 / 60f;
+
+    [Fact]
+    public void APausedSourceHoldsItsPlace_KeepsPlaying_AndGoesOnFromThere()
+    {
+        var audio = new RecordingAudioBackend();
+        var world = new World { Audio = audio };
+        var source = new SceneObject("Fx").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("Hit", new float[1000], 1000); // one second
+        source.Play();
+        for (int i = 0; i < 30; i++) world.Tick(Frame);
+        source.Pause();
+        float held = source.PlaybackTime;
+        for (int i = 0; i < 120; i++) world.Tick(Frame); // two seconds: longer than the clip
+        Assert.True(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        Assert.Equal(held, source.PlaybackTime, 4);
+
+        source.UnPause();
+        for (int i = 0; i < 15; i++) world.Tick(Frame);
+        Assert.False(source.IsPaused);
+        Assert.Equal(held + 0.25f, source.PlaybackTime, 2);
+        for (int i = 0; i < 30; i++) world.Tick(Frame);
+        Assert.False(source.IsPlaying); // the rest of the clip ran out
+
+        Assert.Equal(new[] { AudioEventKind.Play, AudioEventKind.Pause, AudioEventKind.Resume }, audio.Events.Select(e => e.Kind));
+    }
+
+    [Fact]
+    public void PauseOfASilentSourceAndPlayOfAPausedOneBehave()
+    {
+        var audio = new RecordingAudioBackend();
+        var world = new World { Audio = audio };
+        var source = new SceneObject("Fx").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("Hit", new float[1000], 1000);
+        source.Pause();                // nothing plays: nothing to hold
+        Assert.False(source.IsPaused);
+        source.Play();
+        world.Tick(Frame);
+        source.Pause();
+        source.Pause();                // twice is once
+        source.Play();                 // a new play starts over, un-held
+        Assert.False(source.IsPaused);
+        Assert.Equal(0f, source.PlaybackTime);
+        source.Pause();
+        source.Stop();
+        Assert.False(source.IsPaused);
+        Assert.Equal(2, audio.Count(AudioEventKind.Pause, "Hit"));
+    }
+}

@@ -113,6 +113,24 @@ public class PanelManagerTests : FrameworkTest
         Assert.Equal(new Panel[] { locked, a }, Manager.Stack);
     }
 
+    [Fact]
+    public void A_panel_that_hides_itself_leaves_the_stack_and_the_one_it_paused_comes_back()
+    {
+        var a = Manager.Show<PanelA>(null, TestPanels.ShowType.KeepCurrent)!;
+        var b = Manager.Show<PanelB>(null, TestPanels.ShowType.PauseCurrent)!;
+        Assert.Equal(new Panel[] { b, a }, Manager.Stack); // paused, not closed
+
+        b.Hide(null); // its own close button
+        Assert.Equal(new Panel[] { a }, Manager.Stack);
+        Assert.True(a.SceneObject.ActiveSelf);
+
+        a.Hide(null);
+        Manager.Back();
+        Assert.Empty(Manager.Stack);
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.False(b.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("unfiled", "[Menu] Can't find prefab at path Resources/UI/UnfiledPanel")]
     [InlineData("empty", "[Menu] EmptyTemplatePanel is not assign")]

@@ -31,17 +31,67 @@ public class CameraFollowTests
         Assert.True(Vector3.Distance(new Vector3(goalX, 10f, 18f), follow.Transform.Position) < 1e-3f);
     }
 
-    [Fact]
-    public void EachFrameClosesATwelfthOfTheSideAndHeightGapAndAllOfTheGapAlongTheTrack()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void EverySecondLeavesTheSameShareOfTheSideAndHeightGapAtAnyFrameRateAndNoneAlongTheTrack(int fps)
     {
         using var s = new RunStage();
         var (follow, target) = Rig(s);
         target.Position = new Vector3(6f, 3f, 20f);
-        s.H.Step();
+        for (int i = 0; i < fps; i++)
+        {
+            s.World.Tick(1f / fps);
+            Assert.Equal(8f, follow.Transform.Position.Z, 4);
+        }
+        // At 5 per second one second leaves e^-5 of the 4-unit side gap and the 3-unit height gap.
         var p = follow.Transform.Position;
-        Assert.Equal(4f / 12f, p.X, 4);
-        Assert.Equal(10f + 3f / 12f, p.Y, 4);
-        Assert.Equal(8f, p.Z, 4);
+        Assert.Equal(4f * (1f - MathF.Exp(-5f)), p.X, 3);
+        Assert.Equal(10f + 3f * (1f - MathF.Exp(-5f)), p.Y, 3);
+    }
+
+    [Fact]
+    public void ANewTargetIsReachedAlongTheTrackOverAThirdOfASecondWithoutAJump()
+    {
+        using var s = new RunStage();
+        var (follow, first) = Rig(s);
+        s.H.Step(60);
+        // The member followed goes; the next one runs 2.25 behind it.
+        var next = new SceneObject("Next").Transform;
+        next.Position = new Vector3(0f, 0f, -2.25f);
+        follow.transformToFollow = next;
+        float z = follow.Transform.Position.Z;
+        float largest = 0f;
+        for (int i = 0; i < 18; i++)
+        {
+            s.H.Step();
+            float now = follow.Transform.Position.Z;
+            largest = MathF.Max(largest, MathF.Abs(now - z));
+            z = now;
+        }
+        Assert.True(largest < 0.2f, $"the camera moved {largest:F3} along the track in one frame");
+        Assert.Equal(-12f - 2.25f, follow.Transform.Position.Z, 3);
+        // From then on it keeps the exact distance again.
+        next.Position = new Vector3(0f, 0f, 10f);
+        s.H.Step();
+        Assert.Equal(-2f, follow.Transform.Position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    public void AReductionThatIsNotPositiveIsRefusedWithAWarning(float reduction)
+    {
+        using var s = new RunStage();
+        var (follow, target) = Rig(s);
+        follow.horizontalReduction = reduction;
+        target.Position = new Vector3(6f, 0f, 0f);
+        s.H.Step(600);
+        Assert.Equal(CameraFollow.DefaultHorizontalReduction, follow.horizontalReduction);
+        Assert.Equal(4f, follow.Transform.Position.X, 3);
+        Assert.Single(s.H.Warnings, w => w.Message.Contains("horizontal reduction"));
     }
 
     [Fact]

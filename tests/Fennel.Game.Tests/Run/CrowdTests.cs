@@ -132,9 +132,28 @@ public class CrowdTests
         var waiting = SceneObject.FindObjectsOfType<HorizontalMovement>().First(m => !m.isHit).SceneObject;
         EventDispatcher.Instance.Dispatch(new EventKey.OnObstacleHit(waiting));
         s.H.Step(20);
+        Assert.Equal(0, s.Crowd.bloodEffect!.PlayCount);
         Assert.Equal(0, lost.Count);
         Assert.Single(s.Crowd.character);
         Assert.True(waiting.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASecondHitOnAMemberOnItsWayOutBleedsNoMore()
+    {
+        using var s = new RunStage(boot: true, level: TwoAllies);
+        s.StartRun();
+        Assert.True(s.StepUntil(() => s.Crowd.character.Count == 3, 2f));
+        var member = s.Crowd.character[1];
+        EventDispatcher.Instance.Dispatch(new EventKey.OnObstacleHit(member));
+        s.H.Step(3);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnObstacleHit(member));
+        s.H.StepSeconds(0.5f);
+        Assert.Equal(1, s.Crowd.bloodEffect!.PlayCount);
+        Assert.Equal("2", s.Crowd.charCount!.Value);
+        // Once gone it is not hit again either.
+        EventDispatcher.Instance.Dispatch(new EventKey.OnObstacleHit(member));
+        Assert.Equal(1, s.Crowd.bloodEffect.PlayCount);
     }
 
     [Fact]

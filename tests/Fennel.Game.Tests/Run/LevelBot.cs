@@ -54,7 +54,7 @@ internal sealed class LevelBot
         {
             // Aim a little ahead, by the distance the sideways smoothing lags behind its target.
             var front = crowd.character.Count > 0 ? crowd.character[0].Transform.Position.Z : 0f;
-            float ahead = HorizontalMovement.SmoothingFrames * _frame * crowd.horizontalMovement.forwardMoveSpeed;
+            float ahead = HorizontalMovement.SmoothingTime * crowd.horizontalMovement.forwardMoveSpeed;
             float goal = _file.BotXAt(front + ahead);
             world.Pointer.Move(new Vector2(PointerFor(goal, sensitivity), y));
             world.Tick(_frame);

@@ -51,6 +51,54 @@ public class MovementTests
         Assert.Equal(settled, runner.Transform.Position.X, 2);
     }
 
+    [Fact]
+    public void NewTouchesLeaveAnAllyInTheLaneItJoinedAndKeepWhereTheTargetWas()
+    {
+        using var s = new RunStage();
+        // An ally collected by a member 0.6 to its left takes that lane once, when it joins.
+        var ally = s.Runner(new Vector3(1f, 0f, 0f), run: false);
+        ally.isHit = true;
+        ally.offset = new Vector3(-0.6f, 0f, 0f);
+        ally.AllowRunning();
+        s.H.Step(60);
+        Assert.Equal(0.4f, ally.Transform.Position.X, 3);
+        // Six taps anywhere on the screen, then a drag worth one unit: one unit from the lane, no drift.
+        foreach (float x in new[] { 40f, 500f, 270f, 100f, 400f, 270f })
+        {
+            s.H.Press(new Vector2(x, 500f));
+            s.H.Step(20);
+            s.H.Release();
+        }
+        Assert.Equal(0.4f, ally.TargetPlayerPosX, 3);
+        s.H.Drag(new Vector2(100f, 500f), new Vector2(ScreenXFor(1f) - 170f, 500f));
+        s.H.Step(60);
+        Assert.Equal(1.4f, ally.Transform.Position.X, 2);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    [InlineData(144)]
+    public void TheSidewaysEasingTakesTheSameTimeAtAnyFrameRate(int fps)
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        s.World.Pointer.Press(Centre);
+        s.World.Tick(1f / fps);
+        s.World.Pointer.Move(new Vector2(ScreenXFor(3f), 600f));
+        // Every frame lies on the one curve of a critically damped step, x(t) = 3 (1 - (1 + ωt) e^(-ωt)), ω = 2/τ.
+        for (int i = 1; i <= fps / 2; i++)
+        {
+            s.World.Tick(1f / fps);
+            float w = 2f * i / fps / HorizontalMovement.SmoothingTime;
+            float ideal = 3f * (1f - (1f + w) * MathF.Exp(-w));
+            float x = runner.Transform.Position.X;
+            Assert.True(MathF.Abs(ideal - x) < 0.03f, $"{fps} fps at {i / (float)fps:F3} s: {x:F3}, the curve {ideal:F3}");
+        }
+        Assert.Equal(3f, runner.Transform.Position.X, 2);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
@@ -145,6 +193,42 @@ public class MovementTests
         s.H.MoveTo(new Vector2(ScreenXFor(2f), 600f));
         s.H.Step(50);
         Assert.Equal(2f, runner.TargetPlayerPosX, 3);
+    }
+
+    [Fact]
+    public void AFingerPutDownInTheAirSteersFromWhereItIsOnLanding()
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        s.H.Press(new Vector2(60f, 600f));
+        s.H.Step(30);
+        runner.OnJumping();
+        s.H.Step(10);
+        s.H.Release();
+        s.H.Press(new Vector2(480f, 600f));
+        s.H.Step(50);
+        Assert.True(runner.AllowHorizontalMovement);
+        Assert.Equal(0f, runner.TargetPlayerPosX, 3);
+        // And it steers from there.
+        s.H.MoveTo(new Vector2(480f - 540f / 35f, 600f));
+        Assert.Equal(-1f, runner.TargetPlayerPosX, 3);
+    }
+
+    [Fact]
+    public void ARunnerThatLandsAfterTheFinishDoesNotSteer()
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        s.H.Step(30);
+        runner.OnJumping();
+        s.H.Step(10);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        s.H.Step(50);
+        float x = runner.Transform.Position.X;
+        s.H.Drag(Centre, new Vector2(ScreenXFor(4f), 600f));
+        s.H.Step(30);
+        Assert.False(runner.AllowHorizontalMovement);
+        Assert.Equal(x, runner.Transform.Position.X);
     }
 
     [Fact]

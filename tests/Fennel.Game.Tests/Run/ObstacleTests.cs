@@ -19,7 +19,7 @@ public class ObstacleTests
     {
         using var s = new RunStage();
         using var hits = new EventCount<EventKey.OnObstacleHit>();
-        var saw = Build(s, nameof(CircleSaw), new Vector3(0f, 0f, 3f));
+        var saw = Build(s, SawPrefabs.CircleSaw, new Vector3(0f, 0f, 3f));
         var crate = s.Crate(new Vector3(0f, 0f, 3f));
         s.H.Step(3);
         Assert.Equal(0, hits.Count);
@@ -95,10 +95,18 @@ public class ObstacleTests
         Assert.False(ground.spikeBase!.ActiveSelf);
         Assert.False(built[nameof(CubeWithSpikes)].GetComponent<CubeWithSpikes>()!.spikeBase!.ActiveSelf);
 
-        // Pressing again does nothing more.
+        // Pressing again does nothing more, and a second button finds nothing left to disarm: no second puff.
         s.Runner(new Vector3(0f, 0f, 1f));
         s.H.StepSeconds(0.5f);
         Assert.Equal(1, disarms.Count);
+        var second = s.Place(PickupPrefabs.Button, new Vector3(0f, 0f, 20f)).GetComponent<DestroyButtonTrigger>()!;
+        Assert.True(s.StepUntil(() => second.hasTrigger, 2f));
+        Assert.Equal(2, disarms.Count);
+        foreach (var (kind, obstacle) in built)
+        {
+            var effect = obstacle.GetComponentsInChildren<ParticleEffect>(includeInactive: true).FirstOrDefault(e => e.Name == "DisarmEffect");
+            Assert.True((effect?.PlayCount ?? 0) <= 1, $"{kind} puffed again");
+        }
     }
 
     [Fact]

@@ -22,6 +22,11 @@ public class PickupTests
         Assert.True(coin.hasClaim);
         Assert.False(coin.coin!.ActiveSelf);
         Assert.Equal(1, coin.effect!.PlayCount);
+        // A collected coin stops spinning and bobbing where it is.
+        Assert.False(coin.rotateTween!.IsActive || coin.bounceTween!.IsActive);
+        var pose = (coin.Transform.Position, coin.Transform.Rotation);
+        s.H.Step(30);
+        Assert.Equal(pose, (coin.Transform.Position, coin.Transform.Rotation));
     }
 
     [Fact]

@@ -42,6 +42,10 @@ public class AdsManagerTests : IDisposable
             ads.ShowInterstitial(() => followUps.Add(show));
             Assert.Equal(AdUnit.Interstitial, AdNetwork.Current.ShowingUnit);
             _h.CloseAd();
+            // A repeated or late report of the same show does not run the follow-up again.
+            ads.Wrapper!.OnInterstitialClosed();
+            ads.Wrapper.OnInterstitialShowFailed("late");
+            _h.Step(2);
         }
         Assert.Equal(3, shownAt.Count);
         Assert.True(shownAt[1] - shownAt[0] >= 30f && shownAt[2] - shownAt[1] >= 30f);
@@ -152,10 +156,18 @@ public class AdsManagerTests : IDisposable
         ads.ShowRewardVideo(() => { calls.Add("success"); threads.Add(Environment.CurrentManagedThreadId); },
             () => { calls.Add("closed"); threads.Add(Environment.CurrentManagedThreadId); });
         _h.StepSeconds(2.1f);
-        Assert.Equal(new[] { "success" }, calls);
+        Assert.Empty(calls); // earned, but the page is still up: nothing is paid behind it
         _h.CloseAd();
         Assert.Equal(new[] { "success", "closed" }, calls);
         Assert.All(threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
+
+        // A duplicate or late report of the same show runs nothing again.
+        var wrapper = ads.Wrapper!;
+        wrapper.OnRewardedVideoRewarded("again");
+        wrapper.OnRewardedVideoClosed();
+        wrapper.OnRewardedVideoShowFailed("late");
+        _h.Step(3);
+        Assert.Equal(new[] { "success", "closed" }, calls);
 
         calls.Clear();
         _h.Step(3);
@@ -225,5 +237,18 @@ public class AdsManagerTests : IDisposable
         Assert.False(second.IsAlive());
         Assert.Same(ads, AdsManager.Instance);
         Assert.True(ads.SceneObject.SurvivesSceneLoad);
+    }
+
+    [Fact]
+    public void The_banner_asked_for_at_start_up_is_shown_once_it_loads()
+    {
+        _h.Dispose();
+        using var h = UiTestKit.Boot(ads: a => a.LoadDelay = 0.5f);
+        var wrapper = AdsManager.Instance.Wrapper!;
+        Assert.False(wrapper.isBannerLoaded); // asked for while still loading
+        h.StepSeconds(0.7f);
+        Assert.True(wrapper.isBannerLoaded);
+        Assert.True(wrapper.isBannerShowing, "the start-up request was kept");
+        Assert.True(AdNetwork.Current.IsBannerVisible);
     }
 }

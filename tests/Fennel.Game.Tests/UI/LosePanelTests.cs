@@ -11,16 +11,47 @@ public class LosePanelTests
     }
 
     [Fact]
-    public void It_grows_in_over_half_a_second_with_in_out_back()
+    public void The_card_grows_in_without_ever_flipping_over_a_dimmer_that_covers_the_screen_from_the_first_frame()
     {
         using var h = UiTestKit.Boot();
         EventDispatcher.Instance.Dispatch(new EventKey.OnLose());
         var panel = h.Find<LosePanel>();
-        Assert.Equal(0f, panel.Transform.LocalScale.X);
-        h.StepSeconds(0.25f);
-        Assert.Equal(Tween.Evaluate(Ease.InOutBack, 0.25f / 0.5f), panel.Transform.LocalScale.X, 1);
-        h.StepSeconds(0.3f);
-        Assert.Equal(Vector3.One, panel.Transform.LocalScale);
+        var card = panel.frameTrans!.Transform;
+        var dimmer = panel.dimmer!;
+        Assert.Equal(0f, card.LocalScale.X);
+        float lastAlpha = -1f;
+        for (int frame = 0; frame < 33; frame++)
+        {
+            h.Step();
+            Assert.True(card.LocalScale.X >= 0f, $"frame {frame}: card scale {card.LocalScale.X}");
+            Assert.Equal(Vector3.One, panel.Transform.LocalScale); // the panel (and its dimmer) is never scaled
+            var box = dimmer.UIRect!.ScreenRect;
+            Assert.Equal(540f, box.Width, 1);
+            Assert.True(box.Height > 800f, $"the dimmer covers the screen below the top bar ({box.Height})");
+            Assert.True(dimmer.Alpha >= lastAlpha, "the dimmer fades in");
+            lastAlpha = dimmer.Alpha;
+        }
+        Assert.Equal(Vector3.One, card.LocalScale);
+        Assert.Equal(UiKit.Dim.A, dimmer.Alpha, 3);
+    }
+
+    [Fact]
+    public void Once_retry_is_pressed_the_shrinking_card_takes_no_more_presses()
+    {
+        using var h = UiTestKit.Boot(d => { d.currentLevel = 7; d.CoinComplete = 40; });
+        var panel = Open(h);
+        var spawned = new List<LevelManager?>();
+        h.Tap(panel.retryButton!);
+        spawned.Add(h.Game.LevelManager);
+        h.Tap(panel.retryButton!); // the double tap
+        h.Tap(panel.skipButton!);
+        h.Step(4);
+        Assert.Same(spawned[0], h.Game.LevelManager);
+        Assert.Null(AdNetwork.Current.ShowingUnit);
+        Assert.Equal(7, h.Record.currentLevel);
+        h.StepSeconds(0.55f);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.True(panel.frameTrans!.Transform.LocalScale.X >= 0f);
     }
 
     [Fact]
@@ -38,7 +69,7 @@ public class LosePanelTests
         Assert.DoesNotContain(AnalyticsSink.Current.Events, e => e.StartsWith("af_reward_"));
         h.StepSeconds(0.55f);
         Assert.False(panel.SceneObject.ActiveSelf);
-        Assert.Equal(Vector3.Zero, panel.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, panel.frameTrans!.Transform.LocalScale);
     }
 
     [Fact]
@@ -57,7 +88,7 @@ public class LosePanelTests
 
         EventDispatcher.Instance.Dispatch(new EventKey.OnLose());
         Assert.True(panel.SceneObject.ActiveSelf);
-        Assert.Equal(0f, panel.Transform.LocalScale.X); // grows from nothing again
+        Assert.Equal(0f, panel.frameTrans!.Transform.LocalScale.X); // grows from nothing again
     }
 
     [Fact]
@@ -83,6 +114,6 @@ public class LosePanelTests
         h.StepSeconds(0.6f);
         Assert.Equal(7, h.Record.currentLevel);
         Assert.True(panel.SceneObject.ActiveSelf);
-        Assert.Equal(Vector3.One, panel.Transform.LocalScale);
+        Assert.Equal(Vector3.One, panel.frameTrans!.Transform.LocalScale);
     }
 }

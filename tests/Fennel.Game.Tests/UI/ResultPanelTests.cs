@@ -222,4 +222,75 @@ public class ResultPanelTests
         Open(h, true);
         Assert.Equal("1.23K", panel.coinText.Value);
     }
+
+    [Fact]
+    public void The_needle_stops_when_the_finger_goes_down_and_that_segment_is_paid()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 0; });
+        var panel = Open(h, true);
+        h.StepSeconds(0.3f); // early in the sweep, where the needle is about to cross several segments
+        int shown = panel.multiple;
+        string label = panel.claimMultipleTxt!.Value;
+        float at = panel.sliderMultiple!.Value;
+        var box = panel.buttonNext!.GetComponent<UIRect>()!.ScreenRect;
+        h.Press(box.Center);
+        h.StepSeconds(0.6f); // a slow press: the needle would have reached another segment by now
+        Assert.Equal(at, panel.sliderMultiple.Value);
+        h.Release();
+        h.StepSeconds(1.5f);
+        Assert.Equal(100 * shown, h.Record.coin);
+        Assert.Equal((100 * shown).ToString(System.Globalization.CultureInfo.CurrentCulture), label);
+    }
+
+    [Fact]
+    public void A_press_that_slides_off_the_button_lets_the_needle_sweep_on_from_where_it_stopped()
+    {
+        using var h = UiTestKit.Boot();
+        var panel = Open(h, true);
+        h.StepSeconds(0.3f);
+        var box = panel.buttonNext!.GetComponent<UIRect>()!.ScreenRect;
+        h.Press(box.Center);
+        float at = panel.sliderMultiple!.Value;
+        h.MoveTo(new Vector2(box.Center.X, box.Y - 200f));
+        h.Release();
+        h.Step();
+        Assert.True(panel.tween!.IsActive);
+        h.Step();
+        Assert.InRange(panel.sliderMultiple.Value, at, at + 0.1f); // on from the same place, no jump
+        Assert.Null(AdNetwork.Current.ShowingUnit);
+        Assert.Equal(0, h.Record.coin);
+    }
+
+    [Theory]
+    [InlineData(5e8f)]
+    [InlineData(3e38f)]
+    public void A_huge_reward_multiplies_and_credits_without_wrapping(float reward)
+    {
+        double paid = 5 * Math.Floor((double)reward);
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = reward; d.coin = 1000; });
+        var panel = Open(h, true);
+        panel.tween!.Kill();
+        panel.OnValueMultiple(0.5f); // the middle segment, x5
+        Assert.Equal(5, panel.multiple);
+        Assert.Equal(ConvertCurrency.CurrencyToString(paid), panel.claimMultipleTxt!.Value);
+        Assert.DoesNotContain("-", panel.claimMultipleTxt.Value);
+        h.Tap(panel.buttonNext!);
+        h.StepSeconds(1.5f);
+        Assert.Equal(1000 + paid, h.Record.coin, paid * 1e-6);
+        Assert.True(float.IsFinite(h.Record.CoinComplete) && h.Record.CoinComplete >= reward);
+    }
+
+    [Fact]
+    public void A_hidden_panel_stops_its_sweep_and_its_timers()
+    {
+        using var h = UiTestKit.Boot();
+        var panel = Open(h, true);
+        h.StepSeconds(0.2f);
+        panel.Hide(null);
+        float at = panel.sliderMultiple!.Value;
+        h.StepSeconds(3f);
+        Assert.Equal(at, panel.sliderMultiple.Value);
+        Assert.False(panel.buttonNextx1!.SceneObject.ActiveSelf, "the 2 s timer died with the showing");
+        Assert.Null(panel.tween);
+    }
 }

@@ -1,6 +1,6 @@
-using static Fennel.Game.Content.ModelKit;
+using static Fennel.Game.Content.Fighters.ModelKit;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Arena;
 
 /// <summary>
 /// Builds a level's arena: the player's board of 15 cells, the enemy board facing it, the camera pose

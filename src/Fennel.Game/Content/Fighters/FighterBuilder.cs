@@ -1,6 +1,6 @@
-using static Fennel.Game.Content.ModelKit;
+using static Fennel.Game.Content.Fighters.ModelKit;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Fighters;
 
 /// <summary>
 /// The fighter object that stands in every board cell: all twenty models (only the shown one

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Fighters;
 
 /// <summary>The fighter template, the model templates and the fighter pictures ("CharacterSpriteData").</summary>
 public static class FighterContent

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Fighters;
 
 /// <summary>
 /// How a fighter shows its side. Both sides use the same models; the side's colour goes on every

@@ -1,6 +1,6 @@
-using static Fennel.Game.Content.ModelKit;
+using static Fennel.Game.Content.Fighters.ModelKit;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Fighters;
 
 /// <summary>
 /// The fighter models: two types of ten levels each, all of the same build so that rank shows in

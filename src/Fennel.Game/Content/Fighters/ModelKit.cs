@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Fighters;
 
 /// <summary>Small helpers for building models out of primitives.</summary>
 public static class ModelKit

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Fighters;
 
 /// <summary>
 /// Builds a fighter model's parts the first time the model is shown. Every fighter object carries

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Fighters;
 
 /// <summary>
 /// Keeps an object turned like the main camera whatever its parent does, so that a health bar's

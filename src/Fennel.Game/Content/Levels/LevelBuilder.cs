@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Levels;
 
 /// <summary>
 /// Builds a level from its file: the track, the obstacles under "OBSTACKLES", pickups, waiting

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Levels;
 
 /// <summary>
 /// One level's course as written in its data file (docs/levels.md): the track, the allies, coins,

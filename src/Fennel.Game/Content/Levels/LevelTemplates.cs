@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Levels;
 
 /// <summary>The level templates at "Level_New/Level_1" … "Level_New/Level_24", each built from its data file.</summary>
 public static class LevelTemplates

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>"UI/CollectionPanel": two tabs of fighter cards in a grid (built by the panel from a hidden card), and a close button.</summary>
 public static class CollectionPanelTemplate

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>The HUD canvas: the level label and the coin counter in the top bar, the no-ads notice, and the lose-panel opener.</summary>
 public static class HudBuilder

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>The interface's icons, painted in code once per process: coin, play, hand, heart, bolt, cards, star, marker.</summary>
 public static class IconSprites

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>One collection card: the picture (drawn at its native size, scaled down to the card), the level, health and attack.</summary>
 public static class ItemFrameTemplate

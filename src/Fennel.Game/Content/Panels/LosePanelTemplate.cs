@@ -1,17 +1,19 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
-/// <summary>"UI/LosePanel": retry or skip after a lost run. It starts at scale 0, so every showing grows in.</summary>
+/// <summary>"UI/LosePanel": retry or skip after a lost run. Its card starts at scale 0, so every showing grows in; the dimmer fills the screen at once.</summary>
 public static class LosePanelTemplate
 {
     public static Template Create() => new("LosePanel", root =>
     {
         PanelParts.FillRoot(root);
         var panel = root.AddComponent<LosePanel>();
-        root.Transform.LocalScale = Vector3.Zero;
-        UiKit.Backdrop(root.Transform);
+        panel.physicBackEnable = false; // only its two buttons leave a lost run
+        panel.dimmer = UiKit.Backdrop(root.Transform);
         var safe = UiKit.SafeArea("Safe", root.Transform);
         const float h = 520f;
-        var (_, card) = UiKit.Card("Card", safe.Transform, new Vector2(460, h));
+        var (holder, card) = UiKit.Card("Card", safe.Transform, new Vector2(460, h));
+        holder.Transform.LocalScale = Vector3.Zero;
+        panel.frameTrans = holder;
         var c = card.Transform;
         PanelParts.Ribbon(c, h, "RUN LOST", UiKit.Orange, UiKit.OrangeDark);
         UiKit.Label("Caption", c, "All runners knocked out", 26, UiKit.InkSoft, new Vector2(0, -140), new Vector2(420, 40));

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>
 /// The merge screen: the two buy buttons either side of the fight button along the bottom (above the

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>Panel templates at "UI/" + the panel's class name.</summary>
 public static class PanelContent

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>Pieces shared by the panel templates: the panel root and the ribbon title of a card.</summary>
 public static class PanelParts

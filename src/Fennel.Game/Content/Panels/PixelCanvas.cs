@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>
 /// A tiny antialiased painter for the interface's icons: discs, rings, rounded boxes and polygons,

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>"UI/ResultPanel": the reward card after a win (multiplier strip, slider, two claim buttons) and the replay or skip card after a loss.</summary>
 public static class ResultPanelTemplate
@@ -12,6 +12,7 @@ public static class ResultPanelTemplate
     {
         PanelParts.FillRoot(root);
         var panel = root.AddComponent<ResultPanel>();
+        panel.physicBackEnable = false; // the card is left through its buttons only
         UiKit.Backdrop(root.Transform);
         var (coinNumber, coinIcon) = UiKit.CoinPill(root.Transform);
         panel.coinText = coinNumber;

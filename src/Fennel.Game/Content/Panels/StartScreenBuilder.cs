@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>The start screen: a touch layer over the whole window and a hint hand swinging along a track.</summary>
 public static class StartScreenBuilder

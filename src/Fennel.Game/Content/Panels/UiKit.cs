@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>
 /// The look of the interface in one place: colours, the 540 × 960 layout frame, and builders for the

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Panels;
 
 /// <summary>"UI/UnlockPanel": the new fighter's picture on a glow, its health and attack, and two ways to close.</summary>
 public static class UnlockPanelTemplate

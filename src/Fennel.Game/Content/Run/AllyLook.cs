@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>
 /// Shows whether an ally has joined: greyed while it waits on the track, team blue once it runs with

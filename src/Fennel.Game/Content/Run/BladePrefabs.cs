@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>The blades: one shooting out of the track side, a cleaver chopping down and blades spinning low.</summary>
 public static class BladePrefabs

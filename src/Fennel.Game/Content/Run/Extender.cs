@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>
 /// Shoots its object out along a local axis, holds, pulls it back and rests, over and over

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>The odd ones: a giant rolling doughnut, a boxing glove punching from the side, and a mine.</summary>
 public static class HazardPrefabs

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>
 /// The box of track an obstacle's kill volumes can reach at some moment of their motion, in world

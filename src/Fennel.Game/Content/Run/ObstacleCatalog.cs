@@ -1,7 +1,7 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>
-/// Every obstacle kind a level file may name (the kind is the obstacle's class name): how to build
+/// Every obstacle kind a level file may name (the kind is the obstacle's class name, or the saws' names): how to build
 /// it and which part of the track its kill volumes can reach. Only the kinds listed here can be made.
 /// </summary>
 public static class ObstacleCatalog
@@ -14,9 +14,9 @@ public static class ObstacleCatalog
 
     private static readonly Dictionary<string, Kind> Kinds = new(StringComparer.Ordinal)
     {
-        [nameof(LineSaw)] = new(SawPrefabs.BuildLineSaw, (s, x, h) => Box(x, s.Rail / 2f + SawPrefabs.LineDisc / 2f, s.Z, 0.2f, 1.6f)),
-        [nameof(CircleSaw)] = new(SawPrefabs.BuildCircleSaw, (s, x, h) => Box(x, SawPrefabs.BigDisc / 2f - 0.1f, s.Z, 0.2f, 2.1f)),
-        [nameof(SawRotate2)] = new(SawPrefabs.BuildSawRotate2, (s, x, h) => Box(x, s.Radius + 0.9f, s.Z, s.Radius + 0.9f, 1.65f)),
+        [SawPrefabs.LineSaw] = new(SawPrefabs.BuildLineSaw, (s, x, h) => Box(x, s.Rail / 2f + SawPrefabs.LineDisc / 2f, s.Z, 0.2f, 1.6f)),
+        [SawPrefabs.CircleSaw] = new(SawPrefabs.BuildCircleSaw, (s, x, h) => Box(x, SawPrefabs.BigDisc / 2f - 0.1f, s.Z, 0.2f, 2.1f)),
+        [SawPrefabs.SawRotate2] = new(SawPrefabs.BuildSawRotate2, (s, x, h) => Box(x, s.Radius + 0.9f, s.Z, s.Radius + 0.9f, 1.65f)),
         [nameof(Pendulum)] = new(SwingPrefabs.BuildPendulum, (s, x, h) => Box(x, PendulumReach(), s.Z, SwingPrefabs.PendulumBall, KillZone.RunnerHeight + 2f * SwingPrefabs.PendulumBall)),
         [nameof(ArchHammer)] = new(SwingPrefabs.BuildArchHammer, (s, x, h) => Box(x, SwingPrefabs.ArchHead.X / 2f,
             s.Z, SwingPrefabs.ArchHandle * MathF.Sin(SwingPrefabs.ArchSwing * Rotations.Deg2Rad) + 0.9f, 4f)),

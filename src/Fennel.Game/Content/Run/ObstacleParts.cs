@@ -1,19 +1,20 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>Pieces shared by the obstacle templates.</summary>
 public static class ObstacleParts
 {
     /// <summary>
     /// Puts the kind's component, the look tag and a kinematic body on the obstacle's root; the body
-    /// makes the kill volumes on its moving children report to the root.
+    /// makes the kill volumes on its moving children report to the root. The root is named after the
+    /// kind: its class, or <paramref name="kind"/> for kinds with no behaviour of their own.
     /// </summary>
-    public static T Begin<T>(SceneObject root, ObstacleType look) where T : ObstacleObject, new()
+    public static T Begin<T>(SceneObject root, ObstacleType look, string? kind = null) where T : ObstacleObject, new()
     {
-        root.Name = typeof(T).Name;
-        var kind = root.AddComponent<T>();
+        root.Name = kind ?? typeof(T).Name;
+        var component = root.AddComponent<T>();
         root.AddComponent<Obstacle>().obstacleType = look;
         Parts.KinematicBody(root);
-        return kind;
+        return component;
     }
 
     /// <summary>

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>
 /// Slides its object back and forth along a local axis around where the template put it, on a sine

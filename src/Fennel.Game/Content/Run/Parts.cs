@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>Helpers that build the primitive parts templates are made of.</summary>
 public static class Parts

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>The track's pickups and trigger volumes: coins, jump pads, the floor button, box walls and the finish.</summary>
 public static class PickupPrefabs

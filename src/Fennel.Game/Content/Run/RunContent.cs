@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>The run's templates at "Run/…": runners, pickups, and one per obstacle kind.</summary>
 public static class RunContent

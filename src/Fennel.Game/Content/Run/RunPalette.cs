@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>
 /// The run's colours. The player's side is blue and danger is red with black or metal grey, so the

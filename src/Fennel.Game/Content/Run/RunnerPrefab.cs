@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>
 /// The runners: the lead, which starts the crowd, and the allies waiting on the track. Each is a

@@ -1,8 +1,16 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
-/// <summary>The saws: a disc sliding along a rail, a big disc spinning in the track, and two discs on a spinning arm.</summary>
+/// <summary>
+/// The saws: a disc sliding along a rail, a big disc spinning in the track, and two discs on a spinning
+/// arm. They react to a runner as every obstacle does and all their motion is in their parts, so their
+/// root carries the base obstacle component under the kind's name.
+/// </summary>
 public static class SawPrefabs
 {
+    public const string LineSaw = nameof(LineSaw);
+    public const string CircleSaw = nameof(CircleSaw);
+    public const string SawRotate2 = nameof(SawRotate2);
+
     public const float LineDisc = 2f;
     public const float BigDisc = 3.2f;
     public const float ArmDisc = 1.6f;
@@ -34,7 +42,7 @@ public static class SawPrefabs
     /// <summary>A disc sliding back and forth along a red and black rail across the track.</summary>
     public static void BuildLineSaw(SceneObject root, LevelFile.ObstacleSpot spot, float halfWidth)
     {
-        ObstacleParts.Begin<LineSaw>(root, ObstacleType.Saw);
+        ObstacleParts.Begin<ObstacleObject>(root, ObstacleType.Saw, LineSaw);
         float travel = spot.Rail / 2f;
         Parts.DangerBar(root.Transform, "Rail", new Vector3(0f, 0.06f, 0f), spot.Rail + LineDisc + 0.4f, 0.5f, 0.12f);
         var carriage = Parts.Node(root.Transform, "Carriage", Vector3.Zero);
@@ -51,7 +59,7 @@ public static class SawPrefabs
     /// <summary>A big disc spinning in a striped housing sunk in the track.</summary>
     public static void BuildCircleSaw(SceneObject root, LevelFile.ObstacleSpot spot, float halfWidth)
     {
-        ObstacleParts.Begin<CircleSaw>(root, ObstacleType.Saw);
+        ObstacleParts.Begin<ObstacleObject>(root, ObstacleType.Saw, CircleSaw);
         Parts.DangerBar(root.Transform, "Housing", new Vector3(0f, 0.1f, 0f), BigDisc + 0.8f, 0.7f, 0.2f);
         var saw = Disc(root.Transform, "Saw", new Vector3(0f, 0.6f, 0f), BigDisc, 420f * spot.Speed);
         Parts.BoxTrigger(root, new Vector3(BigDisc - 0.2f, 2.1f, 0.4f), new Vector3(0f, 1.05f, 0f));
@@ -61,7 +69,7 @@ public static class SawPrefabs
     /// <summary>A striped pillar turning an arm with a disc at each end.</summary>
     public static void BuildSawRotate2(SceneObject root, LevelFile.ObstacleSpot spot, float halfWidth)
     {
-        ObstacleParts.Begin<SawRotate2>(root, ObstacleType.Saw);
+        ObstacleParts.Begin<ObstacleObject>(root, ObstacleType.Saw, SawRotate2);
         float r = spot.Radius;
         for (int i = 0; i < 3; i++)
             Parts.Mesh(root.Transform, "Pillar" + i, PrimitiveShape.Cylinder, i % 2 == 0 ? RunPalette.Danger : RunPalette.DangerBlack,

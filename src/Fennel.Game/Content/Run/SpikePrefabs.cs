@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>The spiked kinds: a spiked cube sliding on a base, and spikes popping out of a floor plate.</summary>
 public static class SpikePrefabs

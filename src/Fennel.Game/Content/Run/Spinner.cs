@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>Turns its object about one of its own axes at a steady speed (saw discs, spinning arms).</summary>
 public class Spinner : Component

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>The swinging kinds: a hammer under an arch, a spiked pendulum and a mallet slamming from the side.</summary>
 public static class SwingPrefabs

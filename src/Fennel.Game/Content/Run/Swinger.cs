@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Run;
 
 /// <summary>
 /// Swings its object about a local axis on a sine between two angles (hammers, axes). The angles

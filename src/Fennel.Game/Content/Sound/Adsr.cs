@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>Attack-decay-sustain-release shape of a note. Times in seconds; Decay is the time to settle near Sustain.</summary>
 internal readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)

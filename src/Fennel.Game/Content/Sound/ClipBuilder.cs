@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>
 /// A mixing buffer that notes, noise bursts and drum hits are added into. A looping buffer wraps

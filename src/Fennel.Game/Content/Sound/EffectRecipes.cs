@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>The one-shot effects and the footstep loop, each built from a few voices and mastered to its level.</summary>
 internal static class EffectRecipes

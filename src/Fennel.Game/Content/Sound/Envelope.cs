@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>
 /// Writes an <see cref="Adsr"/> shape into a buffer, one stage at a time (plain loops per stage are several

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>Final level and edge treatment of a mixed clip.</summary>
 internal static class Mastering

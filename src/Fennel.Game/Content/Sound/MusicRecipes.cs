@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>
 /// The three music loops. Each is a whole number of bars at a fixed tempo, rendered into a wrapping buffer

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>Which band of a filtered noise burst is kept.</summary>
 internal enum NoiseFilter

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>Seeded white noise, so every generated clip comes out the same on every run.</summary>
 internal struct NoiseSource

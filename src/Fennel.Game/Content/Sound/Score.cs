@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>Note names, melodies written as text and step patterns, laid onto a <see cref="ClipBuilder"/> at a steady tempo.</summary>
 internal static class Score

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>
 /// Table sine over a 32-bit phase (2^32 = one full turn). Integer phase wraps by itself, so the synthesiser's

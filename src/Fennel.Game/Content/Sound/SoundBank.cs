@@ -1,6 +1,6 @@
 using System.Collections.ObjectModel;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>
 /// Every sound effect and music loop of the game, synthesised on first use and kept for the process.

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>The names of the clips in <see cref="SoundBank"/>.</summary>
 public static class SoundNames

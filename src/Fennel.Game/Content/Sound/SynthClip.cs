@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>A mono clip made by the synthesiser, ready to hand to an audio clip.</summary>
 public sealed class SynthClip

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>
 /// The synthesiser's inner loops, one small pass each over the first n samples of plain arrays. Kept tiny

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Sound;
 
 /// <summary>The timbre of a pitched note: additive partials, optional FM, glide, vibrato and a soft low-pass.</summary>
 internal sealed class Voice

@@ -1,0 +1,3 @@
+namespace Fennel.Engine;
+
+public enum AudioEventKind { Play, Stop, Pause, Resume }

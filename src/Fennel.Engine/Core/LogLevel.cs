@@ -1,0 +1,4 @@
+namespace Fennel.Engine;
+
+/// <summary>How serious a log entry is.</summary>
+public enum LogLevel { Info, Warning, Error }

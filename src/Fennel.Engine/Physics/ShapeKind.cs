@@ -1,0 +1,3 @@
+namespace Fennel.Engine;
+
+internal enum ShapeKind : byte { Box, Capsule }

@@ -1,0 +1,3 @@
+namespace Fennel.Engine;
+
+public enum LightKind { Directional, Point, Ambient }

@@ -1,9 +1,0 @@
-namespace Fennel.Engine;
-
-/// <summary>Whether the device can reach the internet, and how.</summary>
-public enum NetworkReachability
-{
-    NotReachable,
-    ViaCarrierData,
-    ViaLocalArea,
-}

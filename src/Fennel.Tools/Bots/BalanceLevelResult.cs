@@ -1,0 +1,34 @@
+namespace Fennel.Tools.Bots;
+
+/// <summary>One level of the balance simulation: what the player brought into the fight and how it went.</summary>
+public sealed class BalanceLevelResult
+{
+    /// <summary>Level number (1-based).</summary>
+    public int Level { get; init; }
+    /// <summary>The course's coins and allies.</summary>
+    public LevelEconomy Course { get; init; }
+    /// <summary>Coins picked up on the course.</summary>
+    public int CoinsPicked { get; init; }
+    /// <summary>Runners of the crowd (the lead included) that landed on the board as fighters.</summary>
+    public int AlliesLanded { get; init; }
+    /// <summary>Coins owned when the board phase opened (savings plus pick-ups).</summary>
+    public double CoinsAtBoard { get; init; }
+    /// <summary>Fighters bought for coins this level.</summary>
+    public int Bought { get; init; }
+    /// <summary>Coins left after the purchases.</summary>
+    public double CoinsLeft { get; init; }
+    /// <summary>The planned fight: the army the player brings without videos.</summary>
+    public BattleOutcome Planned { get; init; }
+    /// <summary>Purchases by video of the best alternative, when the planned army lost and an alternative was tried.</summary>
+    public int VideoBuys { get; init; }
+    /// <summary>The fight of the alternative, if one was tried.</summary>
+    public BattleOutcome? Alternative { get; init; }
+    /// <summary>Reward paid for the win (0 when the level was lost and skipped).</summary>
+    public int Reward { get; init; }
+
+    /// <summary>The level was won, by the planned army or by the alternative.</summary>
+    public bool Winnable => Planned.Won || Alternative is { Won: true };
+
+    /// <summary>Player strength over enemy strength of the planned fight.</summary>
+    public double Ratio => Planned.Enemy.Strength > 0 ? Planned.Player.Strength / Planned.Enemy.Strength : double.PositiveInfinity;
+}

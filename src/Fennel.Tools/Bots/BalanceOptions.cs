@@ -1,0 +1,16 @@
+namespace Fennel.Tools.Bots;
+
+/// <summary>The expected player the balance simulation plays as.</summary>
+public sealed class BalanceOptions
+{
+    /// <summary>Share of a course's coins the player picks up (rounded down).</summary>
+    public double CoinShare { get; init; } = 0.8;
+    /// <summary>Share of a course's allies that reach the finish with the lead runner (rounded down).</summary>
+    public double AllyShare { get; init; } = 0.7;
+    /// <summary>Most purchases by video tried, one more at a time, when the planned army loses.</summary>
+    public int MaxVideoBuys { get; init; } = 3;
+    /// <summary>Level data to fight against instead of the game's own (null: the game's).</summary>
+    public string? LevelData { get; init; }
+    /// <summary>Course figures per level number; null reads the level's course file or its stand-in.</summary>
+    public Func<int, LevelEconomy>? Economy { get; init; }
+}

@@ -1,0 +1,121 @@
+namespace Fennel.Tools.Bots;
+
+/// <summary>
+/// The expected player's progress between levels: the board, the coins, the next reward and the prices,
+/// starting from a first game's record. It picks up a share of a course's coins, lands a share of its
+/// allies on the free cells, merges equal fighters, buys the cheaper fighter while coins last (keeping a
+/// cell free for merging) and stands melee in front of range.
+/// </summary>
+public sealed class BalancePlayer
+{
+    /// <summary>Price of the first fighter of each type.</summary>
+    public const int FirstPrice = 300;
+    /// <summary>Price rise after every coin purchase of a type.</summary>
+    public const int PriceStep = 305;
+    /// <summary>Reward of the first win.</summary>
+    public const float FirstReward = 100f;
+    /// <summary>Growth of the reward after every paid or skipped level.</summary>
+    public const float RewardGrowth = 1.25f;
+
+    private readonly double _coinShare;
+    private readonly double _allyShare;
+
+    /// <summary>A player at the start of a first game.</summary>
+    public BalancePlayer(double coinShare, double allyShare)
+    {
+        _coinShare = coinShare;
+        _allyShare = allyShare;
+    }
+
+    /// <summary>The board as it stands.</summary>
+    public BotBoard Board { get; private set; } = BotBoard.FirstRun();
+    /// <summary>Coins owned.</summary>
+    public double Coin { get; private set; }
+    /// <summary>Reward of the next win, before rounding down.</summary>
+    public float Reward { get; private set; } = FirstReward;
+    /// <summary>Price of the next melee fighter.</summary>
+    public int MeleePrice { get; private set; } = FirstPrice;
+    /// <summary>Price of the next range fighter.</summary>
+    public int RangePrice { get; private set; } = FirstPrice;
+
+    /// <summary>The run of a course and the board phase after it, up to the fight button.</summary>
+    public BoardPhase PlayBoardPhase(LevelEconomy course)
+    {
+        int picked = (int)Math.Floor(course.Coins * _coinShare);
+        Coin += picked;
+        int crowd = 1 + (int)Math.Floor(course.Allies * _allyShare);
+        int landed = Math.Min(crowd, Board.FreeCount);
+        for (int i = 0; i < landed; i++) Board.Add(CharacterType.Melee, 0);
+        Board.MergeAll();
+        double atBoard = Coin;
+        int bought = BuyForCoins();
+        Board.Arrange();
+        return new BoardPhase(picked, landed, atBoard, bought);
+    }
+
+    /// <summary>Takes the board of an alternative the player chose (for example after purchases by video).</summary>
+    public void UseBoard(BotBoard board) => Board = board.Clone();
+
+    /// <summary>
+    /// The result panel: a win pays the plain reward, rounded down; a loss is skipped by video. Both raise
+    /// the next reward. The board is the one saved before the fight, so no fighter is lost. Returns the coins paid.
+    /// </summary>
+    public int FinishLevel(bool won)
+    {
+        int paid = won ? (int)MathF.Floor(Reward) : 0;
+        Coin += paid;
+        Reward *= RewardGrowth;
+        return paid;
+    }
+
+    /// <summary>
+    /// Buys while coins last: the cheaper type; on equal prices the one that merges at once, else range.
+    /// The last free cell is kept for merging unless the purchase merges at once and so frees it again.
+    /// </summary>
+    private int BuyForCoins()
+    {
+        int bought = 0;
+        while (Board.FreeCount > 0)
+        {
+            var type = Cheaper();
+            int price = type == CharacterType.Melee ? MeleePrice : RangePrice;
+            if (Coin < price) break;
+            if (Board.FreeCount == 1 && !Board.HasMergePartnerForNew(type)) break;
+            Coin -= price;
+            if (type == CharacterType.Melee) MeleePrice += PriceStep; else RangePrice += PriceStep;
+            Board.Add(type, 0);
+            Board.MergeAll();
+            bought++;
+        }
+        return bought;
+    }
+
+    private CharacterType Cheaper()
+    {
+        if (MeleePrice != RangePrice) return MeleePrice < RangePrice ? CharacterType.Melee : CharacterType.Range;
+        return Board.HasMergePartnerForNew(CharacterType.Melee) && !Board.HasMergePartnerForNew(CharacterType.Range)
+            ? CharacterType.Melee
+            : CharacterType.Range;
+    }
+
+    /// <summary>
+    /// The board after <paramref name="videos"/> more free fighters by video, each merged at once where
+    /// possible (one that merges at once if there is such a type, else range); null when the board has no
+    /// room for that many.
+    /// </summary>
+    public static BotBoard? WithVideoBuys(BotBoard board, int videos)
+    {
+        var trial = board.Clone();
+        for (int k = 0; k < videos; k++)
+        {
+            if (trial.FreeCount == 0) return null;
+            var type = trial.HasMergePartnerForNew(CharacterType.Range) || !trial.HasMergePartnerForNew(CharacterType.Melee)
+                ? CharacterType.Range
+                : CharacterType.Melee;
+            trial.Add(type, 0);
+            trial.MergeAll();
+        }
+        trial.Arrange();
+        return trial;
+    }
+}

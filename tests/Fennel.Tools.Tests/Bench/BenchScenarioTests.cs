@@ -1,0 +1,121 @@
+using System.Text.RegularExpressions;
+using Fennel.Tools;
+using Fennel.Tools.Bench;
+
+namespace Fennel.Tools.Tests.Bench;
+
+/// <summary>
+/// The bench's scenarios build on a fresh game and run a few frames; what they measure is not
+/// checked here (times depend on the machine), only that they measure the situation they claim.
+/// </summary>
+public class BenchScenarioTests
+{
+    public static IEnumerable<object[]> Names() => BenchCommand.Scenarios().Select(s => new object[] { s.Name });
+
+    private static BenchScenario Named(string name) => BenchCommand.Scenarios().Single(s => s.Name == name);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void EveryScenarioRunsAndTimesEachOfItsSamples(string name)
+    {
+        var scenario = Named(name);
+        var settings = BenchSettings.Smoke;
+
+        var f = scenario.Run(settings);
+
+        int expected = scenario is SpawnScenario ? settings.SpawnRounds * LevelTemplates.Count : settings.Frames;
+        Assert.Equal(expected, f.Samples);
+        Assert.True(f.Median > 0 && f.P99 >= f.Median, $"median {f.Median}, p99 {f.P99}");
+        Assert.InRange(f.QuietSamples, 0, f.Samples);
+        // Every static the scenario's game set is cleared again.
+        Assert.Null(GameManager.Instance);
+    }
+
+    [Theory]
+    [InlineData(50)]
+    [InlineData(1000)]
+    public void TheRunIsTimedWithTheWholeCrowdRunning(int crowd)
+    {
+        var run = new RunScenario(crowd, 1);
+
+        run.Run(BenchSettings.Smoke);
+
+        // The lead and the made-up block from the first timed frame on, plus the level's own allies as they are collected.
+        Assert.InRange(run.CrowdFewest, crowd, crowd + 10);
+        Assert.InRange(run.CrowdMost, run.CrowdFewest, crowd + 10);
+    }
+
+    [Fact]
+    public void TheFightIsFifteenAgainstFifteenStartedAsTheFightButtonStartsIt()
+    {
+        using var game = new BenchGame(FightScenario.Level);
+        int starts = 0;
+        Action<EventKey.OnStartFight> seen = e =>
+        {
+            starts++;
+            Assert.Same(game.Game.PlayerList, e.characters);
+            Assert.Same(game.Game.EnemyList, e.enemy);
+        };
+        EventDispatcher.Instance.RegisterListener(seen);
+
+        FightScenario.StartFight(game);
+        game.Step(30);
+
+        Assert.Equal(1, starts);
+        Assert.Equal(15, game.Game.PlayerList.Count);
+        Assert.Equal(15, game.Level.enemy.Count);
+        Assert.All(game.Game.PlayerList.Concat(game.Level.enemy), c => Assert.NotNull(c.targetAttack));
+        // The board was saved as it stood when the fight started.
+        Assert.All(LocalDataManager.Instance.userData.boardData, level => Assert.True(level >= 0));
+        EventDispatcher.Instance.RemoveListener(seen);
+    }
+
+    [Fact]
+    public void OnceTheLevelHasBeenRunTheRunsQuietFramesAllocateNothing()
+    {
+        // A whole run first, so every list and table has reached its size; then frames of the next.
+        var run = new RunScenario(50, 1);
+
+        var f = run.Run(new BenchSettings(WarmupFrames: 2100, Frames: 400, SpawnRounds: 1));
+
+        Assert.True(f.QuietSamples > 300, $"only {f.QuietSamples} quiet frames");
+        Assert.Equal(0, f.QuietBytesMean);
+        Assert.Equal(0, f.BytesMedian);
+    }
+
+    [Fact]
+    public void TheCommandPrintsALinePerScenarioAndTheCountLast()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = BenchCommand.Run(new[] { "--quick", "--only", "spawn" }, output, error);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("level spawn", lines[0]);
+        var last = Regex.Match(lines[1], @"^bench: (\d+) of 1 within budget$");
+        Assert.True(last.Success, lines[1]);
+        bool ok = lines[0].EndsWith(" ok", StringComparison.Ordinal);
+        Assert.True(ok || lines[0].EndsWith(" OVER", StringComparison.Ordinal), lines[0]);
+        Assert.Equal(ok ? "1" : "0", last.Groups[1].Value);
+        Assert.Equal(ok ? 0 : 1, code);
+        Assert.Empty(error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--fast")]
+    [InlineData("--only", "nothing-like-this")]
+    [InlineData("--only")]
+    public void BadOptionsAreRefusedRatherThanReportedAsWithinBudget(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = BenchCommand.Run(args, output, error);
+
+        Assert.Equal(64, code);
+        Assert.Empty(output.ToString());
+        Assert.StartsWith("bench: ", error.ToString());
+    }
+}
