@@ -18,6 +18,7 @@ public static class BenchCommand
         new RunScenario(1000, 0.25),
         new FightScenario(),
         new SpawnScenario(),
+        new SaveScenario(),
     };
 
     /// <summary>Runs the command on the console; returns the exit code.</summary>
