@@ -6,7 +6,9 @@ namespace Fennel.Game;
 /// </summary>
 public sealed class DataManager : Component
 {
-    public static DataManager? Instance;
+    private static readonly WorldLocal<DataManager?> instance = new();
+    /// <summary>The current world's data manager.</summary>
+    public static DataManager? Instance { get => instance.Value; set => instance.Value = value; }
 
     private static readonly int[] StartBoard = { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 };
     private static readonly int[] StartTypes = { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 };
@@ -52,7 +54,6 @@ public sealed class DataManager : Component
     private string? _parsedText;
     private List<EnemyEntry>?[]? _table;
 
-    static DataManager() => GameStatics.Register(() => Instance = null);
 
     public List<EnemyEntry>? LevelData => levelData;
     public CharacterSpriteData? CharacterSpriteData => characterSpriteData;

@@ -20,37 +20,35 @@ public sealed class LocalDataManager
     /// <summary>How long a pause (or the quit) waits for a background write still under way.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
 
-    public static LocalDataManager? instance;
-    private static bool _saveHooked;
-    private static BackgroundWriter? _writer;
-    private static readonly object Gate = new();
+    private static readonly WorldLocal<LocalDataManager?> current = new();
+    private static readonly WorldLocal<bool> saveHooked = new();
+    private static readonly WorldLocal<SaveState> state = new(() => new SaveState());
 
-    // Set on any thread, read by the main thread's pump.
-    private static bool _savePending, _boardPending;
-    private static string? _savingOff;
-    private static bool _noticeDue, _noticeShown, _failing;
-    private static readonly Queue<string> Outcomes = new();
+    /// <summary>The current world's record owner, or null before the first access to <see cref="Instance"/>.</summary>
+    public static LocalDataManager? instance { get => current.Value; set => current.Value = value; }
+
+    // The disk is the process's: one writer serves every world, and the reset waits for what it still has to write.
+    private static BackgroundWriter? _writer;
 
     /// <summary>The player record, shared and changed in place by every part of the game.</summary>
     public UserData userData = new();
 
-    static LocalDataManager() => GameStatics.Register(ResetStatics);
+    static LocalDataManager() => GameStatics.Register(() => _writer?.WaitIdle(FlushTimeout));
 
-    private static void ResetStatics()
+    /// <summary>
+    /// A world's save bookkeeping. The writer's jobs hold on to the state of the world that asked for
+    /// them and report into it from their thread, so every member is behind <see cref="Gate"/>.
+    /// </summary>
+    private sealed class SaveState
     {
-        // A write still under way belongs to the old data folder; it ends before anything else starts.
-        _writer?.Dispose(FlushTimeout);
-        _writer = null;
-        instance = null;
-        _saveHooked = false;
-        lock (Gate)
-        {
-            _savePending = _boardPending = false;
-            _savingOff = null;
-            _noticeDue = _noticeShown = _failing = false;
-            Outcomes.Clear();
-        }
+        public readonly object Gate = new();
+        public bool SavePending, BoardPending;
+        public string? SavingOff;
+        public bool NoticeDue, NoticeShown, Failing;
+        public readonly Queue<string> Outcomes = new();
     }
+
+    private static SaveState State => state.Value;
 
     public static LocalDataManager Instance
     {
@@ -62,10 +60,15 @@ public sealed class LocalDataManager
     }
 
     /// <summary>Why saving is off for this run, or null while it is on.</summary>
-    public static string? SavingOffReason { get { lock (Gate) return _savingOff; } }
+    public static string? SavingOffReason { get { var s = State; lock (s.Gate) return s.SavingOff; } }
 
     /// <summary>Saves that ran on the background writer (for measurements).</summary>
     public static long BackgroundSaves => _writer?.Completed ?? 0;
+
+    /// <summary>Saves encoded and handed to the background writer so far, in every world (for measurements).</summary>
+    public static long SavesHandedOver => Interlocked.Read(ref _handedOver);
+
+    private static long _handedOver;
 
     public static void Setup()
     {
@@ -80,9 +83,9 @@ public sealed class LocalDataManager
         var problem = Storage.CheckDataFolderWritable(SaveFileName);
         if (problem != null) TurnSavingOff(problem);
         instance.LoadLocalData();
-        if (!_saveHooked)
+        if (!saveHooked.Value)
         {
-            _saveHooked = true;
+            saveHooked.Value = true;
             DDOL.onApplicationPause += paused =>
             {
                 if (paused) instance?.SaveLocalData();
@@ -92,11 +95,12 @@ public sealed class LocalDataManager
 
     private static void TurnSavingOff(string reason)
     {
-        lock (Gate)
+        var s = State;
+        lock (s.Gate)
         {
-            if (_savingOff != null) return;
-            _savingOff = reason;
-            _noticeDue = true;
+            if (s.SavingOff != null) return;
+            s.SavingOff = reason;
+            s.NoticeDue = true;
         }
         Log.Error($"Saving is off for this run, progress will not be kept: {reason}");
     }
@@ -118,7 +122,8 @@ public sealed class LocalDataManager
     /// <summary>Writes the record now and returns when it is on disk (or the failure is logged). Pauses and the quit use this.</summary>
     public void SaveLocalData()
     {
-        lock (Gate) { _savePending = _boardPending = false; }
+        var s = State;
+        lock (s.Gate) { s.SavePending = s.BoardPending = false; }
         if (SavingOffReason != null) return;
         var bytes = Encode(userData);
         var path = BinaryDataManager<LocalData>.FilePath;
@@ -130,7 +135,7 @@ public sealed class LocalDataManager
             if (!writer.WaitIdle(FlushTimeout))
             {
                 Log.Warning("A save still under way did not finish in time; this one follows it in the background");
-                writer.Submit(() => WriteInBackground(path, bytes));
+                Submit(writer, s, path, bytes);
                 return;
             }
             DrainOutcomes();
@@ -138,11 +143,11 @@ public sealed class LocalDataManager
         try
         {
             BinaryDataManager<LocalData>.SaveEncoded(path, bytes);
-            Enqueue(null);
+            Enqueue(s, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Enqueue(e.Message);
+            Enqueue(s, e.Message);
         }
         DrainOutcomes();
     }
@@ -155,10 +160,11 @@ public sealed class LocalDataManager
     /// </summary>
     public static void SaveSoon(bool board = false)
     {
-        lock (Gate)
+        var s = State;
+        lock (s.Gate)
         {
-            _savePending = true;
-            _boardPending |= board;
+            s.SavePending = true;
+            s.BoardPending |= board;
         }
     }
 
@@ -168,12 +174,13 @@ public sealed class LocalDataManager
     /// </summary>
     internal static void Pump(bool boardAllowed)
     {
+        var s = State;
         bool save, board;
-        lock (Gate)
+        lock (s.Gate)
         {
-            save = _savePending;
-            board = _boardPending;
-            _savePending = _boardPending = false;
+            save = s.SavePending;
+            board = s.BoardPending;
+            s.SavePending = s.BoardPending = false;
         }
         var manager = instance;
         if (save && manager != null && SavingOffReason == null)
@@ -181,8 +188,9 @@ public sealed class LocalDataManager
             if (board && boardAllowed) DataManager.Instance?.SavePlayerData();
             var bytes = Encode(manager.userData);
             var path = BinaryDataManager<LocalData>.FilePath;
-            _writer ??= new BackgroundWriter("Fennel save writer") { Failed = e => Enqueue(e.GetType().Name + ": " + e.Message) };
-            _writer.Submit(() => WriteInBackground(path, bytes));
+            _writer ??= new BackgroundWriter("Fennel save writer");
+            Submit(_writer, s, path, bytes);
+            Interlocked.Increment(ref _handedOver);
         }
         DrainOutcomes();
         ShowNoticeIfDue();
@@ -196,54 +204,61 @@ public sealed class LocalDataManager
         return idle;
     }
 
-    private static void WriteInBackground(string path, byte[] bytes)
+    // Apart from the callers so that their frames allocate the job's closure only when there is a job.
+    private static void Submit(BackgroundWriter writer, SaveState s, string path, byte[] bytes)
+        => writer.Submit(() => WriteInBackground(s, path, bytes));
+
+    private static void WriteInBackground(SaveState s, string path, byte[] bytes)
     {
         try
         {
             BinaryDataManager<LocalData>.SaveEncoded(path, bytes);
-            Enqueue(null);
+            Enqueue(s, null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Enqueue(e.Message);
+            // Whatever went wrong, the game goes on and the player hears of it; the old file stays.
+            Enqueue(s, e is IOException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message);
         }
     }
 
     /// <summary>The outcome of one write: null for success, otherwise the reason (logged by the main thread).</summary>
-    private static void Enqueue(string? failure)
+    private static void Enqueue(SaveState s, string? failure)
     {
-        lock (Gate) Outcomes.Enqueue(failure ?? "");
+        lock (s.Gate) s.Outcomes.Enqueue(failure ?? "");
     }
 
     private static void DrainOutcomes()
     {
+        var s = State;
         while (true)
         {
             string outcome;
-            lock (Gate)
+            lock (s.Gate)
             {
-                if (Outcomes.Count == 0) return;
-                outcome = Outcomes.Dequeue();
+                if (s.Outcomes.Count == 0) return;
+                outcome = s.Outcomes.Dequeue();
             }
             if (outcome.Length == 0)
             {
-                if (_failing) Log.Info("Saving works again");
-                _failing = false;
+                if (s.Failing) Log.Info("Saving works again");
+                s.Failing = false;
                 continue;
             }
             // Every failure is logged; the player hears of it once per run of the game.
             Log.Error($"Could not write the save file: {outcome}");
-            _failing = true;
-            lock (Gate) { if (!_noticeShown) _noticeDue = true; }
+            s.Failing = true;
+            lock (s.Gate) { if (!s.NoticeShown) s.NoticeDue = true; }
         }
     }
 
     private static void ShowNoticeIfDue()
     {
-        lock (Gate) { if (!_noticeDue) return; }
+        var s = State;
+        lock (s.Gate) { if (!s.NoticeDue) return; }
         var hud = UIPanel.Instacne;
         if (!hud.IsAlive()) return;
-        lock (Gate) { _noticeDue = false; _noticeShown = true; }
+        lock (s.Gate) { s.NoticeDue = false; s.NoticeShown = true; }
         hud!.ShowNotice(NotSavingNotice);
     }
 

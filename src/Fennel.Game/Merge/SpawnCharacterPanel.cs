@@ -1,8 +1,8 @@
 namespace Fennel.Game.Merge;
 
 /// <summary>
-/// The merge panel: two buy buttons, the collection button and the fight button. The buy buttons
-/// disappear 0.1 s (real time) after the board fills and come back when a cell frees.
+/// The merge panel: two buy buttons, the collection button and the fight button. 0.1 s (real time)
+/// after a change on the board the buy buttons are redrawn: a full board greys them and says so.
 /// </summary>
 public class SpawnCharacterPanel : Component
 {
@@ -30,24 +30,34 @@ public class SpawnCharacterPanel : Component
 
     protected override void OnEnable() => CheckBoard();
 
-    /// <summary>Shows both buy buttons when the board has a free cell, hides both when it has none, 0.1 s from now.</summary>
+    /// <summary>
+    /// Redraws both buy buttons 0.1 s from now. They stay on screen with a full board, greyed, so a tap
+    /// can say why nothing is bought rather than the buttons vanishing.
+    /// </summary>
     public void CheckBoard()
     {
         Tween.Delay(SceneObject, CheckDelay, () =>
         {
-            bool room = (GameManager.Instance?.LevelManager?.FreeCell() ?? 0) > 0;
-            buyAlly?.SceneObject.SetActive(room);
-            buyAlly1?.SceneObject.SetActive(room);
+            buyAlly?.SceneObject.SetActive(true);
+            buyAlly1?.SceneObject.SetActive(true);
+            buyAlly?.UpdateButton();
+            buyAlly1?.UpdateButton();
         }).SetRealTime();
     }
 
     /// <summary>Stores the board, builds the army, starts the fight and its sounds, and leaves.</summary>
     public void OnFightClick()
     {
-        DataManager.Instance?.SavePlayerData();
-        var game = GameManager.Instance;
-        game?.GetPlayerList();
-        EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(game?.playerList ?? new List<Character>(), game?.enemyList ?? new List<Character>()));
+        if (GameManager.Instance is { } game)
+        {
+            game.StartFight();
+        }
+        else
+        {
+            // No game to fight in: the board is still stored and the (empty) fight still announced.
+            DataManager.Instance?.SavePlayerData();
+            EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(new List<Character>(), new List<Character>()));
+        }
         var sound = SoundManager.Instance;
         sound.PlayMusic(SFXType.MusicBattle);
         Tween.Delay(sound.SceneObject, 0.25f, () => sound.PlaySFX(SFXType.Ready)).SetRealTime();

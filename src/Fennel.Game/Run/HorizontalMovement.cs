@@ -20,6 +20,8 @@ public class HorizontalMovement : Component
 
     /// <summary>Receives the triggers "Run" and "dead".</summary>
     public Animator? animator;
+    /// <summary>World units per second the steering target moves while a steering key (or the stick, all the way) is held.</summary>
+    public float keySteerSpeed = 14f;
     /// <summary>Forward movement is on.</summary>
     public bool canMove;
     /// <summary>The runner has joined the crowd; set by the crowd detector and never cleared.</summary>
@@ -167,6 +169,9 @@ public class HorizontalMovement : Component
             _lastMousePositionX = pointerX;
             Steer(_mouseDeltaX * sensitivity);
         }
+        // Keys and the stick move the target at a steady rate in seconds, the same at any frame rate.
+        float steer = GameInput.Steering;
+        if (steer != 0f) Steer(steer * keySteerSpeed * Time.DeltaTime);
         ApplyPositionAndRotation();
         ApplyConstraints();
     }

@@ -107,8 +107,7 @@ public class SaveFolderTests
         using var h = new GameHarness();
         h.Step(3);
         Assert.Empty(h.Errors);
-        Storage.Interruption = new WriteInterruption(0, asCrash: false);
-        try
+        using (Storage.Interrupt(new WriteInterruption(0, asCrash: false)))
         {
             LocalDataManager.SaveSoon();
             h.Step(2);
@@ -120,10 +119,6 @@ public class SaveFolderTests
             h.Step(2);
             Assert.Equal("seen", hud.noticeText.Value);
             Assert.Equal(2, h.Errors.Count(e => e.Message.StartsWith("Could not write the save file: ", StringComparison.Ordinal)));
-        }
-        finally
-        {
-            Storage.Interruption = null;
         }
         LocalDataManager.SaveSoon();
         h.Step(2);
