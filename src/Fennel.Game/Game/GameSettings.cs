@@ -4,17 +4,6 @@ using System.Text.Json;
 
 namespace Fennel.Game;
 
-/// <summary>How fast the window may draw.</summary>
-public enum FrameLimit
-{
-    /// <summary>As often as the display refreshes.</summary>
-    Display,
-    /// <summary>Sixty frames a second.</summary>
-    Sixty,
-    /// <summary>As fast as the machine goes.</summary>
-    None,
-}
-
 /// <summary>
 /// The player's settings, kept in a small file of their own in the data folder (apart from the
 /// progress save): music and effects volume, mute, full screen and the frame limit. A missing file

@@ -145,20 +145,18 @@ public sealed class AutoplayBot : IDisposable
 
         Until(() => start.canClick && !PanelShown(), 10f, "the start panel to take a touch");
         float y = World.Screen.Height * 0.6f;
-        World.Pointer.Press(new Vector2(PointerX(0f, lead.sensitivity), y));
+        World.Pointer.Press(new Vector2(PointerX(0f, lead), y));
         Step();
         if (!lead.canMove) throw new InvalidOperationException("The touch did not start the run.");
 
         bool blunder = _choices.NextDouble() < _settings.Blunder;
-        float ahead = HorizontalMovement.SmoothingTime * lead.forwardMoveSpeed;
         float limit = file.Finish / MathF.Max(1f, lead.forwardMoveSpeed) + 30f;
         float t = 0f;
         while (!merge.ActiveSelf && crowd.character.Count > 0)
         {
             if (t > limit) throw new TimeoutException($"The run of course {template} did not end in {limit:F0} s.");
-            float front = crowd.character[0].Transform.Position.Z;
-            float goal = blunder ? 0f : file.BotXAt(front + ahead);
-            World.Pointer.Move(new Vector2(PointerX(goal, lead.sensitivity), y));
+            float goal = blunder ? 0f : BotSteering.GoalX(file, crowd, lead);
+            World.Pointer.Move(new Vector2(PointerX(goal, lead), y));
             Step();
             t += Frame;
         }
@@ -176,11 +174,7 @@ public sealed class AutoplayBot : IDisposable
     }
 
     /// <summary>Screen x that puts the steering target at a world x, for a press made at the middle while the lead stood at 0.</summary>
-    private float PointerX(float x, float sensitivity)
-    {
-        float width = World.Screen.Width;
-        return width / 2f + x / sensitivity * width;
-    }
+    private float PointerX(float x, HorizontalMovement lead) => BotSteering.FingerX(x, lead, World.Screen.Width / 2f, World.Screen.Width);
 
     // ------------------------------------------------------------------ the board
 
@@ -291,7 +285,8 @@ public sealed class AutoplayBot : IDisposable
     private void DragFighter(MergeBoard board, int from, int to)
     {
         var start = ScreenOf(board.cells[from].character.Transform.Position + new Vector3(0f, 1f, 0f));
-        var end = ScreenOf(board.cells[to].Transform.Position + new Vector3(0f, CharacterMerge.HoldLift, 0f));
+        // The fighter keeps its place under the finger: aim the pressed point at the same point of the target cell.
+        var end = ScreenOf(board.cells[to].Transform.Position + new Vector3(0f, 1f, 0f));
         World.Pointer.Press(start);
         Step();
         for (int i = 1; i <= DragSteps; i++)

@@ -105,8 +105,6 @@ public sealed class MonkeyPlayer : IDisposable
     private bool Boot()
     {
         World.ResetStatics();
-        GameStatics.ResetAll();
-        Haptics.Reset();
         Storage.PersistentDataPath = _folder;
         var world = new World { Random = new Random(_dice.Next()) };
         world.Screen.Width = _width;
@@ -499,9 +497,7 @@ public sealed class MonkeyPlayer : IDisposable
                 Frame();
                 continue;
             }
-            float front = crowd.character[0].Transform.Position.Z;
-            float ahead = HorizontalMovement.SmoothingTime * lead.forwardMoveSpeed;
-            float goal = wander ? wanderX : file!.BotXAt(front + ahead);
+            float goal = wander ? wanderX : BotSteering.GoalX(file!, crowd, lead);
             float dx = (goal - lead.TargetPlayerPosX) / Math.Max(1f, lead.sensitivity) * _width;
             float x = _pos.X + Math.Clamp(dx, -_width * 0.08f, _width * 0.08f);
             if (x < 1f || x > _width - 1f)
@@ -721,7 +717,6 @@ public sealed class MonkeyPlayer : IDisposable
     public void Dispose()
     {
         Drop();
-        GameStatics.ResetAll();
         World.ResetStatics();
         Storage.PersistentDataPath = Path.GetTempPath();
         if (!_ownsFolder) return;
