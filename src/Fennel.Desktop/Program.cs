@@ -74,7 +74,12 @@ public static class Program
         {
             if (options.Demo) DemoScene.Build(world);
             else GameBoot.Start(world);
-            if (options.BenchFrames is int frames) return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath);
+            if (options.BenchFrames is int frames)
+            {
+                // The timed run has its own loop and nothing worth saving: a signal stops it at once, as before.
+                signals.Dispose();
+                return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath);
+            }
             var map = options.UiMapPath != null ? new UiMapWriter(options.UiMapPath) : null;
             var showcase = options.Panel != null ? new ShowcaseOpener(world, options.Panel) : null;
             var loop = new DesktopLoop(window, world, passes)

@@ -178,6 +178,7 @@ public sealed class GameManager : Component
             var stats = CharacterStats.UnlockCard(data.type, data.id);
             var picture = pictures != null && data.id < pictures.Count ? pictures[data.id] : null;
             panel.GetCharacter(picture, (int)stats.Health, (int)stats.Attack);
+            panel.ShowLevel(data.type, data.id);
         }
         locks[data.id] = 0;
     }

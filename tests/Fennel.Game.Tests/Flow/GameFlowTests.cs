@@ -210,9 +210,9 @@ public class GameFlowTests
 public class UnlockDisplayTests
 {
     [Theory]
-    [InlineData(CharacterType.Melee, 2, 132, 13)]
-    [InlineData(CharacterType.Range, 1, 42, 9)]
-    [InlineData(CharacterType.Melee, 3, 277, 27)]
+    [InlineData(CharacterType.Melee, 2, 88, 13)]
+    [InlineData(CharacterType.Range, 1, 63, 9)]
+    [InlineData(CharacterType.Melee, 3, 185, 27)]
     public void FirstMergeToALevelShowsTheUnlockCardOnce(CharacterType type, int level, int health, int attack)
     {
         using var h = new GameHarness();
@@ -223,6 +223,7 @@ public class UnlockDisplayTests
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.Equal(health, panel.shownHealth);
         Assert.Equal(attack, panel.shownAttack);
+        Assert.Equal($"{type.ToString().ToUpperInvariant()}  LV {level + 1}", panel.levelText!.Value);
         var locks = type == CharacterType.Melee ? h.Record.meleeLock : h.Record.rangeLock;
         Assert.Equal(0, locks[level]);
         Assert.True(h.Logged($"id merge: {level}Type: {type}"));
@@ -232,6 +233,20 @@ public class UnlockDisplayTests
         EventDispatcher.Instance.Dispatch(new EventKey.MergeCharacter { id = level, type = type });
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Equal(-1, panel.shownHealth);
+    }
+
+    [Fact]
+    public void EveryFighterOnTheBoardCarriesItsLevel()
+    {
+        using var h = new GameHarness();
+        h.Step(2);
+        var fighters = h.World.FindObjectsOfType<CharacterManager>().Where(m => m.levelText != null).ToList();
+        Assert.NotEmpty(fighters);
+        foreach (var f in fighters) Assert.Equal($"Lv {f.currentSkinIndex + 1}", f.levelText!.Value);
+        var one = fighters[0];
+        one.OnMerge();
+        Assert.Equal($"Lv {one.currentSkinIndex + 1}", one.levelText!.Value);
+        Assert.Equal(2, one.currentSkinIndex + 1);
     }
 
     [Fact]
