@@ -23,12 +23,16 @@ public static class Program
             return 2;
         }
 
-        using var window = RaylibWindow.Open(WindowWidth, WindowHeight, "Fennel");
-        if (window == null)
+        // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
+        RaylibWindow? window = null;
+        using var signals = QuitSignals.Listen(() => window?.Interrupt());
+        using var opened = RaylibWindow.Open(WindowWidth, WindowHeight, "Fennel");
+        if (opened == null)
         {
             Console.Error.WriteLine("Could not open a window: no display, or no OpenGL 3.3 driver.");
             return 1;
         }
+        window = opened;
 
         // A timed run and a screen opened with sample values play the game for real: they get a
         // throw-away data folder, so they never touch the player's progress.
@@ -59,6 +63,7 @@ public static class Program
             var showcase = options.Panel != null ? new ShowcaseOpener(world, options.Panel) : null;
             var loop = new DesktopLoop(window, world, passes)
             {
+                Signals = signals,
                 AfterTick = () =>
                 {
                     audio.Update();
@@ -89,9 +94,5 @@ public static class Program
         }
     }
 
-    private static void WriteLog(LogEntry entry)
-    {
-        var stream = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
-        stream.WriteLine($"[{entry.Level}] {entry.Message}");
-    }
+    private static void WriteLog(LogEntry entry) => ConsoleLog.Write(entry, Console.Out, Console.Error);
 }

@@ -49,6 +49,16 @@ public sealed class FakeWindow : IHostWindow
 
     public void EndFrame() => Calls.Add("end");
 
+    /// <summary>Called at every wait the loop makes while minimised, with the wait's number (from 0).</summary>
+    public Action<int>? OnWait { get; set; }
+    public int Waits { get; private set; }
+
+    public void WaitWhileMinimized()
+    {
+        Calls.Add("wait");
+        OnWait?.Invoke(Waits++);
+    }
+
     public bool SaveScreenshot(string path)
     {
         Calls.Add("screenshot " + path);

@@ -6,9 +6,9 @@ namespace Fennel.Desktop.Host;
 
 /// <summary>
 /// The main loop: each frame it feeds the window's input and size to the world, ticks it, and
-/// draws the passes in order. Focus and minimising become application pauses; the loop ends when
-/// the window closes, the game asks to quit or a frame limit is reached, always with a final
-/// pause so the game can save.
+/// draws the passes in order. Focus and minimising become application pauses; while minimised it
+/// draws nothing and waits. The loop ends when the window closes, the game or the system asks to
+/// quit or a frame limit is reached, always with a final pause so the game can save.
 /// </summary>
 public sealed class DesktopLoop
 {
@@ -55,6 +55,9 @@ public sealed class DesktopLoop
     /// <summary>Draws as fast as the machine allows instead of holding the display's rate (timed runs).</summary>
     public bool Unthrottled { get; set; }
 
+    /// <summary>The system's requests to stop; the loop ends on the first one as if the window had closed.</summary>
+    public QuitSignals? Signals { get; set; }
+
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit code.</summary>
     public int Run(LaunchOptions options)
     {
@@ -75,6 +78,7 @@ public sealed class DesktopLoop
     public bool ShouldEnd(int? frameLimit = null)
         => _window.CloseRequested
            || _world.Application.QuitRequested
+           || Signals?.Requested == true
            || (frameLimit is int limit && FramesRun >= limit);
 
     /// <summary>Saves the screenshot if one was asked for and sends the final pause. Returns the exit code.</summary>
@@ -86,16 +90,24 @@ public sealed class DesktopLoop
             Console.Error.WriteLine($"Could not write the screenshot to {screenshotPath}.");
             exitCode = 1;
         }
+        if (Signals?.Received is string signal) _world.Log.Write(LogLevel.Info, $"{signal} received: closing the game");
         // Closing is a pause that never resumes: the game saves here.
         SendPause(true);
         return exitCode;
     }
 
-    /// <summary>One frame: input in, tick, draw.</summary>
+    /// <summary>One frame: input in, tick, draw. While the window is minimised: the pause, then a wait instead.</summary>
     public void RunFrame()
     {
         ApplyFrameRate();
         UpdatePause();
+        if (_window.IsMinimized)
+        {
+            // Nothing shows, so nothing is ticked or drawn. The pause above has already run (and
+            // the game has saved) before the first wait, so a logout while hidden loses nothing.
+            _window.WaitWhileMinimized();
+            return;
+        }
         if (_window.FrameRateTogglePressed) ShowFrameRate = !ShowFrameRate;
         ApplyFullScreen();
         SyncScreen();

@@ -34,6 +34,13 @@ public interface IHostWindow
     void ToggleFullscreen();
 
     void SetTargetFrameRate(int framesPerSecond);
+
+    /// <summary>
+    /// Waits a short while (less if the game is asked to stop meanwhile), then reads the window's
+    /// events without drawing. The loop calls it instead of a frame while the window is minimised,
+    /// so a hidden game costs next to nothing and still notices being restored or closed.
+    /// </summary>
+    void WaitWhileMinimized();
     void BeginFrame();
     /// <summary>Shows the frame and reads the input for the next one.</summary>
     void EndFrame();

@@ -7,7 +7,13 @@ namespace Fennel.Desktop.Host;
 /// <summary>The game's one window, through raylib: portrait, resizable, high-DPI aware, multisampled where the driver allows.</summary>
 public sealed class RaylibWindow : IHostWindow, IDisposable
 {
+    /// <summary>How often a minimised window looks at its events: often enough that restoring feels immediate.</summary>
+    public static readonly TimeSpan MinimizedPoll = TimeSpan.FromMilliseconds(100);
+
+    private readonly AutoResetEvent _interrupt = new(false);
     private bool _open;
+    private int _framesAfterWait;
+    private float _lastFrameTime = 1f / 60f;
 
     private RaylibWindow() { }
 
@@ -40,6 +46,10 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
         if (!Raylib.IsWindowReady()) return false;
         // Escape is the game's back action, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Left to itself, raylib sleeps inside its event poll for as long as the window is
+        // minimised, before the loop can see that it was: the game would neither pause nor save.
+        // The loop does its own waiting once it has paused (WaitWhileMinimized).
+        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.SetWindowMinSize(180, 320);
         return true;
     }
@@ -53,7 +63,16 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool IsFocused => Raylib.IsWindowFocused();
     public bool IsMinimized => Raylib.IsWindowMinimized();
-    public float FrameTime => Raylib.GetFrameTime();
+    public float FrameTime
+    {
+        get
+        {
+            // raylib times a frame from one BeginDrawing to the next, so the time spent minimised
+            // lands in the frames right after it; those report the last frame's time instead.
+            if (_framesAfterWait > 0) return _lastFrameTime;
+            return _lastFrameTime = Raylib.GetFrameTime();
+        }
+    }
     public (int Width, int Height) RenderSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     public float DpiScale => Raylib.GetWindowScaleDPI().X;
     public int MonitorRefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -114,7 +133,33 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
 
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
     public void BeginFrame() => Raylib.BeginDrawing();
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        Raylib.EndDrawing();
+        if (_framesAfterWait > 0) _framesAfterWait--;
+    }
+
+    public void WaitWhileMinimized()
+    {
+        _interrupt.WaitOne(MinimizedPoll);
+        _framesAfterWait = 2;
+        // Reads the window's events (restored, closed, focus) without drawing; with the window
+        // set to always run this never blocks.
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Cuts a wait in <see cref="WaitWhileMinimized"/> short; safe from any thread.</summary>
+    public void Interrupt()
+    {
+        try
+        {
+            _interrupt.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The window has closed already; there is no wait left to cut short.
+        }
+    }
 
     public bool SaveScreenshot(string path)
     {
@@ -152,5 +197,6 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
         if (!_open) return;
         _open = false;
         Raylib.CloseWindow();
+        _interrupt.Dispose();
     }
 }

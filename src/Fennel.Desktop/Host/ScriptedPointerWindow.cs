@@ -39,6 +39,7 @@ public sealed class ScriptedPointerWindow : IHostWindow
     public void ToggleFullscreen() => _inner.ToggleFullscreen();
     public void SetTargetFrameRate(int framesPerSecond) => _inner.SetTargetFrameRate(framesPerSecond);
     public void BeginFrame() => _inner.BeginFrame();
+    public void WaitWhileMinimized() => _inner.WaitWhileMinimized();
 
     public void EndFrame()
     {

@@ -25,12 +25,21 @@ public sealed class Animator : Component
     private Dictionary<string, bool>? _bools;
     private Dictionary<string, float>? _floats;
     private Dictionary<string, int>? _triggerCounts;
-    private List<string>? _history;
+    private TriggerHistory? _history;
     private Rig? _rig;
     private string? _state;
     private AnimatorClip? _clip;
     private float _stateTime;
     private float _punch;
+
+    /// <summary>Whether the animator poses its model while no camera can see it.</summary>
+    public AnimatorCulling Culling { get; set; } = AnimatorCulling.AlwaysAnimate;
+
+    /// <summary>Radius of the sphere round the object's origin the model stays within, for <see cref="AnimatorCulling.CullWhenOffscreen"/>.</summary>
+    public float CullRadius { get; set; } = 2.5f;
+
+    /// <summary>True when the last frame left the pose alone because no camera could see the model.</summary>
+    public bool Culled { get; private set; }
 
     /// <summary>The state the animator starts in (and returns to on <see cref="ResetState"/>).</summary>
     public string InitialState { get; set; } = AnimatorClips.Idle;
@@ -74,10 +83,9 @@ public sealed class Animator : Component
         ArgumentNullException.ThrowIfNull(name);
         LastTrigger = name;
         _triggerCounts ??= new Dictionary<string, int>(StringComparer.Ordinal);
-        _triggerCounts[name] = TriggerCount(name) + 1;
-        _history ??= new List<string>(64);
-        if (_history.Count >= Math.Max(1, HistoryCapacity)) _history.RemoveAt(0);
-        _history.Add(name);
+        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_triggerCounts, name, out _)++;
+        int capacity = Math.Max(1, HistoryCapacity);
+        (_history ??= new TriggerHistory(Math.Min(capacity, 64))).Add(name, capacity);
         if (!IsActiveAndEnabled) return;
         if (_clip is { Final: true } || name == State) return;
         Enter(name);
@@ -132,12 +140,21 @@ public sealed class Animator : Component
 
         var rig = _rig;
         if (rig == null) return;
+        // Time and state go on; only the posing waits until a camera can see the model again.
+        Culled = Culling == AnimatorCulling.CullWhenOffscreen && !InView();
+        if (Culled) return;
         rig.Frame.Reset();
         PoseClip()?.Pose(this, _stateTime, rig.Frame);
         var glove = (int)AnimatorPart.Glove;
         if (_punch > 0f && rig.Parts[glove] != null)
             rig.Frame.Offset[glove] += Vector3.Transform(Vector3.UnitZ, rig.RestRotation[glove]) * (PunchDistance * _punch);
         Apply(rig);
+    }
+
+    private bool InView()
+    {
+        var camera = Camera.Main;
+        return camera == null || camera.MaySee(Transform.Position, CullRadius);
     }
 
     private AnimatorClip? PoseClip()
@@ -195,6 +212,51 @@ public sealed class Animator : Component
         return false;
     }
 
+    /// <summary>
+    /// The latest trigger names, oldest first, in a ring: a runner sets "Run" every frame, and
+    /// dropping the oldest of a list would move all the others each time.
+    /// </summary>
+    private sealed class TriggerHistory : IReadOnlyList<string>
+    {
+        private string[] _ring;
+        private int _start;
+
+        public TriggerHistory(int size) => _ring = new string[size];
+
+        public int Count { get; private set; }
+
+        public string this[int index]
+            => (uint)index < (uint)Count ? _ring[(_start + index) % _ring.Length] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void Add(string name, int capacity)
+        {
+            while (Count > capacity - 1 && Count > 0) DropOldest();
+            if (Count == _ring.Length)
+            {
+                var grown = new string[Math.Min(Math.Max(_ring.Length * 2, 1), Math.Max(capacity, _ring.Length + 1))];
+                for (int i = 0; i < Count; i++) grown[i] = this[i];
+                _ring = grown;
+                _start = 0;
+            }
+            _ring[(_start + Count) % _ring.Length] = name;
+            Count++;
+        }
+
+        private void DropOldest()
+        {
+            _ring[_start] = null!;
+            _start = (_start + 1) % _ring.Length;
+            Count--;
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
     /// <summary>The bound parts, their rest pose and the frame being posed.</summary>
     private sealed class Rig
     {
@@ -205,4 +267,16 @@ public sealed class Animator : Component
         public readonly bool[] Outermost = new bool[PoseFrame.PartCount];
         public readonly PoseFrame Frame = new();
     }
+}
+
+/// <summary>Whether an animator poses its model while no camera sees it.</summary>
+public enum AnimatorCulling
+{
+    /// <summary>Poses every frame wherever the model is.</summary>
+    AlwaysAnimate,
+    /// <summary>
+    /// Keeps time and state but leaves the pose alone while the model is outside the main camera's
+    /// view; the first frame back in view poses it where its clip has got to, so nothing jumps.
+    /// </summary>
+    CullWhenOffscreen,
 }

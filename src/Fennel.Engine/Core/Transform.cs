@@ -15,6 +15,9 @@ public sealed class Transform
     private readonly List<Transform> _children = new();
 
     private bool _dirty = true;
+    // Every child is known to be dirty (cleared when one refreshes), so marking this one dirty
+    // again need not visit them: a moving runner's many parts are left alone while nobody reads them.
+    private bool _childrenDirty;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
     // Made for the transforms that are asked for it, which are few (parents of moving children).
@@ -253,7 +256,9 @@ public sealed class Transform
         // transform already has a dirty subtree and the walk can stop here.
         if (_dirty) return;
         _dirty = true;
+        if (_childrenDirty) return;
         foreach (var c in _children) c.MarkDirty();
+        _childrenDirty = true;
     }
 
     private void Refresh()
@@ -270,6 +275,7 @@ public sealed class Transform
         {
             _localToWorld = local * _parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _parent._childrenDirty = false;
         }
         _dirty = false;
     }

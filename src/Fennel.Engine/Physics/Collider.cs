@@ -8,10 +8,28 @@ namespace Fennel.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>Layers run from 0 to this; see <see cref="PhysicsWorld.IgnoreLayerCollision"/>.</summary>
+    public const int MaxLayer = 31;
+
     private PhysicsWorld? _physics;
+    private int _layer;
 
     /// <summary>A trigger reports overlaps instead of pushing.</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>
+    /// The collision layer, 0 to 31 (0 by default). Two volumes whose layers the physics world
+    /// was told to ignore never meet: no push, no trigger message, not even a pair tested.
+    /// </summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > MaxLayer) throw new ArgumentOutOfRangeException(nameof(value), value, $"A layer is from 0 to {MaxLayer}.");
+            _layer = value;
+        }
+    }
 
     /// <summary>Offset of the volume's centre in the object's local space.</summary>
     public Vector3 Center { get; set; }

@@ -39,6 +39,8 @@ public sealed class PhysicsWorld
     private readonly List<TriggerEvent> _events = new();
     private readonly List<TriggerEvent> _exits = new();
     private readonly List<Component> _receivers = new();
+    // Per layer, the layers it meets (bit per layer); everything meets everything until told otherwise.
+    private readonly uint[] _meets = Enumerable.Repeat(uint.MaxValue, Collider.MaxLayer + 1).ToArray();
 
     internal PhysicsWorld(World world) { World = world; }
 
@@ -64,6 +66,40 @@ public sealed class PhysicsWorld
 
     /// <summary>Trigger pairs that overlapped at the last step.</summary>
     public int TriggerPairCount => _pairs.Count;
+
+    /// <summary>
+    /// Decides whether volumes of the two layers meet (the same in both directions). Ignored pairs
+    /// are never formed: a crowd whose members never need each other costs no pair tests at all.
+    /// A pair that overlapped when its layers were set apart gets its exit at the next step.
+    /// </summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (ignore)
+        {
+            _meets[a] &= ~(1u << b);
+            _meets[b] &= ~(1u << a);
+        }
+        else
+        {
+            _meets[a] |= 1u << b;
+            _meets[b] |= 1u << a;
+        }
+    }
+
+    /// <summary>True when volumes of the two layers are set not to meet.</summary>
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (_meets[a] & (1u << b)) == 0;
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > Collider.MaxLayer) throw new ArgumentOutOfRangeException(name, layer, $"A layer is from 0 to {Collider.MaxLayer}.");
+    }
 
     // ------------------------------------------------------------------ membership
 
@@ -178,7 +214,7 @@ public sealed class PhysicsWorld
             var body = c.AttachedRigidbody;
             bool simulated = body != null && body.Slot >= 0;
             bool dynamic = simulated && !body!.IsKinematic;
-            _info[i] = new SlotInfo(body, simulated, dynamic, c.IsTrigger);
+            _info[i] = new SlotInfo(body, simulated, dynamic, c.IsTrigger, c.Layer, _meets[c.Layer]);
             if (!dynamic) continue;
             body!.ShapeSlots.Add(i);
             if (!c.IsTrigger && shape.Min.Y < body.SolidBottom) body.SolidBottom = shape.Min.Y;
@@ -269,6 +305,7 @@ public sealed class PhysicsWorld
     {
         ref readonly var ia = ref _info[a];
         ref readonly var ib = ref _info[b];
+        if ((ia.Meets & (1u << ib.Layer)) == 0) return;
         if (ia.Body == null && ib.Body == null) return;
         // Volumes of one body never meet each other.
         if (ia.Body == ib.Body) return;
@@ -509,10 +546,12 @@ public sealed class PhysicsWorld
     /// <summary>What the step knows about one collider slot.</summary>
     private readonly struct SlotInfo
     {
-        public SlotInfo(Rigidbody? body, bool simulated, bool dynamic, bool trigger)
+        public SlotInfo(Rigidbody? body, bool simulated, bool dynamic, bool trigger, int layer, uint meets)
         {
             Body = body;
             Trigger = trigger;
+            Layer = layer;
+            Meets = meets;
             // A solid volume of a dynamic body is what gets pushed around.
             Struck = dynamic && !trigger;
             // Simulated bodies push with any volume; bodiless solids stand as walls.
@@ -523,6 +562,9 @@ public sealed class PhysicsWorld
         public bool Trigger { get; }
         public bool Struck { get; }
         public bool Pushes { get; }
+        public int Layer { get; }
+        /// <summary>The layers this slot's layer meets, one bit each.</summary>
+        public uint Meets { get; }
     }
 
     private enum TriggerPhase : byte { Enter, Stay, Exit }

@@ -82,6 +82,47 @@ public sealed class Camera : Component
         }
     }
 
+    // The view volume as last worked out, and the pose and frame it was worked out for.
+    private long _viewFrame = -1;
+    private Vector3 _viewPosition;
+    private Quaternion _viewRotation, _viewInverse;
+    private float _viewFov, _viewNear, _viewFar, _viewAspect, _slopeX, _slopeY, _normX, _normY;
+
+    /// <summary>
+    /// False when a sphere (world centre and radius) lies wholly outside what the camera sees. The
+    /// view volume is worked out once per frame and pose, so thousands of asks cost little.
+    /// </summary>
+    public bool MaySee(Vector3 center, float radius)
+    {
+        var t = Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        long frame = SceneObject.World?.Clock.FrameCount ?? 0;
+        float aspect = Aspect;
+        if (frame != _viewFrame || position != _viewPosition || rotation != _viewRotation
+            || _viewFov != FieldOfView || _viewNear != NearClip || _viewFar != FarClip || _viewAspect != aspect)
+        {
+            _viewFrame = frame;
+            _viewPosition = position;
+            _viewRotation = rotation;
+            _viewInverse = Quaternion.Inverse(rotation);
+            _viewFov = FieldOfView;
+            _viewNear = NearClip;
+            _viewFar = FarClip;
+            _viewAspect = aspect;
+            _slopeY = TanHalf;
+            _slopeX = _slopeY * aspect;
+            _normX = 1f / MathF.Sqrt(1f + _slopeX * _slopeX);
+            _normY = 1f / MathF.Sqrt(1f + _slopeY * _slopeY);
+        }
+        var c = Vector3.Transform(center - position, _viewInverse);
+        if (c.Z < _viewNear - radius || c.Z > _viewFar + radius) return false;
+        // Distance outside each side plane of the view pyramid.
+        if ((MathF.Abs(c.X) - _slopeX * c.Z) * _normX > radius) return false;
+        if ((MathF.Abs(c.Y) - _slopeY * c.Z) * _normY > radius) return false;
+        return true;
+    }
+
     /// <summary>A world point in the camera frame (+x right, +y up, +z forward), ignoring scale.</summary>
     public Vector3 WorldToCamera(Vector3 p) => Vector3.Transform(p - Transform.Position, Quaternion.Inverse(Transform.Rotation));
 

@@ -8,6 +8,7 @@ public static class GameBoot
     public static void Start(World world)
     {
         World.SetCurrent(world);
+        RunnerPrefab.ConfigurePhysics(world.Physics);
         GameContent.Register(world.Resources);
         if (world.Scenes.ActiveSceneIndex < 0 && world.Scenes.LoadCount == 0)
             world.Scenes.Register(SceneName, GameScene.Build);

@@ -11,7 +11,9 @@ public sealed class GameManager : Component
     public const int FirstRepeatTemplate = 10;
     public const string LevelPathPrefix = "Level_New/Level_";
 
-    public static GameManager? Instance;
+    private static readonly WorldLocal<GameManager?> instance = new();
+    /// <summary>The current world's game manager.</summary>
+    public static GameManager? Instance { get => instance.Value; set => instance.Value = value; }
 
     public int curLevel;
     public LevelManager? levelManager;
@@ -20,7 +22,6 @@ public sealed class GameManager : Component
     public List<Character> enemyList = new();
     public List<Character> playerList = new();
 
-    static GameManager() => GameStatics.Register(() => Instance = null);
 
     public LevelManager? LevelManager => levelManager.IsAlive() ? levelManager : null;
     public List<Character> EnemyList => enemyList;

@@ -1,8 +1,8 @@
 namespace Fennel.Game.Merge;
 
 /// <summary>
-/// The merge panel: two buy buttons, the collection button and the fight button. The buy buttons
-/// disappear 0.1 s (real time) after the board fills and come back when a cell frees.
+/// The merge panel: two buy buttons, the collection button and the fight button. 0.1 s (real time)
+/// after a change on the board the buy buttons are redrawn: a full board greys them and says so.
 /// </summary>
 public class SpawnCharacterPanel : Component
 {
@@ -30,14 +30,18 @@ public class SpawnCharacterPanel : Component
 
     protected override void OnEnable() => CheckBoard();
 
-    /// <summary>Shows both buy buttons when the board has a free cell, hides both when it has none, 0.1 s from now.</summary>
+    /// <summary>
+    /// Redraws both buy buttons 0.1 s from now. They stay on screen with a full board, greyed, so a tap
+    /// can say why nothing is bought rather than the buttons vanishing.
+    /// </summary>
     public void CheckBoard()
     {
         Tween.Delay(SceneObject, CheckDelay, () =>
         {
-            bool room = (GameManager.Instance?.LevelManager?.FreeCell() ?? 0) > 0;
-            buyAlly?.SceneObject.SetActive(room);
-            buyAlly1?.SceneObject.SetActive(room);
+            buyAlly?.SceneObject.SetActive(true);
+            buyAlly1?.SceneObject.SetActive(true);
+            buyAlly?.UpdateButton();
+            buyAlly1?.UpdateButton();
         }).SetRealTime();
     }
 

@@ -82,6 +82,7 @@ public class PlayerManager : Component
     private void OnPlayerHit(EventKey.OnPlayerHit data)
     {
         character.Add(data.character);
+        RunnerPrefab.JoinCrowdLayer(data.character);
         data.character.Transform.SetParent(Transform, true);
         ShowCount();
     }

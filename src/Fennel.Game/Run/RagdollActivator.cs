@@ -2,7 +2,8 @@ namespace Fennel.Game.Run;
 
 /// <summary>
 /// The runner's body switch: keeps the bones' rigid bodies under animation until
-/// <see cref="ActivateRagdoll"/> hands them to physics.
+/// <see cref="ActivateRagdoll"/> hands them to physics. Until then they are switched off, so a
+/// crowd of thousands does not carry thousands of bodies through every physics step.
 /// </summary>
 public class RagdollActivator : Component
 {
@@ -25,6 +26,7 @@ public class RagdollActivator : Component
             bones.Add(body);
             body.IsKinematic = true;
             body.UseGravity = false;
+            body.Enabled = false;
         }
         foreach (var child in obj.Transform.Children)
             if (child.SceneObject.ActiveSelf) Collect(child.SceneObject);
@@ -37,6 +39,7 @@ public class RagdollActivator : Component
         {
             body.UseGravity = true;
             body.IsKinematic = false;
+            body.Enabled = true;
         }
     }
 }

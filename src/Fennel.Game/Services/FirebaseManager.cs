@@ -13,11 +13,12 @@ public class FirebaseManager : Component
     public const string LevelEndEvent = "level_end";
 
     /// <summary>The first facade that reached its first frame, while it lives.</summary>
-    public static FirebaseManager? Instance;
+    private static readonly WorldLocal<FirebaseManager?> instance = new();
+    /// <summary>The current world's analytics front.</summary>
+    public static FirebaseManager? Instance { get => instance.Value; set => instance.Value = value; }
 
     private AnalyticsSink? _sink;
 
-    static FirebaseManager() => GameStatics.Register(() => Instance = null);
 
     /// <summary>The dependency check and its completion handler, once started.</summary>
     public Task? DependencyCheck { get; private set; }

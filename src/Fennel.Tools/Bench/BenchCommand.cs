@@ -16,9 +16,14 @@ public static class BenchCommand
     {
         new RunScenario(50, 0.05),
         new RunScenario(1000, 0.25),
+        new RunScenario(1000, 0.1, held: true),
+        new RunScenario(5000, 0.5, held: true),
         new FightScenario(),
         new SpawnScenario(),
     };
+
+    /// <summary>Most the 5,000 held crowd's median frame may cost against the 1,000 one's in the same run: near-linear in the crowd.</summary>
+    public const double MaxCrowdScaling = 6.0;
 
     /// <summary>Runs the command on the console; returns the exit code.</summary>
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
@@ -51,13 +56,26 @@ public static class BenchCommand
         }
 
         int within = 0, total = 0;
+        var held = new Dictionary<int, BenchFigures>();
         foreach (var scenario in chosen)
         {
             var figures = scenario.Run(settings);
-            bool ok = scenario.Budget.Holds(figures);
+            bool ok = scenario.Within(figures);
             total++;
             if (ok) within++;
             output.WriteLine(Line(scenario, figures, ok));
+            if (scenario is RunScenario { Held: true } run) held[run.Crowd] = figures;
+        }
+        // Cost near-linear in the crowd: both crowds measured in the same run, on the same machine load.
+        if (held.TryGetValue(1000, out var small) && held.TryGetValue(5000, out var large))
+        {
+            double ratio = small.Median > 0 ? large.Median / small.Median : double.PositiveInfinity;
+            bool ok = ratio <= MaxCrowdScaling;
+            total++;
+            if (ok) within++;
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0,-12} crowd 5000 held / crowd 1000 held median {1:0.00} [budget {2:0.0}] {3}",
+                "scaling", ratio, MaxCrowdScaling, ok ? "ok" : "OVER"));
         }
         output.WriteLine($"bench: {within} of {total} within budget");
         return within == total ? 0 : 1;

@@ -12,6 +12,9 @@ public abstract class BenchScenario
     /// <summary>What the last run saw besides the figures (crowd sizes, fights decided), printed after them.</summary>
     public virtual string Note => "";
 
+    /// <summary>True when the figures (and what the run saw) keep to the scenario's limits.</summary>
+    public virtual bool Within(BenchFigures figures) => Budget.Holds(figures);
+
     /// <summary>Builds the situation, warms it up and times it.</summary>
     public abstract BenchFigures Run(BenchSettings settings);
 

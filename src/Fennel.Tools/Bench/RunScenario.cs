@@ -16,6 +16,9 @@ namespace Fennel.Tools.Bench;
 /// along the level's bot path through the real pointer. The steady frames are timed: from a second
 /// after the start until the finish or the loss, run after run until enough frames are in.
 /// Obstacles take their toll as in play, so the crowd sizes seen while timing are reported too.
+/// A held run plays the clear form of that level instead (<see cref="ClearTrack"/>: long, its
+/// obstacles moving but disarmed, nothing to pick up), so the crowd keeps its size while timed; it
+/// is within budget only if the crowd stayed within 1 % of its size in every timed frame.
 /// </summary>
 public sealed class RunScenario : BenchScenario
 {
@@ -27,20 +30,38 @@ public sealed class RunScenario : BenchScenario
     public const int MaxRunFrames = 60 * 120;
     /// <summary>Runs tried before giving up on a level whose runs end at once.</summary>
     public const int MaxRuns = 50;
+    /// <summary>Most frames a held run warms up: its track has nothing that a longer warm-up would reach.</summary>
+    public const int HeldWarmupFrames = 600;
+    /// <summary>Share of its size a held crowd may gain or lose over the timed frames.</summary>
+    public const double HeldTolerance = 0.01;
 
     private readonly int _crowd;
     private readonly double _frameShare;
+    private readonly bool _held;
 
     /// <param name="crowd">Joined runners, the lead included.</param>
     /// <param name="frameShare">The time budget, as a share of a frame.</param>
-    public RunScenario(int crowd, double frameShare)
+    /// <param name="held">Runs the clear track, where the crowd keeps its size.</param>
+    public RunScenario(int crowd, double frameShare, bool held = false)
     {
         _crowd = crowd;
         _frameShare = frameShare;
+        _held = held;
     }
 
-    public override string Name => $"run {_crowd}";
+    /// <summary>The crowd the run is made up to.</summary>
+    public int Crowd => _crowd;
+
+    /// <summary>True for a run on the clear track.</summary>
+    public bool Held => _held;
+
+    public override string Name => _held ? $"crowd {_crowd} held" : $"run {_crowd}";
     public override BenchBudget Budget => new(_frameShare, NoQuietAllocation: true);
+
+    /// <summary>True when the crowd stayed within <see cref="HeldTolerance"/> of its size in every timed frame.</summary>
+    public bool CrowdHeld => CrowdFewest >= _crowd * (1 - HeldTolerance) && CrowdMost <= _crowd * (1 + HeldTolerance);
+
+    public override bool Within(BenchFigures figures) => base.Within(figures) && (!_held || CrowdHeld);
 
     /// <summary>Most runners in the crowd during a timed frame.</summary>
     public int CrowdMost { get; private set; }
@@ -69,12 +90,17 @@ public sealed class RunScenario : BenchScenario
     public override BenchFigures Run(BenchSettings settings)
     {
         int level = LongestTrack();
-        var file = LevelFile.Load(level);
         using var game = new BenchGame(level);
+        var file = LevelFile.Load(level);
+        if (_held)
+        {
+            file = ClearTrack.Register(game.World, level);
+            game.Spawn(level);
+        }
         var sampler = new FrameSampler(settings.Frames);
         using var bus = new EventWatch(game.World);
         Func<bool> quiet = bus.TakeQuiet;
-        int warm = settings.WarmupFrames;
+        int warm = _held ? Math.Min(settings.WarmupFrames, HeldWarmupFrames) : settings.WarmupFrames;
         long crowdSum = 0;
         int timed = 0, most = 0, fewest = int.MaxValue;
         Finished = 0;

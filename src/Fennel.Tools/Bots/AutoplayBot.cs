@@ -39,8 +39,6 @@ public sealed class AutoplayBot : IDisposable
         _settings = settings;
         _choices = new Random(settings.Seed);
         World.ResetStatics();
-        GameStatics.ResetAll();
-        Haptics.Reset();
         _ownsFolder = settings.DataFolder == null;
         _dataFolder = settings.DataFolder ?? Path.Combine(Path.GetTempPath(), "fennel-autoplay", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
@@ -215,11 +213,11 @@ public sealed class AutoplayBot : IDisposable
     private bool TryBuy(ButtonBuyAlly? buyer)
     {
         if (buyer == null || buyer.button == null || !buyer.SceneObject.ActiveInHierarchy) return false;
-        bool coins = buyer.groupCost?.ActiveSelf ?? false;
+        // The price face also shows when the player cannot pay and no video is ready (a tap then says so).
+        bool coins = (buyer.groupCost?.ActiveSelf ?? false) && LocalDataManager.Instance.userData.coin >= buyer.cost;
         bool video = !coins && (buyer.groupAds?.ActiveSelf ?? false) && AdsManager.Instance.HasRewardVideo
             && _choices.NextDouble() < _settings.VideoPurchase;
         if (!coins && !video) return false;
-        // The buttons are not refreshed when the run's allies land, so they may still show on a full board.
         int free = GameManager.Instance?.LevelManager?.FreeCell() ?? 0;
         if (free == 0) return false;
         Tap(buyer.button.SceneObject);
@@ -509,7 +507,7 @@ public sealed class AutoplayBot : IDisposable
     public void Dispose()
     {
         World.Log.Sink = null;
-        GameStatics.ResetAll();
+        World.ResetStatics();
         Storage.PersistentDataPath = Path.GetTempPath();
         World.SetCurrent(null);
         if (!_ownsFolder) return;

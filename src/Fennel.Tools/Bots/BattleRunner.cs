@@ -22,7 +22,6 @@ public static class BattleRunner
         string previousData = Storage.PersistentDataPath;
         string dir = Path.Combine(Path.GetTempPath(), "fennel-balance", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        GameStatics.ResetAll();
         World.ResetStatics();
         Storage.PersistentDataPath = dir;
         try
@@ -70,7 +69,6 @@ public static class BattleRunner
         }
         finally
         {
-            GameStatics.ResetAll();
             World.ResetStatics();
             Storage.PersistentDataPath = previousData;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

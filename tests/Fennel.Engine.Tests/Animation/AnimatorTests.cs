@@ -49,6 +49,41 @@ public class AnimatorTests
         Assert.False(anim.GetBool("Punch"));
         Assert.False(anim.HasBool("Punch"));
         Assert.Equal(2.5f, anim.GetFloat("speed"));
+
+        // A longer history wraps round its store and still reads oldest first.
+        anim.HistoryCapacity = 20;
+        for (int i = 0; i < 100; i++) anim.SetTrigger("t" + i);
+        Assert.Equal(Enumerable.Range(80, 20).Select(i => "t" + i), anim.Triggers);
+    }
+
+    [Fact]
+    public void CulledAnimatorKeepsTimeOffscreenAndPosesWhereItsClipHasGotOnceSeen()
+    {
+        var (twinWorld, twin, twinModel) = MakeModel();
+        var (world, anim, model) = MakeModel();
+        World.SetCurrent(world);
+        var eye = new SceneObject("eye");
+        eye.Transform.Position = new Vector3(0f, 1f, -10f);
+        eye.Transform.Rotation = Rotations.Euler(0f, 180f, 0f); // looking away
+        eye.AddComponent<Camera>();
+        anim.Culling = AnimatorCulling.CullWhenOffscreen;
+        var rest = Part(model, "LegL").LocalRotation;
+        anim.SetTrigger("Run");
+        twin.SetTrigger("Run");
+
+        Run(world, 0.3f);
+        Assert.True(anim.Culled);
+        Assert.Equal(rest, Part(model, "LegL").LocalRotation);
+        Assert.Equal(0.3f, anim.StateTime, 3);
+
+        eye.Transform.Rotation = Quaternion.Identity;
+        world.Tick(Frame);
+        World.SetCurrent(twinWorld);
+        twin.SetTrigger("Run");
+        Run(twinWorld, 0.3f + Frame);
+        Assert.False(anim.Culled);
+        Assert.True(AngleDegrees(rest, Part(model, "LegL").LocalRotation) > 1f, "the pose did not move once seen");
+        Assert.True(AngleDegrees(Part(twinModel, "LegL").LocalRotation, Part(model, "LegL").LocalRotation) < 0.01f);
     }
 
     [Fact]

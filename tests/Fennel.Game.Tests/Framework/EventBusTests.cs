@@ -232,7 +232,7 @@ public class EventBusTests : FrameworkTest
     {
         var first = EventDispatcher.Instance;
         Assert.Same(first, EventDispatcher.Instance);
-        GameStatics.ResetAll();
+        World.ResetStatics();
         Assert.NotSame(first, EventDispatcher.Instance);
     }
 }

@@ -56,6 +56,9 @@ public class CrowdTests
             Assert.Equal(s.Lead.Transform.Position.X, ally.Transform.Position.X, 1);
             Assert.True(ally.Transform.Position.Z < s.Lead.Transform.Position.Z);
         }
+        // Members running in one lane overlap, but they never need each other: no pair is formed.
+        Assert.All(s.Crowd.character, m => Assert.Equal(RunnerPrefab.CrowdLayer, m.GetComponent<CapsuleCollider>()!.Layer));
+        Assert.Equal(0, s.World.Physics.TriggerPairCount);
     }
 
     [Theory]

@@ -239,11 +239,13 @@ public class MovementTests
         s.H.Step(60);
         var ragdoll = runner.GetComponent<RagdollActivator>()!;
         Assert.NotEmpty(ragdoll.bones);
-        Assert.All(ragdoll.bones, b => Assert.True(b.IsKinematic && !b.UseGravity));
+        Assert.All(ragdoll.bones, b => Assert.True(b.IsKinematic && !b.UseGravity && !b.Enabled));
+        int bodies = s.H.World.Physics.BodyCount;
 
         runner.KillPlayer();
         Assert.Equal("dead", runner.animator!.LastTrigger);
-        Assert.All(ragdoll.bones, b => Assert.True(!b.IsKinematic && b.UseGravity));
+        Assert.All(ragdoll.bones, b => Assert.True(!b.IsKinematic && b.UseGravity && b.Enabled));
+        Assert.Equal(bodies + ragdoll.bones.Count, s.H.World.Physics.BodyCount);
         Assert.True(s.StepUntil(() => runner.ActualMoveSpeed == 0f, 0.5f));
         Assert.True(runner.canMove);
     }

@@ -77,28 +77,77 @@ public class BuyAndFightTests
     }
 
     [Fact]
-    public void A_full_board_hides_both_buy_buttons_a_tenth_of_a_second_after_the_last_change()
+    public void A_full_board_greys_both_buy_buttons_and_a_tap_says_why_nothing_is_bought()
     {
         using var h = UiTestKit.Boot(d => d.coin = 5000);
         var panel = OpenMergeScreen(h);
         var board = h.EnsureBoard();
         board.FillBoard(true);
+        h.Step();
+        foreach (var buy in new[] { panel.buyAlly!, panel.buyAlly1! })
+        {
+            Assert.True(buy.SceneObject.ActiveSelf);
+            Assert.True(buy.groupFull!.ActiveSelf);
+            Assert.False(buy.groupCost!.ActiveSelf);
+            Assert.False(buy.groupAds!.ActiveSelf);
+            Assert.Equal(buy.disabledColor, buy.face!.Color);
+        }
         var spawned = h.Record<EventKey.OnSpawnCharacter>();
-        h.Tap(panel.buyAlly!.button!); // a full board: nothing happens
+        h.Tap(panel.buyAlly!.button!);
         Assert.Empty(spawned);
-
-        EventDispatcher.Instance.Dispatch(new EventKey.OnDropCharacter(0, 0, 3f, board.cells[0].character, CharacterType.Melee));
-        h.StepSeconds(0.05f);
-        Assert.True(panel.buyAlly.SceneObject.ActiveSelf);
-        h.StepSeconds(0.1f);
-        Assert.False(panel.buyAlly.SceneObject.ActiveSelf);
-        Assert.False(panel.buyAlly1!.SceneObject.ActiveSelf);
+        var hud = UIPanel.Instacne!;
+        Assert.True(hud.notice!.SceneObject.ActiveSelf);
+        Assert.Equal(ButtonBuyAlly.BoardFullMessage, hud.noticeText!.Value);
 
         board.cells[3].character.SceneObject.SetActive(false);
-        EventDispatcher.Instance.Dispatch(new EventKey.OnDropCharacter(0, 0, 3f, board.cells[0].character, CharacterType.Melee));
-        h.StepSeconds(0.15f);
-        Assert.True(panel.buyAlly.SceneObject.ActiveSelf);
+        h.Step();
         Assert.True(panel.buyAlly.groupCost!.ActiveSelf);
+        Assert.False(panel.buyAlly.groupFull!.ActiveSelf);
+        Assert.Equal(panel.buyAlly.faceColor, panel.buyAlly.face!.Color);
+    }
+
+    [Fact]
+    public void The_buy_buttons_follow_allies_landing_on_the_board()
+    {
+        using var h = UiTestKit.Boot(d => d.coin = 5000);
+        var panel = OpenMergeScreen(h);
+        var board = h.EnsureBoard();
+        Assert.True(panel.buyAlly!.groupCost!.ActiveSelf);
+        while (board.FirstFreeCell() is { } free) board.OnFinishRun(free.id); // the crowd lands, no purchase involved
+        h.Step();
+        Assert.True(panel.buyAlly.groupFull!.ActiveSelf);
+        Assert.True(panel.buyAlly1!.groupFull!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_video_face_shows_only_while_a_video_is_ready()
+    {
+        using var h = UiTestKit.Boot(d => { d.coin = 100; d.meleeCost = 300; }, ads: a => a.LoadDelay = 1f);
+        h.StepSeconds(1.1f);
+        var panel = OpenMergeScreen(h);
+        var melee = Buyer(panel, CharacterType.Melee);
+        Assert.True(melee.groupAds!.ActiveSelf);
+        h.Tap(melee.button!);
+        h.Step(4); // watched and closed; the next video takes a second to arrive
+        Assert.False(melee.groupAds.ActiveSelf);
+        Assert.True(melee.groupCost!.ActiveSelf);
+        h.StepSeconds(1.1f);
+        Assert.True(melee.groupAds.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_notice_is_drawn_over_every_panel()
+    {
+        using var h = UiTestKit.Boot(ads: a => a.RewardedFillRate = 0f);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnLose());
+        var lose = h.Find<LosePanel>();
+        h.StepSeconds(0.6f);
+        h.Tap(lose.skipButton!);
+        var notice = UIPanel.Instacne!.notice!;
+        Assert.True(notice.SceneObject.ActiveInHierarchy);
+        var noticeCanvas = notice.SceneObject.GetComponentInParent<Canvas>()!;
+        var panelCanvas = lose.SceneObject.GetComponentInParent<Canvas>()!;
+        Assert.True(noticeCanvas.SortOrder > panelCanvas.SortOrder, "the notice's canvas draws after the panels'");
     }
 
     [Fact]

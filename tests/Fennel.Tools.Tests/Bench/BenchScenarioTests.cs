@@ -45,6 +45,39 @@ public class BenchScenarioTests
         Assert.InRange(run.CrowdMost, run.CrowdFewest, crowd + 10);
     }
 
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(5000)]
+    public void AHeldCrowdKeepsItsSizeOnTheClearTrack(int crowd)
+    {
+        var run = new RunScenario(crowd, 1, held: true);
+
+        run.Run(BenchSettings.Smoke);
+
+        Assert.Equal(crowd, run.CrowdFewest);
+        Assert.Equal(crowd, run.CrowdMost);
+        Assert.True(run.CrowdHeld);
+    }
+
+    [Fact]
+    public void TheClearTrackRepeatsTheCourseWithNothingThatChangesTheCrowd()
+    {
+        var source = LevelFile.Load(RunScenario.LongestTrack());
+        var clear = ClearTrack.Make(source);
+
+        Assert.Equal(ClearTrack.DefaultLength, clear.Length);
+        Assert.True(clear.Obstacles.Count > source.Obstacles.Count, "the obstacles repeat along the longer track");
+        Assert.All(clear.Obstacles, o => Assert.InRange(o.Z, 0f, clear.Finish));
+        Assert.Empty(clear.Allies);
+        Assert.Empty(clear.JumpPads);
+        Assert.Empty(clear.Walls);
+        Assert.Empty(clear.Buttons);
+        Assert.Empty(clear.Cars);
+        Assert.Equal(source.BotXAt(100f), clear.BotXAt(100f + source.Finish), 3);
+        // It passes the same checks as the shipped levels.
+        LevelFile.Parse(System.Text.Json.JsonSerializer.Serialize(clear, new System.Text.Json.JsonSerializerOptions { PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase }));
+    }
+
     [Fact]
     public void TheFightIsFifteenAgainstFifteenStartedAsTheFightButtonStartsIt()
     {
@@ -101,6 +134,21 @@ public class BenchScenarioTests
         Assert.Equal(ok ? "1" : "0", last.Groups[1].Value);
         Assert.Equal(ok ? 0 : 1, code);
         Assert.Empty(error.ToString());
+    }
+
+    [Fact]
+    public void BothHeldCrowdsInOneRunAddTheirScalingAsACheck()
+    {
+        var output = new StringWriter();
+
+        BenchCommand.Run(new[] { "--quick", "--only", "held" }, output, new StringWriter());
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(4, lines.Length);
+        Assert.StartsWith("crowd 1000 held", lines[0]);
+        Assert.StartsWith("crowd 5000 held", lines[1]);
+        Assert.Matches(@"^scaling +crowd 5000 held / crowd 1000 held median [0-9.]+ \[budget 6\.0\] (ok|OVER)$", lines[2]);
+        Assert.Matches(@"^bench: \d of 3 within budget$", lines[3]);
     }
 
     [Theory]

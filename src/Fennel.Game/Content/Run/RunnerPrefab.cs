@@ -12,6 +12,23 @@ public static class RunnerPrefab
     public const float HeavyAllyMass = 24f;
     public const float CapsuleRadius = 0.45f;
     public const float CapsuleHeight = 2f;
+    /// <summary>
+    /// The collision layer of joined crowd members. Members never need each other (a crowd of a
+    /// thousand in one lane would overlap in thousands of pairs), so the layer ignores itself;
+    /// members still meet free allies, obstacles, pickups and the finish.
+    /// </summary>
+    public const int CrowdLayer = 8;
+
+    /// <summary>Sets the crowd's rule in a world's physics: members do not meet members.</summary>
+    public static void ConfigurePhysics(PhysicsWorld physics) => physics.IgnoreLayerCollision(CrowdLayer, CrowdLayer);
+
+    /// <summary>Moves a runner's volumes to the crowd's layer; done when it joins.</summary>
+    public static void JoinCrowdLayer(SceneObject runner)
+    {
+        var components = runner.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c) c.Layer = CrowdLayer;
+    }
 
     public static readonly Template Lead = new("Runner", root => BuildLead(root));
     public static readonly Template Ally = new("Ally", root => BuildAlly(root, AllyMass));
@@ -29,6 +46,7 @@ public static class RunnerPrefab
         Parts.Mesh(head.Transform, "LeadCapPeak", PrimitiveShape.Cube, RunPalette.PlayerDark, new Vector3(0f, 0.08f, 0.28f), new Vector3(0.4f, 0.06f, 0.22f));
         var movement = root.GetComponent<HorizontalMovement>()!;
         movement.isHit = true;
+        JoinCrowdLayer(root);
         root.AddComponent<CollisionDetector>();
         return movement;
     }
@@ -61,6 +79,8 @@ public static class RunnerPrefab
         capsule.Center = new Vector3(0f, CapsuleHeight / 2f, 0f);
 
         var animator = root.AddComponent<Animator>();
+        // Most of a long crowd runs behind the camera: their poses wait until they come into view.
+        animator.Culling = AnimatorCulling.CullWhenOffscreen;
         var model = Parts.Node(root.Transform, "Model", Vector3.Zero);
         // The model's own body is the bone the ragdoll drops; it follows the animation until then.
         var bone = model.AddComponent<Rigidbody>();
