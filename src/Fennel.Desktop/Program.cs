@@ -22,6 +22,16 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(LaunchOptions.Help);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine("Fennel " + BuildVersion.Of(typeof(Program).Assembly));
+            return 0;
+        }
 
         // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
         RaylibWindow? window = null;
@@ -49,6 +59,8 @@ public static class Program
         var size = window.RenderSize;
         world.Screen.Width = size.Width;
         world.Screen.Height = size.Height;
+        // Before the game is built: it sets its frame rate and quality from these as it starts.
+        DesktopLoop.ReadDeviceFacts(window, world);
         using var audio = new RaylibAudioBackend(message => world.Log.Write(LogLevel.Warning, message));
         world.Audio = audio;
 

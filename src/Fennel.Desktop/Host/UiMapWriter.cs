@@ -11,9 +11,9 @@ namespace Fennel.Desktop.Host;
 /// A development aid for driving the window from outside: a few times a second it writes, as JSON,
 /// the window-pixel boxes of the screens and buttons a player presses through a level (the start
 /// layer, the buy, fight and collection buttons, the result, lose, unlock and collection cards and
-/// their buttons, the notice, the pause button, the pause menu, settings and reset confirmation with
-/// their buttons, an ad page and its close button). On a full board the buy
-/// buttons' "board full" face is listed too ("boardFull"). Only what is
+/// their buttons, the pause button, the pause menu, settings and reset confirmation with their
+/// buttons, the notice, an ad page and its close button). On a full board the buy buttons'
+/// "board full" face is listed too ("boardFull"). Only what is
 /// showing is listed, so the file also says which phase the game is in. The file is replaced whole,
 /// never half-written.
 /// </summary>

@@ -48,10 +48,16 @@ public class SpawnCharacterPanel : Component
     /// <summary>Stores the board, builds the army, starts the fight and its sounds, and leaves.</summary>
     public void OnFightClick()
     {
-        DataManager.Instance?.SavePlayerData();
-        var game = GameManager.Instance;
-        game?.GetPlayerList();
-        EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(game?.playerList ?? new List<Character>(), game?.enemyList ?? new List<Character>()));
+        if (GameManager.Instance is { } game)
+        {
+            game.StartFight();
+        }
+        else
+        {
+            // No game to fight in: the board is still stored and the (empty) fight still announced.
+            DataManager.Instance?.SavePlayerData();
+            EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(new List<Character>(), new List<Character>()));
+        }
         var sound = SoundManager.Instance;
         sound.PlayMusic(SFXType.MusicBattle);
         Tween.Delay(sound.SceneObject, 0.25f, () => sound.PlaySFX(SFXType.Ready)).SetRealTime();

@@ -36,6 +36,7 @@ public sealed class MonkeyChecks
     private int _handlerRises;
     private int _handlerFirst = -1;
     private bool _sawSavePoint;
+    private bool _resetExpected;
 
     public MonkeyChecks(MonkeyFindings findings) => _findings = findings;
 
@@ -70,6 +71,9 @@ public sealed class MonkeyChecks
         }
     }
 
+    /// <summary>The player is confirming a reset of the progress: the next level change back to the start is by the rules.</summary>
+    public void ExpectReset() => _resetExpected = true;
+
     /// <summary>The checks after one frame.</summary>
     public void AfterFrame(GameFacts facts, double now, long step, long frame, bool pointerHeld)
     {
@@ -96,6 +100,16 @@ public sealed class MonkeyChecks
         var level = facts.Level;
         bool over = _level != null && (_levelCounted || (facts.Level == _level && facts.LevelOver));
 
+        if (_resetExpected && (d.currentLevel < _recordLevel || (level != _level && level != null)))
+        {
+            // A reset the player asked for: progress starts again from here.
+            _resetExpected = false;
+            _recordLevel = d.currentLevel;
+            _level = level;
+            _levelCounted = false;
+            MarkSavePoint(facts, "progress reset", step);
+            return;
+        }
         if (d.currentLevel != _recordLevel && _recordLevel != int.MinValue)
         {
             int delta = d.currentLevel - _recordLevel;

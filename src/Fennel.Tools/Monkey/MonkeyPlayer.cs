@@ -106,8 +106,6 @@ public sealed class MonkeyPlayer : IDisposable
     private bool Boot()
     {
         World.ResetStatics();
-        GameStatics.ResetAll();
-        Haptics.Reset();
         Storage.PersistentDataPath = _folder;
         var world = new World { Random = new Random(_dice.Next()) };
         world.Screen.Width = _width;
@@ -142,7 +140,7 @@ public sealed class MonkeyPlayer : IDisposable
     private void Restart(string how)
     {
         Restarts++;
-        if (how == "stuck" && _world != null)
+        if ((how == "stuck" || how == "quit") && _world != null)
         {
             // A stuck player closes the window: the desktop sends its final pause, which saves.
             Note("quit");
@@ -214,6 +212,8 @@ public sealed class MonkeyPlayer : IDisposable
         _checks.AfterFrame(_facts, _seconds, _actions, _frames, _held);
         // The log keeps thousands of entries by design; errors were taken from the sink already.
         if (_frames % 600 == 0) world.Log.Clear();
+        // The game asked to close (its quit button): the window would close with its final pause.
+        if (world.Application.QuitRequested) throw new SessionEnded("quit");
         if (_checks.IsStuck(_seconds))
         {
             ReportStuck();
@@ -225,6 +225,12 @@ public sealed class MonkeyPlayer : IDisposable
     {
         int frames = Math.Max(1, (int)Math.Ceiling(seconds * _fps));
         for (int i = 0; i < frames; i++) Frame();
+    }
+
+    private void Tap(ShowingControl control)
+    {
+        if (control.Name == "ConfirmResetButton") _checks.ExpectReset();
+        Tap(control.Point);
     }
 
     private void Tap(Vector2 point)
@@ -288,7 +294,7 @@ public sealed class MonkeyPlayer : IDisposable
         var c = controls.MinBy(k => _tried.GetValueOrDefault(k.Name));
         _tried[c.Name] = _tried.GetValueOrDefault(c.Name) + 1;
         Note("try " + c.Name);
-        Tap(c.Point);
+        Tap(c);
         Wait(1.0);
     }
 
@@ -355,7 +361,7 @@ public sealed class MonkeyPlayer : IDisposable
         var c = controls[_dice.Next(controls.Count)];
         int taps = _dice.Next(2, 4);
         Note($"{(taps == 2 ? "double" : "triple")} tap {c.Name}");
-        for (int i = 0; i < taps; i++) Tap(c.Point);
+        for (int i = 0; i < taps; i++) Tap(c);
         Wait(0.2 + _dice.NextDouble() * 0.5);
     }
 
@@ -376,7 +382,7 @@ public sealed class MonkeyPlayer : IDisposable
         }
         var c = controls[_dice.Next(controls.Count)];
         Note(why + " " + c.Name);
-        Tap(c.Point);
+        Tap(c);
     }
 
     private void OtherScreen()
@@ -473,9 +479,7 @@ public sealed class MonkeyPlayer : IDisposable
                 Frame();
                 continue;
             }
-            float front = crowd.character[0].Transform.Position.Z;
-            float ahead = HorizontalMovement.SmoothingTime * lead.forwardMoveSpeed;
-            float goal = wander ? wanderX : file!.BotXAt(front + ahead);
+            float goal = wander ? wanderX : BotSteering.GoalX(file!, crowd, lead);
             float dx = (goal - lead.TargetPlayerPosX) / Math.Max(1f, lead.sensitivity) * _width;
             float x = _pos.X + Math.Clamp(dx, -_width * 0.08f, _width * 0.08f);
             if (x < 1f || x > _width - 1f)
@@ -695,7 +699,6 @@ public sealed class MonkeyPlayer : IDisposable
     public void Dispose()
     {
         Drop();
-        GameStatics.ResetAll();
         World.ResetStatics();
         Storage.PersistentDataPath = Path.GetTempPath();
         if (!_ownsFolder) return;
