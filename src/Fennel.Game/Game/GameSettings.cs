@@ -23,7 +23,7 @@ public sealed class GameSettings
 
     static GameSettings()
     {
-        // The handlers belong to the world being reset; kept, they would keep it alive.
+        // The listeners belong to the menus of one world; kept past a reset they keep that world alive.
         GameStatics.Register(() => { _current = null; Changed = null; });
         // Another data folder (a test's, a scratch run's) has its own settings.
         Storage.DataPathChanged += () => _current = null;
