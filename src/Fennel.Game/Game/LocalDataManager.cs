@@ -81,8 +81,12 @@ public sealed class LocalDataManager
         }
     }
 
-    /// <summary>Decodes the JSON text of a player record and brings its tables to the board's shape.</summary>
-    public static bool TryParseRecord(string json, out UserData record, out string error)
+    /// <summary>
+    /// Decodes the JSON text of a player record and brings its tables to the board's shape (with a
+    /// warning for each entry it fits), unless <paramref name="fit"/> is false: a check that the text
+    /// can be read at all fits nothing and warns of nothing, so the load that follows warns once.
+    /// </summary>
+    public static bool TryParseRecord(string json, out UserData record, out string error, bool fit = true)
     {
         record = null!;
         error = "";
@@ -90,7 +94,7 @@ public sealed class LocalDataManager
         {
             var parsed = JsonTool.DeserializeObject<UserData>(json);
             if (parsed == null) { error = "the text is not a player record"; return false; }
-            Sanitize(parsed);
+            if (fit) Sanitize(parsed);
             record = parsed;
             return true;
         }
