@@ -15,6 +15,7 @@ public class DesktopLoopTests
     public DesktopLoopTests()
     {
         _pauses = new SceneObject("recorder").AddComponent<PauseRecorder>();
+        SceneObject.DontDestroyOnLoad(_pauses.SceneObject);
         _loop = new DesktopLoop(_window, _world, new[] { _pass });
     }
 
@@ -39,6 +40,26 @@ public class DesktopLoopTests
         Assert.Equal(expectedFrames, _pass.Frames.Count);
         Assert.Equal(new[] { true }, _pauses.Pauses);
         Assert.True(_world.Application.IsPaused);
+        // Then the world is taken down, survivors of scene loads too, so destroy hooks run at quit.
+        Assert.Equal(1, _pauses.PausesBeforeDestroy);
+        Assert.Empty(_world.Roots);
+    }
+
+    private sealed class RateReader : Component
+    {
+        // What the game does as it starts: hold the frame rate to the display's.
+        protected override void Awake() => SceneObject.World!.Application.TargetFrameRate = SceneObject.World.Device.RefreshRate;
+    }
+
+    [Fact]
+    public void AGameBuiltAfterTheDeviceFactsFollowsTheDisplaysRefreshAndSeesTheMachinesMemory()
+    {
+        _window.MonitorRefreshRate = 144;
+        DesktopLoop.ReadDeviceFacts(_window, _world);
+        new SceneObject("game").AddComponent<RateReader>();
+        _loop.Run(new LaunchOptions { Frames = 2 });
+        Assert.Equal(144, _window.TargetFrameRate);
+        Assert.Equal(DesktopLoop.MachineMemoryMB(), _world.Device.SystemMemoryMB);
     }
 
     [Fact]

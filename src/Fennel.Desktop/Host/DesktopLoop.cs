@@ -69,9 +69,28 @@ public sealed class DesktopLoop
     /// <summary>Reads the display's facts into the world before the first frame.</summary>
     public void Begin()
     {
-        _monitorRate = _window.MonitorRefreshRate > 0 ? _window.MonitorRefreshRate : FallbackFrameRate;
-        _world.Device.RefreshRate = _monitorRate;
+        _monitorRate = ReadDeviceFacts(_window, _world);
         SyncScreen();
+    }
+
+    /// <summary>
+    /// Puts the machine's facts into the world: the display's refresh rate and the installed memory.
+    /// Call it before the game is built, since the game reads them when it starts. Returns the rate.
+    /// </summary>
+    public static int ReadDeviceFacts(IHostWindow window, World world)
+    {
+        int rate = window.MonitorRefreshRate > 0 ? window.MonitorRefreshRate : FallbackFrameRate;
+        world.Device.RefreshRate = rate;
+        if (MachineMemoryMB() is int memory) world.Device.SystemMemoryMB = memory;
+        return rate;
+    }
+
+    /// <summary>The memory the machine (or the container the game runs in) has, in megabytes; null when the runtime cannot tell.</summary>
+    public static int? MachineMemoryMB()
+    {
+        long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        if (bytes <= 0) return null;
+        return (int)Math.Min(int.MaxValue, bytes / (1024 * 1024));
     }
 
     /// <summary>True when the window was closed, the game quit or the frame limit is reached.</summary>
@@ -91,8 +110,10 @@ public sealed class DesktopLoop
             exitCode = 1;
         }
         if (Signals?.Received is string signal) _world.Log.Write(LogLevel.Info, $"{signal} received: closing the game");
-        // Closing is a pause that never resumes: the game saves here.
+        // Closing is a pause that never resumes: the game saves here. Then the world is taken down,
+        // so what marks the end of the app in its destroy hooks (the analytics' level end) runs.
         SendPause(true);
+        _world.Shutdown();
         return exitCode;
     }
 

@@ -30,7 +30,8 @@ public class FirebaseManager : Component
         if (!Instance.IsAlive()) Instance = this;
         var sink = Sink;
         var log = SceneObject.World!.Log;
-        sink.LimitUserTracking = true;
+        // Limiting user tracking is meant for an engine's own usage data; this engine sends none, and
+        // the game's events keep their session id.
         // The handler may run on a worker thread: it touches only the sink and the thread-safe log.
         DependencyCheck = sink.CheckDependenciesAsync().ContinueWith(check =>
         {

@@ -11,6 +11,7 @@ public static class PanelShowcase
     {
         "StartPanel", "SpawnCharacterPanel", "ResultPanel", "ResultPanelLose", "LosePanel",
         "UnlockPanel", "CollectionPanel", "NoAdsNotice", "Interstitial", "RewardedVideo",
+        "PauseMenu", "Settings", "ResetConfirm",
     };
 
     /// <summary>
@@ -64,10 +65,20 @@ public static class PanelShowcase
                 var stats = CharacterStats.UnlockCard(CharacterType.Melee, 2);
                 var pictures = DataManager.Instance?.CharacterSpriteData?.meleeChar;
                 unlock.GetCharacter(pictures is { Count: > 2 } ? pictures[2] : null, (int)stats.Health, (int)stats.Attack);
+                unlock.ShowLevel(CharacterType.Melee, 2);
                 return true;
             case "CollectionPanel":
                 game.startPanel?.SetActive(false);
                 return hud.Show<CollectionPanel>(null, HUDSystem.ShowType.KeepCurrent) != null;
+            case "PauseMenu":
+            case "Settings":
+            case "ResetConfirm":
+                game.startPanel?.SetActive(false);
+                var pause = SceneObject.FindObjectOfType<PauseMenu>();
+                if (pause == null) return false;
+                pause.Open();
+                if (panelName != "PauseMenu") pause.Show(panelName == "Settings" ? PauseMenu.Page.Settings : PauseMenu.Page.Confirm);
+                return true;
             case "NoAdsNotice":
                 UIPanel.Instacne?.ShowNoAds();
                 return UIPanel.Instacne != null;
