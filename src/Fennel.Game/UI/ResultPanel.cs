@@ -62,7 +62,7 @@ public class ResultPanel : Panel
     public static double PayReward(UserData record, int multiplier)
     {
         double paid = Multiplied(RewardFor(record.CoinComplete), multiplier);
-        record.coin += paid;
+        record.coin = Saturating.AddCoins(record.coin, paid);
         record.CoinComplete = GrowReward(record.CoinComplete);
         return paid;
     }
@@ -316,6 +316,7 @@ public class ResultPanel : Panel
         if (k != 1) return;
         PayReward(Record, x1 ? 1 : multiple);
         ShowCoins();
+        LocalDataManager.SaveSoon();
     }
 
     private void ShowCoins()

@@ -285,7 +285,8 @@ public sealed class AutoplayBot : IDisposable
     private void DragFighter(MergeBoard board, int from, int to)
     {
         var start = ScreenOf(board.cells[from].character.Transform.Position + new Vector3(0f, 1f, 0f));
-        var end = ScreenOf(board.cells[to].Transform.Position + new Vector3(0f, CharacterMerge.HoldLift, 0f));
+        // The fighter keeps its place under the finger: aim the pressed point at the same point of the target cell.
+        var end = ScreenOf(board.cells[to].Transform.Position + new Vector3(0f, 1f, 0f));
         World.Pointer.Press(start);
         Step();
         for (int i = 1; i <= DragSteps; i++)

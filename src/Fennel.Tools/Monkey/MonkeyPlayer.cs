@@ -46,6 +46,7 @@ public sealed class MonkeyPlayer : IDisposable
     private int _fps = 60;
     private int _width = 540, _height = 960;
     private bool _held;
+    private bool _wasHeld;
     private Vector2 _pos;
     private long _frames;
     private long _actions;
@@ -117,6 +118,7 @@ public sealed class MonkeyPlayer : IDisposable
             Seed = _dice.Next(),
         };
         _held = false;
+        _wasHeld = false;
         try
         {
             GameBoot.Start(world);
@@ -174,6 +176,8 @@ public sealed class MonkeyPlayer : IDisposable
     private void OnLog(LogEntry entry)
     {
         if (entry.Level == LogLevel.Error) _errors.Enqueue(entry.Message);
+        // A reset the player confirmed starts the progress again; the level going back is then by the rules.
+        else if (entry.Message == ProgressReset.DoneMessage) _checks.ExpectReset();
     }
 
     // ------------------------------------------------------------------ frames
@@ -185,6 +189,13 @@ public sealed class MonkeyPlayer : IDisposable
         world.Screen.Width = _width;
         world.Screen.Height = _height;
         world.Pointer.Feed(_held, _pos);
+        if (_held && !_wasHeld)
+        {
+            // The pause menu's restart spawns the level again on purpose, whichever way it is pressed.
+            var hit = world.UI.Raycast(_pos);
+            if (hit != null && ControlFinder.Handler(hit.SceneObject)?.Name == "RestartButton") _checks.ExpectRestart();
+        }
+        _wasHeld = _held;
         try
         {
             if (back) world.RunAsCurrent(GameInput.Back);
@@ -218,11 +229,7 @@ public sealed class MonkeyPlayer : IDisposable
         for (int i = 0; i < frames; i++) Frame();
     }
 
-    private void Tap(ShowingControl control)
-    {
-        if (control.Name == "ConfirmResetButton") _checks.ExpectReset();
-        Tap(control.Point);
-    }
+    private void Tap(ShowingControl control) => Tap(control.Point);
 
     private void Tap(Vector2 point)
     {
@@ -235,6 +242,12 @@ public sealed class MonkeyPlayer : IDisposable
 
     private void Note(string action)
     {
+        if (_settings.TraceFrom is long from && _actions >= from)
+        {
+            var f = _facts;
+            _settings.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"monkey: step {_actions}, frame {_frames}: {action} (level {f.Record?.currentLevel}, level object {f.Level?.GetHashCode()}, board phase {f.MergePhase}, decided {f.Decided}, run lost {f.RunLost}, ad {f.Ad}, running {f.RunUnderWay}, start screen {f.StartShowing})"));
+        }
         _recent.Enqueue(action);
         while (_recent.Count > 8) _recent.Dequeue();
     }
@@ -244,6 +257,7 @@ public sealed class MonkeyPlayer : IDisposable
     private void Act()
     {
         var f = _facts;
+        _checks.NextAction();
         if (_checks.Idle(_seconds) < 1.0) _tried.Clear();
         if (_checks.Idle(_seconds) > ProbeAfter)
         {
