@@ -151,6 +151,8 @@ public class WindowManagerTests
             }
             Thread.Sleep(300);
             Assert.Equal(game.Count(Paused), game.Count(Resumed));
+            // The title bar and the task switcher show the game's own icon.
+            Assert.Equal((256, 256), game.IconSize());
             return game;
         }
 

@@ -157,6 +157,15 @@ public sealed class XSession : IDisposable
     /// <summary>Lets go of the left button.</summary>
     public void Release() => Tool("xdotool", "mouseup", "1");
 
+    /// <summary>Presses a key (an X key name such as "Escape", "Tab" or "Return") on the game's window, held as long as a click.</summary>
+    public void Key(string name)
+    {
+        TryTool("xdotool", "windowfocus", "--sync", WindowId);
+        Tool("xdotool", "keydown", name);
+        Thread.Sleep(ClickHold);
+        Tool("xdotool", "keyup", name);
+    }
+
     /// <summary>A finger's drag: press at one point, slide there in even steps, lift.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps, TimeSpan stepPause)
     {
@@ -192,17 +201,6 @@ public sealed class XSession : IDisposable
     /// <summary>Closes the window the way its title-bar button does: the window manager sends WM_DELETE_WINDOW.</summary>
     public void CloseByWindowManager() => Tool("wmctrl", "-i", "-c", WindowId);
 
-    /// <summary>
-    /// Presses a key (an X key name such as F11) in whichever window has the focus, and lets go of it
-    /// a moment later: like a click, a tap that begins and ends between two frames is never seen.
-    /// </summary>
-    public void Key(string name)
-    {
-        Tool("xdotool", "keydown", name);
-        Thread.Sleep(ClickHold);
-        Tool("xdotool", "keyup", name);
-    }
-
     /// <summary>The X id of the window that has the focus, as the window manager reports it.</summary>
     public string ActiveWindow()
     {
@@ -221,6 +219,16 @@ public sealed class XSession : IDisposable
             if (at >= 0) return line[(at + "window state:".Length)..].Trim();
         }
         return "";
+    }
+
+    /// <summary>The size of the first icon the window gives the window manager (_NET_WM_ICON), or (0, 0) without one.</summary>
+    public (int Width, int Height) IconSize()
+    {
+        var (code, stdout) = TryTool("xprop", "-id", WindowId, "-notype", "32c", "_NET_WM_ICON");
+        int eq = stdout.IndexOf('=');
+        if (code != 0 || eq < 0) return (0, 0);
+        var numbers = stdout[(eq + 1)..].Split(',', 3, StringSplitOptions.TrimEntries);
+        return numbers.Length >= 2 && int.TryParse(numbers[0], out int w) && int.TryParse(numbers[1], out int h) ? (w, h) : (0, 0);
     }
 
     /// <summary>Opens a small window of another program on the same screen and returns it with its X id.</summary>

@@ -35,8 +35,38 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
             Raylib.CloseWindow();
             if (!OpenWith(width, height, title, Plain | ConfigFlags.Msaa4xHint)) return null;
         }
+        SetIcon();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return new RaylibWindow { _open = true, Renderer = renderer, Multisampled = !software };
+    }
+
+    /// <summary>The icon's file, shipped beside the executable.</summary>
+    public const string IconFile = "fennel.png";
+
+    /// <summary>Gives the window the game's icon (title bar, task switcher); without the file it keeps the system's.</summary>
+    private static void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, IconFile);
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine($"[Warning] The window icon {path} is missing; the window keeps the system's icon.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            // The window system takes 8-bit RGBA pixels only.
+            if (image.Width <= 0 || image.Height <= 0) Console.Error.WriteLine($"[Warning] The window icon {path} could not be read.");
+            else
+            {
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.SetWindowIcon(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static bool OpenWith(int width, int height, string title, ConfigFlags flags)

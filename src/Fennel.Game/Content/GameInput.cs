@@ -15,11 +15,11 @@ namespace Fennel.Game.Content;
 /// </summary>
 public sealed class GameInput : Component
 {
-    private static GameInput? _live;
+    private static readonly WorldLocal<GameInput?> live = new();
     private PauseMenu? _menu;
     private KeyboardFocus? _focus;
 
-    static GameInput() => GameStatics.Register(() => _live = null);
+    private static GameInput? _live { get => live.Value; set => live.Value = value; }
 
     /// <summary>Where the keys and the stick steer this frame, from −1 (left) to 1 (right).</summary>
     public float SteerAxis { get; private set; }

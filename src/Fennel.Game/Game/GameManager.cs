@@ -99,18 +99,45 @@ public sealed class GameManager : Component
 
     public void NextLevel()
     {
-        LocalDataManager.Instance.userData.currentLevel += 1;
+        var record = LocalDataManager.Instance.userData;
+        record.currentLevel = Saturating.NextLevel(record.currentLevel);
         SpawnLevel(LocalDataManager.Instance.userData.currentLevel);
     }
 
     /// <summary>Reloads the scene with build index 0.</summary>
     public void RestartGame() => SceneObject.World!.Scenes.LoadScene(0);
 
+    /// <summary>
+    /// Skips the current level (after a rewarded video on the result or lose panel): the next level is
+    /// spawned and the reward grows as if this one had been paid.
+    /// </summary>
+    public void SkipLevel()
+    {
+        var d = LocalDataManager.Instance.userData;
+        d.currentLevel = Saturating.NextLevel(d.currentLevel);
+        d.CoinComplete = ResultPanel.GrowReward(d.CoinComplete);
+        RestartLevel();
+    }
+
     /// <summary>Rebuilds the player's army from the fighters standing on the player's board.</summary>
     public void GetPlayerList()
     {
         var board = LevelManager?.FinishBoxing?.mergeBoard;
         playerList = board != null ? board.ListPlayer() : new List<Character>();
+    }
+
+    /// <summary>
+    /// Starts the fight, the one way every caller does it (the fight button, the balance fights, the
+    /// bench): the board is stored in the record, the player's army is rebuilt from it, the level's
+    /// enemy is handed over, and the fight is announced. Returns the player's army.
+    /// </summary>
+    public List<Character> StartFight()
+    {
+        DataManager.Instance?.SavePlayerData();
+        GetPlayerList();
+        if (LevelManager is { } lm) enemyList = lm.enemy;
+        EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(playerList, enemyList));
+        return playerList;
     }
 
     private void OnStartGame()

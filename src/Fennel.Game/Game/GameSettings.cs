@@ -4,17 +4,6 @@ using System.Text.Json;
 
 namespace Fennel.Game;
 
-/// <summary>How fast the window may draw.</summary>
-public enum FrameLimit
-{
-    /// <summary>As often as the display refreshes.</summary>
-    Display,
-    /// <summary>Sixty frames a second.</summary>
-    Sixty,
-    /// <summary>As fast as the machine goes.</summary>
-    None,
-}
-
 /// <summary>
 /// The player's settings, kept in a small file of their own in the data folder (apart from the
 /// progress save): music and effects volume, mute, full screen and the frame limit. A missing file
@@ -34,7 +23,8 @@ public sealed class GameSettings
 
     static GameSettings()
     {
-        GameStatics.Register(() => _current = null);
+        // The listeners belong to the menus of one world; kept past a reset they keep that world alive.
+        GameStatics.Register(() => { _current = null; Changed = null; });
         // Another data folder (a test's, a scratch run's) has its own settings.
         Storage.DataPathChanged += () => _current = null;
     }

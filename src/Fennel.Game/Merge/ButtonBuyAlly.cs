@@ -4,7 +4,8 @@ namespace Fennel.Game.Merge;
 /// A buy button of the merge panel: a level-0 fighter of its type for coins, each coin purchase making
 /// the next one 305 dearer, or for a rewarded video when the player cannot afford it. Its face always
 /// says what a tap will do: the price, the video (only while one is ready), or a greyed "board full";
-/// it follows the board, the coins and the network from frame to frame.
+/// it follows the board, the coins and the network from frame to frame, and is redrawn at once
+/// whenever the board changes (a drop, a merge, a purchase, an ally landing from the run).
 /// </summary>
 public class ButtonBuyAlly : Component
 {
@@ -40,12 +41,14 @@ public class ButtonBuyAlly : Component
         button?.onClick.Add(OnBuyCharacter);
         EventDispatcher.Instance.RegisterListener<EventKey.MergeCharacter>(UpdateButton);
         EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(UpdateButton);
+        EventDispatcher.Instance.RegisterListener<EventKey.BoardChanged>(UpdateButton);
     }
 
     protected override void OnDestroy()
     {
         EventDispatcher.Instance.RemoveListener<EventKey.MergeCharacter>(UpdateButton);
         EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(UpdateButton);
+        EventDispatcher.Instance.RemoveListener<EventKey.BoardChanged>(UpdateButton);
     }
 
     protected override void OnEnable() => UpdateButton();
@@ -94,8 +97,8 @@ public class ButtonBuyAlly : Component
         if (Record.coin >= price)
         {
             EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(type, price));
-            if (type == CharacterType.Range) Record.rangeCost += PriceStep;
-            else Record.meleeCost += PriceStep;
+            if (type == CharacterType.Range) Record.rangeCost = Saturating.RaisePrice(Record.rangeCost, PriceStep);
+            else Record.meleeCost = Saturating.RaisePrice(Record.meleeCost, PriceStep);
         }
         else if (AdsManager.Instance.HasRewardVideo)
         {

@@ -152,8 +152,11 @@ public class HorizontalMovement : Component
     private void DoForwardMovement()
     {
         float dt = Time.DeltaTime;
+        float before = _actualMoveSpeed;
         _actualMoveSpeed = Mathx.MoveTowards(_actualMoveSpeed, _targetMoveSpeed, ForwardRamp * dt);
-        Transform.Position += new Vector3(0f, 0f, _actualMoveSpeed * dt);
+        // Under a steady ramp the ground covered is the mean of the speeds at both ends of the frame,
+        // so a run covers the same ground in the same time at any frame rate.
+        Transform.Position += new Vector3(0f, 0f, (before + _actualMoveSpeed) * 0.5f * dt);
         animator?.SetTrigger("Run");
     }
 

@@ -58,8 +58,9 @@ public sealed class KeyboardFocus : Component
             if (c == _focused) continue;
             var d = CentreOf(c) - from;
             float along = Vector2.Dot(d, direction);
-            if (along <= 1f) continue;
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Only what lies within 45 degrees of the arrow: Up never lands on a neighbour in the same row.
+            if (along <= 1f || across > along) continue;
             // Straight ahead beats off to the side.
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = c; }

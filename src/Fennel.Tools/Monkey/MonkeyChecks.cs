@@ -36,6 +36,8 @@ public sealed class MonkeyChecks
     private int _handlerRises;
     private int _handlerFirst = -1;
     private bool _sawSavePoint;
+    private bool _resetExpected;
+    private bool _restartExpected;
 
     public MonkeyChecks(MonkeyFindings findings) => _findings = findings;
 
@@ -70,6 +72,15 @@ public sealed class MonkeyChecks
         }
     }
 
+    /// <summary>The player is confirming a reset of the progress: the next level change back to the start is by the rules.</summary>
+    public void ExpectReset() => _resetExpected = true;
+
+    /// <summary>The player pressed a control that restarts the level on purpose: one new spawn over it is by the rules.</summary>
+    public void ExpectRestart() => _restartExpected = true;
+
+    /// <summary>The player's next action: an allowance for a restart asked before it is used up.</summary>
+    public void NextAction() => _restartExpected = false;
+
     /// <summary>The checks after one frame.</summary>
     public void AfterFrame(GameFacts facts, double now, long step, long frame, bool pointerHeld)
     {
@@ -96,6 +107,16 @@ public sealed class MonkeyChecks
         var level = facts.Level;
         bool over = _level != null && (_levelCounted || (facts.Level == _level && facts.LevelOver));
 
+        if (_resetExpected && (d.currentLevel < _recordLevel || (level != _level && level != null)))
+        {
+            // A reset the player asked for: progress starts again from here.
+            _resetExpected = false;
+            _recordLevel = d.currentLevel;
+            _level = level;
+            _levelCounted = false;
+            MarkSavePoint(facts, "progress reset", step);
+            return;
+        }
         if (d.currentLevel != _recordLevel && _recordLevel != int.MinValue)
         {
             int delta = d.currentLevel - _recordLevel;
@@ -117,9 +138,10 @@ public sealed class MonkeyChecks
 
         if (level != _level)
         {
-            if (_level != null && level != null && !over)
+            if (_level != null && level != null && !over && !_restartExpected)
                 Broke("level-spawned-over-unplayed", $"level {d.currentLevel} was spawned over a level that was neither played nor lost (spawned twice)", step, frame);
             if (_level != null && level != null) LevelReplaced(step, frame);
+            if (!over) _restartExpected = false;
             _level = level;
             _levelCounted = false;
         }

@@ -46,6 +46,7 @@ public sealed class MonkeyPlayer : IDisposable
     private int _fps = 60;
     private int _width = 540, _height = 960;
     private bool _held;
+    private bool _wasHeld;
     private Vector2 _pos;
     private long _frames;
     private long _actions;
@@ -104,8 +105,6 @@ public sealed class MonkeyPlayer : IDisposable
     private bool Boot()
     {
         World.ResetStatics();
-        GameStatics.ResetAll();
-        Haptics.Reset();
         Storage.PersistentDataPath = _folder;
         var world = new World { Random = new Random(_dice.Next()) };
         world.Screen.Width = _width;
@@ -119,6 +118,7 @@ public sealed class MonkeyPlayer : IDisposable
             Seed = _dice.Next(),
         };
         _held = false;
+        _wasHeld = false;
         try
         {
             GameBoot.Start(world);
@@ -140,7 +140,7 @@ public sealed class MonkeyPlayer : IDisposable
     private void Restart(string how)
     {
         Restarts++;
-        if (how == "stuck" && _world != null)
+        if ((how == "stuck" || how == "quit") && _world != null)
         {
             // A stuck player closes the window: the desktop sends its final pause, which saves.
             Note("quit");
@@ -176,6 +176,8 @@ public sealed class MonkeyPlayer : IDisposable
     private void OnLog(LogEntry entry)
     {
         if (entry.Level == LogLevel.Error) _errors.Enqueue(entry.Message);
+        // A reset the player confirmed starts the progress again; the level going back is then by the rules.
+        else if (entry.Message == ProgressReset.DoneMessage) _checks.ExpectReset();
     }
 
     // ------------------------------------------------------------------ frames
@@ -187,6 +189,13 @@ public sealed class MonkeyPlayer : IDisposable
         world.Screen.Width = _width;
         world.Screen.Height = _height;
         world.Pointer.Feed(_held, _pos);
+        if (_held && !_wasHeld)
+        {
+            // The pause menu's restart spawns the level again on purpose, whichever way it is pressed.
+            var hit = world.UI.Raycast(_pos);
+            if (hit != null && ControlFinder.Handler(hit.SceneObject)?.Name == "RestartButton") _checks.ExpectRestart();
+        }
+        _wasHeld = _held;
         try
         {
             if (back) world.RunAsCurrent(GameInput.Back);
@@ -205,6 +214,8 @@ public sealed class MonkeyPlayer : IDisposable
         _checks.AfterFrame(_facts, _seconds, _actions, _frames, _held);
         // The log keeps thousands of entries by design; errors were taken from the sink already.
         if (_frames % 600 == 0) world.Log.Clear();
+        // The game asked to close (its quit button): the window would close with its final pause.
+        if (world.Application.QuitRequested) throw new SessionEnded("quit");
         if (_checks.IsStuck(_seconds))
         {
             ReportStuck();
@@ -218,6 +229,8 @@ public sealed class MonkeyPlayer : IDisposable
         for (int i = 0; i < frames; i++) Frame();
     }
 
+    private void Tap(ShowingControl control) => Tap(control.Point);
+
     private void Tap(Vector2 point)
     {
         _held = true;
@@ -229,6 +242,12 @@ public sealed class MonkeyPlayer : IDisposable
 
     private void Note(string action)
     {
+        if (_settings.TraceFrom is long from && _actions >= from)
+        {
+            var f = _facts;
+            _settings.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"monkey: step {_actions}, frame {_frames}: {action} (level {f.Record?.currentLevel}, level object {f.Level?.GetHashCode()}, board phase {f.MergePhase}, decided {f.Decided}, run lost {f.RunLost}, ad {f.Ad}, running {f.RunUnderWay}, start screen {f.StartShowing})"));
+        }
         _recent.Enqueue(action);
         while (_recent.Count > 8) _recent.Dequeue();
     }
@@ -238,6 +257,7 @@ public sealed class MonkeyPlayer : IDisposable
     private void Act()
     {
         var f = _facts;
+        _checks.NextAction();
         if (_checks.Idle(_seconds) < 1.0) _tried.Clear();
         if (_checks.Idle(_seconds) > ProbeAfter)
         {
@@ -279,7 +299,7 @@ public sealed class MonkeyPlayer : IDisposable
         var c = controls.MinBy(k => _tried.GetValueOrDefault(k.Name));
         _tried[c.Name] = _tried.GetValueOrDefault(c.Name) + 1;
         Note("try " + c.Name);
-        Tap(c.Point);
+        Tap(c);
         Wait(1.0);
     }
 
@@ -346,7 +366,7 @@ public sealed class MonkeyPlayer : IDisposable
         var c = controls[_dice.Next(controls.Count)];
         int taps = _dice.Next(2, 4);
         Note($"{(taps == 2 ? "double" : "triple")} tap {c.Name}");
-        for (int i = 0; i < taps; i++) Tap(c.Point);
+        for (int i = 0; i < taps; i++) Tap(c);
         Wait(0.2 + _dice.NextDouble() * 0.5);
     }
 
@@ -367,7 +387,7 @@ public sealed class MonkeyPlayer : IDisposable
         }
         var c = controls[_dice.Next(controls.Count)];
         Note(why + " " + c.Name);
-        Tap(c.Point);
+        Tap(c);
     }
 
     private void OtherScreen()
@@ -464,9 +484,7 @@ public sealed class MonkeyPlayer : IDisposable
                 Frame();
                 continue;
             }
-            float front = crowd.character[0].Transform.Position.Z;
-            float ahead = HorizontalMovement.SmoothingTime * lead.forwardMoveSpeed;
-            float goal = wander ? wanderX : file!.BotXAt(front + ahead);
+            float goal = wander ? wanderX : BotSteering.GoalX(file!, crowd, lead);
             float dx = (goal - lead.TargetPlayerPosX) / Math.Max(1f, lead.sensitivity) * _width;
             float x = _pos.X + Math.Clamp(dx, -_width * 0.08f, _width * 0.08f);
             if (x < 1f || x > _width - 1f)
@@ -686,7 +704,6 @@ public sealed class MonkeyPlayer : IDisposable
     public void Dispose()
     {
         Drop();
-        GameStatics.ResetAll();
         World.ResetStatics();
         Storage.PersistentDataPath = Path.GetTempPath();
         if (!_ownsFolder) return;

@@ -5,6 +5,6 @@ public sealed class SessionEnded : Exception
 {
     public SessionEnded(string how) : base(how) => How = how;
 
-    /// <summary>"crash" (an exception left a frame) or "stuck".</summary>
+    /// <summary>"crash" (an exception left a frame), "stuck", or "quit" (the game asked to close).</summary>
     public string How { get; }
 }

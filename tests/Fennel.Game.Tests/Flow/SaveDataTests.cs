@@ -57,14 +57,16 @@ public class SaveDataTests
     }
 
     [Fact]
-    public void SavedNonEmptyBoardKeepsEveryValueIncludingZeros()
+    public void SavedNonEmptyBoardKeepsEveryValueIncludingZerosButAFreeFighter()
     {
         using var h = new GameHarness(x => WriteSave(x, Saved(level: 7, coin: 0)));
         var r = h.Record;
         Assert.Equal(7, r.currentLevel);
         Assert.Equal(0, r.coin);
         Assert.Equal(0f, r.CoinComplete);
-        Assert.Equal(0, r.meleeCost);
+        // A price of 0 would give fighters away; it goes back to the starting price, and the log says so.
+        Assert.Equal(300, r.meleeCost);
+        Assert.Contains(h.Warnings, w => w.Message.Contains("meleeCost 0 is not a price"));
         Assert.Equal(905, r.rangeCost);
         Assert.Equal(3, r.boardData[0]);
         Assert.Equal(-1, r.boardData[2 - 1]);

@@ -38,7 +38,12 @@ public sealed class GameHarness : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.Tick(Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            World.Tick(Frame);
+            // Saves asked for in the frame are written in the background; the test sees the file once they are done.
+            LocalDataManager.Flush();
+        }
     }
 
     /// <summary>Steps whole frames until at least the given seconds of real time have passed.</summary>

@@ -155,6 +155,8 @@ public class BuyAndFightTests
     {
         using var h = UiTestKit.Boot();
         var panel = OpenMergeScreen(h);
+        // The lead is down on the board.
+        h.StepSeconds(LevelManager.JumpTime);
         var board = h.EnsureBoard();
         board.cells[4].character.SceneObject.SetActive(true);
         board.cells[4].character.currentSkinIndex = 3;
@@ -185,5 +187,54 @@ public class BuyAndFightTests
         // A delayed call made during a frame counts that frame, so it lands within a frame of its time.
         Assert.InRange(ready, 0.25f - 1.01f / 60f, 0.25f + 1.01f / 60f);
         Assert.InRange(go, 1f - 1.01f / 60f, 1f + 1.01f / 60f);
+    }
+
+    private static GameHarness BootWithFreeCells(int free, Action<UserData>? edit = null) => UiTestKit.Boot(d =>
+    {
+        d.coin = 5000;
+        d.boardData = Enumerable.Range(0, 15).Select(i => i < 15 - free ? 0 : -1).ToList();
+        d.characterType = Enumerable.Repeat(0, 15).ToList();
+        edit?.Invoke(d);
+    });
+
+    [Fact]
+    public void Allies_landing_on_the_last_free_cells_grey_the_buy_buttons()
+    {
+        using var h = BootWithFreeCells(1);
+        var panel = OpenMergeScreen(h);
+        Assert.True(panel.buyAlly!.groupCost!.ActiveSelf);
+        // The lead lands on the one free cell: nothing was dropped or bought, but the board is full now.
+        h.StepSeconds(LevelManager.JumpTime + SpawnCharacterPanel.CheckDelay + 0.05f);
+        Assert.Equal(0, h.Game.LevelManager!.FreeCell());
+        foreach (var buy in new[] { panel.buyAlly, panel.buyAlly1! })
+        {
+            Assert.True(buy.groupFull!.ActiveSelf);
+            Assert.False(buy.groupCost!.ActiveSelf || buy.groupAds!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Fight_pressed_while_an_ally_is_landing_waits_for_it_and_takes_it_into_the_army()
+    {
+        using var h = BootWithFreeCells(2);
+        var panel = OpenMergeScreen(h);
+        var level = h.Game.LevelManager!;
+        Assert.True(level.AlliesLanding);
+        var fights = h.Record<EventKey.OnStartFight>();
+
+        h.Tap(panel.fightButton!);
+        Assert.Empty(fights);
+        Assert.True(panel.FightWaiting);
+        h.Tap(panel.fightButton!);
+        h.StepSeconds(LevelManager.JumpTime);
+
+        var fight = Assert.Single(fights);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        // The lead became the fighter of cell 13: saved with the board, in the army, ready to fight.
+        Assert.Equal(0, h.Record.boardData[13]);
+        var landed = level.FinishBoxing!.mergeBoard!.cells[13].character.GetComponent<CharacterMerge>()!;
+        Assert.Contains(landed, fight.characters);
+        Assert.Equal(14, fight.characters.Count);
+        Assert.True(landed.isFighting && !landed.canDrag && landed.healthCharacter > 0f);
     }
 }

@@ -67,7 +67,7 @@ public static class FighterBuilder
         var parts = model.AddComponent<ModelParts>();
         parts.type = type;
         parts.level = level;
-        model.AddComponent<Animator>();
+        GameAnimation.AddTo(model);
         model.SetActive(false);
         return model;
     }

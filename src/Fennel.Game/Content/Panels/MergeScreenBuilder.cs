@@ -19,6 +19,7 @@ public static class MergeScreenBuilder
         panel.buyAlly1 = BuyButton(root.Transform, "BuyRange", "RANGE", CharacterType.Range, new Vector2(178, rowY));
         panel.fightButton = UiKit.Button("FightButton", root.Transform, "FIGHT!", UiKit.Green, UiKit.GreenDark, new Vector2(0, rowY - 4),
             new Vector2(176, 124), 44, bottom);
+        panel.fightButton.SceneObject.AddComponent<DefaultFocus>();
 
         var topLeft = new Vector2(0f, 0f);
         panel.collectionButton = UiKit.Button("CollectionButton", root.Transform, "", UiKit.Orange, UiKit.OrangeDark,
