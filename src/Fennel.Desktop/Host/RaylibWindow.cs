@@ -130,10 +130,16 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
         (Fennel.Engine.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (Fennel.Engine.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
     };
 
+    private readonly HashSet<KeyboardKey> _tapped = new();
+
     public void ReadInput(KeyboardState keys, GamepadState pad)
     {
+        // A tap that goes down and up between two polls (a slow frame, a quick finger) leaves no
+        // trace in the key states, but raylib's queue of presses still holds it.
+        _tapped.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)code);
         foreach (var (key, device) in Keys)
-            keys.Feed(key, Raylib.IsKeyDown(device), Raylib.IsKeyPressed(device));
+            keys.Feed(key, Raylib.IsKeyDown(device), Raylib.IsKeyPressed(device) || _tapped.Contains(device));
         const int first = 0;
         bool connected = Raylib.IsGamepadAvailable(first);
         foreach (var (button, device) in PadButtons)
