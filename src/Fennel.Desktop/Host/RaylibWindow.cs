@@ -130,16 +130,14 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
         (Fennel.Engine.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (Fennel.Engine.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
     };
 
-    private readonly HashSet<KeyboardKey> _tapped = new();
-
     public void ReadInput(KeyboardState keys, GamepadState pad)
     {
-        // A tap that goes down and up between two polls (a slow frame, a quick finger) leaves no
-        // trace in the key states, but raylib's queue of presses still holds it.
-        _tapped.Clear();
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)code);
         foreach (var (key, device) in Keys)
-            keys.Feed(key, Raylib.IsKeyDown(device), Raylib.IsKeyPressed(device) || _tapped.Contains(device));
+            keys.Feed(key, Raylib.IsKeyDown(device), Raylib.IsKeyPressed(device));
+        // A key pressed and released between two frames reads as up by then; the press queue still has it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (key, device) in Keys)
+                if ((int)device == code) keys.Feed(key, Raylib.IsKeyDown(device), pressedSinceLastFrame: true);
         const int first = 0;
         bool connected = Raylib.IsGamepadAvailable(first);
         foreach (var (button, device) in PadButtons)
