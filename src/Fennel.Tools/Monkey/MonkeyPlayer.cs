@@ -296,7 +296,8 @@ public sealed class MonkeyPlayer : IDisposable
             return;
         }
         // The control tried least so far first: a puzzled player tries what they have not tried yet.
-        var c = controls.MinBy(k => _tried.GetValueOrDefault(k.Name));
+        // Quitting or wiping the progress is what a puzzled player tries last.
+        var c = controls.MinBy(k => _tried.GetValueOrDefault(k.Name) + (Array.IndexOf(RareControls, k.Name) >= 0 ? 1000 : 0));
         _tried[c.Name] = _tried.GetValueOrDefault(c.Name) + 1;
         Note("try " + c.Name);
         Tap(c);
@@ -363,7 +364,7 @@ public sealed class MonkeyPlayer : IDisposable
             Wait(0.2);
             return;
         }
-        var c = controls[_dice.Next(controls.Count)];
+        var c = Pick(controls);
         int taps = _dice.Next(2, 4);
         Note($"{(taps == 2 ? "double" : "triple")} tap {c.Name}");
         for (int i = 0; i < taps; i++) Tap(c);
@@ -377,6 +378,18 @@ public sealed class MonkeyPlayer : IDisposable
         Tap(p);
     }
 
+    /// <summary>Controls that end the session or wipe the progress: pressed now and then, as players do, not at every chance.</summary>
+    public static readonly string[] RareControls = { "QuitButton", "ConfirmResetButton" };
+
+    /// <summary>A random showing control; one that ends the game or wipes the progress is taken only one time in twenty.</summary>
+    private ShowingControl Pick(List<ShowingControl> controls)
+    {
+        var c = controls[_dice.Next(controls.Count)];
+        if (Array.IndexOf(RareControls, c.Name) >= 0 && _dice.NextDouble() > 0.05 && controls.Count > 1)
+            c = controls.Where(k => Array.IndexOf(RareControls, k.Name) < 0).DefaultIfEmpty(c).ElementAt(0);
+        return c;
+    }
+
     private void TapControl(string why)
     {
         var controls = ControlFinder.Showing(_world!);
@@ -385,7 +398,7 @@ public sealed class MonkeyPlayer : IDisposable
             Wait(0.3 + _dice.NextDouble());
             return;
         }
-        var c = controls[_dice.Next(controls.Count)];
+        var c = Pick(controls);
         Note(why + " " + c.Name);
         Tap(c);
     }

@@ -4,17 +4,7 @@ namespace Fennel.Game.Tests.Flow;
 
 public class GameFlowTests
 {
-    private static void SaveLevel(GameHarness h, int level)
-    {
-        var d = new UserData
-        {
-            boardData = new() { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 },
-            characterType = new() { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 },
-            currentLevel = level, CoinComplete = 100, meleeCost = 300, rangeCost = 300,
-            meleeLock = new() { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, rangeLock = new() { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 },
-        };
-        File.WriteAllBytes(h.SavePath, Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, "LocalData", "data", new[] { JsonTool.SerializeObject(d) }));
-    }
+    private static void SaveLevel(GameHarness h, int level) => SaveFiles.WriteTo(h.DataDir, SaveFiles.Fresh(d => d.currentLevel = level));
 
     [Theory]
     [InlineData(4199, true)]

@@ -5,8 +5,7 @@ namespace Fennel.Game.Tests.Flow;
 
 public class SaveDataTests
 {
-    private static void WriteSave(GameHarness h, UserData record)
-        => WriteRaw(h, Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, "LocalData", "data", new[] { JsonTool.SerializeObject(record) }));
+    private static void WriteSave(GameHarness h, UserData record) => SaveFiles.WriteTo(h.DataDir, record);
 
     private static void WriteRaw(GameHarness h, byte[] bytes) => File.WriteAllBytes(h.SavePath, bytes);
 
@@ -133,8 +132,8 @@ public class SaveDataTests
         {
             "garbage" => "this is not a save file"u8.ToArray(),
             "wrong-class" => Nrbf.WriteClassWithStringArray("Fennel.Game", "OtherData", "data", new[] { "{}" }),
-            "not-json" => Nrbf.WriteClassWithStringArray("Fennel.Game", "LocalData", "data", new[] { "[1, 2" }),
-            _ => Nrbf.WriteClassWithStringArray("Fennel.Game", "LocalData", "data", new[] { JsonTool.SerializeObject(Saved()) })[..40],
+            "not-json" => SaveFiles.Wrap("[1, 2"),
+            _ => SaveFiles.Encode(Saved())[..40],
         };
         using var h = new GameHarness(x => WriteRaw(x, bad));
         h.Step();
@@ -186,6 +185,22 @@ public class SaveDataTests
         Assert.Equal(1, r.characterType[2]);
         Assert.Equal(10, r.meleeLock.Count);
         Assert.True(h.Warnings.Count() >= 4);
+    }
+
+    [Theory]
+    [InlineData(-2, -1, "Saved board cell 4 holds level -2; treated as empty")]
+    [InlineData(-1, -1, null)]
+    [InlineData(0, 0, null)]
+    [InlineData(9, 9, null)]
+    [InlineData(10, 9, "Saved board cell 4 holds level 10; clamped to 9")]
+    public void BoardLevelsAtTheEdgesOfTheRangeAreKeptOrFittedWithExactlyTheirWarning(int saved, int loaded, string? warning)
+    {
+        var d = Saved();
+        d.boardData[4] = saved;
+        using var h = new GameHarness(x => WriteSave(x, d));
+
+        Assert.Equal(loaded, h.Record.boardData[4]);
+        Assert.Equal(warning is null ? Array.Empty<string>() : new[] { warning }, h.Warnings.Select(w => w.Message).Where(m => m.StartsWith("Saved board cell", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public class MergeBoardTests
             boardData = levels.ToList(), characterType = types.ToList(), currentLevel = 1, CoinComplete = 100,
             meleeCost = 300, rangeCost = 300, meleeLock = Enumerable.Repeat(1, 10).ToList(), rangeLock = Enumerable.Repeat(1, 10).ToList(),
         };
-        File.WriteAllBytes(h.SavePath, Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, "LocalData", "data", new[] { JsonTool.SerializeObject(d) }));
+        SaveFiles.WriteTo(h.DataDir, d);
     }
 
     [Fact]
