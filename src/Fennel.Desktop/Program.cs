@@ -54,7 +54,7 @@ public static class Program
         {
             if (options.Demo) DemoScene.Build(world);
             else GameBoot.Start(world);
-            if (options.BenchFrames is int frames) return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath);
+            if (options.BenchFrames is int frames) return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath, options.Crowds);
             var map = options.UiMapPath != null ? new UiMapWriter(options.UiMapPath) : null;
             var showcase = options.Panel != null ? new ShowcaseOpener(world, options.Panel) : null;
             var loop = new DesktopLoop(window, world, passes)
