@@ -22,13 +22,27 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(LaunchOptions.Help);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine("Fennel " + BuildVersion.Of(typeof(Program).Assembly));
+            return 0;
+        }
 
-        using var window = RaylibWindow.Open(WindowWidth, WindowHeight, "Fennel");
-        if (window == null)
+        // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
+        RaylibWindow? window = null;
+        using var signals = QuitSignals.Listen(() => window?.Interrupt());
+        using var opened = RaylibWindow.Open(WindowWidth, WindowHeight, "Fennel");
+        if (opened == null)
         {
             Console.Error.WriteLine("Could not open a window: no display, or no OpenGL 3.3 driver.");
             return 1;
         }
+        window = opened;
 
         // A timed run and a screen opened with sample values play the game for real: they get a
         // throw-away data folder, so they never touch the player's progress.
@@ -45,6 +59,8 @@ public static class Program
         var size = window.RenderSize;
         world.Screen.Width = size.Width;
         world.Screen.Height = size.Height;
+        // Before the game is built: it sets its frame rate and quality from these as it starts.
+        DesktopLoop.ReadDeviceFacts(window, world);
         using var audio = new RaylibAudioBackend(message => world.Log.Write(LogLevel.Warning, message));
         world.Audio = audio;
 
@@ -59,6 +75,7 @@ public static class Program
             var showcase = options.Panel != null ? new ShowcaseOpener(world, options.Panel) : null;
             var loop = new DesktopLoop(window, world, passes)
             {
+                Signals = signals,
                 AfterTick = () =>
                 {
                     audio.Update();
@@ -66,7 +83,6 @@ public static class Program
                     map?.AfterTick(world, window.DpiScale);
                 },
             };
-            if (!options.Demo) loop.BackAction = GameInput.Back;
             int exitCode = loop.Run(options);
             return showcase?.Finish(exitCode) ?? exitCode;
         }
@@ -90,9 +106,5 @@ public static class Program
         }
     }
 
-    private static void WriteLog(LogEntry entry)
-    {
-        var stream = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
-        stream.WriteLine($"[{entry.Level}] {entry.Message}");
-    }
+    private static void WriteLog(LogEntry entry) => ConsoleLog.Write(entry, Console.Out, Console.Error);
 }

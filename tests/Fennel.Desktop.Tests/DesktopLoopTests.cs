@@ -15,6 +15,7 @@ public class DesktopLoopTests
     public DesktopLoopTests()
     {
         _pauses = new SceneObject("recorder").AddComponent<PauseRecorder>();
+        SceneObject.DontDestroyOnLoad(_pauses.SceneObject);
         _loop = new DesktopLoop(_window, _world, new[] { _pass });
     }
 
@@ -39,23 +40,122 @@ public class DesktopLoopTests
         Assert.Equal(expectedFrames, _pass.Frames.Count);
         Assert.Equal(new[] { true }, _pauses.Pauses);
         Assert.True(_world.Application.IsPaused);
+        // Then the world is taken down, survivors of scene loads too, so destroy hooks run at quit.
+        Assert.Equal(1, _pauses.PausesBeforeDestroy);
+        Assert.Empty(_world.Roots);
+    }
+
+    private sealed class RateReader : Component
+    {
+        // What the game does as it starts: hold the frame rate to the display's.
+        protected override void Awake() => SceneObject.World!.Application.TargetFrameRate = SceneObject.World.Device.RefreshRate;
+    }
+
+    [Fact]
+    public void AGameBuiltAfterTheDeviceFactsFollowsTheDisplaysRefreshAndSeesTheMachinesMemory()
+    {
+        _window.MonitorRefreshRate = 144;
+        DesktopLoop.ReadDeviceFacts(_window, _world);
+        new SceneObject("game").AddComponent<RateReader>();
+        _loop.Run(new LaunchOptions { Frames = 2 });
+        Assert.Equal(144, _window.TargetFrameRate);
+        Assert.Equal(DesktopLoop.MachineMemoryMB(), _world.Device.SystemMemoryMB);
     }
 
     [Fact]
     public void FocusAndMinimisingPauseAndResumeOncePerChange()
     {
-        // Focus state seen by each frame: lose focus, stay away, minimise while away, come back.
+        // Window state seen by each step (a frame, or a wait while minimised): lose focus, stay
+        // away, minimise while away, get focus back while still minimised, restore.
         var script = new (bool Focused, bool Minimized)[] { (true, false), (false, false), (false, false), (false, true), (true, true), (true, false), (true, false) };
-        _window.IsFocused = script[0].Focused;
+        int step = 0;
+        (_window.IsFocused, _window.IsMinimized) = script[0];
+        void Next(int _)
+        {
+            if (++step < script.Length) (_window.IsFocused, _window.IsMinimized) = script[step];
+        }
+        _window.OnBeginFrame = Next;
+        _window.OnWait = Next;
+
+        _loop.Run(new LaunchOptions { Frames = 5 });
+
+        // Paused on the second frame, resumed on the sixth step, and the final pause on the way out.
+        Assert.Equal(new[] { true, false, true }, _pauses.Pauses);
+        Assert.Equal(2, _window.Waits);
+    }
+
+    [Fact]
+    public void MinimisingPausesBeforeTheFirstWaitAndNeitherTicksNorDrawsUntilRestored()
+    {
+        int pausesAtFirstWait = -1;
         _window.OnBeginFrame = frame =>
         {
-            if (frame + 1 < script.Length) (_window.IsFocused, _window.IsMinimized) = script[frame + 1];
+            if (frame == 1) _window.IsMinimized = true;
+        };
+        _window.OnWait = wait =>
+        {
+            if (wait == 0) pausesAtFirstWait = _pauses.Pauses.Count;
+            if (wait == 4) _window.IsMinimized = false;
         };
 
-        _loop.Run(new LaunchOptions { Frames = script.Length });
+        _loop.Run(new LaunchOptions { Frames = 4 });
 
-        // Paused on the second frame, resumed on the sixth, and the final pause on the way out.
+        Assert.Equal(1, pausesAtFirstWait); // the save-on-pause has run before the loop sleeps
+        Assert.Equal(5, _window.Waits);
+        Assert.Equal(4, _world.Clock.FrameCount); // waits are not frames
+        Assert.Equal(4, _pass.Frames.Count);
         Assert.Equal(new[] { true, false, true }, _pauses.Pauses);
+        // Frames 0 and 1 drawn, then only waits, then frames 2 and 3.
+        var order = string.Join(" ", _window.Calls.Where(c => c is "begin" or "wait"));
+        Assert.Equal("begin begin wait wait wait wait wait begin begin", order);
+    }
+
+    public enum Stop { WindowClosed, Signal }
+
+    [Theory]
+    [InlineData(Stop.WindowClosed)]
+    [InlineData(Stop.Signal)]
+    public void ClosingOrASignalWhileMinimisedEndsTheWaitWithTheFinalPause(Stop stop)
+    {
+        var signals = new QuitSignals();
+        _loop.Signals = signals;
+        _window.IsMinimized = true;
+        _window.OnWait = wait =>
+        {
+            if (wait < 2) return;
+            if (stop == Stop.WindowClosed) _window.CloseRequested = true;
+            else signals.Request("SIGTERM");
+        };
+
+        int exit = _loop.Run(new LaunchOptions());
+
+        Assert.Equal(0, exit);
+        Assert.Equal(3, _window.Waits);
+        Assert.Equal(0, _world.Clock.FrameCount);
+        Assert.Equal(new[] { true, true }, _pauses.Pauses); // paused when hidden, and again on the way out
+    }
+
+    [Fact]
+    public void ASignalEndsTheLoopLikeClosingTheWindowAndSaysWhichCame()
+    {
+        var log = new List<string>();
+        _world.Log.Sink = entry => log.Add(entry.Message);
+        var signals = new QuitSignals();
+        _loop.Signals = signals;
+        _window.OnBeginFrame = frame =>
+        {
+            if (frame == 2) Assert.True(signals.Request("SIGHUP"));
+        };
+
+        int exit = _loop.Run(new LaunchOptions());
+
+        Assert.Equal(0, exit);
+        Assert.Equal(3, _world.Clock.FrameCount);
+        Assert.Equal(new[] { true }, _pauses.Pauses);
+        Assert.Equal(new[] { "SIGHUP received: closing the game", DesktopLoop.PausedMessage }, log.TakeLast(2));
+        // A second request is not taken: the signal's default (ending the process) applies to it.
+        Assert.False(signals.Request("SIGTERM"));
+        Assert.Equal("SIGHUP", signals.Received);
     }
 
     [Fact]
@@ -97,27 +197,29 @@ public class DesktopLoopTests
     }
 
     [Fact]
-    public void KeysToggleFullScreenAndMuteAndRunTheBackActionInTheWorldBeforeTheTick()
+    public void KeysReachTheWorldInTheirFrame_AndTheWindowFollowsTheGamesFullScreenAndFrameLimit()
     {
-        long? backFrame = null;
-        World? backWorld = null;
-        _loop.BackAction = () => { backFrame = _world.Clock.FrameCount; backWorld = World.CurrentOrNull; };
-        var other = new World();
-        World.SetCurrent(_world);
-        _window.BackPressed = _window.MuteTogglePressed = _window.FullscreenTogglePressed = true;
-        World.SetCurrent(other);
+        _window.KeysHeld.Add(Key.Escape);
         _loop.RunFrame();
-        bool mutedAfterPress = _world.Audio.Muted;
-        _window.BackPressed = _window.MuteTogglePressed = _window.FullscreenTogglePressed = false;
+        Assert.True(_world.Keyboard.WentDown(Key.Escape));
         _loop.RunFrame();
-        _window.MuteTogglePressed = true;
-        _loop.RunFrame();
+        Assert.False(_world.Keyboard.WentDown(Key.Escape));
+        Assert.True(_world.Keyboard.IsHeld(Key.Escape));
 
-        Assert.Equal(0, backFrame);
-        Assert.Same(_world, backWorld);
-        Assert.Equal(1, _window.FullscreenToggles);
-        Assert.True(mutedAfterPress);
-        Assert.False(_world.Audio.Muted); // pressed again: sound back
+        _world.Application.FullScreen = true;
+        _loop.RunFrame();
+        _loop.RunFrame(); // asked once, toggled once
+        _world.Application.FullScreen = false;
+        _loop.RunFrame();
+        Assert.Equal(2, _window.FullscreenToggles);
+
+        _world.Application.FrameRateUnlimited = true;
+        _loop.RunFrame();
+        Assert.Equal(0, _window.TargetFrameRate);
+        _world.Application.FrameRateUnlimited = false;
+        _world.Application.TargetFrameRate = 60;
+        _loop.RunFrame();
+        Assert.Equal(60, _window.TargetFrameRate);
     }
 
     [Fact]

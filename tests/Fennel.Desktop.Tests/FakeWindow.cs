@@ -16,9 +16,8 @@ public sealed class FakeWindow : IHostWindow
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
     public bool FrameRateTogglePressed { get; set; }
-    public bool FullscreenTogglePressed { get; set; }
-    public bool BackPressed { get; set; }
-    public bool MuteTogglePressed { get; set; }
+    /// <summary>Keys held on the fake keyboard; fed to the world every frame.</summary>
+    public HashSet<Fennel.Engine.Key> KeysHeld { get; } = new();
     public int FullscreenToggles { get; private set; }
     public bool ScreenshotSucceeds { get; set; } = true;
 
@@ -37,6 +36,11 @@ public sealed class FakeWindow : IHostWindow
 
     public void ToggleFullscreen() => FullscreenToggles++;
 
+    public void ReadInput(Fennel.Engine.KeyboardState keys, Fennel.Engine.GamepadState pad)
+    {
+        foreach (var key in Enum.GetValues<Fennel.Engine.Key>()) keys.Feed(key, KeysHeld.Contains(key));
+    }
+
     public void BeginFrame()
     {
         Calls.Add("begin");
@@ -44,6 +48,16 @@ public sealed class FakeWindow : IHostWindow
     }
 
     public void EndFrame() => Calls.Add("end");
+
+    /// <summary>Called at every wait the loop makes while minimised, with the wait's number (from 0).</summary>
+    public Action<int>? OnWait { get; set; }
+    public int Waits { get; private set; }
+
+    public void WaitWhileMinimized()
+    {
+        Calls.Add("wait");
+        OnWait?.Invoke(Waits++);
+    }
 
     public bool SaveScreenshot(string path)
     {

@@ -52,6 +52,29 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames", "5", "--help")]
+    public void AsksForHelp(params string[] args)
+        => Assert.True(LaunchOptions.Parse(args, out _)!.ShowHelp);
+
+    [Fact]
+    public void AsksForTheVersion() => Assert.True(LaunchOptions.Parse(new[] { "--version" }, out _)!.ShowVersion);
+
+    [Fact]
+    public void TheHelpDescribesEveryOptionOfTheUsageLine()
+    {
+        var flags = System.Text.RegularExpressions.Regex.Matches(LaunchOptions.Usage, "--[a-z-]+").Select(m => m.Value).ToList();
+        Assert.Contains("--panel", flags);
+        var lines = LaunchOptions.Help.Split('\n').Select(l => l.Trim()).ToList();
+        Assert.StartsWith(LaunchOptions.Usage, LaunchOptions.Help, StringComparison.Ordinal);
+        foreach (var flag in flags)
+            Assert.True(lines.Any(l => l.StartsWith(flag + " ", StringComparison.Ordinal) || l.Contains(", " + flag + " ", StringComparison.Ordinal)),
+                $"--help has no line for {flag}");
+        foreach (var panel in Fennel.Game.UI.PanelShowcase.Names) Assert.Contains(panel, LaunchOptions.Help);
+    }
+
+    [Theory]
     [InlineData("--panel")]
     [InlineData("--panel", "NoSuchPanel")]
     [InlineData("--panel", "losepanel")]

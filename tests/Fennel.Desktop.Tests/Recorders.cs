@@ -7,7 +7,10 @@ namespace Fennel.Desktop.Tests;
 public sealed class PauseRecorder : Component
 {
     public List<bool> Pauses { get; } = new();
+    /// <summary>How many pauses it had heard when it was destroyed (−1 while alive).</summary>
+    public int PausesBeforeDestroy { get; private set; } = -1;
     protected override void OnApplicationPause(bool paused) => Pauses.Add(paused);
+    protected override void OnDestroy() => PausesBeforeDestroy = Pauses.Count;
 }
 
 /// <summary>A pass that draws nothing and remembers what it was given.</summary>

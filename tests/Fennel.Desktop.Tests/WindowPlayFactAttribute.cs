@@ -11,3 +11,24 @@ public sealed class WindowPlayFactAttribute : FactAttribute
         if (XSession.MissingTools() is { } missing) Skip = $"Cannot drive a window here: {missing}.";
     }
 }
+
+/// <summary>
+/// A table of tests that play the real window under a real window manager on a private virtual
+/// screen; skipped, saying which tool is missing, where that cannot be had.
+/// </summary>
+public sealed class WindowManagerTheoryAttribute : TheoryAttribute
+{
+    public WindowManagerTheoryAttribute()
+    {
+        if (XSession.MissingWindowManagerTools() is { } missing) Skip = $"Cannot run the game under a window manager here: {missing}.";
+    }
+}
+
+/// <summary>A table of tests that drive the real window from outside; skipped like <see cref="WindowPlayFactAttribute"/>.</summary>
+public sealed class WindowPlayTheoryAttribute : TheoryAttribute
+{
+    public WindowPlayTheoryAttribute()
+    {
+        if (XSession.MissingTools() is { } missing) Skip = $"Cannot drive a window here: {missing}.";
+    }
+}

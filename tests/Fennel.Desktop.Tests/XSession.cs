@@ -42,20 +42,60 @@ public sealed class XSession : IDisposable
         return null;
     }
 
+    /// <summary>The window manager the desktop tests run the game under.</summary>
+    public const string WindowManager = "openbox";
+
+    /// <summary>Why a test under a window manager cannot run here, or null when it can.</summary>
+    public static string? MissingWindowManagerTools()
+    {
+        // Always a private server: starting a window manager on someone's own display would replace theirs.
+        if (Display.FindOnPath("xvfb-run") == null) return "no xvfb-run (apt-get install xvfb xauth)";
+        if (Display.FindOnPath(WindowManager) == null) return "no openbox on the PATH (apt-get install openbox)";
+        if (Display.FindOnPath("wmctrl") == null) return "no wmctrl on the PATH (apt-get install wmctrl)";
+        if (Display.FindOnPath("xprop") == null || Display.FindOnPath("xmessage") == null) return "no xprop or xmessage on the PATH (apt-get install x11-utils)";
+        if (Display.FindOnPath("xdotool") == null) return "no xdotool on the PATH (apt-get install xdotool)";
+        if (Display.FindOnPath("import") == null) return "no import on the PATH (apt-get install imagemagick)";
+        return null;
+    }
+
+    /// <summary>The process id of the game itself (not of the launcher around it).</summary>
+    public int GamePid => int.Parse(_gamePid, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The game's exit code, once it has ended.</summary>
+    public int ExitCode => _process.ExitCode;
+
     /// <summary>
     /// Starts the desktop build with the given arguments and environment, and waits for its window.
     /// The game's own data folder comes from the environment, so a test can hand it a fresh one.
     /// </summary>
     public static XSession Start(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
+        => Start(workingDirectory, environment, timeout, windowManager: false, args);
+
+    /// <summary>
+    /// Like <see cref="Start(string, IReadOnlyDictionary{string, string}, TimeSpan, string[])"/>, but on a
+    /// private virtual screen run by a real window manager (<see cref="WindowManager"/>), which
+    /// decorates, focuses, minimises and closes the window the way a desktop does.
+    /// </summary>
+    public static XSession StartUnderWindowManager(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
+        => Start(workingDirectory, environment, timeout, windowManager: true, args);
+
+    private static XSession Start(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, bool windowManager, string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
         Assert.True(File.Exists(dll), $"the desktop build is missing at {dll}");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         string displayFile = Path.Combine(workingDirectory, "display.env");
+        // A file left by an earlier game in the same folder would name its display and process.
+        File.Delete(displayFile);
 
         // A small shell step inside the launcher writes down the display it was given, so the
         // tools can reach the same server, and its process id, then becomes the game (keeping that id).
-        var launcher = Display.Launcher!;
+        var launcher = windowManager ? new[] { Display.FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 1280x1024x24" } : Display.Launcher!;
+        // Under a window manager the step starts it first and waits until it has taken the screen
+        // (it names itself on the root window), so the game's window is managed from its first frame.
+        string manager = windowManager
+            ? WindowManager + " --sm-disable >/dev/null 2>&1 & i=0; until xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id'; do i=$((i+1)); [ $i -gt 200 ] && break; sleep 0.1; done; "
+            : "";
         var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "/bin/sh")
         {
             WorkingDirectory = workingDirectory,
@@ -66,7 +106,7 @@ public sealed class XSession : IDisposable
         for (int i = 1; i < launcher.Count; i++) start.ArgumentList.Add(launcher[i]);
         if (launcher.Count > 0) start.ArgumentList.Add("/bin/sh");
         start.ArgumentList.Add("-c");
-        start.ArgumentList.Add("printf 'DISPLAY=%s\\nXAUTHORITY=%s\\nPID=%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" \"$$\" > \"$FENNEL_DISPLAY_FILE\"; exec \"$@\"");
+        start.ArgumentList.Add(manager + "printf 'DISPLAY=%s\\nXAUTHORITY=%s\\nPID=%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" \"$$\" > \"$FENNEL_DISPLAY_FILE\"; exec \"$@\"");
         start.ArgumentList.Add("fennel");
         start.ArgumentList.Add(dotnet);
         start.ArgumentList.Add(dll);
@@ -83,6 +123,7 @@ public sealed class XSession : IDisposable
         {
             session.ReadDisplay(displayFile, timeout);
             session.FindWindow(timeout);
+            if (windowManager) session.Activate();
         }
         catch
         {
@@ -116,6 +157,15 @@ public sealed class XSession : IDisposable
     /// <summary>Lets go of the left button.</summary>
     public void Release() => Tool("xdotool", "mouseup", "1");
 
+    /// <summary>Presses a key (an X key name such as "Escape", "Tab" or "Return") on the game's window, held as long as a click.</summary>
+    public void Key(string name)
+    {
+        TryTool("xdotool", "windowfocus", "--sync", WindowId);
+        Tool("xdotool", "keydown", name);
+        Thread.Sleep(ClickHold);
+        Tool("xdotool", "keyup", name);
+    }
+
     /// <summary>A finger's drag: press at one point, slide there in even steps, lift.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps, TimeSpan stepPause)
     {
@@ -135,6 +185,112 @@ public sealed class XSession : IDisposable
     {
         Tool("import", "-window", WindowId, "PNG32:" + path);
         return PngImage.Read(path);
+    }
+
+    // ------------------------------------------------------------------ the window manager's acts
+
+    /// <summary>Asks the window manager to raise and focus the game's window (restoring it when minimised).</summary>
+    public void Activate() => Activate(WindowId);
+
+    /// <summary>Asks the window manager to raise and focus a window.</summary>
+    public void Activate(string windowId) => Tool("wmctrl", "-i", "-a", windowId);
+
+    /// <summary>Asks the window manager to minimise (iconify) the game's window.</summary>
+    public void Minimize() => Tool("xdotool", "windowminimize", WindowId);
+
+    /// <summary>Closes the window the way its title-bar button does: the window manager sends WM_DELETE_WINDOW.</summary>
+    public void CloseByWindowManager() => Tool("wmctrl", "-i", "-c", WindowId);
+
+    /// <summary>The X id of the window that has the focus, as the window manager reports it.</summary>
+    public string ActiveWindow()
+    {
+        var (code, stdout) = TryTool("xdotool", "getactivewindow");
+        return code == 0 ? stdout.Trim() : "";
+    }
+
+    /// <summary>The window manager's word for the game's state: "Normal", "Iconic" or "" when unknown.</summary>
+    public string WindowState()
+    {
+        var (code, stdout) = TryTool("xprop", "-id", WindowId, "WM_STATE");
+        if (code != 0) return "";
+        foreach (var line in stdout.Split('\n'))
+        {
+            int at = line.IndexOf("window state:", StringComparison.Ordinal);
+            if (at >= 0) return line[(at + "window state:".Length)..].Trim();
+        }
+        return "";
+    }
+
+    /// <summary>The size of the first icon the window gives the window manager (_NET_WM_ICON), or (0, 0) without one.</summary>
+    public (int Width, int Height) IconSize()
+    {
+        var (code, stdout) = TryTool("xprop", "-id", WindowId, "-notype", "32c", "_NET_WM_ICON");
+        int eq = stdout.IndexOf('=');
+        if (code != 0 || eq < 0) return (0, 0);
+        var numbers = stdout[(eq + 1)..].Split(',', 3, StringSplitOptions.TrimEntries);
+        return numbers.Length >= 2 && int.TryParse(numbers[0], out int w) && int.TryParse(numbers[1], out int h) ? (w, h) : (0, 0);
+    }
+
+    /// <summary>Opens a small window of another program on the same screen and returns it with its X id.</summary>
+    public (Process Program, string WindowId) OpenOtherWindow(TimeSpan timeout)
+    {
+        string title = "other-" + Guid.NewGuid().ToString("N")[..8];
+        var start = new ProcessStartInfo("xmessage") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-title", title, "-geometry", "+600+100", "another program" }) start.ArgumentList.Add(a);
+        foreach (var (key, value) in _display) start.Environment[key] = value;
+        var other = Process.Start(start)!;
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var (code, stdout) = TryTool("xdotool", "search", "--name", "^" + title + "$");
+            var ids = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (code == 0 && ids.Length > 0) return (other, ids[^1]);
+            if (other.HasExited || DateTime.UtcNow > deadline)
+            {
+                if (!other.HasExited) other.Kill();
+                Assert.Fail($"the other program's window did not show within {timeout.TotalSeconds} s");
+            }
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>How many times a line has been printed so far.</summary>
+    public int Count(string line)
+    {
+        int n = 0;
+        foreach (var printed in Output.Split('\n'))
+            if (printed.TrimEnd('\r') == line) n++;
+        return n;
+    }
+
+    /// <summary>Waits until the game has printed a line at least the given number of times.</summary>
+    public void WaitForLine(string line, int times, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (Count(line) < times)
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail($"'{line}' was not printed {times} times within {timeout.TotalSeconds} s\n{Output}");
+            if (HasExited && Count(line) < times) Assert.Fail($"the game ended (exit {ExitCode}) before printing '{line}' {times} times\n{Output}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Waits for the game to end; false when it is still running after the timeout.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout)) return false;
+        _process.WaitForExit(); // lets the output readers finish
+        return true;
+    }
+
+    /// <summary>Processor time the game has used so far, in clock ticks (user and system, from /proc).</summary>
+    public long CpuTicks()
+    {
+        string stat = File.ReadAllText($"/proc/{_gamePid}/stat");
+        // Fields after the command name, which is in parentheses and may hold spaces.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime and stime are fields 14 and 15 of the whole line, 12 and 13 after the name.
+        return long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Dispose()

@@ -6,9 +6,9 @@ namespace Fennel.Desktop.Host;
 
 /// <summary>
 /// The main loop: each frame it feeds the window's input and size to the world, ticks it, and
-/// draws the passes in order. Focus and minimising become application pauses; the loop ends when
-/// the window closes, the game asks to quit or a frame limit is reached, always with a final
-/// pause so the game can save.
+/// draws the passes in order. Focus and minimising become application pauses; while minimised it
+/// draws nothing and waits. The loop ends when the window closes, the game or the system asks to
+/// quit or a frame limit is reached, always with a final pause so the game can save.
 /// </summary>
 public sealed class DesktopLoop
 {
@@ -25,6 +25,7 @@ public sealed class DesktopLoop
     private int _appliedFrameRate;
     private bool _frameRateApplied;
     private bool _paused;
+    private bool _fullScreen;
 
     public DesktopLoop(IHostWindow window, World world, IReadOnlyList<IRenderPass> passes)
     {
@@ -45,9 +46,6 @@ public sealed class DesktopLoop
     /// <summary>Wall-clock time the last frame spent in the game's tick (the rest is drawing and showing).</summary>
     public double LastTickMilliseconds { get; private set; }
 
-    /// <summary>The game's back action, run on the frame the back key goes down, before the tick.</summary>
-    public Action? BackAction { get; set; }
-
     /// <summary>Runs after every tick, before drawing (the audio output catches up here).</summary>
     public Action? AfterTick { get; set; }
 
@@ -56,6 +54,9 @@ public sealed class DesktopLoop
 
     /// <summary>Draws as fast as the machine allows instead of holding the display's rate (timed runs).</summary>
     public bool Unthrottled { get; set; }
+
+    /// <summary>The system's requests to stop; the loop ends on the first one as if the window had closed.</summary>
+    public QuitSignals? Signals { get; set; }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit code.</summary>
     public int Run(LaunchOptions options)
@@ -68,15 +69,35 @@ public sealed class DesktopLoop
     /// <summary>Reads the display's facts into the world before the first frame.</summary>
     public void Begin()
     {
-        _monitorRate = _window.MonitorRefreshRate > 0 ? _window.MonitorRefreshRate : FallbackFrameRate;
-        _world.Device.RefreshRate = _monitorRate;
+        _monitorRate = ReadDeviceFacts(_window, _world);
         SyncScreen();
+    }
+
+    /// <summary>
+    /// Puts the machine's facts into the world: the display's refresh rate and the installed memory.
+    /// Call it before the game is built, since the game reads them when it starts. Returns the rate.
+    /// </summary>
+    public static int ReadDeviceFacts(IHostWindow window, World world)
+    {
+        int rate = window.MonitorRefreshRate > 0 ? window.MonitorRefreshRate : FallbackFrameRate;
+        world.Device.RefreshRate = rate;
+        if (MachineMemoryMB() is int memory) world.Device.SystemMemoryMB = memory;
+        return rate;
+    }
+
+    /// <summary>The memory the machine (or the container the game runs in) has, in megabytes; null when the runtime cannot tell.</summary>
+    public static int? MachineMemoryMB()
+    {
+        long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        if (bytes <= 0) return null;
+        return (int)Math.Min(int.MaxValue, bytes / (1024 * 1024));
     }
 
     /// <summary>True when the window was closed, the game quit or the frame limit is reached.</summary>
     public bool ShouldEnd(int? frameLimit = null)
         => _window.CloseRequested
            || _world.Application.QuitRequested
+           || Signals?.Requested == true
            || (frameLimit is int limit && FramesRun >= limit);
 
     /// <summary>Saves the screenshot if one was asked for and sends the final pause. Returns the exit code.</summary>
@@ -88,22 +109,32 @@ public sealed class DesktopLoop
             Console.Error.WriteLine($"Could not write the screenshot to {screenshotPath}.");
             exitCode = 1;
         }
-        // Closing is a pause that never resumes: the game saves here.
+        if (Signals?.Received is string signal) _world.Log.Write(LogLevel.Info, $"{signal} received: closing the game");
+        // Closing is a pause that never resumes: the game saves here. Then the world is taken down,
+        // so what marks the end of the app in its destroy hooks (the analytics' level end) runs.
         SendPause(true);
+        _world.Shutdown();
         return exitCode;
     }
 
-    /// <summary>One frame: input in, tick, draw.</summary>
+    /// <summary>One frame: input in, tick, draw. While the window is minimised: the pause, then a wait instead.</summary>
     public void RunFrame()
     {
         ApplyFrameRate();
         UpdatePause();
+        if (_window.IsMinimized)
+        {
+            // Nothing shows, so nothing is ticked or drawn. The pause above has already run (and
+            // the game has saved) before the first wait, so a logout while hidden loses nothing.
+            _window.WaitWhileMinimized();
+            return;
+        }
         if (_window.FrameRateTogglePressed) ShowFrameRate = !ShowFrameRate;
-        if (_window.FullscreenTogglePressed) _window.ToggleFullscreen();
-        if (_window.MuteTogglePressed) _world.Audio.Muted = !_world.Audio.Muted;
+        ApplyFullScreen();
         SyncScreen();
         _world.Pointer.Feed(_window.PointerHeld, _window.PointerPosition);
-        if (_window.BackPressed && BackAction != null) RunInWorld(BackAction);
+        // What each key does is the game's business: it reads them in its frame.
+        _window.ReadInput(_world.Keyboard, _world.Gamepad);
         long tickStart = Stopwatch.GetTimestamp();
         _world.Tick(FixedDelta ?? _window.FrameTime);
         AfterTick?.Invoke();
@@ -115,13 +146,20 @@ public sealed class DesktopLoop
         _window.EndFrame();
     }
 
-    /// <summary>Runs game code between frames with the engine statics pointing at this loop's world.</summary>
-    private void RunInWorld(Action action) => _world.RunAsCurrent(action);
+    /// <summary>The window follows what the game asks for; toggled only on a change, so a refused toggle is not retried every frame.</summary>
+    private void ApplyFullScreen()
+    {
+        bool wanted = _world.Application.FullScreen;
+        if (wanted == _fullScreen) return;
+        _fullScreen = wanted;
+        _window.ToggleFullscreen();
+    }
 
     private void ApplyFrameRate()
     {
-        int wanted = Unthrottled ? 0 : _world.Application.TargetFrameRate > 0 ? _world.Application.TargetFrameRate : _monitorRate;
-        if (wanted <= 0 && !Unthrottled) wanted = FallbackFrameRate;
+        bool unlimited = Unthrottled || _world.Application.FrameRateUnlimited;
+        int wanted = unlimited ? 0 : _world.Application.TargetFrameRate > 0 ? _world.Application.TargetFrameRate : _monitorRate;
+        if (wanted <= 0 && !unlimited) wanted = FallbackFrameRate;
         if (wanted == _appliedFrameRate && _frameRateApplied) return;
         _frameRateApplied = true;
         _appliedFrameRate = wanted;

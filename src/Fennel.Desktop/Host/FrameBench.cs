@@ -136,12 +136,9 @@ public static class FrameBench
     public static Vector2 BotFinger(PlayerManager? crowd, LevelFile path, (int Width, int Height) size)
     {
         var press = PressPoint(size);
-        var lead = crowd.IsAlive() ? crowd!.horizontalMovement : null;
+        var lead = crowd.IsAlive() ? crowd.horizontalMovement : null;
         if (lead == null || crowd!.character.Count == 0) return press;
-        float front = crowd.character[0].Transform.Position.Z;
-        float ahead = HorizontalMovement.SmoothingTime * lead.forwardMoveSpeed;
-        float goal = path.BotXAt(front + ahead);
-        return new Vector2(press.X + goal / MathF.Max(lead.sensitivity, 1e-3f) * size.Width, press.Y);
+        return new Vector2(BotSteering.Finger(path, crowd, lead, press.X, size.Width), press.Y);
     }
 
     /// <summary>
@@ -198,12 +195,7 @@ public static class FrameBench
             int row = k / RowWidth, column = k % RowWidth;
             var ally = SceneObject.Instantiate(RunnerPrefab.Ally);
             ally.Transform.Position = lead + new Vector3((column - (RowWidth - 1) * 0.5f) * ColumnGap, 0f, -(row + 1) * RowGap);
-            var movement = ally.GetComponent<HorizontalMovement>()!;
-            movement.isHit = true;
-            movement.offset = lead - ally.Transform.Position;
-            EventDispatcher.Instance.Dispatch(new EventKey.OnPlayerHit(ally));
-            ally.AddComponent<CollisionDetector>();
-            movement.AllowRunning();
+            CollisionDetector.Recruit(ally.GetComponent<HorizontalMovement>()!, lead);
         }
         return allies;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fennel.Engine;
 
 namespace Fennel.Desktop.Host;
 
@@ -26,17 +27,20 @@ public interface IHostWindow
     bool PointerHeld { get; }
     /// <summary>True on the frame the frame-rate toggle key went down.</summary>
     bool FrameRateTogglePressed { get; }
-    /// <summary>True on the frame the full-screen toggle key went down.</summary>
-    bool FullscreenTogglePressed { get; }
-    /// <summary>True on the frame the back key went down.</summary>
-    bool BackPressed { get; }
-    /// <summary>True on the frame the mute key went down.</summary>
-    bool MuteTogglePressed { get; }
+    /// <summary>Feeds the keys the game knows and the first gamepad into the world's input for the next frame.</summary>
+    void ReadInput(KeyboardState keys, GamepadState pad);
 
     /// <summary>Switches between the window and the whole screen.</summary>
     void ToggleFullscreen();
 
     void SetTargetFrameRate(int framesPerSecond);
+
+    /// <summary>
+    /// Waits a short while (less if the game is asked to stop meanwhile), then reads the window's
+    /// events without drawing. The loop calls it instead of a frame while the window is minimised,
+    /// so a hidden game costs next to nothing and still notices being restored or closed.
+    /// </summary>
+    void WaitWhileMinimized();
     void BeginFrame();
     /// <summary>Shows the frame and reads the input for the next one.</summary>
     void EndFrame();

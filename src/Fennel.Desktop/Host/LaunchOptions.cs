@@ -6,7 +6,38 @@ namespace Fennel.Desktop.Host;
 /// <summary>The development flags the executable takes on its command line.</summary>
 public sealed record LaunchOptions
 {
-    public const string Usage = "usage: Fennel.Desktop [--demo] [--frames N] [--screenshot FILE.png] [--bench-frames N [--crowd C[,C...]]] [--ui-map FILE.json] [--panel NAME]";
+    public const string Usage = "usage: Fennel.Desktop [--demo] [--frames N] [--screenshot FILE.png] [--bench-frames N [--crowd C[,C...]]] [--ui-map FILE.json] [--panel NAME] [--help] [--version]";
+
+    /// <summary>What <c>--help</c> prints: the usage line and a line for every option.</summary>
+    public static string Help => string.Join(Environment.NewLine, new[]
+    {
+        Usage,
+        "",
+        "Plays Fennel in a window. With no options it runs until the window is closed; the progress is",
+        "saved in $XDG_DATA_HOME/Fennel (or ~/.local/share/Fennel).",
+        "",
+        "Options:",
+        "  --frames N             run N frames, then end the way closing the window does",
+        "  --screenshot FILE.png  save the last frame as a PNG before ending",
+        "  --demo                 show the renderer's still life instead of the game",
+        "  --bench-frames N       time N frames of the heaviest level, drawn as fast as possible, in a",
+        "                         throw-away data folder, and print the figures",
+        "  --crowd C[,C...]       with --bench-frames: the crowd sizes to time, one after the other on the",
+        "                         same level (default 200,1000; the last line compares the last with the first)",
+        "  --ui-map FILE.json     keep FILE.json up to date with the window-pixel boxes of the showing",
+        "                         screens and buttons, for driving the window from outside",
+        "  --panel NAME           open one screen with sample values, in a throw-away data folder; NAME is one of",
+        "                         " + string.Join(", ", PanelShowcase.Names.Take(5)) + ",",
+        "                         " + string.Join(", ", PanelShowcase.Names.Skip(5)),
+        "  -h, --help             print this help and exit",
+        "  --version              print the version and exit",
+    }) + Environment.NewLine;
+
+    /// <summary>Print the help and exit (<c>--help</c>, <c>-h</c>).</summary>
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Print the version and exit (<c>--version</c>).</summary>
+    public bool ShowVersion { get; init; }
 
     /// <summary>Frames to run before ending the way closing the window does; null runs until closed.</summary>
     public int? Frames { get; init; }
@@ -92,8 +123,14 @@ public sealed record LaunchOptions
                     options = options with { Panel = value };
                     i++;
                     break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--version":
+                    options = options with { ShowVersion = true };
+                    break;
                 default:
-                    error = $"unknown argument '{arg}'.";
+                    error = $"unknown argument '{arg}' (--help lists the options).";
                     return null;
             }
         }

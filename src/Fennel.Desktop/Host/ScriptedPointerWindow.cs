@@ -33,13 +33,13 @@ public sealed class ScriptedPointerWindow : IHostWindow
     public Vector2 PointerPosition => _script(Frame).Position;
     public bool PointerHeld => _script(Frame).Held;
     public bool FrameRateTogglePressed => _inner.FrameRateTogglePressed;
-    public bool FullscreenTogglePressed => false;
-    public bool BackPressed => false;
-    public bool MuteTogglePressed => _inner.MuteTogglePressed;
+    // Keys and the pad would change the run under the script; they are not read.
+    public void ReadInput(Fennel.Engine.KeyboardState keys, Fennel.Engine.GamepadState pad) { }
 
     public void ToggleFullscreen() => _inner.ToggleFullscreen();
     public void SetTargetFrameRate(int framesPerSecond) => _inner.SetTargetFrameRate(framesPerSecond);
     public void BeginFrame() => _inner.BeginFrame();
+    public void WaitWhileMinimized() => _inner.WaitWhileMinimized();
 
     public void EndFrame()
     {

@@ -10,8 +10,10 @@ namespace Fennel.Desktop.Host;
 /// <summary>
 /// A development aid for driving the window from outside: a few times a second it writes, as JSON,
 /// the window-pixel boxes of the screens and buttons a player presses through a level (the start
-/// layer, the buy and fight buttons, the result and lose cards and their buttons, an ad page and
-/// its close button). Only what is
+/// layer, the buy, fight and collection buttons, the result, lose, unlock and collection cards and
+/// their buttons, the pause button, the pause menu, settings and reset confirmation with their
+/// buttons, the notice, an ad page and its close button). On a full board the buy buttons'
+/// "board full" face is listed too ("boardFull"). Only what is
 /// showing is listed, so the file also says which phase the game is in. The file is replaced whole,
 /// never half-written.
 /// </summary>
@@ -67,6 +69,8 @@ public sealed class UiMapWriter
             Add(ref count, "fight", merge.fightButton, scale);
             Add(ref count, "buyMelee", merge.buyAlly, scale);
             Add(ref count, "buyRange", merge.buyAlly1, scale);
+            Add(ref count, "boardFull", merge.buyAlly?.groupFull?.GetComponent<UIRect>(), scale);
+            Add(ref count, "collection", merge.collectionButton, scale);
         }
         if (world.FindObjectOfType<ResultPanel>() is { } result)
         {
@@ -81,6 +85,43 @@ public sealed class UiMapWriter
         {
             Add(ref count, "runLost", lost, scale);
             Add(ref count, "retry", lost.retryButton, scale);
+            Add(ref count, "skipRun", lost.skipButton, scale);
+        }
+        if (world.FindObjectOfType<UnlockPanel>() is { } unlock)
+        {
+            Add(ref count, "unlock", unlock.frameTrans?.GetComponent<UIRect>(), scale);
+            Add(ref count, "unlockClose", unlock.closeButton, scale);
+            Add(ref count, "unlockNice", unlock.niceButton, scale);
+        }
+        if (world.FindObjectOfType<CollectionPanel>() is { } cards)
+        {
+            Add(ref count, "cards", cards.frameTrans?.GetComponent<UIRect>(), scale);
+            Add(ref count, "cardsMelee", cards.meleeButton, scale);
+            Add(ref count, "cardsRange", cards.rangeButton, scale);
+            Add(ref count, "cardsClose", cards.closeButton, scale);
+        }
+        if (UIPanel.Instacne is { } hud) Add(ref count, "notice", hud.notice, scale);
+        if (world.FindObjectOfType<PauseMenu>() is { } pause)
+        {
+            Add(ref count, "pause", pause.pauseButton, scale);
+            Add(ref count, "pauseMenu", pause.menuPage?.GetComponent<UIRect>(), scale);
+            Add(ref count, "resume", pause.resumeButton, scale);
+            Add(ref count, "restartLevel", pause.restartButton, scale);
+            Add(ref count, "settings", pause.settingsButton, scale);
+            Add(ref count, "quit", pause.quitButton, scale);
+            Add(ref count, "settingsPage", pause.settingsPage?.GetComponent<UIRect>(), scale);
+            Add(ref count, "musicDown", pause.musicDown, scale);
+            Add(ref count, "musicUp", pause.musicUp, scale);
+            Add(ref count, "effectsDown", pause.effectsDown, scale);
+            Add(ref count, "effectsUp", pause.effectsUp, scale);
+            Add(ref count, "mute", pause.muteButton, scale);
+            Add(ref count, "fullScreen", pause.fullScreenButton, scale);
+            Add(ref count, "frameLimit", pause.frameLimitButton, scale);
+            Add(ref count, "resetProgress", pause.resetButton, scale);
+            Add(ref count, "settingsBack", pause.settingsBackButton, scale);
+            Add(ref count, "resetConfirm", pause.confirmPage?.GetComponent<UIRect>(), scale);
+            Add(ref count, "confirmReset", pause.confirmResetButton, scale);
+            Add(ref count, "cancelReset", pause.cancelResetButton, scale);
         }
         if (world.FindObjectOfType<AdOverlay>() is { } ads)
         {

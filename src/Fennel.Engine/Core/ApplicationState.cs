@@ -1,6 +1,6 @@
 namespace Fennel.Engine;
 
-/// <summary>Application-level state: pause and the request to quit.</summary>
+/// <summary>Application-level state: pause, the request to quit, and what the game asks of the window.</summary>
 public sealed class ApplicationState
 {
     /// <summary>True between a pause notification and the matching resume.</summary>
@@ -9,6 +9,10 @@ public sealed class ApplicationState
     public bool QuitRequested { get; private set; }
     /// <summary>Frames per second the host aims for; -1 leaves it to the display.</summary>
     public int TargetFrameRate { get; set; } = -1;
+    /// <summary>The host draws as fast as it can, whatever <see cref="TargetFrameRate"/> says.</summary>
+    public bool FrameRateUnlimited { get; set; }
+    /// <summary>The host shows the game over the whole screen while true.</summary>
+    public bool FullScreen { get; set; }
     /// <summary>Asks the host to quit after the current frame.</summary>
     public void Quit() => QuitRequested = true;
 }

@@ -25,6 +25,20 @@ public sealed partial class World
         _componentDestroyQueue.Add(c);
     }
 
+    /// <summary>
+    /// Takes the world down at the end of the app: every root, those that survive scene loads included,
+    /// is destroyed at once, so every component's OnDisable and OnDestroy run, then what they queued.
+    /// </summary>
+    public void Shutdown()
+    {
+        RunAsCurrent(() =>
+        {
+            FlushDestroys();
+            foreach (var root in _roots.ToArray()) DestroyNow(root);
+            FlushDestroys();
+        });
+    }
+
     private void FlushDestroys()
     {
         for (int guard = 0; guard < 32 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)

@@ -34,12 +34,16 @@ public sealed partial class World
     public static event Action? StaticsReset;
 
     /// <summary>
-    /// Forgets the current world and tells every listener to drop its process-wide state, so that
-    /// one test cannot see what an earlier test left behind. Call it before building a new world.
+    /// The one reset of process-wide state: forgets the current world, clears the values kept outside
+    /// every world (<see cref="WorldLocal{T}"/>) and the save crash hook, and tells every listener
+    /// (the game's statics among them) to drop its own, so that one test, bot or bench run cannot see
+    /// what an earlier one left behind. Call it before building a new world. The data folder stays.
     /// </summary>
     public static void ResetStatics()
     {
         _current = null;
+        ClearOutsideValues();
+        Storage.ClearInterruption();
         StaticsReset?.Invoke();
     }
 

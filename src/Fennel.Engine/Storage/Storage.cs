@@ -15,8 +15,8 @@ public static class Storage
 
     private static readonly object Gate = new();
 
-    /// <summary>Set by tests to stop atomic writes part-way; null in the game.</summary>
-    internal static WriteInterruption? Interruption;
+    /// <summary>Set by tests, through <see cref="Interrupt"/>, to stop atomic writes part-way; null in the game.</summary>
+    internal static WriteInterruption? Interruption { get; private set; }
     private static string? _path;
     private static bool _created;
 
@@ -52,6 +52,28 @@ public static class Storage
             DataPathChanged?.Invoke();
         }
     }
+
+    /// <summary>
+    /// Stops atomic writes as <paramref name="hook"/> says until the returned scope is disposed, which
+    /// puts back the hook that was set before (none, outside a test). Use it with <c>using</c>, so a
+    /// failing test cannot leave the hook behind for the next one.
+    /// </summary>
+    internal static WriteInterruption.Scope Interrupt(WriteInterruption hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        var previous = Interruption;
+        Interruption = hook;
+        return new WriteInterruption.Scope(hook, previous);
+    }
+
+    /// <summary>Ends <see cref="Interrupt"/>'s scope: the previous hook is set again if this one is still the one set.</summary>
+    internal static void EndInterruption(WriteInterruption hook, WriteInterruption? previous)
+    {
+        if (Interruption == hook) Interruption = previous;
+    }
+
+    /// <summary>Clears any crash hook (part of the process-wide reset).</summary>
+    internal static void ClearInterruption() => Interruption = null;
 
     /// <summary>Where the data folder is when nobody has set it.</summary>
     public static string DefaultDataPath()

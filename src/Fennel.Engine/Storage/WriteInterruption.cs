@@ -5,10 +5,20 @@ namespace Fennel.Engine;
 /// where every byte put into a temporary file is one step and every final rename is one more. With
 /// <see cref="AsCrash"/> the stop stands for the process dying there (the partial temporary file stays
 /// and nothing is cleaned up); otherwise it is an ordinary I/O failure that the writer handles.
-/// Only tests set it; the game never does, and an unset seam costs one null check per write.
+/// Only tests set it, through <see cref="Storage.Interrupt"/>; the game never does, and an unset seam
+/// costs one null check per write.
 /// </summary>
 internal sealed class WriteInterruption
 {
+    /// <summary>The stretch of a test during which the hook is set; see <see cref="Storage.Interrupt"/>.</summary>
+    internal readonly struct Scope(WriteInterruption hook, WriteInterruption? previous) : IDisposable
+    {
+        /// <summary>The hook this scope set.</summary>
+        public WriteInterruption Hook => hook;
+
+        public void Dispose() => Storage.EndInterruption(hook, previous);
+    }
+
     /// <summary>Thrown where the process would have died.</summary>
     internal sealed class CrashException() : Exception("The process stopped in the middle of a write.");
 

@@ -87,6 +87,28 @@ public sealed class UISystem
         return null;
     }
 
+    /// <summary>The object that would hear a click at the screen point (the top-most element there and its handler), or null.</summary>
+    public SceneObject? ClickTargetAt(Vector2 screenPoint)
+    {
+        var hit = Raycast(screenPoint);
+        return hit == null ? null : FindHandler<IPointerClickHandler>(hit.SceneObject);
+    }
+
+    /// <summary>
+    /// Presses and releases on the object without the pointer (a key or pad press): its down, up and
+    /// click handlers hear it at the centre of its box, the same as a tap there.
+    /// </summary>
+    public void Click(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var rect = target.GetComponent<UIRect>();
+        var pos = rect != null ? rect.ScreenRect.Center : Vector2.Zero;
+        _pressPosition = pos;
+        Send<IPointerDownHandler>(FindHandler<IPointerDownHandler>(target), pos, static (h, e) => h.OnPointerDown(e));
+        Send<IPointerUpHandler>(FindHandler<IPointerUpHandler>(target), pos, static (h, e) => h.OnPointerUp(e));
+        Send<IPointerClickHandler>(FindHandler<IPointerClickHandler>(target), pos, static (h, e) => h.OnPointerClick(e));
+    }
+
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 

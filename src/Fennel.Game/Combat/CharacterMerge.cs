@@ -17,6 +17,8 @@ public class CharacterMerge : Character
     public const float HoldLift = 0.2f;
     /// <summary>Seconds of the victory turn.</summary>
     public const float VictoryTurnTime = 0.25f;
+    /// <summary>Fighters of one side closer than this (centre to centre) step apart while they fight.</summary>
+    public const float Spacing = 1.2f;
 
     /// <summary>The animator of the model shown; bound by the holder.</summary>
     public Animator? animator;
@@ -61,6 +63,10 @@ public class CharacterMerge : Character
     private SceneObject? _flightBullet;
     private Action? _landed;
     private float _shotPower;
+    // This fighter's own side in the fight (the battle keeps it to the living): the fighters it keeps its distance from.
+    private List<Character>? _side;
+    // Where the fighter stands relative to the finger's point on the board, across and along it; kept through the drag.
+    private Vector2 _grabOffset;
 
     public float Power => power;
     public Rigidbody? Rb => rb;
@@ -96,18 +102,28 @@ public class CharacterMerge : Character
         canMerge = false;
         if (isHolding) return;
         isHolding = true;
+        _grabOffset = Vector2.Zero;
+        var lifted = new Vector3(Transform.Position.X, posY, Transform.Position.Z);
+        if (FingerOnBoard(lifted) is { } finger) _grabOffset = new Vector2(lifted.X - finger.X, lifted.Z - finger.Z);
         EventDispatcher.Instance.Dispatch(new EventKey.OnHoldingCharacter(SceneObject, characterManager.id));
     }
 
     protected override void OnPointerDrag()
     {
         if (isEnemy || !canDrag || !isHolding) return;
+        var here = Transform.Position;
+        if (FingerOnBoard(new Vector3(here.X, posY, here.Z)) is not { } w) return;
+        Transform.Position = new Vector3(w.X + _grabOffset.X, posY, w.Z + _grabOffset.Y);
+    }
+
+    // The world point under the finger at the screen depth of the given point (posZ keeps that depth).
+    private Vector3? FingerOnBoard(Vector3 at)
+    {
         var cam = Camera.Main;
-        if (cam == null) return;
-        posZ = cam.WorldToScreenPoint(Transform.Position).Z;
+        if (cam == null) return null;
+        posZ = cam.WorldToScreenPoint(at).Z;
         var pointer = Input.PointerPosition;
-        var w = cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, posZ));
-        Transform.Position = new Vector3(w.X, posY, w.Z);
+        return cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, posZ));
     }
 
     protected override void OnPointerUp()
@@ -131,8 +147,9 @@ public class CharacterMerge : Character
 
     // ------------------------------------------------------------------ fight
 
-    private void OnStartFight()
+    private void OnStartFight(EventKey.OnStartFight e)
     {
+        _side = isEnemy ? e.enemy : e.characters;
         canDrag = false;
         curIndexChar = characterManager.currentSkinIndex;
         if (collider != null) collider.Enabled = false;
@@ -199,13 +216,42 @@ public class CharacterMerge : Character
         }
         else
         {
-            var v = Transform.Forward * (MoveSpeed * dt);
-            if (!(here.Z < there.Z)) v = -v;
-            Transform.Translate(v);
+            // Straight at the target across the board, at walking speed.
+            var way = new Vector3(there.X - here.X, 0f, there.Z - here.Z);
+            float length = way.Length();
+            if (length > 0f) here += way / length * (MoveSpeed * dt);
         }
+        if (!IsRange) here += KeepApart(here, dt);
+        Transform.Position = here;
         // An attack may have killed the target and brought a new one; face whoever it is now.
         if (targetAttack != null && targetAttack.IsAlive()) Transform.LookAt(targetAttack.Transform.Position);
     }
+
+    // A step away from the fighters of the same side that stand too close, so melee fighters converging
+    // on one target spread round it instead of piling into one spot; never faster than walking.
+    private Vector3 KeepApart(Vector3 here, float dt)
+    {
+        if (_side == null) return Vector3.Zero;
+        var push = Vector3.Zero;
+        for (int i = 0; i < _side.Count; i++)
+        {
+            var other = _side[i];
+            if (other == this || other.IsDead || !other.IsAlive()) continue;
+            var there = other.Transform.Position;
+            var away = new Vector3(here.X - there.X, 0f, here.Z - there.Z);
+            float d = away.Length();
+            if (d >= Spacing) continue;
+            // Two on the very same spot part sideways, the lower cell to the left.
+            if (d < 1e-4f) away = new Vector3(characterManager.id < OtherCell(other) ? -1f : 1f, 0f, 0f);
+            else away /= d;
+            push += away * (Spacing - d);
+        }
+        float most = MoveSpeed * dt;
+        var step = push * (MoveSpeed * dt / Spacing * 4f);
+        return step.Length() > most ? Vector3.Normalize(step) * most : step;
+    }
+
+    private static int OtherCell(Character other) => other is CharacterMerge m ? m.characterManager.id : 0;
 
     public override void OnAttack(float power)
     {

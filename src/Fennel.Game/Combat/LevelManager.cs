@@ -28,12 +28,17 @@ public class LevelManager : Component
 
     private bool _decided;
     private bool _fighting;
+    // Allies in the air on their way to a free cell.
+    private int _landing;
 
     public FinishBoxing? FinishBoxing => finishBoxing;
     public List<Character> Enemy => enemy;
 
     /// <summary>True once the fight has been decided.</summary>
     public bool IsDecided => _decided;
+
+    /// <summary>True while allies of the run are still jumping onto free cells; the fight waits for them.</summary>
+    public bool AlliesLanding => _landing > 0;
 
     private static string LevelName => "level_" + LocalDataManager.Instance.userData.currentLevel;
 
@@ -83,6 +88,7 @@ public class LevelManager : Component
             character.RemoveAt(0);
             int index = i;
             bool place = room;
+            if (place) _landing++;
             Tween.Jump(runner.Transform, cell.Transform.Position, JumpHeight, 1, JumpTime)
                 .OnComplete(() => Land(board, runner, index, place));
         }
@@ -97,9 +103,10 @@ public class LevelManager : Component
 
     private void Land(MergeBoard board, SceneObject runner, int index, bool place)
     {
+        if (place) _landing--;
         runner.SetActive(false);
-        // The board was saved and the armies drawn up when the fight started; a late ally would be
-        // a fighter outside both, still draggable in the middle of the fight.
+        // The fight button waits for the allies in the air, but a fight started some other way has
+        // saved the board and drawn up the armies already; a late ally would be a fighter outside both.
         if (!place || _fighting || !board.IsAlive()) return;
         var cell = board.cells[index];
         if (cell.canPut && !cell.character.SceneObject.ActiveSelf)

@@ -14,6 +14,8 @@ public static class GameScene
 
         new SceneObject("Bootstrap").AddComponent<Bootstrap>();
         new SceneObject("GamePause").AddComponent<GamePause>();
+        new SceneObject("Settings").AddComponent<SettingsApplier>();
+        new SceneObject("GameInput").AddComponent<GameInput>();
 
         var data = new SceneObject("DataManager").AddComponent<DataManager>();
         data.textLevel = Resources.Load<TextAsset>(GameContent.LevelDataPath);

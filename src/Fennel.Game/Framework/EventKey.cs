@@ -57,6 +57,9 @@ public partial class EventKey : IEventParams
     /// <summary>A fighter of this type was bought for this many coins.</summary>
     public record struct OnSpawnCharacter(CharacterType characterType, int cost) : IEventParams;
 
+    /// <summary>The player's board changed: a fighter was dropped, merged, bought or landed from the run.</summary>
+    public record struct BoardChanged : IEventParams;
+
     /// <summary>The fighters are to take their first targets.</summary>
     public record struct SortPositionCombat(Transform posChar) : IEventParams;
 }

@@ -1,12 +1,9 @@
-using Fennel.Game;
-
 namespace Qor;
 
-/// <summary>A plain object that exists once per process, created on the first access to <see cref="Instance"/>.</summary>
+/// <summary>A plain object that exists once per world, created on the first access to <see cref="Instance"/>.</summary>
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
-    private static T? instance;
-    private static bool resetRegistered;
+    private static readonly WorldLocal<T?> instance = new();
 
     /// <summary>Set by <see cref="Initialize"/>.</summary>
     protected bool initialized;
@@ -16,18 +13,11 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
     {
         get
         {
-            if (instance is null)
-            {
-                var created = new T();
-                instance = created;
-                if (!resetRegistered)
-                {
-                    resetRegistered = true;
-                    GameStatics.Register(() => instance = null);
-                }
-                created.Initialize();
-            }
-            return instance;
+            if (instance.Value is { } live) return live;
+            var created = new T();
+            instance.Value = created;
+            created.Initialize();
+            return created;
         }
     }
 

@@ -1,27 +1,18 @@
-using Fennel.Game;
-
 namespace Qor;
 
 /// <summary>
-/// Base of scene components that exist once. The first one created registers itself; any later
+/// Base of scene components that exist once per world. The first one created registers itself; any later
 /// one is a duplicate and removes its whole object at once.
 /// </summary>
 public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
 {
-    private static T? instance;
-    private static bool resetRegistered;
+    private static readonly WorldLocal<T?> instance = new();
 
     /// <summary>The registered instance if it is still alive, else null.</summary>
-    protected static T? LiveInstance => instance.IsAlive() ? instance : null;
+    protected static T? LiveInstance => instance.Value is var value && value.IsAlive() ? value : null;
 
     /// <summary>Makes value the registered instance.</summary>
-    protected static void RegisterInstance(T value)
-    {
-        instance = value;
-        if (resetRegistered) return;
-        resetRegistered = true;
-        GameStatics.Register(() => instance = null);
-    }
+    protected static void RegisterInstance(T value) => instance.Value = value;
 
     /// <summary>Registers this component, or destroys its object when another instance is registered.</summary>
     protected override void Awake()
@@ -51,6 +42,6 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
     /// <summary>Clears the registration when the registered instance goes.</summary>
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance.Value == this) instance.Value = null;
     }
 }

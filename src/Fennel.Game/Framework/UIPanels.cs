@@ -21,8 +21,7 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
         Duplicate = 3,
     }
 
-    private static T? instance;
-    private static bool resetRegistered;
+    private static readonly WorldLocal<T?> instance = new();
 
     /// <summary>Folder of the panel templates.</summary>
     public string PrefabResourcesPath = "UI";
@@ -41,7 +40,7 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
     {
         get
         {
-            if (instance.IsAlive()) return instance!;
+            if (instance.Value is var live && live.IsAlive()) return live;
             var found = SceneObject.FindObjectOfType<T>();
             if (found is not null)
             {
@@ -51,18 +50,12 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
             var obj = NewOverlayCanvas(typeof(T).Name);
             var created = obj.AddComponent<T>();
             // A derived manager may skip registering itself when created.
-            if (!instance.IsAlive()) SetInstance(created);
-            return instance!;
+            if (!instance.Value.IsAlive()) SetInstance(created);
+            return instance.Value!;
         }
     }
 
-    private static void SetInstance(T value)
-    {
-        instance = value;
-        if (resetRegistered) return;
-        resetRegistered = true;
-        GameStatics.Register(() => instance = null);
-    }
+    private static void SetInstance(T value) => instance.Value = value;
 
     /// <summary>A full-screen canvas over the scene that takes touches and scales from the current screen size.</summary>
     private static SceneObject NewOverlayCanvas(string name)
@@ -75,8 +68,8 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
     /// <summary>Registers this manager if none is alive (and keeps it across scene loads); a second one removes its object.</summary>
     protected override void Awake()
     {
-        if (!instance.IsAlive()) SetInstance((T)this);
-        if (instance != this)
+        if (!instance.Value.IsAlive()) SetInstance((T)this);
+        if (instance.Value != this)
         {
             SceneObject.DestroyImmediate(SceneObject);
             return;

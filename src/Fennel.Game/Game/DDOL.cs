@@ -6,14 +6,17 @@ namespace Fennel.Game;
 /// </summary>
 public sealed class DDOL : Component
 {
-    /// <summary>Called with true when the application is paused, false when it resumes.</summary>
-    public static Action<bool>? onApplicationPause;
-    /// <summary>Called every frame (nothing in the game subscribes).</summary>
-    public static Action? onUpdate;
-    public static DDOL? instance;
-    public static bool isSetup;
+    private static readonly WorldLocal<Action<bool>?> pause = new();
+    private static readonly WorldLocal<Action?> update = new();
+    private static readonly WorldLocal<DDOL?> current = new();
+    private static readonly WorldLocal<bool> setUp = new();
 
-    static DDOL() => GameStatics.Register(() => { onApplicationPause = null; onUpdate = null; instance = null; isSetup = false; });
+    /// <summary>Called with true when the application is paused, false when it resumes (subscribers of the current world).</summary>
+    public static Action<bool>? onApplicationPause { get => pause.Value; set => pause.Value = value; }
+    /// <summary>Called every frame (nothing in the game subscribes).</summary>
+    public static Action? onUpdate { get => update.Value; set => update.Value = value; }
+    public static DDOL? instance { get => current.Value; set => current.Value = value; }
+    public static bool isSetup { get => setUp.Value; set => setUp.Value = value; }
 
     public static DDOL Instance
     {

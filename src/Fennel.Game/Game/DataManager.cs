@@ -6,7 +6,9 @@ namespace Fennel.Game;
 /// </summary>
 public sealed class DataManager : Component
 {
-    public static DataManager? Instance;
+    private static readonly WorldLocal<DataManager?> instance = new();
+    /// <summary>The current world's data manager.</summary>
+    public static DataManager? Instance { get => instance.Value; set => instance.Value = value; }
 
     public readonly int[] boardData = { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 };
     public readonly int[] characterData = { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 };
@@ -26,7 +28,6 @@ public sealed class DataManager : Component
     private string? _parsedText;
     private JsonNode? _parsedTree;
 
-    static DataManager() => GameStatics.Register(() => Instance = null);
 
     public JsonNode? LevelData => levelData;
     public CharacterSpriteData? CharacterSpriteData => characterSpriteData;

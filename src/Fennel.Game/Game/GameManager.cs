@@ -11,7 +11,9 @@ public sealed class GameManager : Component
     public const int FirstRepeatTemplate = 10;
     public const string LevelPathPrefix = "Level_New/Level_";
 
-    public static GameManager? Instance;
+    private static readonly WorldLocal<GameManager?> instance = new();
+    /// <summary>The current world's game manager.</summary>
+    public static GameManager? Instance { get => instance.Value; set => instance.Value = value; }
 
     public int curLevel;
     public LevelManager? levelManager;
@@ -20,7 +22,6 @@ public sealed class GameManager : Component
     public List<Character> enemyList = new();
     public List<Character> playerList = new();
 
-    static GameManager() => GameStatics.Register(() => Instance = null);
 
     public LevelManager? LevelManager => levelManager.IsAlive() ? levelManager : null;
     public List<Character> EnemyList => enemyList;
@@ -105,11 +106,37 @@ public sealed class GameManager : Component
     /// <summary>Reloads the scene with build index 0.</summary>
     public void RestartGame() => SceneObject.World!.Scenes.LoadScene(0);
 
+    /// <summary>
+    /// Skips the current level (after a rewarded video on the result or lose panel): the next level is
+    /// spawned and the reward grows as if this one had been paid.
+    /// </summary>
+    public void SkipLevel()
+    {
+        var d = LocalDataManager.Instance.userData;
+        d.currentLevel += 1;
+        d.CoinComplete = ResultPanel.GrowReward(d.CoinComplete);
+        RestartLevel();
+    }
+
     /// <summary>Rebuilds the player's army from the fighters standing on the player's board.</summary>
     public void GetPlayerList()
     {
         var board = LevelManager?.FinishBoxing?.mergeBoard;
         playerList = board != null ? board.ListPlayer() : new List<Character>();
+    }
+
+    /// <summary>
+    /// Starts the fight, the one way every caller does it (the fight button, the balance fights, the
+    /// bench): the board is stored in the record, the player's army is rebuilt from it, the level's
+    /// enemy is handed over, and the fight is announced. Returns the player's army.
+    /// </summary>
+    public List<Character> StartFight()
+    {
+        DataManager.Instance?.SavePlayerData();
+        GetPlayerList();
+        if (LevelManager is { } lm) enemyList = lm.enemy;
+        EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(playerList, enemyList));
+        return playerList;
     }
 
     private void OnStartGame()

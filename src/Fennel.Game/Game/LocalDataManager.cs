@@ -13,13 +13,15 @@ public sealed class LocalDataManager
     public const int BoardCells = 15;
     public const int FighterLevels = 10;
 
-    public static LocalDataManager? instance;
-    private static bool _saveHooked;
+    private static readonly WorldLocal<LocalDataManager?> current = new();
+    private static readonly WorldLocal<bool> saveHooked = new();
+
+    /// <summary>The current world's record owner, or null before the first access to <see cref="Instance"/>.</summary>
+    public static LocalDataManager? instance { get => current.Value; set => current.Value = value; }
 
     /// <summary>The player record, shared and changed in place by every part of the game.</summary>
     public UserData userData = new();
 
-    static LocalDataManager() => GameStatics.Register(() => { instance = null; _saveHooked = false; });
 
     public static LocalDataManager Instance
     {
@@ -41,9 +43,9 @@ public sealed class LocalDataManager
         }
         BinaryDataManager<LocalData>.dataPath = SaveFileName;
         instance.LoadLocalData();
-        if (!_saveHooked)
+        if (!saveHooked.Value)
         {
-            _saveHooked = true;
+            saveHooked.Value = true;
             DDOL.onApplicationPause += paused =>
             {
                 if (paused) instance?.SaveLocalData();

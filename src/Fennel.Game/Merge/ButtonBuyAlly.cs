@@ -2,21 +2,35 @@ namespace Fennel.Game.Merge;
 
 /// <summary>
 /// A buy button of the merge panel: a level-0 fighter of its type for coins, each coin purchase making
-/// the next one 305 dearer, or for a rewarded video when the player cannot afford it.
+/// the next one 305 dearer, or for a rewarded video when the player cannot afford it. Its face always
+/// says what a tap will do: the price, the video (only while one is ready), or a greyed "board full";
+/// it follows the board, the coins and the network from frame to frame, and is redrawn at once
+/// whenever the board changes (a drop, a merge, a purchase, an ally landing from the run).
 /// </summary>
 public class ButtonBuyAlly : Component
 {
     /// <summary>What every coin purchase adds to the price of its type.</summary>
     public const int PriceStep = 305;
+    /// <summary>The notice of a tap on a full board.</summary>
+    public const string BoardFullMessage = "Board is full";
 
     public Text? costTxt;
     public SceneObject? groupCost;
     public SceneObject? groupAds;
     public SceneObject? groupfreeCount;
+    /// <summary>The face shown while the board has no free cell.</summary>
+    public SceneObject? groupFull;
+    /// <summary>The button's coloured face, greyed while the board is full.</summary>
+    public Image? face;
+    public Color faceColor = Color.White;
+    public Color disabledColor = Color.Gray;
     public ButtonBase? button;
     public CharacterType characterType;
     /// <summary>The price last shown.</summary>
     public int cost;
+
+    // What the face shows now, so it is redrawn only when one of them changes.
+    private (int Cost, bool Room, bool Affordable, bool Video)? _shown;
 
     private static UserData Record => LocalDataManager.Instance.userData;
 
@@ -27,31 +41,57 @@ public class ButtonBuyAlly : Component
         button?.onClick.Add(OnBuyCharacter);
         EventDispatcher.Instance.RegisterListener<EventKey.MergeCharacter>(UpdateButton);
         EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(UpdateButton);
+        EventDispatcher.Instance.RegisterListener<EventKey.BoardChanged>(UpdateButton);
     }
 
     protected override void OnDestroy()
     {
         EventDispatcher.Instance.RemoveListener<EventKey.MergeCharacter>(UpdateButton);
         EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(UpdateButton);
+        EventDispatcher.Instance.RemoveListener<EventKey.BoardChanged>(UpdateButton);
     }
 
     protected override void OnEnable() => UpdateButton();
 
-    /// <summary>Shows the price and the face that fits: coins when affordable, the video otherwise, neither on a full board.</summary>
+    // Allies landing, coins arriving and a video loading change the face without an event of their own.
+    protected override void Update()
+    {
+        if (_shown != State()) UpdateButton();
+    }
+
+    private (int, bool, bool, bool) State()
+    {
+        int price = PriceOf(characterType);
+        bool affordable = Record.coin >= price;
+        return (price, BoardHasRoom, affordable, !affordable && AdsManager.Instance.HasRewardVideo);
+    }
+
+    /// <summary>
+    /// Shows the face that fits: the price when affordable, the video when not and one is ready, the
+    /// price again when no video is ready (a tap then says so), and a greyed "board full" on a full board.
+    /// </summary>
     public void UpdateButton()
     {
-        cost = PriceOf(characterType);
+        var state = State();
+        _shown = state;
+        var (price, room, affordable, video) = state;
+        cost = price;
         if (costTxt != null) costTxt.Value = ConvertCurrency.CurrencyToString(cost);
-        bool room = BoardHasRoom;
-        bool affordable = Record.coin >= cost;
-        groupCost?.SetActive(affordable && room);
-        groupAds?.SetActive(!affordable && room);
+        groupCost?.SetActive(room && !video);
+        groupAds?.SetActive(room && video);
+        groupFull?.SetActive(!room);
+        if (face != null) face.Color = room ? faceColor : disabledColor;
     }
 
     /// <summary>Buys a fighter for coins, or offers a video for one, or says no video is available.</summary>
     public void OnBuyCharacter()
     {
-        if (!BoardHasRoom) return;
+        if (!BoardHasRoom)
+        {
+            UIPanel.Instacne?.ShowNotice(BoardFullMessage);
+            UpdateButton();
+            return;
+        }
         var type = characterType;
         int price = PriceOf(type);
         if (Record.coin >= price)

@@ -4,10 +4,14 @@ namespace Fennel.Game.Merge;
 /// A grid of cells holding fighters. The player's board is filled from the save record and
 /// rearranged by dragging; the enemy board is filled from the level data and never touched.
 /// Fighter objects never travel between cells: a move or merge rewrites the target cell's fighter.
+/// Every change of the player's board is announced with <c>BoardChanged</c>.
 /// </summary>
 public class MergeBoard : Component
 {
-    /// <summary>A held fighter lights every cell within this distance; the last of them in index order takes the drop.</summary>
+    /// <summary>
+    /// A held fighter reaches the cells within this distance: the nearest of them is lit and takes the
+    /// drop; with none in reach the fighter goes back to its own cell.
+    /// </summary>
     public const float DropRadius = 1.5f;
 
     /// <summary>The cells in index order.</summary>
@@ -118,13 +122,24 @@ public class MergeBoard : Component
     {
         if (!isHolding || currentChar == null) return;
         var held = currentChar.Transform.Position;
+        // Cells stand closer together than twice the reach, so two may be in reach: only the nearest
+        // is lit, and it is the one that takes the drop (of two equally near, the higher index).
+        Cell? nearest = null;
+        float best = DropRadius;
         for (int i = 0; i < cells.Length; i++)
         {
-            var cell = cells[i];
-            bool near = Vector3.Distance(held, cell.Transform.Position) <= DropRadius;
-            cell.SetHighlight(near);
-            if (near) currentCell = cell;
+            float d = Vector3.Distance(held, cells[i].Transform.Position);
+            if (d > best) continue;
+            best = d;
+            nearest = cells[i];
         }
+        for (int i = 0; i < cells.Length; i++) cells[i].SetHighlight(cells[i] == nearest);
+        currentCell = nearest ?? lastCell;
+    }
+
+    private void ClearHighlights()
+    {
+        for (int i = 0; i < cells.Length; i++) cells[i].SetHighlight(false);
     }
 
     private void OnHoldingCharacter(EventKey.OnHoldingCharacter e)
@@ -149,8 +164,8 @@ public class MergeBoard : Component
         isHolding = false;
         var target = currentCell;
         var source = lastCell;
+        ClearHighlights();
         if (target == null || source == null) return;
-        target.SetHighlight(false);
 
         if (target.canPut)
         {
@@ -174,7 +189,10 @@ public class MergeBoard : Component
             source.canPut = false;
             source.PlayMergeEffect();
         }
+        Changed();
     }
+
+    private static void Changed() => EventDispatcher.Instance.Dispatch(new EventKey.BoardChanged());
 
     private void OnSpawnCharacter(EventKey.OnSpawnCharacter e)
     {
@@ -186,6 +204,7 @@ public class MergeBoard : Component
         fighter.SceneObject.SetActive(true);
         cell.canPut = false;
         fighter.GetCharacter();
+        Changed();
     }
 
     /// <summary>
@@ -220,6 +239,7 @@ public class MergeBoard : Component
         fighter.SceneObject.SetActive(true);
         cell.canPut = false;
         fighter.GetCharacter();
+        Changed();
     }
 
     /// <summary>A new list of the fighters whose objects are shown, in cell order.</summary>

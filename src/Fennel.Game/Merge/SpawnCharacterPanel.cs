@@ -1,8 +1,10 @@
 namespace Fennel.Game.Merge;
 
 /// <summary>
-/// The merge panel: two buy buttons, the collection button and the fight button. The buy buttons
-/// disappear 0.1 s (real time) after the board fills and come back when a cell frees.
+/// The merge panel: two buy buttons, the collection button and the fight button. 0.1 s (real time)
+/// after a change on the board the buy buttons are redrawn: a full board greys them and says so.
+/// A fight asked for while allies are still landing (or while a fighter is held) starts as soon as
+/// they are down.
 /// </summary>
 public class SpawnCharacterPanel : Component
 {
@@ -18,36 +20,78 @@ public class SpawnCharacterPanel : Component
     {
         fightButton?.onClick.Add(OnFightClick);
         collectionButton?.onClick.Add(OnCollectionClick);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnDropCharacter>(CheckBoard);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(CheckBoard);
+        EventDispatcher.Instance.RegisterListener<EventKey.BoardChanged>(CheckBoard);
     }
 
     protected override void OnDestroy()
     {
-        EventDispatcher.Instance.RemoveListener<EventKey.OnDropCharacter>(CheckBoard);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(CheckBoard);
+        EventDispatcher.Instance.RemoveListener<EventKey.BoardChanged>(CheckBoard);
     }
 
-    protected override void OnEnable() => CheckBoard();
+    protected override void OnEnable()
+    {
+        _fightAsked = false;
+        CheckBoard();
+    }
 
-    /// <summary>Shows both buy buttons when the board has a free cell, hides both when it has none, 0.1 s from now.</summary>
+    // The fight button was pressed and the fight waits for the board to settle.
+    private bool _fightAsked;
+
+    /// <summary>True while a pressed fight button waits for allies still landing or a fighter still held.</summary>
+    public bool FightWaiting => _fightAsked;
+
+    protected override void Update()
+    {
+        if (_fightAsked && BoardSettled()) StartFight();
+    }
+
+    // Allies in the air become fighters when they land, and a fighter in the hand is not on a cell:
+    // the board is saved and the army drawn up once neither is left.
+    private static bool BoardSettled()
+    {
+        var level = GameManager.Instance?.LevelManager;
+        if (level == null) return true;
+        return !level.AlliesLanding && !(level.FinishBoxing?.mergeBoard?.isHolding ?? false);
+    }
+
+    /// <summary>
+    /// Redraws both buy buttons 0.1 s from now. They stay on screen with a full board, greyed, so a tap
+    /// can say why nothing is bought rather than the buttons vanishing.
+    /// </summary>
     public void CheckBoard()
     {
         Tween.Delay(SceneObject, CheckDelay, () =>
         {
-            bool room = (GameManager.Instance?.LevelManager?.FreeCell() ?? 0) > 0;
-            buyAlly?.SceneObject.SetActive(room);
-            buyAlly1?.SceneObject.SetActive(room);
+            buyAlly?.SceneObject.SetActive(true);
+            buyAlly1?.SceneObject.SetActive(true);
+            buyAlly?.UpdateButton();
+            buyAlly1?.UpdateButton();
         }).SetRealTime();
     }
 
-    /// <summary>Stores the board, builds the army, starts the fight and its sounds, and leaves.</summary>
+    /// <summary>Stores the board, builds the army, starts the fight and its sounds, and leaves; once the board has settled.</summary>
     public void OnFightClick()
     {
-        DataManager.Instance?.SavePlayerData();
-        var game = GameManager.Instance;
-        game?.GetPlayerList();
-        EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(game?.playerList ?? new List<Character>(), game?.enemyList ?? new List<Character>()));
+        if (_fightAsked) return;
+        _fightAsked = true;
+        // Otherwise the panel's update starts it: a landed fighter has started by then, so it
+        // hears the fight start like every other.
+        if (BoardSettled()) StartFight();
+    }
+
+    private void StartFight()
+    {
+        _fightAsked = false;
+        if (GameManager.Instance is { } game)
+        {
+            game.StartFight();
+        }
+        else
+        {
+            // No game to fight in: the board is still stored and the (empty) fight still announced.
+            DataManager.Instance?.SavePlayerData();
+            EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(new List<Character>(), new List<Character>()));
+        }
         var sound = SoundManager.Instance;
         sound.PlayMusic(SFXType.MusicBattle);
         Tween.Delay(sound.SceneObject, 0.25f, () => sound.PlaySFX(SFXType.Ready)).SetRealTime();

@@ -23,10 +23,21 @@ public class CollisionDetector : Component
         if (ally == null || ally.isHit) return;
 
         SoundManager.Instance.PlaySFX(SFXType.CollectAlly);
-        ally.isHit = true;
-        ally.offset = Transform.Position - obj.Transform.Position;
-        EventDispatcher.Instance.Dispatch(new EventKey.OnPlayerHit(obj));
+        Recruit(ally, Transform.Position);
         Log.Info("Hit");
+    }
+
+    /// <summary>
+    /// Joins a free ally to the crowd, the one way it is done (a member's touch, the benches' made-up
+    /// crowds): it keeps its offset from the member at <paramref name="toucher"/> to close into that
+    /// lane, the crowd hears of it, it gets a detector of its own and starts running.
+    /// </summary>
+    public static void Recruit(HorizontalMovement ally, Vector3 toucher)
+    {
+        var obj = ally.SceneObject;
+        ally.isHit = true;
+        ally.offset = toucher - obj.Transform.Position;
+        EventDispatcher.Instance.Dispatch(new EventKey.OnPlayerHit(obj));
         obj.AddComponent<CollisionDetector>();
         ally.AllowRunning();
     }

@@ -20,6 +20,8 @@ public class HorizontalMovement : Component
 
     /// <summary>Receives the triggers "Run" and "dead".</summary>
     public Animator? animator;
+    /// <summary>World units per second the steering target moves while a steering key (or the stick, all the way) is held.</summary>
+    public float keySteerSpeed = 14f;
     /// <summary>Forward movement is on.</summary>
     public bool canMove;
     /// <summary>The runner has joined the crowd; set by the crowd detector and never cleared.</summary>
@@ -150,8 +152,11 @@ public class HorizontalMovement : Component
     private void DoForwardMovement()
     {
         float dt = Time.DeltaTime;
+        float before = _actualMoveSpeed;
         _actualMoveSpeed = Mathx.MoveTowards(_actualMoveSpeed, _targetMoveSpeed, ForwardRamp * dt);
-        Transform.Position += new Vector3(0f, 0f, _actualMoveSpeed * dt);
+        // Under a steady ramp the ground covered is the mean of the speeds at both ends of the frame,
+        // so a run covers the same ground in the same time at any frame rate.
+        Transform.Position += new Vector3(0f, 0f, (before + _actualMoveSpeed) * 0.5f * dt);
         animator?.SetTrigger("Run");
     }
 
@@ -167,6 +172,9 @@ public class HorizontalMovement : Component
             _lastMousePositionX = pointerX;
             Steer(_mouseDeltaX * sensitivity);
         }
+        // Keys and the stick move the target at a steady rate in seconds, the same at any frame rate.
+        float steer = GameInput.Steering;
+        if (steer != 0f) Steer(steer * keySteerSpeed * Time.DeltaTime);
         ApplyPositionAndRotation();
         ApplyConstraints();
     }

@@ -12,7 +12,8 @@ namespace Qor.Ads;
 /// </summary>
 public sealed class AdsIronsource : Component
 {
-    private static AdsIronsource? _instance;
+    private static readonly WorldLocal<AdsIronsource?> current = new();
+    private static AdsIronsource? _instance { get => current.Value; set => current.Value = value; }
 
     /// <summary>App key copied from the configuration when the network was started.</summary>
     public string app_key = "";
@@ -38,7 +39,6 @@ public sealed class AdsIronsource : Component
     // A banner was asked for before one had loaded: it is displayed when the load is reported.
     private volatile bool _bannerWanted;
 
-    static AdsIronsource() => GameStatics.Register(() => _instance = null);
 
     /// <summary>The live wrapper, or null.</summary>
     public static AdsIronsource? Instance => _instance.IsAlive() ? _instance : null;
@@ -62,6 +62,7 @@ public sealed class AdsIronsource : Component
         _config = IronsourceSO.Instance;
         if (_config == null) return; // the error is logged; nothing is ever served
         var network = AdNetwork.Current;
+        ServiceSettings.ApplyAdNetwork(network.Settings);
         app_key = _config.AppKey_Android;
         network.Init(app_key, AdUnit.RewardedVideo, AdUnit.Interstitial, AdUnit.Banner);
         _network = network;

@@ -14,7 +14,8 @@ public class AdsManager : Component
     /// <summary>Interstitial requests allowed per run of the app.</summary>
     public const int MaxInterstitials = 3;
 
-    private static AdsManager? _instance;
+    private static readonly WorldLocal<AdsManager?> current = new();
+    private static AdsManager? _instance { get => current.Value; set => current.Value = value; }
 
     /// <summary>Least game-clock seconds from one interstitial to the next.</summary>
     public float interval = 30f;
@@ -24,8 +25,6 @@ public class AdsManager : Component
     public float countInters;
 
     private bool _bannerPending;
-
-    static AdsManager() => GameStatics.Register(() => _instance = null);
 
     /// <summary>The live facade; one is made on a new object named "AdsManager" when none is alive.</summary>
     public static AdsManager Instance

@@ -13,11 +13,12 @@ public class FirebaseManager : Component
     public const string LevelEndEvent = "level_end";
 
     /// <summary>The first facade that reached its first frame, while it lives.</summary>
-    public static FirebaseManager? Instance;
+    private static readonly WorldLocal<FirebaseManager?> instance = new();
+    /// <summary>The current world's analytics front.</summary>
+    public static FirebaseManager? Instance { get => instance.Value; set => instance.Value = value; }
 
     private AnalyticsSink? _sink;
 
-    static FirebaseManager() => GameStatics.Register(() => Instance = null);
 
     /// <summary>The dependency check and its completion handler, once started.</summary>
     public Task? DependencyCheck { get; private set; }
@@ -29,7 +30,8 @@ public class FirebaseManager : Component
         if (!Instance.IsAlive()) Instance = this;
         var sink = Sink;
         var log = SceneObject.World!.Log;
-        sink.LimitUserTracking = true;
+        // Limiting user tracking is meant for an engine's own usage data; this engine sends none, and
+        // the game's events keep their session id.
         // The handler may run on a worker thread: it touches only the sink and the thread-safe log.
         DependencyCheck = sink.CheckDependenciesAsync().ContinueWith(check =>
         {

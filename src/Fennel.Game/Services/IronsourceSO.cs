@@ -8,7 +8,8 @@ public sealed class IronsourceSO
 {
     public const string ResourcePath = "IronsourceConfig";
 
-    private static IronsourceSO? _instance;
+    private static readonly WorldLocal<IronsourceSO?> current = new();
+    private static IronsourceSO? _instance { get => current.Value; set => current.Value = value; }
 
     /// <summary>The network's app key.</summary>
     public string appKey_android = "";
@@ -17,7 +18,6 @@ public sealed class IronsourceSO
     /// <summary>Banner along the bottom edge of the screen, else along the top.</summary>
     public bool showBannerOnBottom = true;
 
-    static IronsourceSO() => GameStatics.Register(() => _instance = null);
 
     /// <summary>The asset, loaded on first access; null (with an error) while it cannot be found, and tried again next time.</summary>
     public static IronsourceSO? Instance

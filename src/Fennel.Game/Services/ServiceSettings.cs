@@ -14,6 +14,23 @@ public static class ServiceSettings
     /// <summary>What the stand-in network is started with when nothing is configured.</summary>
     public const string DefaultAdsAppKey = "demo-app-key";
 
+    /// <summary>
+    /// Fields of settings.json that tune the stand-in ad network, each a number from 0 to 1: the share of
+    /// requests it fills, and the share of shows that fail. They let every ad path be seen in the window.
+    /// </summary>
+    public const string BannerFillField = "adsBannerFillRate", InterstitialFillField = "adsInterstitialFillRate",
+        RewardedFillField = "adsRewardedFillRate", ShowFailureField = "adsShowFailureRate";
+
+    /// <summary>Applies the fill rates and show failures set in settings.json to the network's settings; what is absent keeps its value.</summary>
+    public static void ApplyAdNetwork(Advertising.AdNetworkSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (ReadFileRate(BannerFillField) is { } banner) settings.BannerFillRate = banner;
+        if (ReadFileRate(InterstitialFillField) is { } inter) settings.InterstitialFillRate = inter;
+        if (ReadFileRate(RewardedFillField) is { } rewarded) settings.RewardedFillRate = rewarded;
+        if (ReadFileRate(ShowFailureField) is { } failures) settings.ShowFailureRate = failures;
+    }
+
     /// <summary>The ad network's app key. Never logged.</summary>
     public static string AdsAppKey()
     {
@@ -25,16 +42,29 @@ public static class ServiceSettings
     /// <summary>A string field of settings.json in the data folder, or null when the file or the field is missing or unreadable.</summary>
     private static string? ReadFileValue(string field)
     {
+        var value = ReadField(field);
+        if (value is { ValueKind: JsonValueKind.String } v && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!.Trim();
+        return null;
+    }
+
+    /// <summary>A number from 0 to 1 in settings.json, or null; a value of another kind or out of range is warned about and ignored.</summary>
+    private static float? ReadFileRate(string field)
+    {
+        if (ReadField(field) is not { } value) return null;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double d) && d >= 0d && d <= 1d) return (float)d;
+        Log.Warning($"{FileName}: {field} must be a number from 0 to 1; it is ignored");
+        return null;
+    }
+
+    private static JsonElement? ReadField(string field)
+    {
         string path = Path.Combine(Storage.PersistentDataPath, FileName);
         if (!File.Exists(path)) return null;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty(field, out var value)
-                && value.ValueKind == JsonValueKind.String
-                && !string.IsNullOrWhiteSpace(value.GetString()))
-                return value.GetString()!.Trim();
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(field, out var value))
+                return value.Clone();
             return null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

@@ -26,6 +26,24 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
     public AudioClip? MusicBattle;
     public AudioClip? MusicGamePlay;
 
+    // Each source's own loudness as built, so the player's volumes scale it rather than replace it.
+    private readonly Dictionary<AudioSource, float> _baseVolumes = new();
+
+    /// <summary>Scales the music source by music and every effect source (the running loop included) by effects, each 0 to 1.</summary>
+    public void SetVolumes(float music, float effects)
+    {
+        ScaleVolume(Music, music);
+        AudioSource?[] sounds = { ButtonClick, CoinAdd, CollectCoin, CollectAlly, DeathObstacle, Fight, Ready, LoseBattle, Jump, Running, WinBattle, Attack };
+        foreach (var source in sounds) ScaleVolume(source, effects);
+    }
+
+    private void ScaleVolume(AudioSource? source, float scale)
+    {
+        if (!source.IsAlive()) return;
+        if (!_baseVolumes.TryGetValue(source!, out float baseVolume)) _baseVolumes[source!] = baseVolume = source!.Volume;
+        source!.Volume = baseVolume * Math.Clamp(scale, 0f, 1f);
+    }
+
     /// <summary>Plays the effect from its start (restarting it if it plays); music values and the running loop play nothing here.</summary>
     public void PlaySFX(SFXType SfxType)
     {

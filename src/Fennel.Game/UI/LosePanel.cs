@@ -19,8 +19,6 @@ public class LosePanel : Panel
 
     private float _dimmerAlpha = -1f;
 
-    private static UserData Record => LocalDataManager.Instance.userData;
-
     private Transform Card => frameTrans != null ? frameTrans.Transform : Transform;
 
     protected override void Awake()
@@ -59,9 +57,7 @@ public class LosePanel : Panel
         ads.ShowRewardVideo(() =>
         {
             if (IsClosing || !SceneObject.ActiveInHierarchy) return;
-            Record.currentLevel += 1;
-            Record.CoinComplete = ResultPanel.GrowReward(Record.CoinComplete);
-            GameManager.Instance?.RestartLevel();
+            GameManager.Instance?.SkipLevel();
             Close();
         });
     }

@@ -11,6 +11,7 @@ public static class PanelShowcase
     {
         "StartPanel", "SpawnCharacterPanel", "ResultPanel", "ResultPanelLose", "LosePanel",
         "UnlockPanel", "CollectionPanel", "NoAdsNotice", "Interstitial", "RewardedVideo",
+        "PauseMenu", "Settings", "ResetConfirm",
     };
 
     /// <summary>
@@ -68,6 +69,15 @@ public static class PanelShowcase
             case "CollectionPanel":
                 game.startPanel?.SetActive(false);
                 return hud.Show<CollectionPanel>(null, HUDSystem.ShowType.KeepCurrent) != null;
+            case "PauseMenu":
+            case "Settings":
+            case "ResetConfirm":
+                game.startPanel?.SetActive(false);
+                var pause = SceneObject.FindObjectOfType<PauseMenu>();
+                if (pause == null) return false;
+                pause.Open();
+                if (panelName != "PauseMenu") pause.Show(panelName == "Settings" ? PauseMenu.Page.Settings : PauseMenu.Page.Confirm);
+                return true;
             case "NoAdsNotice":
                 UIPanel.Instacne?.ShowNoAds();
                 return UIPanel.Instacne != null;

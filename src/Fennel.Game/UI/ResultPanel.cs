@@ -45,14 +45,26 @@ public class ResultPanel : Panel
     /// The base reward: the saved next reward, rounded down. Worked in double precision, so the reward
     /// and its multiples stay exact and positive at any level instead of wrapping round a 32-bit integer.
     /// </summary>
-    private static double Reward
+    private static double Reward => RewardFor(Record.CoinComplete);
+
+    /// <summary>The coins a won level pays for a saved next reward: rounded down, never negative.</summary>
+    public static double RewardFor(float nextReward)
     {
-        get
-        {
-            double r = Math.Floor((double)Record.CoinComplete);
-            if (double.IsNaN(r) || r < 0d) return 0d;
-            return Math.Min(r, float.MaxValue);
-        }
+        double r = Math.Floor((double)nextReward);
+        if (double.IsNaN(r) || r < 0d) return 0d;
+        return Math.Min(r, float.MaxValue);
+    }
+
+    /// <summary>
+    /// Pays a won level: the reward times <paramref name="multiplier"/> is credited and the next reward
+    /// grows. The one place a reward is paid; returns the coins credited.
+    /// </summary>
+    public static double PayReward(UserData record, int multiplier)
+    {
+        double paid = Multiplied(RewardFor(record.CoinComplete), multiplier);
+        record.coin += paid;
+        record.CoinComplete = GrowReward(record.CoinComplete);
+        return paid;
     }
 
     /// <summary>The next reward after one is paid or skipped: a quarter more, held at the largest finite value.</summary>
@@ -250,9 +262,7 @@ public class ResultPanel : Panel
             if (IsClosing || !SceneObject.ActiveInHierarchy) return;
             BeginClosing();
             FirebaseManager.Instance?.GetAdsRewardAnalytic("skip");
-            Record.currentLevel += 1;
-            Record.CoinComplete = GrowReward(Record.CoinComplete);
-            GameManager.Instance?.RestartLevel();
+            GameManager.Instance?.SkipLevel();
             Hide(null);
         });
     }
@@ -304,11 +314,8 @@ public class ResultPanel : Panel
         icon.SetActive(false);
         if (k == last) callback?.Invoke();
         if (k != 1) return;
-        var record = Record;
-        double reward = Reward;
-        record.coin += x1 ? reward : Multiplied(reward, multiple);
+        PayReward(Record, x1 ? 1 : multiple);
         ShowCoins();
-        record.CoinComplete = GrowReward(record.CoinComplete);
     }
 
     private void ShowCoins()

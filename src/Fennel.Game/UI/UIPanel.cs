@@ -9,7 +9,9 @@ namespace Fennel.Game.UI;
 public class UIPanel : Component
 {
     /// <summary>The HUD the other components reach the notice through: the first one created.</summary>
-    public static UIPanel? Instacne;
+    private static readonly WorldLocal<UIPanel?> instance = new();
+    /// <summary>The current world's HUD.</summary>
+    public static UIPanel? Instacne { get => instance.Value; set => instance.Value = value; }
 
     public Text? coinText;
     public Text? LevelText;
@@ -17,8 +19,9 @@ public class UIPanel : Component
     public Text? noticeText;
     public Tween? noticeTween;
     public Tween? textTween;
+    /// <summary>What the notice says when no rewarded video is available.</summary>
+    public string noAdsMessage = "No video right now";
 
-    static UIPanel() => GameStatics.Register(() => Instacne = null);
 
     protected override void Awake()
     {
@@ -61,9 +64,13 @@ public class UIPanel : Component
     }
 
     /// <summary>Flashes the no-ads notice; a request during a notice starts it again from the alpha reached.</summary>
-    public void ShowNoAds()
+    public void ShowNoAds() => ShowNotice(noAdsMessage);
+
+    /// <summary>Flashes a short message in the notice, over every panel.</summary>
+    public void ShowNotice(string message)
     {
         if (notice == null || noticeText == null) return;
+        noticeText.Value = message;
         noticeTween?.Kill();
         textTween?.Kill();
         notice.SceneObject.SetActive(true);

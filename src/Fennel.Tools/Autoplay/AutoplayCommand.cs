@@ -8,7 +8,7 @@ namespace Fennel.Tools;
 /// <summary>
 /// The soak run: a bot plays many levels of the headless game through the pointer, and the command
 /// prints each level's outcome and bus handler count, then the totals and the managed memory.
-/// Exit 0 when nothing threw, the handlers did not grow and the memory stayed flat.
+/// Exit 0 when nothing threw, no error was logged, the handlers did not grow and the memory stayed flat.
 /// </summary>
 public static class AutoplayCommand
 {
@@ -63,7 +63,7 @@ public static class AutoplayCommand
             $"autoplay: {bot.Won} won, {bot.Lost} lost, {bot.Exceptions} exceptions, handlers {handlersFirst} -> {handlersLast}, memory {MB(memoryStart):F1} -> {MB(memoryEnd):F1} MB"));
 
         bool flat = MB(memoryEnd) <= MB(memoryStart) * (1 + MemoryShare) + MemoryFloorMB;
-        return bot.Exceptions == 0 && handlersLast <= handlersFirst && flat ? 0 : 1;
+        return bot.Exceptions == 0 && bot.ErrorsLogged == 0 && handlersLast <= handlersFirst && flat ? 0 : 1;
     }
 
     private static string Line(AutoplayLevel l, long memory)

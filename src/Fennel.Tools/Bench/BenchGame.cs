@@ -23,7 +23,7 @@ public sealed class BenchGame : IDisposable
     /// <param name="level">The saved level the game starts on (the game manager spawns it in the first frame).</param>
     public BenchGame(int level = 1, int seed = 12345)
     {
-        GameStatics.ResetAll();
+        World.ResetStatics();
         _dataDir = Path.Combine(Path.GetTempPath(), "fennel-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         Storage.PersistentDataPath = _dataDir;
@@ -57,7 +57,7 @@ public sealed class BenchGame : IDisposable
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
+        World.ResetStatics();
         Storage.PersistentDataPath = Path.GetTempPath();
         World.SetCurrent(null);
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

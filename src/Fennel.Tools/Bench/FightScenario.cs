@@ -92,12 +92,7 @@ public sealed class FightScenario : BenchScenario
         level.enemy.Clear();
         level.enemy.AddRange(enemyBoard.ListPlayer());
 
-        // The run's first touch hands the level's enemy list to the game manager; there is no run here.
-        var gm = game.Game;
-        gm.enemyList = level.enemy;
-        DataManager.Instance!.SavePlayerData();
-        gm.GetPlayerList();
-        EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(gm.PlayerList, gm.EnemyList));
+        game.Game.StartFight();
     }
 
     private static void Put(MergeBoard board, int index, CharacterType type, int level)

@@ -180,10 +180,8 @@ public sealed class RunScenario : BenchScenario
         /// <summary>One frame: the finger moves to where the bot path wants the front of the crowd a little ahead.</summary>
         public void Frame()
         {
-            var lead = Crowd.horizontalMovement!;
-            float front = Crowd.character.Count > 0 ? Crowd.character[0].Transform.Position.Z : 0f;
-            float ahead = HorizontalMovement.SmoothingTime * lead.forwardMoveSpeed;
-            _game.World.Pointer.Move(new Vector2(PointerFor(_file.BotXAt(front + ahead)), _y));
+            float width = _game.World.Screen.Width;
+            _game.World.Pointer.Move(new Vector2(BotSteering.Finger(_file, Crowd, Crowd.horizontalMovement!, width / 2f, width), _y));
             _game.Step();
         }
 
@@ -208,7 +206,7 @@ public sealed class RunScenario : BenchScenario
         private float PointerFor(float x)
         {
             float width = _game.World.Screen.Width;
-            return width / 2f + x / Crowd.horizontalMovement!.sensitivity * width;
+            return BotSteering.FingerX(x, Crowd.horizontalMovement!, width / 2f, width);
         }
 
         private void JoinBlock(int count)
@@ -236,11 +234,7 @@ public sealed class RunScenario : BenchScenario
             obj.Transform.Position = spot;
             var ally = obj.GetComponent<HorizontalMovement>()!;
             ally.xAxisConstrains = half;
-            ally.isHit = true;
-            ally.offset = lead - spot;
-            EventDispatcher.Instance.Dispatch(new EventKey.OnPlayerHit(obj));
-            obj.AddComponent<CollisionDetector>();
-            ally.AllowRunning();
+            CollisionDetector.Recruit(ally, lead);
         }
     }
 }

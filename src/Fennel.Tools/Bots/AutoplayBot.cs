@@ -16,6 +16,8 @@ public sealed class AutoplayBot : IDisposable
     public const float FightTimeout = 120f;
     /// <summary>Frames of a fighter drag between its press and its release.</summary>
     public const int DragSteps = 12;
+    /// <summary>Free cells a purchase may not take unless it merges at once.</summary>
+    public const int KeptFree = 2;
 
     private readonly AutoplaySettings _settings;
     private readonly Random _choices;
@@ -39,8 +41,6 @@ public sealed class AutoplayBot : IDisposable
         _settings = settings;
         _choices = new Random(settings.Seed);
         World.ResetStatics();
-        GameStatics.ResetAll();
-        Haptics.Reset();
         _ownsFolder = settings.DataFolder == null;
         _dataFolder = settings.DataFolder ?? Path.Combine(Path.GetTempPath(), "fennel-autoplay", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
@@ -145,20 +145,18 @@ public sealed class AutoplayBot : IDisposable
 
         Until(() => start.canClick && !PanelShown(), 10f, "the start panel to take a touch");
         float y = World.Screen.Height * 0.6f;
-        World.Pointer.Press(new Vector2(PointerX(0f, lead.sensitivity), y));
+        World.Pointer.Press(new Vector2(PointerX(0f, lead), y));
         Step();
         if (!lead.canMove) throw new InvalidOperationException("The touch did not start the run.");
 
         bool blunder = _choices.NextDouble() < _settings.Blunder;
-        float ahead = HorizontalMovement.SmoothingTime * lead.forwardMoveSpeed;
         float limit = file.Finish / MathF.Max(1f, lead.forwardMoveSpeed) + 30f;
         float t = 0f;
         while (!merge.ActiveSelf && crowd.character.Count > 0)
         {
             if (t > limit) throw new TimeoutException($"The run of course {template} did not end in {limit:F0} s.");
-            float front = crowd.character[0].Transform.Position.Z;
-            float goal = blunder ? 0f : file.BotXAt(front + ahead);
-            World.Pointer.Move(new Vector2(PointerX(goal, lead.sensitivity), y));
+            float goal = blunder ? 0f : BotSteering.GoalX(file, crowd, lead);
+            World.Pointer.Move(new Vector2(PointerX(goal, lead), y));
             Step();
             t += Frame;
         }
@@ -176,11 +174,7 @@ public sealed class AutoplayBot : IDisposable
     }
 
     /// <summary>Screen x that puts the steering target at a world x, for a press made at the middle while the lead stood at 0.</summary>
-    private float PointerX(float x, float sensitivity)
-    {
-        float width = World.Screen.Width;
-        return width / 2f + x / sensitivity * width;
-    }
+    private float PointerX(float x, HorizontalMovement lead) => BotSteering.FingerX(x, lead, World.Screen.Width / 2f, World.Screen.Width);
 
     // ------------------------------------------------------------------ the board
 
@@ -191,10 +185,15 @@ public sealed class AutoplayBot : IDisposable
         Wait(LevelManager.JumpTime + PlayerManager.CameraMoveTime + 0.25f);
         var failed = new HashSet<(int, int)>();
         bool rush = _choices.NextDouble() < _settings.Rush;
+        int bought = 0;
         for (int move = 0; move < 200 && !rush; move++)
         {
             CloseUnlockCard();
-            if (TryBuy(panel)) continue;
+            if (TryBuy(panel, board, bought))
+            {
+                bought++;
+                continue;
+            }
             if (TryMerge(board, failed)) continue;
             break;
         }
@@ -204,22 +203,41 @@ public sealed class AutoplayBot : IDisposable
         if (panel.SceneObject.ActiveSelf) throw new InvalidOperationException("The fight button did not start the fight.");
     }
 
-    private bool TryBuy(SpawnCharacterPanel panel)
+    private bool TryBuy(SpawnCharacterPanel panel, MergeBoard board, int boughtThisLevel)
     {
+        // A player buys a few fighters a level; buying all the coins allow fills the board with
+        // fighters at the highest level within a few dozen levels, and those never leave it.
+        if (boughtThisLevel >= _settings.PurchasesPerLevel) return false;
         bool rangeFirst = _choices.Next(2) == 0;
         var first = rangeFirst ? panel.buyAlly1 : panel.buyAlly;
         var second = rangeFirst ? panel.buyAlly : panel.buyAlly1;
-        return TryBuy(first) || TryBuy(second);
+        // A full board of fighters that all differ takes no purchase and allows no merge, for good.
+        // The last two free cells go only to a fighter that has an equal to merge with at once: the
+        // next run's allies may land on one of them, and one ally alone has no equal to merge with.
+        int free = board.FreeCellCount();
+        bool Keeps(ButtonBuyAlly? b) => b != null && (free > KeptFree || HasNewcomerEqual(board, b.characterType));
+        if (Keeps(second) && !Keeps(first)) (first, second) = (second, first);
+        return (Keeps(first) && TryBuy(first)) || (Keeps(second) && TryBuy(second));
+    }
+
+    private static bool HasNewcomerEqual(MergeBoard board, CharacterType type)
+    {
+        foreach (var cell in board.cells)
+        {
+            var f = cell.character;
+            if (f.SceneObject.ActiveSelf && f.currentSkinIndex == 0 && f.characterType == type && !f.IsMaxLevel) return true;
+        }
+        return false;
     }
 
     private bool TryBuy(ButtonBuyAlly? buyer)
     {
         if (buyer == null || buyer.button == null || !buyer.SceneObject.ActiveInHierarchy) return false;
-        bool coins = buyer.groupCost?.ActiveSelf ?? false;
+        // The price face also shows when the player cannot pay and no video is ready (a tap then says so).
+        bool coins = (buyer.groupCost?.ActiveSelf ?? false) && LocalDataManager.Instance.userData.coin >= buyer.cost;
         bool video = !coins && (buyer.groupAds?.ActiveSelf ?? false) && AdsManager.Instance.HasRewardVideo
             && _choices.NextDouble() < _settings.VideoPurchase;
         if (!coins && !video) return false;
-        // The buttons are not refreshed when the run's allies land, so they may still show on a full board.
         int free = GameManager.Instance?.LevelManager?.FreeCell() ?? 0;
         if (free == 0) return false;
         Tap(buyer.button.SceneObject);
@@ -267,7 +285,8 @@ public sealed class AutoplayBot : IDisposable
     private void DragFighter(MergeBoard board, int from, int to)
     {
         var start = ScreenOf(board.cells[from].character.Transform.Position + new Vector3(0f, 1f, 0f));
-        var end = ScreenOf(board.cells[to].Transform.Position + new Vector3(0f, CharacterMerge.HoldLift, 0f));
+        // The fighter keeps its place under the finger: aim the pressed point at the same point of the target cell.
+        var end = ScreenOf(board.cells[to].Transform.Position + new Vector3(0f, 1f, 0f));
         World.Pointer.Press(start);
         Step();
         for (int i = 1; i <= DragSteps; i++)
@@ -509,7 +528,7 @@ public sealed class AutoplayBot : IDisposable
     public void Dispose()
     {
         World.Log.Sink = null;
-        GameStatics.ResetAll();
+        World.ResetStatics();
         Storage.PersistentDataPath = Path.GetTempPath();
         World.SetCurrent(null);
         if (!_ownsFolder) return;

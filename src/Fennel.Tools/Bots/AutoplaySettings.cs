@@ -30,6 +30,9 @@ public sealed class AutoplaySettings
     /// <summary>Chance of taking a fighter for a video when its price cannot be paid.</summary>
     public float VideoPurchase { get; set; } = 0.3f;
 
+    /// <summary>Most fighters bought in one board phase (for coins or a video).</summary>
+    public int PurchasesPerLevel { get; set; } = 3;
+
     /// <summary>Folder for the game's save; a new temporary one when null, removed when the bot is disposed.</summary>
     public string? DataFolder { get; set; }
 }

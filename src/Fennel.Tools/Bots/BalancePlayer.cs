@@ -15,7 +15,7 @@ public sealed class BalancePlayer
     /// <summary>Reward of the first win.</summary>
     public const float FirstReward = 100f;
     /// <summary>Growth of the reward after every paid or skipped level.</summary>
-    public const float RewardGrowth = 1.25f;
+    public const float RewardGrowth = ResultPanel.RewardGrowth;
 
     private readonly double _coinShare;
     private readonly double _allyShare;
@@ -62,9 +62,9 @@ public sealed class BalancePlayer
     /// </summary>
     public int FinishLevel(bool won)
     {
-        int paid = won ? (int)MathF.Floor(Reward) : 0;
+        int paid = won ? (int)ResultPanel.RewardFor(Reward) : 0;
         Coin += paid;
-        Reward *= RewardGrowth;
+        Reward = ResultPanel.GrowReward(Reward);
         return paid;
     }
 

@@ -19,62 +19,63 @@ public static class BattleRunner
     /// </summary>
     public static BattleOutcome Fight(int level, BotBoard board, string? levelData = null, int seed = 1)
     {
+        // The fight has a world of its own, so a game that is running in this process keeps its
+        // singletons, its bus and its record; only the data folder is process-wide, and it is put back.
+        var live = World.CurrentOrNull;
         string previousData = Storage.PersistentDataPath;
         string dir = Path.Combine(Path.GetTempPath(), "fennel-balance", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        GameStatics.ResetAll();
-        World.ResetStatics();
         Storage.PersistentDataPath = dir;
         try
         {
             var world = new World { Random = new Random(seed) };
             world.Screen.Width = 540;
             world.Screen.Height = 960;
-            GameBoot.Start(world);
-            if (levelData != null && DataManager.Instance != null)
-                DataManager.Instance.textLevel = new TextAsset(GameContent.LevelDataPath, levelData);
-
-            // The record is loaded while the scene wakes; the level is spawned from it on the first frame.
-            var record = LocalDataManager.Instance.userData;
-            board.WriteTo(record);
-            record.currentLevel = level;
-            world.Tick(Frame);
-            world.Tick(Frame);
-
-            var game = GameManager.Instance ?? throw new InvalidOperationException("The game scene has no game manager.");
-            var lm = game.LevelManager ?? throw new InvalidOperationException($"Level {level} did not spawn.");
-            var enemy = Summarise(lm.Enemy);
-
-            bool? won = null;
-            void OnComplete(EventKey.CompleteLevel e) => won ??= e.isWin;
-            EventDispatcher.Instance.RegisterListener<EventKey.CompleteLevel>(OnComplete);
-
-            // What the fight button does before it hides its panel.
-            DataManager.Instance!.SavePlayerData();
-            game.GetPlayerList();
-            var players = new List<Character>(game.PlayerList);
-            var player = Summarise(players);
-            EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(game.PlayerList, lm.Enemy));
-
-            float t = 0f;
-            while (won == null && t < TimeLimit)
-            {
-                world.Tick(Frame);
-                t += Frame;
-            }
-            EventDispatcher.Instance.RemoveListener<EventKey.CompleteLevel>(OnComplete);
-
-            int survivors = 0;
-            foreach (var p in players) if (!p.IsDead) survivors++;
-            return new BattleOutcome(won == true, won != null, t, player, enemy, won == true ? survivors : 0);
+            return world.RunAsCurrent(() => Run(world, level, board, levelData));
         }
         finally
         {
-            GameStatics.ResetAll();
-            World.ResetStatics();
+            World.SetCurrent(live);
             Storage.PersistentDataPath = previousData;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private static BattleOutcome Run(World world, int level, BotBoard board, string? levelData)
+    {
+        GameBoot.Start(world);
+        if (levelData != null && DataManager.Instance != null)
+            DataManager.Instance.textLevel = new TextAsset(GameContent.LevelDataPath, levelData);
+
+        // The record is loaded while the scene wakes; the level is spawned from it on the first frame.
+        var record = LocalDataManager.Instance.userData;
+        board.WriteTo(record);
+        record.currentLevel = level;
+        world.Tick(Frame);
+        world.Tick(Frame);
+
+        var game = GameManager.Instance ?? throw new InvalidOperationException("The game scene has no game manager.");
+        var lm = game.LevelManager ?? throw new InvalidOperationException($"Level {level} did not spawn.");
+        var enemy = Summarise(lm.Enemy);
+
+        bool? won = null;
+        void OnComplete(EventKey.CompleteLevel e) => won ??= e.isWin;
+        EventDispatcher.Instance.RegisterListener<EventKey.CompleteLevel>(OnComplete);
+
+        var players = new List<Character>(game.StartFight());
+        var player = Summarise(players);
+
+        float t = 0f;
+        while (won == null && t < TimeLimit)
+        {
+            world.Tick(Frame);
+            t += Frame;
+        }
+        EventDispatcher.Instance.RemoveListener<EventKey.CompleteLevel>(OnComplete);
+
+        int survivors = 0;
+        foreach (var p in players) if (!p.IsDead) survivors++;
+        return new BattleOutcome(won == true, won != null, t, player, enemy, won == true ? survivors : 0);
     }
 
     private static ArmySummary Summarise(List<Character> fighters)

@@ -201,6 +201,56 @@ public class FightTests
         Assert.True(Vector3.Distance(stop, walker.Transform.Position) < 0.11f, "a melee fighter in reach stands still");
     }
 
+    [Theory]
+    [InlineData(10f, 0f)]
+    [InlineData(-10f, 0f)]
+    [InlineData(7.07f, 7.07f)]
+    [InlineData(0f, -10f)]
+    public void MeleeWalksStraightAtItsTargetWhereverItStands(float right, float ahead)
+    {
+        using var h = Boot(LevelOne((2, 1, "CHARACTER")));
+        Fill(h, Player(h), (2, M, 3));
+        var walker = Fighter(Player(h), 2);
+        var target = Fighter(Enemy(h), 2);
+        var start = walker.Transform.Position;
+        target.Transform.Position = start + new Vector3(right, 0f, ahead);
+        var line = Vector3.Normalize(new Vector3(right, 0f, ahead));
+        StartFight(h);
+        double t0 = h.World.Clock.Time + FinishBoxing.TargetingDelay;
+        float worst = 0f;
+        Assert.True(StepUntil(h, () =>
+        {
+            var off = walker.Transform.Position - start;
+            worst = MathF.Max(worst, (off - Vector3.Dot(off, line) * line).Length());
+            return Vector3.Distance(walker.Transform.Position, target.Transform.Position) < CharacterMerge.AttackRange;
+        }, 5f));
+        // Six units of the ten in a straight line, at walking speed.
+        Assert.True(worst < 0.05f, $"strayed {worst:F2} off the line");
+        Assert.Equal(6f, Vector3.Distance(start, walker.Transform.Position), 0.15f);
+        Assert.Equal(1.2, h.World.Clock.Time - t0, 0.1);
+    }
+
+    [Fact]
+    public void MeleeFightersConvergingOnOneTargetDoNotPileIntoOneSpot()
+    {
+        using var h = Boot(LevelOne((2, 1, "CHARACTER")));
+        // A column of three, straight behind each other in line with the target.
+        Fill(h, Player(h), (2, M, 3), (7, M, 3), (12, M, 3));
+        var walkers = new[] { 2, 7, 12 }.Select(c => Fighter(Player(h), c)).ToArray();
+        var target = Fighter(Enemy(h), 2);
+        StartFight(h);
+        h.StepSeconds(4f);
+        Assert.All(walkers, w => Assert.False(w.IsDead));
+        for (int a = 0; a < walkers.Length; a++)
+            for (int b = a + 1; b < walkers.Length; b++)
+            {
+                float d = Vector3.Distance(walkers[a].Transform.Position, walkers[b].Transform.Position);
+                Assert.True(d > 0.9f * CharacterMerge.Spacing, $"fighters {a} and {b} stand {d:F2} apart");
+            }
+        // And they still fight: the front one at least is within reach.
+        Assert.Contains(walkers, w => Vector3.Distance(w.Transform.Position, target.Transform.Position) < CharacterMerge.AttackRange);
+    }
+
     [Fact]
     public void RangeStandsStillAndHitsOncePerSecondHalfASecondAfterEachShot()
     {

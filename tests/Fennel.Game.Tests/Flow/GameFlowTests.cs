@@ -31,6 +31,21 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void ReloadingTheSceneKeepsOneBootstrapAndOneAdsManager()
+    {
+        using var h = new GameHarness();
+        h.Step(2);
+        for (int i = 0; i < 3; i++)
+        {
+            h.World.Scenes.ReloadScene();
+            h.Step(2);
+        }
+        Assert.Single(h.World.FindObjectsOfType<Bootstrap>(includeInactive: true));
+        Assert.Single(h.World.FindObjectsOfType<AdsManager>(includeInactive: true));
+        Assert.NotNull(h.Game.LevelManager);
+    }
+
+    [Fact]
     public void FirstFrameSpawnsTheSavedLevelUnderTheGameManager()
     {
         using var h = new GameHarness(x => SaveLevel(x, 7));

@@ -35,6 +35,33 @@ public class EventBusTests : FrameworkTest
     }
 
     [Fact]
+    public void Two_handlers_whose_targets_share_a_hash_code_are_kept_apart()
+    {
+        // Object hash codes are short; among enough objects two share one. Their handlers must not.
+        var seen = new Dictionary<int, Recorder>();
+        Recorder? first = null, second = null;
+        for (int i = 0; i < 2_000_000 && second == null; i++)
+        {
+            var r = new Recorder();
+            int code = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
+            if (seen.TryGetValue(code, out var earlier)) (first, second) = (earlier, r);
+            else seen[code] = r;
+        }
+        Assert.NotNull(second);
+
+        Bus.RegisterListener<EventKey.GetCoin>(first!.A);
+        Bus.RegisterListener<EventKey.GetCoin>(second!.A);
+        Bus.Dispatch(new EventKey.GetCoin());
+        Assert.Equal(new[] { "A" }, first.Calls);
+        Assert.Equal(new[] { "A" }, second.Calls);
+
+        Bus.RemoveListener<EventKey.GetCoin>(first.A);
+        Bus.Dispatch(new EventKey.GetCoin());
+        Assert.Equal(new[] { "A" }, first.Calls);
+        Assert.Equal(new[] { "A", "A" }, second.Calls);
+    }
+
+    [Fact]
     public void The_most_recently_vacated_slot_is_reused_first()
     {
         var r = new Recorder();
@@ -232,7 +259,7 @@ public class EventBusTests : FrameworkTest
     {
         var first = EventDispatcher.Instance;
         Assert.Same(first, EventDispatcher.Instance);
-        GameStatics.ResetAll();
+        World.ResetStatics();
         Assert.NotSame(first, EventDispatcher.Instance);
     }
 }

@@ -7,7 +7,7 @@ public abstract class FrameworkTest : IDisposable
 {
     protected FrameworkTest()
     {
-        GameStatics.ResetAll();
+        World.ResetStatics();
         World = new World();
     }
 
@@ -21,7 +21,7 @@ public abstract class FrameworkTest : IDisposable
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
+        World.ResetStatics();
         GC.SuppressFinalize(this);
     }
 }

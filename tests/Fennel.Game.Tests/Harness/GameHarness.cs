@@ -21,8 +21,7 @@ public sealed class GameHarness : IDisposable
     /// <param name="boot">False to get a clean world and data folder without loading the game.</param>
     public GameHarness(Action<GameHarness>? beforeBoot = null, bool boot = true, int seed = 12345)
     {
-        GameStatics.ResetAll();
-        Haptics.Reset();
+        World.ResetStatics();
         DataDir = Path.Combine(Path.GetTempPath(), "fennel-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Storage.PersistentDataPath = DataDir;
@@ -79,7 +78,7 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
+        World.ResetStatics();
         Storage.PersistentDataPath = Path.GetTempPath();
         World.SetCurrent(null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -86,9 +86,9 @@ internal static class ArenaKit
     public static Vector2 ScreenOfFighter(GameHarness h, MergeBoard board, int cell)
         => h.ScreenOf(board.cells[cell].character.Transform.Position + new Vector3(0, 1f, 0));
 
-    /// <summary>Screen point that carries a held fighter over a cell (at its carrying height).</summary>
+    /// <summary>Screen point that carries a fighter pressed at its chest over a cell: the chest of a fighter standing there.</summary>
     public static Vector2 ScreenOfCell(GameHarness h, MergeBoard board, int cell)
-        => h.ScreenOf(board.cells[cell].Transform.Position + new Vector3(0, CharacterMerge.HoldLift, 0));
+        => h.ScreenOf(board.cells[cell].Transform.Position + new Vector3(0, 1f, 0));
 
     /// <summary>Presses a fighter, drags it over a cell with the real pointer and releases it there.</summary>
     public static void DragFighter(GameHarness h, MergeBoard board, int from, int to)

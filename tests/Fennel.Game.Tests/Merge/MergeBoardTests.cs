@@ -103,21 +103,58 @@ public class MergeBoardTests
         Assert.False(board.cells[8].meshRenderer!.Enabled);
     }
 
-    [Fact]
-    public void OfTwoLitCellsTheHigherIndexTakesTheDrop()
+    public static TheoryData<string, float, int, string> Reach => new()
+    {
+        // case, held fighter's distance right of cell 5 (cell 6 stands 1.2 right of it), cell lit and taking the drop (-1: none), board after
+        { "nearer cell 5", 0.4f, 5, "5:M1" },
+        { "nearer cell 6", 0.8f, 6, "6:M1" },
+        { "out of every cell's reach", 40f, -1, "0:M1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reach))]
+    public void OnlyTheNearestCellInReachIsLitAndTakesTheDropAndOutOfReachTheFighterGoesHome(string where, float right, int lit, string after)
     {
         using var h = Boot();
         var board = Player(h);
         Fill(h, board, (0, M, 1));
-        // Bring cell 6 next to cell 5 so that a fighter between them is within reach of both.
         board.cells[6].Transform.Position = board.cells[5].Transform.Position + new Vector3(1.2f, 0, 0);
-        EventDispatcher.Instance.Dispatch(new EventKey.OnHoldingCharacter(board.cells[0].character.SceneObject, 0));
-        board.cells[0].character.Transform.Position = board.cells[5].Transform.Position + new Vector3(0.6f, 0.2f, 0);
+        var held = board.cells[0].character;
+        EventDispatcher.Instance.Dispatch(new EventKey.OnHoldingCharacter(held.SceneObject, 0));
+        // Pass over both cells first, then stop where the case says.
+        held.Transform.Position = board.cells[5].Transform.Position + new Vector3(0.6f, 0.2f, 0);
+        h.Step();
+        held.Transform.Position = board.cells[5].Transform.Position + new Vector3(right, 0.2f, 0);
         h.Step();
 
-        Assert.True(board.cells[5].meshRenderer!.Enabled);
-        Assert.True(board.cells[6].meshRenderer!.Enabled);
-        Assert.Same(board.cells[6], board.currentCell);
+        var shown = board.cells.Where(c => c.meshRenderer!.Enabled).Select(c => c.id).ToArray();
+        Assert.Equal(lit < 0 ? Array.Empty<int>() : new[] { lit }, shown);
+        Assert.Same(lit < 0 ? board.cells[0] : board.cells[lit], board.currentCell);
+
+        EventDispatcher.Instance.Dispatch(new EventKey.OnDropCharacter(0, 1, 0, held, M));
+        Assert.Equal(after, Describe(board));
+        Assert.All(board.cells, c => Assert.False(c.meshRenderer!.Enabled, $"cell {c.id} still lit after the drop ({where})"));
+    }
+
+    [Fact]
+    public void APickedUpFighterKeepsItsPlaceUnderTheFinger()
+    {
+        using var h = Boot();
+        FrameBoards(h);
+        var board = Player(h);
+        var fighter = board.cells[2].character.Transform;
+        var rest = fighter.Position;
+        var press = ScreenOfFighter(h, board, 2) + new Vector2(6f, -4f);
+        h.Press(press);
+        h.MoveTo(press);
+        var first = fighter.Position;
+        Assert.True(new Vector2(first.X - rest.X, first.Z - rest.Z).Length() < 0.02f, $"jumped from {rest} to {first}");
+        // Across and back: where the finger goes the fighter goes, and the same point brings it to the same place.
+        h.MoveTo(press + new Vector2(120f, 0f));
+        Assert.True(fighter.Position.X > first.X + 1f);
+        h.MoveTo(press);
+        Assert.True(Vector3.Distance(first, fighter.Position) < 0.02f);
+        h.Release();
     }
 
     [Fact]

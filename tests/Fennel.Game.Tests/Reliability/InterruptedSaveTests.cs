@@ -107,7 +107,7 @@ public class InterruptedSaveTests(ITestOutputHelper output)
     /// <summary>Runs the action with writes stopped after <paramref name="steps"/> steps (unless it sets its own); true if the process "died".</summary>
     private static bool Crashes(Action action, long steps)
     {
-        if (steps != long.MaxValue) Storage.Interruption = new WriteInterruption(steps);
+        using var crash = steps != long.MaxValue ? Storage.Interrupt(new WriteInterruption(steps)) : default(WriteInterruption.Scope?);
         try
         {
             action();
@@ -116,10 +116,6 @@ public class InterruptedSaveTests(ITestOutputHelper output)
         catch (WriteInterruption.CrashException)
         {
             return true;
-        }
-        finally
-        {
-            Storage.Interruption = null;
         }
     }
 

@@ -10,7 +10,7 @@ internal sealed class SaveBench : IDisposable
 {
     public SaveBench()
     {
-        GameStatics.ResetAll();
+        World.ResetStatics();
         Dir = Path.Combine(ScratchRoot, "fennel-tests", "reliability-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         Storage.PersistentDataPath = Dir;
@@ -46,14 +46,13 @@ internal sealed class SaveBench : IDisposable
     /// <param name="interruption">Stops the writes the load makes (repairs, a first file), if given.</param>
     public UserData Boot(WriteInterruption? interruption = null)
     {
-        GameStatics.ResetAll();
-        Storage.Interruption = interruption;
+        World.ResetStatics();
+        using var crash = interruption is null ? default(WriteInterruption.Scope?) : Storage.Interrupt(interruption);
         World = new World();
         World.Resources.Register(LocalDataManager.AssetPath, new LocalDataManager());
         long before = GC.GetAllocatedBytesForCurrentThread();
         LocalDataManager.Setup();
         LastBootAllocation = GC.GetAllocatedBytesForCurrentThread() - before;
-        Storage.Interruption = null;
         return LocalDataManager.Instance.userData;
     }
 
@@ -74,8 +73,7 @@ internal sealed class SaveBench : IDisposable
 
     public void Dispose()
     {
-        Storage.Interruption = null;
-        GameStatics.ResetAll();
+        World.ResetStatics();
         Storage.PersistentDataPath = Path.GetTempPath();
         World.SetCurrent(null);
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

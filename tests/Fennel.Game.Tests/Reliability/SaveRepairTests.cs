@@ -73,13 +73,14 @@ public class SaveRepairTests
         int length = SaveFiles.Encode(Good).Length;
         long steps = where switch { "at the first byte" => 0, "in the middle" => length / 2, _ => length };
         // A corrupt save, a good backup, and a disk that refuses to write: the backup is still used.
+        WriteInterruption.Scope? fullDisk = null;
         using var h = new GameHarness(x =>
         {
             File.WriteAllBytes(x.SavePath, "junk"u8.ToArray());
             File.WriteAllBytes(x.SavePath + ".bak", SaveFiles.Encode(Good));
-            Storage.Interruption = new WriteInterruption(steps, asCrash: false);
+            fullDisk = Storage.Interrupt(new WriteInterruption(steps, asCrash: false));
         });
-        try
+        using (fullDisk)
         {
             h.Step(3);
             Assert.NotNull(h.Game.LevelManager);
@@ -87,10 +88,6 @@ public class SaveRepairTests
             Assert.Equal(Good.coin, h.Record.coin);
             Assert.Equal("junk"u8.ToArray(), File.ReadAllBytes(h.SavePath + ".corrupt"));
             Assert.Contains(h.Errors, e => e.Message.Contains("Could not write"));
-        }
-        finally
-        {
-            Storage.Interruption = null;
         }
         Assert.Empty(Directory.GetFiles(h.DataDir, "*.tmp", AllFiles));
         Assert.Equal(SaveFiles.Json(Good), SaveFiles.JsonOf(SaveFiles.DecodeFile(h.SavePath + ".bak")));
@@ -125,8 +122,9 @@ public class SaveRepairTests
     [Fact]
     public void AFirstLaunchOnAFullDiskStartsANewGame()
     {
-        using var h = new GameHarness(_ => Storage.Interruption = new WriteInterruption(0, asCrash: false));
-        Storage.Interruption = null;
+        WriteInterruption.Scope? fullDisk = null;
+        using var h = new GameHarness(_ => fullDisk = Storage.Interrupt(new WriteInterruption(0, asCrash: false)));
+        fullDisk!.Value.Dispose();
         h.Step(3);
         Assert.NotNull(h.Game.LevelManager);
         Assert.Equal(1, h.Record.currentLevel);
@@ -150,9 +148,7 @@ public class SaveRepairTests
 
         for (long k = 0; k < total; k++)
         {
-            Storage.Interruption = new WriteInterruption(k, asCrash: false);
-            bench.Pause();
-            Storage.Interruption = null;
+            using (Storage.Interrupt(new WriteInterruption(k, asCrash: false))) bench.Pause();
             Assert.Equal(SaveFiles.Json(Good), SaveFiles.JsonOf(SaveFiles.DecodeFile(bench.MainPath)));
             Assert.Empty(Directory.GetFiles(bench.Dir, "*.tmp", AllFiles));
         }
@@ -198,9 +194,7 @@ public class SaveRepairTests
         var probe = new WriteInterruption(long.MaxValue);
         var before = File.ReadAllBytes(bench.MainPath);
         var backupBefore = File.Exists(bench.BackupPath) ? File.ReadAllBytes(bench.BackupPath) : null;
-        Storage.Interruption = probe;
-        try { bench.Pause(); }
-        finally { Storage.Interruption = null; }
+        using (Storage.Interrupt(probe)) bench.Pause();
         File.WriteAllBytes(bench.MainPath, before);
         if (backupBefore != null) File.WriteAllBytes(bench.BackupPath, backupBefore);
         return probe.StepsTaken;

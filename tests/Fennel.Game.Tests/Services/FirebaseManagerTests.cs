@@ -49,7 +49,7 @@ public class FirebaseManagerTests
         Assert.Contains(FirebaseManager.LevelStartEvent, AnalyticsSink.Current.Events);
         var lines = File.ReadAllLines(Path.Combine(h.DataDir, AnalyticsSink.FileName));
         Assert.Contains(lines, l => l.Contains("\"event\":\"level_start\""));
-        Assert.DoesNotContain(lines, l => l.Contains("\"session\"")); // user tracking is limited
+        Assert.All(lines, l => Assert.Contains("\"session\"", l)); // the game's events keep their session
     }
 
     [Fact]

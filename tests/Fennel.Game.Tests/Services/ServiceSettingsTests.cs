@@ -54,4 +54,35 @@ public class ServiceSettingsTests : IDisposable
         Assert.Equal("secret-key-123", AdNetwork.Current.AppKey);
         Assert.DoesNotContain(_h.Log, e => e.Message.Contains("secret-key-123"));
     }
+
+    [Fact]
+    public void The_settings_file_tunes_the_networks_fill_rates_and_show_failures_and_ignores_bad_values()
+    {
+        WriteSettings("{ \"adsRewardedFillRate\": 0.25, \"adsShowFailureRate\": 1, \"adsBannerFillRate\": 7, \"adsInterstitialFillRate\": \"half\" }");
+        var settings = new AdNetworkSettings();
+        ServiceSettings.ApplyAdNetwork(settings);
+        Assert.Equal(0.25f, settings.RewardedFillRate);
+        Assert.Equal(1f, settings.ShowFailureRate);
+        Assert.Equal(1f, settings.BannerFillRate);
+        Assert.Equal(1f, settings.InterstitialFillRate);
+        Assert.Equal(2, _h.Warnings.Count(w => w.Message.Contains("must be a number from 0 to 1")));
+    }
+
+    [Fact]
+    public void Shows_that_fail_run_the_follow_up_and_the_close_action_and_never_pay()
+    {
+        _h.Dispose();
+        using var h = UI.UiTestKit.Boot(before: x =>
+            File.WriteAllText(Path.Combine(x.DataDir, ServiceSettings.FileName), "{ \"adsShowFailureRate\": 1 }"));
+        var ads = AdsManager.Instance;
+        var calls = new List<string>();
+        Assert.True(ads.HasRewardVideo);
+        ads.ShowRewardVideo(() => calls.Add("paid"), () => calls.Add("closed"));
+        h.Step(3);
+        Assert.True(ads.HasInters);
+        ads.ShowInterstitial(() => calls.Add("follow-up"));
+        h.Step(3);
+        Assert.Null(AdNetwork.Current.ShowingUnit);
+        Assert.Equal(new[] { "closed", "follow-up" }, calls);
+    }
 }

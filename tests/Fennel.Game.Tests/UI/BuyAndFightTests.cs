@@ -77,28 +77,77 @@ public class BuyAndFightTests
     }
 
     [Fact]
-    public void A_full_board_hides_both_buy_buttons_a_tenth_of_a_second_after_the_last_change()
+    public void A_full_board_greys_both_buy_buttons_and_a_tap_says_why_nothing_is_bought()
     {
         using var h = UiTestKit.Boot(d => d.coin = 5000);
         var panel = OpenMergeScreen(h);
         var board = h.EnsureBoard();
         board.FillBoard(true);
+        h.Step();
+        foreach (var buy in new[] { panel.buyAlly!, panel.buyAlly1! })
+        {
+            Assert.True(buy.SceneObject.ActiveSelf);
+            Assert.True(buy.groupFull!.ActiveSelf);
+            Assert.False(buy.groupCost!.ActiveSelf);
+            Assert.False(buy.groupAds!.ActiveSelf);
+            Assert.Equal(buy.disabledColor, buy.face!.Color);
+        }
         var spawned = h.Record<EventKey.OnSpawnCharacter>();
-        h.Tap(panel.buyAlly!.button!); // a full board: nothing happens
+        h.Tap(panel.buyAlly!.button!);
         Assert.Empty(spawned);
-
-        EventDispatcher.Instance.Dispatch(new EventKey.OnDropCharacter(0, 0, 3f, board.cells[0].character, CharacterType.Melee));
-        h.StepSeconds(0.05f);
-        Assert.True(panel.buyAlly.SceneObject.ActiveSelf);
-        h.StepSeconds(0.1f);
-        Assert.False(panel.buyAlly.SceneObject.ActiveSelf);
-        Assert.False(panel.buyAlly1!.SceneObject.ActiveSelf);
+        var hud = UIPanel.Instacne!;
+        Assert.True(hud.notice!.SceneObject.ActiveSelf);
+        Assert.Equal(ButtonBuyAlly.BoardFullMessage, hud.noticeText!.Value);
 
         board.cells[3].character.SceneObject.SetActive(false);
-        EventDispatcher.Instance.Dispatch(new EventKey.OnDropCharacter(0, 0, 3f, board.cells[0].character, CharacterType.Melee));
-        h.StepSeconds(0.15f);
-        Assert.True(panel.buyAlly.SceneObject.ActiveSelf);
+        h.Step();
         Assert.True(panel.buyAlly.groupCost!.ActiveSelf);
+        Assert.False(panel.buyAlly.groupFull!.ActiveSelf);
+        Assert.Equal(panel.buyAlly.faceColor, panel.buyAlly.face!.Color);
+    }
+
+    [Fact]
+    public void The_buy_buttons_follow_allies_landing_on_the_board()
+    {
+        using var h = UiTestKit.Boot(d => d.coin = 5000);
+        var panel = OpenMergeScreen(h);
+        var board = h.EnsureBoard();
+        Assert.True(panel.buyAlly!.groupCost!.ActiveSelf);
+        while (board.FirstFreeCell() is { } free) board.OnFinishRun(free.id); // the crowd lands, no purchase involved
+        h.Step();
+        Assert.True(panel.buyAlly.groupFull!.ActiveSelf);
+        Assert.True(panel.buyAlly1!.groupFull!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_video_face_shows_only_while_a_video_is_ready()
+    {
+        using var h = UiTestKit.Boot(d => { d.coin = 100; d.meleeCost = 300; }, ads: a => a.LoadDelay = 1f);
+        h.StepSeconds(1.1f);
+        var panel = OpenMergeScreen(h);
+        var melee = Buyer(panel, CharacterType.Melee);
+        Assert.True(melee.groupAds!.ActiveSelf);
+        h.Tap(melee.button!);
+        h.Step(4); // watched and closed; the next video takes a second to arrive
+        Assert.False(melee.groupAds.ActiveSelf);
+        Assert.True(melee.groupCost!.ActiveSelf);
+        h.StepSeconds(1.1f);
+        Assert.True(melee.groupAds.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_notice_is_drawn_over_every_panel()
+    {
+        using var h = UiTestKit.Boot(ads: a => a.RewardedFillRate = 0f);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnLose());
+        var lose = h.Find<LosePanel>();
+        h.StepSeconds(0.6f);
+        h.Tap(lose.skipButton!);
+        var notice = UIPanel.Instacne!.notice!;
+        Assert.True(notice.SceneObject.ActiveInHierarchy);
+        var noticeCanvas = notice.SceneObject.GetComponentInParent<Canvas>()!;
+        var panelCanvas = lose.SceneObject.GetComponentInParent<Canvas>()!;
+        Assert.True(noticeCanvas.SortOrder > panelCanvas.SortOrder, "the notice's canvas draws after the panels'");
     }
 
     [Fact]
@@ -106,6 +155,8 @@ public class BuyAndFightTests
     {
         using var h = UiTestKit.Boot();
         var panel = OpenMergeScreen(h);
+        // The lead is down on the board.
+        h.StepSeconds(LevelManager.JumpTime);
         var board = h.EnsureBoard();
         board.cells[4].character.SceneObject.SetActive(true);
         board.cells[4].character.currentSkinIndex = 3;
@@ -136,5 +187,54 @@ public class BuyAndFightTests
         // A delayed call made during a frame counts that frame, so it lands within a frame of its time.
         Assert.InRange(ready, 0.25f - 1.01f / 60f, 0.25f + 1.01f / 60f);
         Assert.InRange(go, 1f - 1.01f / 60f, 1f + 1.01f / 60f);
+    }
+
+    private static GameHarness BootWithFreeCells(int free, Action<UserData>? edit = null) => UiTestKit.Boot(d =>
+    {
+        d.coin = 5000;
+        d.boardData = Enumerable.Range(0, 15).Select(i => i < 15 - free ? 0 : -1).ToList();
+        d.characterType = Enumerable.Repeat(0, 15).ToList();
+        edit?.Invoke(d);
+    });
+
+    [Fact]
+    public void Allies_landing_on_the_last_free_cells_grey_the_buy_buttons()
+    {
+        using var h = BootWithFreeCells(1);
+        var panel = OpenMergeScreen(h);
+        Assert.True(panel.buyAlly!.groupCost!.ActiveSelf);
+        // The lead lands on the one free cell: nothing was dropped or bought, but the board is full now.
+        h.StepSeconds(LevelManager.JumpTime + SpawnCharacterPanel.CheckDelay + 0.05f);
+        Assert.Equal(0, h.Game.LevelManager!.FreeCell());
+        foreach (var buy in new[] { panel.buyAlly, panel.buyAlly1! })
+        {
+            Assert.True(buy.groupFull!.ActiveSelf);
+            Assert.False(buy.groupCost!.ActiveSelf || buy.groupAds!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Fight_pressed_while_an_ally_is_landing_waits_for_it_and_takes_it_into_the_army()
+    {
+        using var h = BootWithFreeCells(2);
+        var panel = OpenMergeScreen(h);
+        var level = h.Game.LevelManager!;
+        Assert.True(level.AlliesLanding);
+        var fights = h.Record<EventKey.OnStartFight>();
+
+        h.Tap(panel.fightButton!);
+        Assert.Empty(fights);
+        Assert.True(panel.FightWaiting);
+        h.Tap(panel.fightButton!);
+        h.StepSeconds(LevelManager.JumpTime);
+
+        var fight = Assert.Single(fights);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        // The lead became the fighter of cell 13: saved with the board, in the army, ready to fight.
+        Assert.Equal(0, h.Record.boardData[13]);
+        var landed = level.FinishBoxing!.mergeBoard!.cells[13].character.GetComponent<CharacterMerge>()!;
+        Assert.Contains(landed, fight.characters);
+        Assert.Equal(14, fight.characters.Count);
+        Assert.True(landed.isFighting && !landed.canDrag && landed.healthCharacter > 0f);
     }
 }

@@ -81,5 +81,21 @@ public class LayoutTests
         h.StepSeconds(0.6f);
         var collection = h.Find<CollectionPanel>();
         Check(h, "collection", Buttons(collection.SceneObject), topBar);
+        collection.Hide(null);
+        h.StepSeconds(0.6f);
+
+        // The pause button shares the top bar with the two pills, clear of both.
+        var pause = h.Find<PauseMenu>();
+        var pauseButton = pause.pauseButton!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(pause.pauseButton.SceneObject.ActiveInHierarchy);
+        Assert.False(Overlap(pauseButton, level) || Overlap(pauseButton, coins), $"pause button {pauseButton} over a pill");
+        pause.Open();
+        foreach (var page in new[] { PauseMenu.Page.Menu, PauseMenu.Page.Settings, PauseMenu.Page.Confirm })
+        {
+            pause.Show(page);
+            h.Step();
+            var shown = page switch { PauseMenu.Page.Menu => pause.menuPage!, PauseMenu.Page.Settings => pause.settingsPage!, _ => pause.confirmPage! };
+            Check(h, "pause " + page, Buttons(shown), topBar);
+        }
     }
 }

@@ -79,7 +79,7 @@ public class AutoplaySoakTests
         }
         finally
         {
-            GameStatics.ResetAll();
+            World.ResetStatics();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

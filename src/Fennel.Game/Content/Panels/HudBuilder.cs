@@ -1,6 +1,9 @@
 namespace Fennel.Game.Content.Panels;
 
-/// <summary>The HUD canvas: the level label and the coin counter in the top bar, the no-ads notice, and the lose-panel opener.</summary>
+/// <summary>
+/// The HUD canvas: the level label and the coin counter in the top bar and the lose-panel opener; and
+/// the notice, on a canvas of its own over every panel so it can be read over the cards too.
+/// </summary>
 public static class HudBuilder
 {
     public const string NoticeWording = "No video right now";
@@ -17,11 +20,13 @@ public static class HudBuilder
 
         hud.coinText = UiKit.CoinPill(canvas.Transform).Number;
 
-        var notice = UIBuild.Image("Notice", canvas.Transform, UiKit.Ink.WithAlpha(0f), new Vector2(0, -110), new Vector2(420, 86),
+        var notices = UiKit.Canvas("Notices", UiKit.NoticeCanvasOrder);
+        var notice = UIBuild.Image("Notice", notices.Transform, UiKit.Ink.WithAlpha(0f), new Vector2(0, -110), new Vector2(420, 86),
             cornerRadius: 43, raycastTarget: false);
         var text = UiKit.Label("NoticeText", notice.Transform, NoticeWording, 30, Color.White.WithAlpha(0f), Vector2.Zero, new Vector2(390, 60));
         hud.notice = notice;
         hud.noticeText = text;
+        hud.noAdsMessage = NoticeWording;
         notice.SceneObject.SetActive(false);
         return hud;
     }

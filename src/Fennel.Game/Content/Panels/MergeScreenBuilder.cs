@@ -19,6 +19,7 @@ public static class MergeScreenBuilder
         panel.buyAlly1 = BuyButton(root.Transform, "BuyRange", "RANGE", CharacterType.Range, new Vector2(178, rowY));
         panel.fightButton = UiKit.Button("FightButton", root.Transform, "FIGHT!", UiKit.Green, UiKit.GreenDark, new Vector2(0, rowY - 4),
             new Vector2(176, 124), 44, bottom);
+        panel.fightButton.SceneObject.AddComponent<DefaultFocus>();
 
         var topLeft = new Vector2(0f, 0f);
         panel.collectionButton = UiKit.Button("CollectionButton", root.Transform, "", UiKit.Orange, UiKit.OrangeDark,
@@ -59,6 +60,14 @@ public static class MergeScreenBuilder
         UiKit.Label("Free", ads.Transform, "FREE", 26, Color.White, new Vector2(12, 0), new Vector2(84, 38), outline: UiKit.PurpleDark);
         buy.groupAds = ads.SceneObject;
         ads.SceneObject.SetActive(false);
+
+        var full = UIBuild.Image("GroupFull", face, UiKit.InkSoft, new Vector2(0, 26), new Vector2(132, 42), cornerRadius: 21, raycastTarget: false);
+        UiKit.Label("Full", full.Transform, "BOARD FULL", 20, Color.White, Vector2.Zero, new Vector2(124, 36), outline: UiKit.Ink);
+        buy.groupFull = full.SceneObject;
+        full.SceneObject.SetActive(false);
+        buy.face = face.SceneObject.GetComponent<Image>();
+        buy.faceColor = UiKit.Blue;
+        buy.disabledColor = Color.FromHex("#9AA0B4");
         return buy;
     }
 }

@@ -82,6 +82,7 @@ public static class ResultPanelTemplate
         panel.buttonSkipLevel = UiKit.Button("ButtonSkipLevel", c, "SKIP LEVEL", UiKit.Purple, UiKit.PurpleDark, new Vector2(0, 6), new Vector2(380, 104),
             38, icon: IconSprites.Play);
         panel.buttonReplay = UiKit.Button("ButtonReplay", c, "TRY AGAIN", UiKit.Blue, UiKit.BlueDark, new Vector2(0, 140), new Vector2(380, 104), 40);
+        panel.buttonReplay.SceneObject.AddComponent<DefaultFocus>();
         lose.SetActive(false);
     }
 

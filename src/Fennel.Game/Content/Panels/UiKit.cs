@@ -16,6 +16,8 @@ public static class UiKit
     public const int StartCanvasOrder = 5;
     public const int HudCanvasOrder = 10;
     public const int PanelCanvasOrder = 20;
+    /// <summary>The notices ("No video right now", "Board is full"): over every panel, under the ads.</summary>
+    public const int NoticeCanvasOrder = 30;
 
     public static readonly Color Blue = Color.FromHex("#2D7FF9");
     public static readonly Color BlueDark = Color.FromHex("#1B5CC4");

@@ -29,6 +29,7 @@ public static class UnlockPanelTemplate
         panel.attackText = UiKit.Label("AttackText", stats.Transform, "3", 40, UiKit.Ink, new Vector2(108, 0), new Vector2(110, 56));
 
         panel.niceButton = UiKit.Button("NiceButton", c, "NICE!", UiKit.Green, UiKit.GreenDark, new Vector2(0, 232), new Vector2(300, 100), 46);
+        panel.niceButton.SceneObject.AddComponent<DefaultFocus>();
         panel.closeButton = UiKit.RoundButton("CloseButton", c, "X", UiKit.Ink, Color.Black, new Vector2(196, -h / 2f + 22), 62);
     });
 }

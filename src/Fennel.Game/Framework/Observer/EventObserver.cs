@@ -2,7 +2,7 @@ namespace Qor.Observer;
 
 /// <summary>
 /// Handlers by key: every key has its own table of handlers, each stored under its handler
-/// identity code. Dispatch walks the key's live table, so a handler must not change the
+/// identity. Dispatch walks the key's live table, so a handler must not change the
 /// handlers of the key it is being called for.
 /// </summary>
 public class EventObserver<K, V> where K : notnull
@@ -64,7 +64,7 @@ public class EventObserver<K, V> where K : notnull
     }
 
     /// <summary>Stores handler under hashCode in key's table, creating the table when key is new.</summary>
-    protected void AddByHashCode(K key, int hashCode, Action<V> handler)
+    protected void AddByHashCode(K key, HandlerIdentity hashCode, Action<V> handler)
     {
         if (!observerDictionary.TryGetValue(key, out var table))
         {
@@ -75,7 +75,7 @@ public class EventObserver<K, V> where K : notnull
     }
 
     /// <summary>Removes the handler stored under hashCode; the key stays even when its table empties.</summary>
-    protected void RemoveByHashCode(K key, int hashCode)
+    protected void RemoveByHashCode(K key, HandlerIdentity hashCode)
     {
         if (observerDictionary.TryGetValue(key, out var table)) table.Remove(hashCode);
     }

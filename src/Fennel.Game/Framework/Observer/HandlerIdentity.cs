@@ -4,30 +4,37 @@ using System.Runtime.CompilerServices;
 namespace Qor.Observer;
 
 /// <summary>
-/// The identity code of a handler: equal for two delegates built from the same method bound to
-/// the same object, so a component can remove a handler by building it again.
+/// The identity of a handler: equal for two delegates built from the same method bound to the same
+/// object, so a component can remove a handler by building it again. It compares the target by
+/// reference and the method itself, so two different handlers are never taken for one another,
+/// whatever their hash codes.
 /// </summary>
-public static class HandlerIdentity
+public readonly struct HandlerIdentity : IEquatable<HandlerIdentity>
 {
-    /// <summary>Code from the handler's target object (by reference, 0 when static) and its method.</summary>
-    public static int Of(Delegate handler)
+    private readonly object? _target;
+    private readonly MethodInfo _method;
+
+    private HandlerIdentity(object? target, MethodInfo method)
     {
-        ArgumentNullException.ThrowIfNull(handler);
-        int target = handler.Target is null ? 0 : RuntimeHelpers.GetHashCode(handler.Target);
-        return HashCode.Combine(target, MethodCode(handler.Method));
+        _target = target;
+        _method = method;
     }
 
-    private static int MethodCode(MethodInfo method)
+    /// <summary>The identity of a handler: its target object (none when static) and its method.</summary>
+    public static HandlerIdentity Of(Delegate handler)
     {
-        try
-        {
-            // The handle is unique per method and per generic instantiation.
-            return method.MethodHandle.Value.GetHashCode();
-        }
-        catch (InvalidOperationException)
-        {
-            // Methods emitted at run time have no handle; their method object is their identity.
-            return RuntimeHelpers.GetHashCode(method);
-        }
+        ArgumentNullException.ThrowIfNull(handler);
+        return new HandlerIdentity(handler.Target, handler.Method);
     }
+
+    public bool Equals(HandlerIdentity other) => ReferenceEquals(_target, other._target) && Equals(_method, other._method);
+
+    public override bool Equals(object? obj) => obj is HandlerIdentity other && Equals(other);
+
+    // Only a bucket hint: equal hash codes are told apart by Equals.
+    public override int GetHashCode()
+        => HashCode.Combine(_target is null ? 0 : RuntimeHelpers.GetHashCode(_target), _method?.GetHashCode() ?? 0);
+
+    public static bool operator ==(HandlerIdentity a, HandlerIdentity b) => a.Equals(b);
+    public static bool operator !=(HandlerIdentity a, HandlerIdentity b) => !a.Equals(b);
 }

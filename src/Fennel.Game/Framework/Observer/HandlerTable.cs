@@ -1,16 +1,15 @@
 namespace Qor.Observer;
 
 /// <summary>
-/// The handlers of one event key, each stored under its handler identity code in a slot.
+/// The handlers of one event key, each stored under its handler identity in a slot.
 /// A new handler takes the most recently vacated slot, otherwise a new slot at the end; walking
 /// the slots from first to last gives the dispatch order. Every change bumps <see cref="Version"/>
 /// so a walk in progress can tell that the set changed under it.
 /// </summary>
 public sealed class HandlerTable<V>
 {
-    private int[] _codes = new int[4];
     private Action<V>?[] _handlers = new Action<V>?[4];
-    private readonly Dictionary<int, int> _slotOfCode = new();
+    private readonly Dictionary<HandlerIdentity, int> _slotOfCode = new();
     private readonly Stack<int> _freeSlots = new();
     private int _slotCount;
 
@@ -26,11 +25,11 @@ public sealed class HandlerTable<V>
     /// <summary>The handler in a slot, or null when the slot is vacant.</summary>
     public Action<V>? this[int slot] => _handlers[slot];
 
-    /// <summary>True when a handler is stored under this code.</summary>
-    public bool Contains(int code) => _slotOfCode.ContainsKey(code);
+    /// <summary>True when a handler is stored under this identity.</summary>
+    public bool Contains(HandlerIdentity code) => _slotOfCode.ContainsKey(code);
 
-    /// <summary>Stores the handler under code; an existing entry keeps its slot and takes the new handler.</summary>
-    public void Set(int code, Action<V> handler)
+    /// <summary>Stores the handler under its identity; an existing entry keeps its slot and takes the new handler.</summary>
+    public void Set(HandlerIdentity code, Action<V> handler)
     {
         Version++;
         if (_slotOfCode.TryGetValue(code, out int existing))
@@ -39,18 +38,16 @@ public sealed class HandlerTable<V>
             return;
         }
         int slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : NewSlot();
-        _codes[slot] = code;
         _handlers[slot] = handler;
         _slotOfCode.Add(code, slot);
     }
 
-    /// <summary>Removes the entry of code; false when there was none (then nothing changes).</summary>
-    public bool Remove(int code)
+    /// <summary>Removes the entry of this identity; false when there was none (then nothing changes).</summary>
+    public bool Remove(HandlerIdentity code)
     {
         if (!_slotOfCode.Remove(code, out int slot)) return false;
         Version++;
         _handlers[slot] = null;
-        _codes[slot] = 0;
         _freeSlots.Push(slot);
         return true;
     }
@@ -70,7 +67,6 @@ public sealed class HandlerTable<V>
         if (_slotCount == _handlers.Length)
         {
             Array.Resize(ref _handlers, _slotCount * 2);
-            Array.Resize(ref _codes, _slotCount * 2);
         }
         return _slotCount++;
     }

@@ -195,6 +195,11 @@ public sealed class AdNetwork : IFrameService
             return;
         }
         _interstitial = Stage.None;
+        if (ShowFails())
+        {
+            Report(() => InterstitialShowFailed?.Invoke("The interstitial could not be shown"));
+            return;
+        }
         _showing = new Showing { Unit = AdUnit.Interstitial };
         _overlay?.ShowFullScreen(AdUnit.Interstitial);
         Report(() => InterstitialOpened?.Invoke());
@@ -216,6 +221,12 @@ public sealed class AdNetwork : IFrameService
         }
         _rewarded = Stage.None;
         SetRewardedAvailability(false);
+        if (ShowFails())
+        {
+            Report(() => RewardedVideoShowFailed?.Invoke("The rewarded video could not be shown"));
+            StartLoad(ref _rewarded, ref _rewardedWait);
+            return;
+        }
         _showing = new Showing { Unit = AdUnit.RewardedVideo, Placement = placement };
         _overlay?.ShowFullScreen(AdUnit.RewardedVideo);
         Report(() => RewardedVideoOpened?.Invoke());
@@ -325,6 +336,9 @@ public sealed class AdNetwork : IFrameService
     }
 
     private bool Filled(float rate) => _random.NextDouble() < rate;
+
+    // Drawn only when failures are asked for, so the fill draws of a network without them stay as they were.
+    private bool ShowFails() => Settings.ShowFailureRate > 0f && _random.NextDouble() < Settings.ShowFailureRate;
 
     private void FinishBannerLoad()
     {

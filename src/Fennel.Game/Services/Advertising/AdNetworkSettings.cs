@@ -21,6 +21,9 @@ public sealed class AdNetworkSettings
     /// <summary>Share of rewarded-video requests that are filled.</summary>
     public float RewardedFillRate { get; set; } = 1f;
 
+    /// <summary>Share of interstitial and rewarded-video shows that fail (reported as show failures) although an ad was ready.</summary>
+    public float ShowFailureRate { get; set; }
+
     /// <summary>Real seconds an interstitial stays on screen before its close button appears.</summary>
     public float InterstitialCloseDelay { get; set; } = 2f;
 

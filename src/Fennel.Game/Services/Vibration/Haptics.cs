@@ -11,6 +11,8 @@ public static class Haptics
     public static int PulseCount { get; private set; }
     public static int LastPulseMs { get; private set; }
 
+    static Haptics() => GameStatics.Register(Reset);
+
     public static void Init()
     {
         InitCount++;

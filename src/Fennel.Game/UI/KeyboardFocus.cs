@@ -1,0 +1,187 @@
+namespace Fennel.Game.UI;
+
+/// <summary>
+/// The keyboard and gamepad focus: which button of the showing screen Enter, Space or the pad's A would
+/// press. Only buttons that a tap at their centre would reach count, so whatever a card or a dimmed
+/// layer covers is out of reach, the same as for the mouse. The focus starts on the screen's main
+/// button (marked <see cref="DefaultFocus"/>, else the first in reading order); Tab and the arrows move
+/// it, and a gold ring shows where it is from the first key press until the mouse is used again.
+/// </summary>
+public sealed class KeyboardFocus : Component
+{
+    /// <summary>Pixels the ring stands out around its button.</summary>
+    public const float RingMargin = 8f;
+    /// <summary>Centres closer than this (in pixels) count as one row of the reading order.</summary>
+    public const float RowTolerance = 24f;
+
+    private readonly List<SceneObject> _candidates = new();
+    private SceneObject? _focused;
+    private SceneObject? _ring;
+    private bool _ringWanted;
+
+    /// <summary>The button that a press would go to now, if any.</summary>
+    public SceneObject? Focused => Refresh() ? _focused : null;
+
+    /// <summary>True while the ring is shown (after a key or pad press, until the mouse is used).</summary>
+    public bool RingVisible => _ring != null && _ring.ActiveSelf;
+
+    /// <summary>The buttons within reach, in reading order (top to bottom, then left to right).</summary>
+    public IReadOnlyList<SceneObject> Candidates
+    {
+        get
+        {
+            Refresh();
+            return _candidates;
+        }
+    }
+
+    /// <summary>Tab: the next button in reading order (the previous one with back), round the end.</summary>
+    public void Next(bool back = false)
+    {
+        _ringWanted = true;
+        if (!Refresh() || _focused == null) return;
+        int i = _candidates.IndexOf(_focused);
+        int n = _candidates.Count;
+        SetFocus(_candidates[((i + (back ? -1 : 1)) % n + n) % n]);
+    }
+
+    /// <summary>An arrow: the nearest button in that direction (screen pixels, y down); staying put when there is none.</summary>
+    public void Move(Vector2 direction)
+    {
+        _ringWanted = true;
+        if (!Refresh() || _focused == null) return;
+        var from = CentreOf(_focused);
+        SceneObject? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            if (c == _focused) continue;
+            var d = CentreOf(c) - from;
+            float along = Vector2.Dot(d, direction);
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Only what lies within 45 degrees of the arrow: Up never lands on a neighbour in the same row.
+            if (along <= 1f || across > along) continue;
+            // Straight ahead beats off to the side.
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        if (best != null) SetFocus(best);
+    }
+
+    /// <summary>Presses the focused button as a tap would; false when nothing is within reach.</summary>
+    public bool Press()
+    {
+        _ringWanted = true;
+        var target = Focused;
+        if (target == null) return false;
+        SceneObject.World!.UI.Click(target);
+        return true;
+    }
+
+    /// <summary>The mouse took over: the ring goes until the next key.</summary>
+    public void HideRing() => _ringWanted = false;
+
+    protected override void LateUpdate()
+    {
+        if (Input.PointerDown) _ringWanted = false;
+        bool show = _ringWanted && Refresh() && _focused != null;
+        if (!show)
+        {
+            if (_ring.IsAlive() && _ring!.ActiveSelf) _ring.SetActive(false);
+            return;
+        }
+        PlaceRing(_focused!);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ring.IsAlive()) SceneObject.Destroy(_ring!);
+    }
+
+    /// <summary>Collects the buttons within reach; keeps the focus if it still is, else goes back to the main one.</summary>
+    private bool Refresh()
+    {
+        _candidates.Clear();
+        var world = SceneObject.World!;
+        world.UI.Refresh();
+        var ads = AdNetwork.Current.Overlay;
+        bool adPage = ads != null && ads.Page.ActiveInHierarchy;
+        foreach (var button in world.FindObjectsOfType<ButtonBase>())
+            if (button.interactable && !adPage) Consider(world, button.SceneObject);
+        if (adPage)
+            foreach (var button in ads!.Page.GetComponentsInChildren<AdOverlayButton>())
+                Consider(world, button.SceneObject);
+        _candidates.Sort(ReadingOrder);
+        if (_candidates.Count == 0)
+        {
+            _focused = null;
+            return false;
+        }
+        if (_focused == null || !_candidates.Contains(_focused)) _focused = DefaultOf(ads, adPage);
+        return true;
+    }
+
+    private void Consider(World world, SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.GetComponent<NotFocusable>() != null || obj.GetComponent<UIRect>() is not { } rect) return;
+        var box = rect.ScreenRect;
+        if (box.Width <= 0f || box.Height <= 0f) return;
+        // Within reach: a tap at its centre would land on it, not on something drawn over it.
+        if (world.UI.ClickTargetAt(box.Center) != obj) return;
+        _candidates.Add(obj);
+    }
+
+    private SceneObject DefaultOf(AdOverlay? ads, bool adPage)
+    {
+        if (adPage && _candidates.Contains(ads!.CloseButton)) return ads.CloseButton;
+        foreach (var c in _candidates)
+            if (c.GetComponent<DefaultFocus>() != null) return c;
+        return _candidates[0];
+    }
+
+    private void SetFocus(SceneObject target)
+    {
+        _focused = target;
+        PlaceRing(target);
+    }
+
+    private static int ReadingOrder(SceneObject a, SceneObject b)
+    {
+        var pa = CentreOf(a);
+        var pb = CentreOf(b);
+        if (MathF.Abs(pa.Y - pb.Y) > RowTolerance) return pa.Y.CompareTo(pb.Y);
+        return pa.X.CompareTo(pb.X);
+    }
+
+    private static Vector2 CentreOf(SceneObject obj) => obj.GetComponent<UIRect>()!.ScreenRect.Center;
+
+    /// <summary>The ring sits behind the button, as its first child, a little larger than it: a gold edge round it.</summary>
+    private void PlaceRing(SceneObject target)
+    {
+        if (!_ringWanted) return;
+        if (!_ring.IsAlive()) _ring = BuildRing();
+        var ring = _ring!;
+        var size = target.GetComponent<UIRect>()!.Size;
+        if (ring.Transform.Parent != target.Transform)
+        {
+            ring.Transform.SetParent(target.Transform, false);
+            ring.Transform.SetAsFirstSibling();
+        }
+        ring.GetComponent<Image>()!.CornerRadius = MathF.Min(size.X, size.Y) * 0.32f + RingMargin;
+        if (!ring.ActiveSelf) ring.SetActive(true);
+    }
+
+    private static SceneObject BuildRing()
+    {
+        var ring = new SceneObject("FocusRing");
+        var rect = ring.AddComponent<UIRect>();
+        rect.Pivot = new Vector2(0.5f);
+        rect.Stretch();
+        rect.SizeDelta = new Vector2(RingMargin * 2f);
+        rect.AnchoredPosition = new Vector2(0f, RingMargin * 0.4f);
+        var image = ring.AddComponent<Image>();
+        image.Color = UiKit.Gold;
+        image.RaycastTarget = false;
+        return ring;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Fennel.Desktop.Tests;
+
+/// <summary>
+/// The builds a player downloads: `dotnet publish -r RID` makes a folder that carries the .NET
+/// runtime, so the game starts on a machine with no .NET at all.
+/// </summary>
+public class PublishTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
+    private readonly ITestOutputHelper _output;
+
+    public PublishTests(ITestOutputHelper output) => _output = output;
+
+    [WindowPlayFact]
+    public void TheLinuxBuildStartsWithoutDotnetAndItsMenuEntryPointsAtIt()
+    {
+        string dir = NewFolder();
+        try
+        {
+            string published = Publish("linux-x64", dir);
+            foreach (var file in new[] { "Fennel.Desktop", "libraylib.so", "libcoreclr.so", "fennel.png", "fennel.desktop", "install-desktop-entry.sh" })
+                Assert.True(File.Exists(Path.Combine(published, file)), $"the build has no {file}");
+            Assert.True(IsExecutable(Path.Combine(published, "Fennel.Desktop")), "the executable has no execute bit");
+            Assert.True(IsExecutable(Path.Combine(published, "install-desktop-entry.sh")), "the installer has no execute bit");
+            // Self-contained: the runtime comes with the build rather than being looked for.
+            Assert.Contains("includedFrameworks", File.ReadAllText(Path.Combine(published, "Fennel.Desktop.runtimeconfig.json")));
+
+            // A folder a player might unpack it into: a space, a quote and a dollar sign must all survive.
+            string moved = Path.Combine(dir, "Player's games", "$HOME fennel");
+            Directory.CreateDirectory(Path.GetDirectoryName(moved)!);
+            Directory.Move(published, moved);
+            string home = Path.Combine(dir, "home");
+            Directory.CreateDirectory(home);
+
+            // Nothing of .NET is reachable: an empty environment, no PATH to a dotnet, no DOTNET_ROOT.
+            string shot = Path.Combine(dir, "shot.png");
+            var (code, output) = Run(dir, new[] { "HOME=" + home, "PATH=/nonexistent", Path.Combine(moved, "Fennel.Desktop"), "--frames", "60", "--screenshot", shot }, withDisplay: true);
+            _output.WriteLine(output);
+            Assert.True(code == 0, $"exit {code}\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            var image = PngImage.Read(shot);
+            var stats = PictureStats.Of(image);
+            _output.WriteLine($"{image.Width}x{image.Height}: {stats}");
+            Assert.True(image.Width * 960 == image.Height * 540, $"picture is {image.Width}x{image.Height}");
+            Assert.True(stats.DistinctColors > 100, "the first screen looks blank: " + stats);
+            Assert.True(File.Exists(Path.Combine(home, ".local", "share", "Fennel", "Fennel.qor")), "the game saved nothing in the player's data folder");
+
+            // The menu entry the installer writes starts exactly this executable and names the icon it installs.
+            var (installCode, installOutput) = Run(dir, new[] { "env", "-i", "HOME=" + home, "PATH=/usr/bin:/bin", Path.Combine(moved, "install-desktop-entry.sh") }, withDisplay: false);
+            Assert.True(installCode == 0, $"the installer failed ({installCode}): {installOutput}");
+            string entry = Path.Combine(home, ".local", "share", "applications", "fennel.desktop");
+            var lines = File.ReadAllLines(entry);
+            Assert.Contains("[Desktop Entry]", lines);
+            Assert.Contains("Icon=fennel", lines);
+            Assert.Equal(Path.Combine(moved, "Fennel.Desktop"), ExecProgram(lines.Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))));
+            Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "256x256", "apps", "fennel.png")), "the icon was not installed");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("win-x64", "Fennel.Desktop.exe", "raylib.dll", "coreclr.dll")]
+    [InlineData("osx-arm64", "Fennel.Desktop", "libraylib.dylib", "libcoreclr.dylib")]
+    public void TheOtherPlatformsBuildsCarryTheirExecutableRuntimeAndWindowLibrary(string rid, params string[] files)
+    {
+        string dir = NewFolder();
+        try
+        {
+            string published = Publish(rid, dir);
+            foreach (var file in files.Append("fennel.png"))
+                Assert.True(File.Exists(Path.Combine(published, file)), $"the {rid} build has no {file}");
+            // The Linux menu entry belongs to the Linux build only.
+            Assert.False(File.Exists(Path.Combine(published, "fennel.desktop")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Runs the README's publish command into a folder of the test's, building apart from the work tree.</summary>
+    private string Publish(string rid, string dir)
+    {
+        string out_ = Path.Combine(dir, rid);
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var (code, output) = Run(dir, new[]
+        {
+            dotnet, "publish", Path.Combine(RepositoryRoot(), "src", "Fennel.Desktop"), "-c", "Release", "-r", rid, "-o", out_,
+            // Its own bin and obj, so the test neither uses nor disturbs the work tree's builds.
+            "--artifacts-path", Path.Combine(dir, "artifacts"), "-nologo",
+        }, withDisplay: false);
+        Assert.True(code == 0, $"dotnet publish -r {rid} failed ({code}):\n{output}");
+        return out_;
+    }
+
+    /// <summary>The program an Exec line starts, read back as a desktop reads it (string escapes, then quoting).</summary>
+    private static string ExecProgram(string line)
+    {
+        string value = line["Exec=".Length..];
+        var unescaped = new System.Text.StringBuilder();
+        for (int i = 0; i < value.Length; i++)
+        {
+            if (value[i] == '\\' && i + 1 < value.Length)
+            {
+                i++;
+                unescaped.Append(value[i] switch { 's' => ' ', 'n' => '\n', 't' => '\t', 'r' => '\r', var c => c });
+            }
+            else unescaped.Append(value[i]);
+        }
+        string text = unescaped.ToString();
+        Assert.True(text.Length >= 2 && text[0] == '"', $"the program is not quoted: {line}");
+        var program = new System.Text.StringBuilder();
+        for (int i = 1; i < text.Length; i++)
+        {
+            if (text[i] == '"') return program.ToString().Replace("%%", "%");
+            if (text[i] == '\\' && i + 1 < text.Length) i++;
+            program.Append(text[i]);
+        }
+        Assert.Fail($"unterminated quote: {line}");
+        return "";
+    }
+
+    /// <summary>
+    /// Runs a command line. With a display, it runs on the current one or a private one from
+    /// xvfb-run, in an emptied environment (env -i) that keeps only the display's variables and the
+    /// ones the command line starts with (NAME=value).
+    /// </summary>
+    private static (int Code, string Output) Run(string workingDirectory, IReadOnlyList<string> command, bool withDisplay)
+    {
+        var line = new List<string>();
+        if (withDisplay)
+        {
+            line.AddRange(Display.Launcher!);
+            line.AddRange(new[] { "/bin/sh", "-c", "exec env -i DISPLAY=\"$DISPLAY\" XAUTHORITY=\"${XAUTHORITY:-}\" \"$@\"", "fennel" });
+        }
+        line.AddRange(command);
+        var start = new ProcessStartInfo(line[0]) { WorkingDirectory = workingDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in line.Skip(1)) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"{string.Join(' ', command)} did not end within {Timeout.TotalSeconds} s\n{stdout.Result}{stderr.Result}");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static bool IsExecutable(string path)
+        => OperatingSystem.IsWindows() || (File.GetUnixFileMode(path) & UnixFileMode.UserExecute) != 0;
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Fennel.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("no Fennel.slnx above " + AppContext.BaseDirectory);
+    }
+
+    private static string NewFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fennel-publish-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

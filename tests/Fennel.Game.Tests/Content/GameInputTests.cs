@@ -1,0 +1,104 @@
+using Fennel.Game.Run;
+using Fennel.Game.Tests.UI;
+
+namespace Fennel.Game.Tests.Content;
+
+public class GameInputTests
+{
+    private static HorizontalMovement StartRun(GameHarness h)
+    {
+        h.Game.startPanel!.SetActive(false);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnStartGame());
+        h.Step();
+        return h.Game.LevelManager!.GetComponentInChildren<PlayerManager>()!.horizontalMovement!;
+    }
+
+    [Theory]
+    [InlineData(60, Key.Right, 1f)]
+    [InlineData(32, Key.Right, 1f)]
+    [InlineData(144, Key.D, 1f)]
+    [InlineData(60, Key.A, -1f)]
+    [InlineData(40, Key.Left, -1f)]
+    public void A_held_steering_key_moves_the_target_at_a_steady_rate_in_seconds_at_any_frame_rate(int fps, Key key, float sign)
+    {
+        using var h = UiTestKit.Boot();
+        var lead = StartRun(h);
+        float start = lead.TargetPlayerPosX;
+        h.World.Keyboard.Press(key);
+        for (int i = 0; i < fps / 4; i++) h.World.Tick(1f / fps); // a quarter of a second
+        h.World.Keyboard.Release(key);
+        h.World.Tick(1f / fps);
+        Assert.Equal(start + sign * lead.keySteerSpeed * 0.25f, lead.TargetPlayerPosX, 2);
+    }
+
+    [Fact]
+    public void The_stick_steers_in_proportion_past_its_dead_zone_and_a_paused_game_does_not_steer()
+    {
+        using var h = UiTestKit.Boot();
+        var lead = StartRun(h);
+        float start = lead.TargetPlayerPosX;
+        h.World.Gamepad.FeedStick(new Vector2(-0.6f, 0f));
+        h.StepSeconds(0.25f);
+        Assert.Equal(start - lead.keySteerSpeed * 0.5f * 0.25f, lead.TargetPlayerPosX, 1);
+
+        h.World.Gamepad.Tap(GamepadButton.Start);
+        h.Step(); // the frame of the press already ran at full speed
+        float held = lead.TargetPlayerPosX;
+        h.StepSeconds(0.5f);
+        Assert.Equal(held, lead.TargetPlayerPosX, 3);
+    }
+
+    [Fact]
+    public void The_focus_starts_on_the_main_button_moves_in_reading_order_and_never_reaches_what_a_card_covers()
+    {
+        using var h = UiTestKit.Boot();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.StepSeconds(0.2f);
+        var merge = h.Find<SpawnCharacterPanel>();
+        var focus = h.Find<KeyboardFocus>();
+        Assert.Same(merge.fightButton!.SceneObject, focus.Focused);
+        Assert.False(focus.RingVisible, "no ring until a key is used");
+        Assert.DoesNotContain(h.Find<PauseMenu>().pauseButton!.SceneObject, focus.Candidates);
+
+        var order = focus.Candidates.Select(c => c.Name).ToList();
+        Assert.Equal(new[] { "CollectionButton", "BuyMelee", "FightButton", "BuyRange" }, order);
+        h.World.Keyboard.Tap(Key.Tab);
+        h.Step();
+        Assert.Equal("BuyRange", focus.Focused!.Name);
+        Assert.True(focus.RingVisible);
+        h.World.Keyboard.Press(Key.LeftShift);
+        h.World.Keyboard.Tap(Key.Tab);
+        h.Step();
+        h.World.Keyboard.Release(Key.LeftShift);
+        h.World.Keyboard.Tap(Key.Left);
+        h.Step();
+        Assert.Equal("BuyMelee", focus.Focused!.Name);
+        h.World.Keyboard.Tap(Key.Up);
+        h.Step();
+        Assert.Equal("CollectionButton", focus.Focused!.Name);
+        h.Tap(merge.buyAlly!); // the mouse takes over: the ring goes
+        Assert.False(focus.RingVisible);
+
+        h.World.Keyboard.Tap(Key.Enter); // presses the cards button
+        h.StepSeconds(0.6f);
+        var collection = h.Find<CollectionPanel>();
+        Assert.True(collection.SceneObject.ActiveInHierarchy);
+        Assert.All(focus.Candidates, c => Assert.True(c.Transform.IsChildOf(collection.Transform), c.Name + " is under the card"));
+        Assert.Equal("MeleeTab", focus.Focused!.Name);
+    }
+
+    [Fact]
+    public void Enter_starts_the_run_from_the_start_screen_once_it_takes_presses()
+    {
+        using var h = UiTestKit.Boot();
+        var started = h.Record<EventKey.OnStartGame>();
+        h.World.Keyboard.Tap(Key.Enter); // still locked
+        h.Step();
+        Assert.Empty(started);
+        h.StepSeconds(StartPanel.LockTime);
+        h.World.Gamepad.Tap(GamepadButton.A);
+        h.Step();
+        Assert.Single(started);
+        Assert.False(h.Game.startPanel!.ActiveSelf);
+    }
+}

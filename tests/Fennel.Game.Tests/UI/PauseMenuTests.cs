@@ -1,0 +1,164 @@
+using Fennel.Game.Run;
+
+namespace Fennel.Game.Tests.UI;
+
+public class PauseMenuTests
+{
+    private static void Key(GameHarness h, Key key)
+    {
+        h.World.Keyboard.Tap(key);
+        h.Step();
+    }
+
+    private static void Pad(GameHarness h, GamepadButton button)
+    {
+        h.World.Gamepad.Tap(button);
+        h.Step();
+    }
+
+    private static PauseMenu Menu(GameHarness h) => h.Find<PauseMenu>();
+
+    [Fact]
+    public void Escape_opens_the_menu_over_the_run_and_holds_everything_then_Escape_Resume_or_Start_let_it_go()
+    {
+        using var h = UiTestKit.Boot();
+        h.StepSeconds(1f);
+        h.Game.startPanel!.SetActive(false);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnStartGame());
+        SoundManager.Instance.PlayMusic(SFXType.MusicGamePlay);
+        h.StepSeconds(0.5f);
+        var menu = Menu(h);
+        var lead = h.Game.LevelManager!.GetComponentInChildren<PlayerManager>()!.horizontalMovement!;
+
+        Key(h, Engine.Key.Escape);
+        Assert.Equal(PauseMenu.Page.Menu, menu.Showing);
+        Assert.True(menu.menuPage!.ActiveInHierarchy);
+        Assert.False(menu.pauseButton!.SceneObject.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(SoundManager.Instance.Music!.IsPaused);
+        float z = lead.Transform.Position.Z;
+        h.StepSeconds(1f);
+        Assert.Equal(z, lead.Transform.Position.Z);
+
+        Key(h, Engine.Key.Escape);
+        Assert.False(menu.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(SoundManager.Instance.Music.IsPaused);
+
+        // The focus starts on Resume, so Enter resumes; the pad's Start toggles; the top-bar button opens it for the mouse.
+        Key(h, Engine.Key.Escape);
+        Key(h, Engine.Key.Enter);
+        Assert.False(menu.IsOpen);
+        Pad(h, GamepadButton.Start);
+        Assert.True(menu.IsOpen);
+        Pad(h, GamepadButton.Start);
+        Assert.False(menu.IsOpen);
+        h.Tap(menu.pauseButton);
+        Assert.True(menu.IsOpen);
+        h.Tap(menu.resumeButton!);
+        Assert.False(menu.IsOpen);
+        Assert.False(GamePause.Active);
+    }
+
+    [Fact]
+    public void Back_steps_out_of_the_confirmation_and_the_settings_before_it_closes_the_menu()
+    {
+        using var h = UiTestKit.Boot();
+        var menu = Menu(h);
+        Key(h, Engine.Key.Escape);
+        h.Tap(menu.settingsButton!);
+        Assert.Equal(PauseMenu.Page.Settings, menu.Showing);
+        h.Tap(menu.resetButton!);
+        Assert.Equal(PauseMenu.Page.Confirm, menu.Showing);
+        Key(h, Engine.Key.Escape);
+        Assert.Equal(PauseMenu.Page.Settings, menu.Showing);
+        Pad(h, GamepadButton.B);
+        Assert.Equal(PauseMenu.Page.Menu, menu.Showing);
+        Assert.True(GamePause.Active);
+        Pad(h, GamepadButton.B);
+        Assert.False(menu.IsOpen);
+        Assert.False(GamePause.Active);
+        Pad(h, GamepadButton.B); // B never opens it
+        Assert.False(menu.IsOpen);
+    }
+
+    [Fact]
+    public void On_a_card_Escape_is_the_stacks_back_and_under_an_ad_it_does_nothing()
+    {
+        using var h = UiTestKit.Boot();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.Step();
+        h.Tap(h.Find<SpawnCharacterPanel>().collectionButton!);
+        h.StepSeconds(0.6f);
+        var collection = h.Find<CollectionPanel>();
+        var menu = Menu(h);
+        Assert.False(menu.pauseButton!.SceneObject.ActiveSelf, "no pause button over a card");
+        Key(h, Engine.Key.Escape);
+        h.StepSeconds(0.6f);
+        Assert.False(menu.IsOpen);
+        Assert.False(collection.SceneObject.ActiveSelf); // closed like its X
+        Key(h, Engine.Key.Escape);
+        Assert.True(menu.IsOpen, "back on the board, Escape pauses");
+        Key(h, Engine.Key.Escape);
+
+        PanelShowcase.Open("Interstitial");
+        h.Step();
+        Key(h, Engine.Key.Escape);
+        Pad(h, GamepadButton.Start);
+        Assert.False(menu.IsOpen);
+        Assert.Equal(AdUnit.Interstitial, AdNetwork.Current.ShowingUnit);
+    }
+
+    [Fact]
+    public void Restart_level_starts_the_level_over_at_its_start_screen_and_Quit_asks_the_host_to_close()
+    {
+        using var h = UiTestKit.Boot(d => d.currentLevel = 3);
+        h.Game.startPanel!.SetActive(false);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnStartGame());
+        SoundManager.Instance.StartRunning();
+        h.StepSeconds(0.5f);
+        var old = h.Game.LevelManager!;
+        var menu = Menu(h);
+        Key(h, Engine.Key.Escape);
+        h.Tap(menu.restartButton!);
+        h.Step();
+        Assert.True(old.IsDestroyed);
+        Assert.Equal("Level_3", h.Game.LevelManager!.SceneObject.Name);
+        Assert.True(h.Game.startPanel.ActiveSelf);
+        Assert.False(menu.IsOpen);
+        Assert.False(GamePause.Active);
+        Assert.False(SoundManager.Instance.Running!.IsPlaying);
+
+        Key(h, Engine.Key.Escape);
+        h.Tap(menu.quitButton!);
+        Assert.True(h.World.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void Reset_progress_asks_first_and_then_starts_over_from_level_1_with_the_save_written()
+    {
+        using var h = UiTestKit.Boot(d => { d.currentLevel = 9; d.coin = 5000; d.meleeLock[3] = 0; });
+        var menu = Menu(h);
+        PanelShowcase.Open("ResetConfirm");
+        h.Step();
+        h.Tap(menu.cancelResetButton!);
+        Assert.Equal(PauseMenu.Page.Settings, menu.Showing);
+        Assert.Equal(9, h.Record.currentLevel);
+
+        h.Tap(menu.resetButton!);
+        h.Tap(menu.confirmResetButton!);
+        h.Step(3);
+        Assert.True(h.Logged(ProgressReset.DoneMessage));
+        Assert.Equal(1, h.Record.currentLevel);
+        Assert.Equal(0, h.Record.coin);
+        Assert.Equal(1, h.Record.meleeLock[3]);
+        Assert.Equal(15, h.Record.boardData.Count);
+        Assert.Equal("Level_1", h.Game.LevelManager!.SceneObject.Name);
+        Assert.False(GamePause.Active);
+        Assert.False(Menu(h).IsOpen);
+        Assert.True(BinaryDataManager<LocalData>.TryRead(h.SavePath, out var saved, out _));
+        Assert.True(LocalDataManager.TryParseRecord(saved.data[0]!, out var record, out _));
+        Assert.Equal(1, record.currentLevel);
+        Assert.Equal(0, record.coin);
+    }
+}
