@@ -63,10 +63,15 @@ public sealed class FightScenario : BenchScenario
 
     /// <summary>
     /// Lets a decided fight end as it ends in play, untimed: the result screen comes up after its
-    /// delay. Otherwise it would come up in the middle of the next fight, which play never does.
+    /// delay and goes when the player moves on. Otherwise it would come up, and stay, in the middle
+    /// of the next fight, which play never does.
     /// </summary>
     private static void AfterTheFight(BenchGame game)
-        => game.Step((int)MathF.Ceiling((MathF.Max(HUDSystem.WinResultDelay, HUDSystem.LossResultDelay) + 0.25f) / BenchGame.Frame));
+    {
+        game.Step((int)MathF.Ceiling((MathF.Max(HUDSystem.WinResultDelay, HUDSystem.LossResultDelay) + 0.25f) / BenchGame.Frame));
+        HUDSystem.Instance.HideAll();
+        game.Step();
+    }
 
     /// <summary>A fresh level with both boards full, then the fight start exactly as the fight button sends it.</summary>
     public static void StartFight(BenchGame game)
