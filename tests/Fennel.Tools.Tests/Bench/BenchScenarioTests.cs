@@ -117,6 +117,17 @@ public class BenchScenarioTests
     }
 
     [Fact]
+    public void AfterTheFirstFightsTheFightsQuietFramesAllocateNothing()
+    {
+        var fight = new FightScenario();
+
+        var f = fight.Run(new BenchSettings(WarmupFrames: 2200, Frames: 1500, SpawnRounds: 1));
+
+        Assert.True(f.QuietSamples > 1000, $"only {f.QuietSamples} quiet frames");
+        Assert.Equal(0, f.QuietBytesMean);
+    }
+
+    [Fact]
     public void TheCommandPrintsALinePerScenarioAndTheCountLast()
     {
         var output = new StringWriter();
