@@ -80,6 +80,7 @@ public sealed class SceneObject
         c.Order = World.NextOrder();
         _components.Add(c);
         if (c.Hooks.TriggerStay) TriggerStayHooks++;
+        if (c is Rigidbody) World?.Physics.BodiesMoved();
         if (Born) World!.ComponentAdded(c);
         return c;
     }
@@ -158,6 +159,7 @@ public sealed class SceneObject
     {
         var w = World;
         if (w == null) return;
+        w.Physics.BodiesMoved();
         var parent = Transform.Parent;
         if (!Born)
         {
