@@ -115,7 +115,7 @@ public class SceneCollectorTests
         {
             var root = new SceneObject(name);
             root.Transform.Position = at;
-            var animator = root.AddComponent<Animator>();
+            var animator = Fennel.Game.Content.Animation.GameAnimation.AddTo(root);
             animator.Culling = AnimatorCulling.CullWhenOffscreen;
             Mesh(name + " body", new Vector3(0, 1, 0), Color.Blue, root.Transform);
             return animator;

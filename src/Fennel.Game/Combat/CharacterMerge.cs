@@ -323,7 +323,7 @@ public class CharacterMerge : Character
 
     public override void OnWin()
     {
-        animator?.SetBool(Animator.MovingFlag, false);
+        animator?.SetBool(GameAnimation.MovingFlag, false);
         rotateCorou = Tween.Rotate(Transform, new Vector3(0, 180, 0), VictoryTurnTime)
             .OnComplete(() => animator?.SetTrigger("victory"));
     }

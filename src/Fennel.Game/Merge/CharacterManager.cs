@@ -35,6 +35,8 @@ public class CharacterManager : Component
     public SceneObject? currentSkin;
     /// <summary>The type.</summary>
     public CharacterType characterType;
+    /// <summary>The level badge over the fighter ("Lv 3"), when it has one.</summary>
+    public Text? levelText;
 
     /// <summary>Number of levels (models) of a type.</summary>
     public int LevelCount(CharacterType type) => Skins(type).Length;
@@ -80,6 +82,7 @@ public class CharacterManager : Component
         currentSkin.Transform.LocalScale = s0 - new Vector3(ShrinkPerLevel * currentSkinIndex);
 
         if (characterMerge != null) characterMerge.animator = currentSkin.GetComponent<Animator>();
+        if (levelText != null) levelText.Value = "Lv " + (currentSkinIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Raises the level by one and shows the new model; a fighter at the highest level is left as it is.</summary>

@@ -239,6 +239,7 @@ public class MergeBoard : Component
         fighter.SceneObject.SetActive(true);
         cell.canPut = false;
         fighter.GetCharacter();
+        LocalDataManager.SaveSoon(board: true);
         Changed();
     }
 

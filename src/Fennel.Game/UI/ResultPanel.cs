@@ -62,17 +62,13 @@ public class ResultPanel : Panel
     public static double PayReward(UserData record, int multiplier)
     {
         double paid = Multiplied(RewardFor(record.CoinComplete), multiplier);
-        record.coin += paid;
+        record.coin = Saturating.AddCoins(record.coin, paid);
         record.CoinComplete = GrowReward(record.CoinComplete);
         return paid;
     }
 
     /// <summary>The next reward after one is paid or skipped: a quarter more, held at the largest finite value.</summary>
-    public static float GrowReward(float reward)
-    {
-        float grown = reward * RewardGrowth;
-        return float.IsFinite(grown) ? grown : float.MaxValue;
-    }
+    public static float GrowReward(float reward) => Saturating.Grow(reward, RewardGrowth);
 
     /// <summary>The reward times a multiplier, as shown on the button and paid.</summary>
     public static double Multiplied(double reward, int multiplier) => reward * Math.Max(0, multiplier);
@@ -326,6 +322,7 @@ public class ResultPanel : Panel
         if (k != 1) return;
         PayReward(Record, x1 ? 1 : multiple);
         ShowCoins();
+        LocalDataManager.SaveSoon();
     }
 
     private void ShowCoins()

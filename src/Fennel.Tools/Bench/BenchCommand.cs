@@ -20,6 +20,7 @@ public static class BenchCommand
         new RunScenario(5000, 0.5, held: true),
         new FightScenario(),
         new SpawnScenario(),
+        new SaveScenario(),
     };
 
     /// <summary>Most the 5,000 held crowd's median frame may cost against the 1,000 one's in the same run: near-linear in the crowd.</summary>

@@ -52,6 +52,7 @@ public static class FighterBuilder
         RoundBase(root.Transform);
         SquareBase(root.Transform);
         HealthBar(root.Transform, merge);
+        LevelBadge(root.Transform, manager);
         merge.bullet = Bullet(root.Transform);
         merge.effectHitDamage.Add(Sparks(root.Transform));
         merge.effectHitDamage.Add(Puff(root.Transform));
@@ -68,7 +69,7 @@ public static class FighterBuilder
         parts.type = type;
         parts.level = level;
         parts.team = team;
-        model.AddComponent<Animator>();
+        GameAnimation.AddTo(model);
         return model;
     }
 
@@ -129,6 +130,21 @@ public static class FighterBuilder
         merge.health = fill;
         merge.healthBar = bar;
         bar.SetActive(false);
+    }
+
+    /// <summary>Height of the level badge above the fighter's feet, over the health bar.</summary>
+    public const float LevelBadgeHeight = 2.75f;
+
+    /// <summary>"Lv N" over the fighter's head, drawn facing the screen, so ranks read apart on the board.</summary>
+    private static void LevelBadge(Transform root, CharacterManager manager)
+    {
+        var canvas = UIBuild.Canvas("LevelBadge", root, CanvasMode.WorldSpace);
+        canvas.Transform.LocalPosition = new Vector3(0f, LevelBadgeHeight, 0f);
+        canvas.Transform.LocalScale = new Vector3(0.01f);
+        canvas.GetComponent<UIRect>()!.SizeDelta = new Vector2(96f, 48f);
+        UIBuild.Image("Back", canvas.Transform, new Color(0.1f, 0.11f, 0.18f, 0.85f), cornerRadius: 24f, raycastTarget: false);
+        manager.levelText = UIBuild.Text("Level", canvas.Transform, "Lv 1", 36f, Color.White, bold: true);
+        manager.levelText.RaycastTarget = false;
     }
 
     private static SceneObject Bullet(Transform root)
