@@ -35,6 +35,8 @@ public class PlayerManager : Component
     public ParticleEffect? bloodEffect;
     /// <summary>Height of the count panel above the first member.</summary>
     public float labelHeight = 2.8f;
+    /// <summary>Height above a runner's feet at which its "+1" or "-1" pops.</summary>
+    public float popHeight = 2.3f;
 
     // A run ends once, whichever way it ends: later finish entries or hits must not start a
     // second board arrival, a second loss or a loss after the finish.
@@ -84,11 +86,13 @@ public class PlayerManager : Component
         character.Add(data.character);
         RunnerPrefab.JoinCrowdLayer(data.character);
         data.character.Transform.SetParent(Transform, true);
+        PopText.Show(data.character.Transform.Position + new Vector3(0f, popHeight, 0f), PopText.PlusOne, PopText.Gain);
         ShowCount();
     }
 
     /// <summary>
-    /// Blood at the hit member; 0.2 s later it leaves the crowd, and the run is lost if it was the last.
+    /// Blood, a thud, a "-1" and a small shake at the hit member; 0.2 s later it leaves the crowd, and
+    /// the run is lost if it was the last.
     /// A hit on a runner outside the crowd, or on a member already on its way out, changes nothing.
     /// </summary>
     public void OnObstacleHit(EventKey.OnObstacleHit data)
@@ -100,6 +104,9 @@ public class PlayerManager : Component
             bloodEffect.Transform.Position = member.Transform.Position;
             bloodEffect.Play();
         }
+        PopText.Show(member.Transform.Position + new Vector3(0f, popHeight, 0f), PopText.MinusOne, PopText.Loss);
+        SoundManager.Instance.PlaySFX(SFXType.DeathObstacle);
+        CameraShake.Main(CameraShake.HitStrength, CameraShake.HitSeconds);
         Tween.Delay(SceneObject, HitRemovalDelay, () => RemoveMember(member));
     }
 

@@ -169,6 +169,9 @@ public class ResultPanel : Panel, IPressableControls
     }
 
     /// <summary>Moves the slider and selects the segment under it: (0, 0.2] is the first, (0.8, 1] the fifth.</summary>
+    private double _claimShown = double.NaN;
+    private Text? _claimShownOn;
+
     public void OnValueMultiple(float value)
     {
         if (sliderMultiple != null) sliderMultiple.Value = value;
@@ -176,7 +179,14 @@ public class ResultPanel : Panel, IPressableControls
         int i = SegmentOf(value, DataMultiples.Count);
         var segment = DataMultiples[i];
         multiple = segment.multiple;
-        if (claimMultipleTxt != null) claimMultipleTxt.Value = ConvertCurrency.CurrencyToString(Multiplied(Reward, multiple));
+        // The slider sweeps every frame but the amount changes only between segments: formatted then.
+        double amount = Multiplied(Reward, multiple);
+        if (claimMultipleTxt != null && (amount != _claimShown || claimMultipleTxt != _claimShownOn))
+        {
+            claimMultipleTxt.Value = ConvertCurrency.CurrencyToString(amount);
+            _claimShown = amount;
+            _claimShownOn = claimMultipleTxt;
+        }
         if (lastHighlight != null && lastHighlight != segment.activeObject) lastHighlight.SetActive(false);
         lastHighlight = segment.activeObject;
         lastHighlight?.SetActive(true);

@@ -44,10 +44,49 @@ public class UIPanel : Component, IPressableControls
         EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
     }
 
-    /// <summary>Shows the saved coin total.</summary>
+    /// <summary>Seconds the counter takes to count up to a new, higher total.</summary>
+    public const float CountUpSeconds = 0.6f;
+
+    // The total on screen, and the count from one total to the next.
+    private double _shownCoins = double.NaN;
+    private double _countFrom, _countTo;
+    private float _countElapsed = CountUpSeconds;
+
+    /// <summary>The total the counter shows now (it trails the saved total while it counts up).</summary>
+    public double ShownCoins => _shownCoins;
+
+    /// <summary>
+    /// Shows the saved coin total: a higher total is counted up to over <see cref="CountUpSeconds"/>
+    /// (in real time, so a pause does not hold it); a lower one, a payment, shows at once.
+    /// </summary>
     public void GetCoin()
     {
-        if (coinText != null) coinText.Value = ConvertCurrency.CurrencyToString(LocalDataManager.Instance.userData.coin);
+        double coins = LocalDataManager.Instance.userData.coin;
+        if (double.IsNaN(_shownCoins) || !(coins > _shownCoins) || !double.IsFinite(coins))
+        {
+            _countElapsed = CountUpSeconds;
+            ShowCoins(coins);
+            return;
+        }
+        _countFrom = _shownCoins;
+        _countTo = coins;
+        _countElapsed = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (_countElapsed >= CountUpSeconds) return;
+        _countElapsed = MathF.Min(CountUpSeconds, _countElapsed + Time.UnscaledDeltaTime);
+        float t = _countElapsed / CountUpSeconds;
+        float eased = 1f - (1f - t) * (1f - t);
+        double now = _countElapsed >= CountUpSeconds ? _countTo : Math.Floor(_countFrom + (_countTo - _countFrom) * eased);
+        if (now != _shownCoins) ShowCoins(now);
+    }
+
+    private void ShowCoins(double coins)
+    {
+        _shownCoins = coins;
+        if (coinText != null) coinText.Value = ConvertCurrency.CurrencyToString(coins);
     }
 
     /// <summary>Shows the saved level number (not the template's, which differs past the last template).</summary>
