@@ -33,6 +33,20 @@ public static class Program
             return 0;
         }
 
+        // A timed run and a screen opened with sample values play the game for real: they get a
+        // throw-away data folder, so they never touch the player's progress.
+        string? scratchData = null;
+        if (options.BenchFrames != null || options.Panel != null)
+        {
+            scratchData = Path.Combine(Path.GetTempPath(), "fennel-scratch-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(scratchData);
+            Storage.PersistentDataPath = scratchData;
+        }
+        // One copy per data folder: two would each overwrite the other's progress.
+        int lockExit = 0;
+        using var folderLock = scratchData == null ? LockDataFolder(out lockExit) : null;
+        if (lockExit != 0) return lockExit;
+
         // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
         RaylibWindow? window = null;
         using var signals = QuitSignals.Listen(() => window?.Interrupt());
@@ -44,17 +58,8 @@ public static class Program
         }
         window = opened;
 
-        // A timed run and a screen opened with sample values play the game for real: they get a
-        // throw-away data folder, so they never touch the player's progress.
-        string? scratchData = null;
-        if (options.BenchFrames != null || options.Panel != null)
-        {
-            scratchData = Path.Combine(Path.GetTempPath(), "fennel-scratch-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(scratchData);
-            Storage.PersistentDataPath = scratchData;
-        }
-
-        var world = new World();
+        // The player's dice differ from one launch to the next; tests and tools seed theirs.
+        var world = new World { Random = new Random() };
         world.Log.Sink = WriteLog;
         var size = window.RenderSize;
         world.Screen.Width = size.Width;
@@ -70,7 +75,12 @@ public static class Program
         {
             if (options.Demo) DemoScene.Build(world);
             else GameBoot.Start(world);
-            if (options.BenchFrames is int frames) return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath);
+            if (options.BenchFrames is int frames)
+            {
+                // The timed run has its own loop and nothing worth saving: a signal stops it at once, as before.
+                signals.Dispose();
+                return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath, options.Crowds);
+            }
             var map = options.UiMapPath != null ? new UiMapWriter(options.UiMapPath) : null;
             var showcase = options.Panel != null ? new ShowcaseOpener(world, options.Panel) : null;
             var loop = new DesktopLoop(window, world, passes)
@@ -91,6 +101,32 @@ public static class Program
             // GPU resources go before the window that owns the context.
             foreach (var pass in passes) pass.Dispose();
             if (scratchData != null) TryDelete(scratchData);
+        }
+    }
+
+    /// <summary>Exit status of a copy started on a data folder another copy is using.</summary>
+    public const int FolderInUseExit = 3;
+
+    /// <summary>
+    /// Takes the data folder for this process. Another running copy makes this one leave at once,
+    /// touching no file; a folder that cannot be locked at all lets the game run, and the save owner
+    /// finds out whether it can save there.
+    /// </summary>
+    private static DataFolderLock? LockDataFolder(out int exitCode)
+    {
+        exitCode = 0;
+        string folder = Storage.PersistentDataPath;
+        switch (DataFolderLock.TryAcquire(folder, out var held, out string problem))
+        {
+            case DataFolderLock.Outcome.Acquired:
+                return held;
+            case DataFolderLock.Outcome.InUse:
+                Console.Error.WriteLine($"Another copy of the game is already running with the data folder {folder}.");
+                exitCode = FolderInUseExit;
+                return null;
+            default:
+                Console.Error.WriteLine($"[Warning] Could not lock the data folder {folder} ({problem}); running without the single-copy check.");
+                return null;
         }
     }
 

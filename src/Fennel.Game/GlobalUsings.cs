@@ -2,6 +2,7 @@ global using System.Numerics;
 global using Fennel.Engine;
 global using Fennel.Game.Combat;
 global using Fennel.Game.Content;
+global using Fennel.Game.Content.Animation;
 global using Fennel.Game.Content.Arena;
 global using Fennel.Game.Content.Fighters;
 global using Fennel.Game.Content.Levels;

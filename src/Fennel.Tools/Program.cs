@@ -35,12 +35,13 @@ public static class Program
                 "--tune FILE    write level data tuned to the expected player to FILE",
             }),
         ["monkey"] = new(MonkeyCommand.Run, "plays like people do: random presses, Escape, double taps, kills",
-            "monkey [--levels N] [--seed S] [--steps A] [--fill F] [--kills P]",
+            "monkey [--levels N] [--seed S] [--steps A] [--trace FROM] [--fill F] [--kills P]",
             new[]
             {
                 "--levels N     levels to see end, retries included (default 20)",
                 "--seed S       seed of every choice, the game's random numbers and the ad fills (default 1)",
                 "--steps A      stop after A actions even if the levels are not done",
+                "--trace FROM   print every action from step FROM on, with the game's phase",
                 "--fill F       share of ad requests the stand-in network fills, 0 to 1 (default 0.5)",
                 "--kills P      chance that an action is a kill and a fresh boot from the files (default 0.005)",
             }),

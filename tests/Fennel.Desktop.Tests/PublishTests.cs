@@ -77,6 +77,9 @@ public class PublishTests
                 Assert.True(File.Exists(Path.Combine(published, file)), $"the {rid} build has no {file}");
             // The Linux menu entry belongs to the Linux build only.
             Assert.False(File.Exists(Path.Combine(published, "fennel.desktop")));
+            // Apple silicon refuses to start an executable without a code signature (ad hoc will do).
+            if (rid.StartsWith("osx", StringComparison.Ordinal))
+                Assert.True(HasMachOSignature(Path.Combine(published, files[0])), "the macOS executable carries no code signature");
         }
         finally
         {
@@ -154,6 +157,22 @@ public class PublishTests
         }
         process.WaitForExit();
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>True when a 64-bit Mach-O file has a code-signature load command.</summary>
+    private static bool HasMachOSignature(string path)
+    {
+        const uint Magic64 = 0xfeedfacf, CodeSignature = 0x1d;
+        byte[] bytes = File.ReadAllBytes(path);
+        if (bytes.Length < 32 || BitConverter.ToUInt32(bytes, 0) != Magic64) return false;
+        uint commands = BitConverter.ToUInt32(bytes, 16);
+        int at = 32;
+        for (uint i = 0; i < commands && at + 8 <= bytes.Length; i++)
+        {
+            if (BitConverter.ToUInt32(bytes, at) == CodeSignature) return true;
+            at += (int)BitConverter.ToUInt32(bytes, at + 4);
+        }
+        return false;
     }
 
     private static bool IsExecutable(string path)

@@ -52,4 +52,81 @@ public class SignalTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    /// <summary>
+    /// The game started from a terminal that is then closed: its output has nowhere to go (every
+    /// write fails) and the shell passes the hang-up on, as a terminal's shell does. The game must
+    /// still pause, save and exit 0, not die writing its "paused" line.
+    /// </summary>
+    [TerminalFact]
+    public void ClosingTheTerminalItWasStartedFromEndsTheGameWithTheSave()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fennel-terminal-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string save = Path.Combine(dir, "data", "Fennel", "Fennel.qor");
+        string map = Path.Combine(dir, "ui.json");
+        string exitFile = Path.Combine(dir, "exit"), terminalPid = Path.Combine(dir, "terminal.pid");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+        // `script` is the terminal: it runs a shell on a new pseudo-terminal and copies its output.
+        // Killing it closes the terminal. The shell inside forwards the hang-up to the game and
+        // writes down how the game ended; the outer step keeps the screen up until it has.
+        const string Shell = "\"$FENNEL_DOTNET\" \"$FENNEL_DLL\" --ui-map \"$FENNEL_MAP\" & game=$!; trap 'kill -HUP $game' HUP; "
+            + "wait $game; code=$?; if [ $code -gt 128 ]; then wait $game; code=$?; fi; echo $code > \"$FENNEL_EXIT\"";
+        const string Outer = "script -qfc \"$FENNEL_SHELL\" /dev/null & echo $! > \"$FENNEL_TERMINAL_PID\"; wait; "
+            + "i=0; while [ ! -s \"$FENNEL_EXIT\" ] && [ $i -lt 1200 ]; do sleep 0.1; i=$((i+1)); done";
+        var launcher = Display.Launcher!;
+        var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "/bin/sh") { WorkingDirectory = dir, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in launcher.Skip(1)) start.ArgumentList.Add(a);
+        if (launcher.Count > 0) start.ArgumentList.Add("/bin/sh");
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(Outer);
+        start.Environment["SHELL"] = "/bin/sh";
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        start.Environment["FENNEL_DOTNET"] = dotnet;
+        start.Environment["FENNEL_DLL"] = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
+        start.Environment["FENNEL_MAP"] = map;
+        start.Environment["FENNEL_EXIT"] = exitFile;
+        start.Environment["FENNEL_TERMINAL_PID"] = terminalPid;
+        start.Environment["FENNEL_SHELL"] = Shell;
+
+        using var outer = Process.Start(start)!;
+        var stdout = outer.StandardOutput.ReadToEndAsync();
+        var stderr = outer.StandardError.ReadToEndAsync();
+        try
+        {
+            var deadline = DateTime.UtcNow + Timeout;
+            while (UiMap.TryRead(map) is not { } shown || !shown.Has("start"))
+            {
+                Assert.False(outer.HasExited || DateTime.UtcNow > deadline, "the start panel never showed");
+                Thread.Sleep(100);
+            }
+            DateTime? before = File.Exists(save) ? File.GetLastWriteTimeUtc(save) : null;
+
+            using (var kill = Process.Start("kill", new[] { "-KILL", File.ReadAllText(terminalPid).Trim() }))
+                kill.WaitForExit();
+
+            Assert.True(outer.WaitForExit(Timeout), "the game did not end after its terminal closed");
+            outer.WaitForExit();
+            _output.WriteLine(stdout.Result + stderr.Result);
+            Assert.True(File.Exists(exitFile), "the game's shell never saw it end");
+            Assert.Equal("0", File.ReadAllText(exitFile).Trim());
+            Assert.True(File.Exists(save) && File.GetLastWriteTimeUtc(save) != before, "the save was not written on the way out");
+        }
+        finally
+        {
+            if (!outer.HasExited) outer.Kill(entireProcessTree: true);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
+
+/// <summary>A test that needs a screen and util-linux's <c>script</c> (a terminal to close); skipped, saying which is missing, otherwise.</summary>
+public sealed class TerminalFactAttribute : FactAttribute
+{
+    public TerminalFactAttribute()
+    {
+        if (Display.Launcher == null) Skip = "No DISPLAY and no xvfb-run on the PATH (apt-get install xvfb xauth).";
+        else if (Display.FindOnPath("script") == null) Skip = "No script on the PATH to play the terminal (apt-get install bsdutils).";
+    }
 }

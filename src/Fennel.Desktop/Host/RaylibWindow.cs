@@ -134,6 +134,10 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     {
         foreach (var (key, device) in Keys)
             keys.Feed(key, Raylib.IsKeyDown(device), Raylib.IsKeyPressed(device));
+        // A key pressed and released between two frames reads as up by then; the press queue still has it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (key, device) in Keys)
+                if ((int)device == code) keys.Feed(key, Raylib.IsKeyDown(device), pressedSinceLastFrame: true);
         const int first = 0;
         bool connected = Raylib.IsGamepadAvailable(first);
         foreach (var (button, device) in PadButtons)

@@ -3,25 +3,19 @@ using System.Numerics;
 namespace Fennel.Engine;
 
 /// <summary>
-/// A small state machine that poses a model made of named parts (see <see cref="AnimatorPart"/>).
-/// A trigger moves to the state of the same name; triggering the current state again does not
-/// restart it, and "dead" is final. "land" and "attack" fall back to "Idle" when done; "Idle",
-/// "Run", "hold", "victory", "Press" (the Cap sinks) and "Pop" (the Spikes pop in a loop; give
-/// ground spikes <see cref="InitialState"/> "Pop") hold until the next trigger. Flags: "isMoving",
-/// once set, decides between the run and idle poses in the Idle and Run states; "Punch" slides the
-/// Glove forward along its own z while true. Other states hold the rest pose.
+/// A small state machine that poses a model made of named parts. Its <see cref="Controller"/>, from
+/// the game, names the parts, the states and their clips. A trigger moves to the state of the same
+/// name; triggering the current state again does not restart it, and a final state ignores every
+/// later trigger; a timed state moves on by itself. States without a clip (and every state, without
+/// a controller) hold the rest pose.
 /// Triggers and flags are recorded whether or not the animator is enabled; while it is disabled or
 /// inactive a trigger changes no state and time stands still, so the pose freezes where it is.
 /// </summary>
 public sealed class Animator : Component
 {
-    /// <summary>Flag that chooses the run pose over the idle pose once it has been set.</summary>
-    public const string MovingFlag = "isMoving";
-    /// <summary>Flag that pushes the Glove out.</summary>
-    public const string PunchFlag = "Punch";
-
     // Made on first use: a fighter carries twenty models, each with an animator, and most of them
     // are never shown, so an animator that never wakes or hears a trigger should cost next to nothing.
+    private const int TriggerTableSize = 12;
     private Dictionary<string, bool>? _bools;
     private Dictionary<string, float>? _floats;
     private Dictionary<string, int>? _triggerCounts;
@@ -30,7 +24,9 @@ public sealed class Animator : Component
     private string? _state;
     private AnimatorClip? _clip;
     private float _stateTime;
-    private float _punch;
+    private string? _initialState;
+    private AnimatorController? _controller;
+    private object? _extra;
 
     /// <summary>Whether the animator poses its model while no camera can see it.</summary>
     public AnimatorCulling Culling { get; set; } = AnimatorCulling.AlwaysAnimate;
@@ -41,8 +37,26 @@ public sealed class Animator : Component
     /// <summary>True when the last frame left the pose alone because no camera could see the model.</summary>
     public bool Culled { get; private set; }
 
-    /// <summary>The state the animator starts in (and returns to on <see cref="ResetState"/>).</summary>
-    public string InitialState { get; set; } = AnimatorClips.Idle;
+    /// <summary>The game's parts, states and clips; without one the animator only records and holds the rest pose.</summary>
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            if (ReferenceEquals(_controller, value)) return;
+            _controller = value;
+            _clip = value?.Find(State);
+            // Set on a model that is already awake: its parts are found again now.
+            if (_rig != null) Rebind();
+        }
+    }
+
+    /// <summary>The state the animator starts in (and returns to on <see cref="ResetState"/>): the controller's unless set.</summary>
+    public string InitialState
+    {
+        get => _initialState ?? _controller?.InitialState ?? "";
+        set => _initialState = value;
+    }
 
     /// <summary>Most trigger names kept in <see cref="Triggers"/>; the oldest are dropped first.</summary>
     public int HistoryCapacity { get; set; } = 64;
@@ -50,18 +64,11 @@ public sealed class Animator : Component
     /// <summary>Playback speed factor applied to game time.</summary>
     public float Speed { get; set; } = 1f;
 
-    /// <summary>How far the Glove travels along its local z when fully out.</summary>
-    public float PunchDistance { get; set; } = 1f;
-    /// <summary>Seconds the Glove takes to go fully out; it comes back at half that speed.</summary>
-    public float PunchTime { get; set; } = 0.12f;
-    /// <summary>How far the Cap sinks when pressed.</summary>
-    public float PressDepth { get; set; } = 0.1f;
-    /// <summary>How far the Spikes sink below their rest pose between pops.</summary>
-    public float PopHeight { get; set; } = 0.5f;
-    /// <summary>Seconds of one pop cycle.</summary>
-    public float PopPeriod { get; set; } = 2f;
-    /// <summary>Height of the victory hops.</summary>
-    public float HopHeight { get; set; } = 0.25f;
+    /// <summary>
+    /// The controller's own data kept on this animator (its tuning and any state between frames),
+    /// made on first use.
+    /// </summary>
+    public T Extra<T>() where T : class, new() => _extra as T ?? (T)(_extra = new T());
 
     /// <summary>The current state's name.</summary>
     public string State => _state ?? InitialState;
@@ -82,7 +89,8 @@ public sealed class Animator : Component
     {
         ArgumentNullException.ThrowIfNull(name);
         LastTrigger = name;
-        _triggerCounts ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        // Room for every state name at once: a fighter's first attack, in the middle of a fight, must not grow it.
+        _triggerCounts ??= NewTriggerCounts();
         System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_triggerCounts, name, out _)++;
         int capacity = Math.Max(1, HistoryCapacity);
         (_history ??= new TriggerHistory(Math.Min(capacity, 64))).Add(name, capacity);
@@ -90,6 +98,21 @@ public sealed class Animator : Component
         if (_clip is { Final: true } || name == State) return;
         Enter(name);
     }
+
+    /// <summary>
+    /// Makes the tables triggers are recorded in now (they are otherwise made at the first trigger),
+    /// for an animator about to be triggered at a moment that should allocate nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        _triggerCounts ??= NewTriggerCounts();
+        _history ??= NewHistory();
+    }
+
+    // Room for every state name at once: a fighter's first attack, in the middle of a fight, must not grow it.
+    private static Dictionary<string, int> NewTriggerCounts() => new(TriggerTableSize, StringComparer.Ordinal);
+
+    private TriggerHistory NewHistory() => new(Math.Min(Math.Max(1, HistoryCapacity), 64));
 
     public void SetBool(string name, bool value) => (_bools ??= new Dictionary<string, bool>(StringComparer.Ordinal))[name] = value;
     public bool GetBool(string name) => _bools != null && _bools.TryGetValue(name, out var v) && v;
@@ -104,27 +127,28 @@ public sealed class Animator : Component
     /// <summary>Finds the parts again and takes their current pose as the rest pose.</summary>
     public void Rebind()
     {
-        var rig = _rig ??= new Rig();
-        for (int i = 0; i < PoseFrame.PartCount; i++)
+        var names = _controller?.Parts ?? Array.Empty<string>();
+        var rig = _rig = _rig != null && _rig.Count == names.Count ? _rig : new Rig(names.Count);
+        for (int i = 0; i < rig.Count; i++)
         {
-            var t = Transform.FindDeep(((AnimatorPart)i).ToString());
+            var t = Transform.FindDeep(names[i]);
             rig.Parts[i] = t;
             if (t == null) continue;
             rig.RestPosition[i] = t.LocalPosition;
             rig.RestRotation[i] = t.LocalRotation;
             rig.RestScale[i] = t.LocalScale;
         }
-        for (int i = 0; i < PoseFrame.PartCount; i++)
+        for (int i = 0; i < rig.Count; i++)
             rig.Outermost[i] = rig.Parts[i] != null && !HasPartAbove(rig, rig.Parts[i]!);
     }
 
-    /// <summary>The transform posed as this part, or null when the model lacks it.</summary>
-    public Transform? GetPart(AnimatorPart part) => _rig?.Parts[(int)part];
+    /// <summary>The transform posed as the part of this index (in the controller's list), or null when the model lacks it.</summary>
+    public Transform? GetPart(int part) => _rig != null && (uint)part < (uint)_rig.Count ? _rig.Parts[part] : null;
 
     protected internal override void Awake()
     {
         _state ??= InitialState;
-        _clip = AnimatorClips.Find(_state);
+        _clip = _controller?.Find(_state);
         Rebind();
     }
 
@@ -134,22 +158,25 @@ public sealed class Animator : Component
         _stateTime += dt;
         if (_clip is { Duration: > 0f, Next: not null } timed && _stateTime >= timed.Duration) Enter(timed.Next);
 
-        float target = GetBool(PunchFlag) ? 1f : 0f;
-        float outRate = 1f / Math.Max(0.01f, PunchTime);
-        _punch = Mathx.MoveTowards(_punch, target, dt * (target > _punch ? outRate : outRate * 0.5f));
-
         var rig = _rig;
-        if (rig == null) return;
+        var controller = _controller;
+        if (rig == null || controller == null) return;
         // Time and state go on; only the posing waits until a camera can see the model again.
         Culled = Culling == AnimatorCulling.CullWhenOffscreen && !InView();
-        if (Culled) return;
+        if (Culled)
+        {
+            controller.AfterClip(this, dt, rig.Frame, posing: false);
+            return;
+        }
         rig.Frame.Reset();
-        PoseClip()?.Pose(this, _stateTime, rig.Frame);
-        var glove = (int)AnimatorPart.Glove;
-        if (_punch > 0f && rig.Parts[glove] != null)
-            rig.Frame.Offset[glove] += Vector3.Transform(Vector3.UnitZ, rig.RestRotation[glove]) * (PunchDistance * _punch);
+        controller.PoseClip(this, _clip)?.Pose(this, _stateTime, rig.Frame);
+        controller.AfterClip(this, dt, rig.Frame, posing: true);
         Apply(rig);
     }
+
+    /// <summary>The rest rotation of the part of this index, as bound (identity when the model lacks it).</summary>
+    public Quaternion RestRotation(int part)
+        => _rig != null && (uint)part < (uint)_rig.Count && _rig.Parts[part] != null ? _rig.RestRotation[part] : Quaternion.Identity;
 
     private bool InView()
     {
@@ -157,18 +184,10 @@ public sealed class Animator : Component
         return camera == null || camera.MaySee(Transform.Position, CullRadius);
     }
 
-    private AnimatorClip? PoseClip()
-    {
-        if (_clip == null || !HasBool(MovingFlag)) return _clip;
-        bool locomotion = _clip.Name == AnimatorClips.Idle || _clip.Name == AnimatorClips.Run;
-        if (!locomotion) return _clip;
-        return AnimatorClips.Find(GetBool(MovingFlag) ? AnimatorClips.Run : AnimatorClips.Idle);
-    }
-
     private void Enter(string state)
     {
         _state = state;
-        _clip = AnimatorClips.Find(state);
+        _clip = _controller?.Find(state);
         _stateTime = 0f;
     }
 
@@ -178,7 +197,7 @@ public sealed class Animator : Component
         bool rootTurned = f.RootEuler != Vector3.Zero;
         var rootRotation = rootTurned ? Rotations.Euler(f.RootEuler) : Quaternion.Identity;
         bool rootScaled = f.RootScale != Vector3.One;
-        for (int i = 0; i < PoseFrame.PartCount; i++)
+        for (int i = 0; i < rig.Count; i++)
         {
             var t = rig.Parts[i];
             if (t == null || t.SceneObject.IsDestroyed) continue;
@@ -258,25 +277,14 @@ public sealed class Animator : Component
     }
 
     /// <summary>The bound parts, their rest pose and the frame being posed.</summary>
-    private sealed class Rig
+    private sealed class Rig(int count)
     {
-        public readonly Transform?[] Parts = new Transform?[PoseFrame.PartCount];
-        public readonly Vector3[] RestPosition = new Vector3[PoseFrame.PartCount];
-        public readonly Quaternion[] RestRotation = new Quaternion[PoseFrame.PartCount];
-        public readonly Vector3[] RestScale = new Vector3[PoseFrame.PartCount];
-        public readonly bool[] Outermost = new bool[PoseFrame.PartCount];
-        public readonly PoseFrame Frame = new();
+        public readonly int Count = count;
+        public readonly Transform?[] Parts = new Transform?[count];
+        public readonly Vector3[] RestPosition = new Vector3[count];
+        public readonly Quaternion[] RestRotation = new Quaternion[count];
+        public readonly Vector3[] RestScale = new Vector3[count];
+        public readonly bool[] Outermost = new bool[count];
+        public readonly PoseFrame Frame = new(count);
     }
-}
-
-/// <summary>Whether an animator poses its model while no camera sees it.</summary>
-public enum AnimatorCulling
-{
-    /// <summary>Poses every frame wherever the model is.</summary>
-    AlwaysAnimate,
-    /// <summary>
-    /// Keeps time and state but leaves the pose alone while the model is outside the main camera's
-    /// view; the first frame back in view poses it where its clip has got to, so nothing jumps.
-    /// </summary>
-    CullWhenOffscreen,
 }

@@ -5,12 +5,14 @@ namespace Fennel.Engine;
 /// itself. A timed state (Duration above 0 with a Next) moves on when its time is up; a final state
 /// ignores every later trigger.
 /// </summary>
-internal sealed class AnimatorClip
+public sealed class AnimatorClip
 {
     public delegate void PoseFn(Animator animator, float time, PoseFrame frame);
 
     public AnimatorClip(string name, PoseFn pose, float duration = 0f, string? next = null, bool final = false)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(pose);
         Name = name;
         Pose = pose;
         Duration = duration;

@@ -23,7 +23,13 @@ public static class Storage
     /// <summary>Raised after <see cref="PersistentDataPath"/> has been set to a different folder.</summary>
     public static event Action? DataPathChanged;
 
-    /// <summary>The data folder (created on demand). Setting null or "" goes back to the default.</summary>
+    private static string? _folderProblem;
+
+    /// <summary>
+    /// The data folder (created on demand). Setting null or "" goes back to the default. Asking never
+    /// throws: a folder that cannot be made (a plain file in the way, a read-only parent, no home) is
+    /// reported by <see cref="DataFolderProblem"/>, and the reads and writes under it fail as usual.
+    /// </summary>
     [AllowNull]
     public static string PersistentDataPath
     {
@@ -31,11 +37,29 @@ public static class Storage
         {
             lock (Gate)
             {
-                _path ??= DefaultDataPath();
+                if (_path == null)
+                {
+                    try { _path = DefaultDataPath(); }
+                    catch (InvalidOperationException e)
+                    {
+                        // No home: a folder that can never exist, so every write fails and says so.
+                        _path = Path.Combine(Path.GetTempPath(), "no-data-folder", AppFolderName);
+                        _folderProblem = e.Message;
+                        _created = true;
+                    }
+                }
                 if (!_created)
                 {
-                    Directory.CreateDirectory(_path);
                     _created = true;
+                    try
+                    {
+                        Directory.CreateDirectory(_path);
+                        _folderProblem = null;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+                    {
+                        _folderProblem = $"the folder {_path} cannot be made: {e.Message}";
+                    }
                 }
                 return _path;
             }
@@ -48,8 +72,117 @@ public static class Storage
                 if (_path == next) return;
                 _path = next;
                 _created = false;
+                _folderProblem = null;
             }
             DataPathChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Why the data folder cannot be used, or null when it was made (or already there).</summary>
+    public static string? DataFolderProblem
+    {
+        get
+        {
+            _ = PersistentDataPath;
+            lock (Gate) return _folderProblem;
+        }
+    }
+
+    /// <summary>
+    /// Checks that <paramref name="fileName"/> could be written in the data folder by making and removing one
+    /// temporary file of the atomic writer's form for it (so a crash in between leaves a name the clean-up
+    /// of <see cref="RemoveStaleTemporaries"/> knows). Null when it can, otherwise why not.
+    /// </summary>
+    public static string? CheckDataFolderWritable(string fileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        var folder = PersistentDataPath;
+        var problem = DataFolderProblem;
+        if (problem != null) return problem;
+        var probe = Path.Combine(folder, $".{Path.GetFileName(fileName)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(probe);
+            return $"files cannot be written in {folder}: {e.Message}";
+        }
+    }
+
+    /// <summary>What the path names, following symbolic links (a dangling link is missing).</summary>
+    public static FileKind KindOf(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (Posix.Available) return Posix.KindOf(path, out _);
+        if (Directory.Exists(path)) return FileKind.Directory;
+        return File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+    }
+
+    /// <summary>How a message names a kind of file system entry.</summary>
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Missing => "nothing",
+        FileKind.Regular => "a file",
+        FileKind.Directory => "a folder",
+        FileKind.Fifo => "a named pipe (FIFO)",
+        FileKind.Socket => "a socket",
+        FileKind.CharacterDevice => "a character device",
+        FileKind.BlockDevice => "a block device",
+        _ => "a special file",
+    };
+
+    /// <summary>
+    /// Reads a whole regular file of at most <paramref name="maxBytes"/> bytes. Anything else at the path (a
+    /// folder, FIFO, socket or device, also behind a symbolic link) is refused before it is opened, a FIFO
+    /// swapped in afterwards cannot block the open, and no more than <paramref name="maxBytes"/> + 1 bytes
+    /// are ever read whatever size the file system reports. False with the kind found and the reason
+    /// otherwise.
+    /// </summary>
+    public static bool TryReadRegularFile(string path, long maxBytes, out byte[] bytes, out FileKind kind, out string problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        bytes = Array.Empty<byte>();
+        problem = "";
+        kind = KindOf(path);
+        if (kind == FileKind.Missing) { problem = "no file"; return false; }
+        if (kind != FileKind.Regular) { problem = $"it is {Describe(kind)}, not a file"; return false; }
+        try
+        {
+            using var handle = Posix.Available ? Posix.OpenForReading(path) : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long reported;
+            if (Posix.Available)
+            {
+                // Checked again on what was opened: the entry may have been swapped since.
+                kind = Posix.KindOf(handle, out reported);
+                if (kind != FileKind.Regular) { problem = $"it is {Describe(kind)}, not a file"; return false; }
+            }
+            else reported = RandomAccess.GetLength(handle);
+            if (reported > maxBytes) { problem = $"{reported} bytes is far more than it can hold"; return false; }
+            using var buffer = new MemoryStream((int)Math.Max(0, reported));
+            var chunk = new byte[64 * 1024];
+            long offset = 0;
+            while (true)
+            {
+                int want = (int)Math.Min(chunk.Length, maxBytes + 1 - offset);
+                if (want <= 0) break;
+                int n = RandomAccess.Read(handle, chunk.AsSpan(0, want), offset);
+                if (n == 0) break;
+                buffer.Write(chunk, 0, n);
+                offset += n;
+            }
+            if (offset > maxBytes) { problem = $"it holds more than {maxBytes} bytes"; return false; }
+            bytes = buffer.ToArray();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
         }
     }
 
@@ -110,7 +243,11 @@ public static class Storage
             {
                 if (interruption is null) stream.Write(bytes, 0, bytes.Length);
                 else interruption.Write(stream, bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush();
+                // The result of fsync must be seen: a failed flush means the bytes may never reach the
+                // disk, and renaming such a file over the old one could lose both.
+                if (Posix.Available) Posix.Fsync(stream.SafeFileHandle, temp);
+                else stream.Flush(flushToDisk: true);
             }
             interruption?.BeforeRename();
             File.Move(temp, full, overwrite: true);
@@ -120,6 +257,8 @@ public static class Storage
             TryDelete(temp);
             throw;
         }
+        // The rename lives in the folder; until the folder is flushed a power cut can bring the old file back.
+        if (Posix.Available) Posix.FsyncFolder(folder);
     }
 
     /// <summary>
@@ -136,7 +275,9 @@ public static class Storage
         var folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder)) return 0;
         string prefix = "." + Path.GetFileName(full) + ".";
+#pragma warning disable RS0030 // a file's age is wall-clock time by nature: its write time is stamped by the system
         var cutoff = DateTime.UtcNow - olderThan;
+#pragma warning restore RS0030
         int removed = 0;
         try
         {

@@ -33,6 +33,7 @@ public sealed class DDOL : Component
         isSetup = true;
         var go = new SceneObject("DDOL");
         instance = go.AddComponent<DDOL>();
+        go.AddComponent<SavePoints>();
         SceneObject.DontDestroyOnLoad(go);
     }
 

@@ -10,26 +10,52 @@ public sealed class DataManager : Component
     /// <summary>The current world's data manager.</summary>
     public static DataManager? Instance { get => instance.Value; set => instance.Value = value; }
 
-    public readonly int[] boardData = { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 };
-    public readonly int[] characterData = { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 };
-    public readonly int[] meleeLock = { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 };
-    public readonly int[] rangeLock = { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 };
-    public readonly int currentLevel = 1;
-    public readonly float CoinComplete = 100;
-    public readonly int meleeCost = 300;
-    public readonly int rangeCost = 300;
+    private static readonly int[] StartBoard = { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 };
+    private static readonly int[] StartTypes = { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 };
+    private static readonly int[] StartLocks = { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 };
+    private const int StartLevel = 1;
+    private const float StartReward = 100;
+    private const int StartPrice = 300;
+
+    public readonly int[] boardData = (int[])StartBoard.Clone();
+    public readonly int[] characterData = (int[])StartTypes.Clone();
+    public readonly int[] meleeLock = (int[])StartLocks.Clone();
+    public readonly int[] rangeLock = (int[])StartLocks.Clone();
+    public readonly int currentLevel = StartLevel;
+    public readonly float CoinComplete = StartReward;
+    public readonly int meleeCost = StartPrice;
+    public readonly int rangeCost = StartPrice;
+
+    /// <summary>A record holding every first-run value (coins 0); also the value a lost field of a saved record takes.</summary>
+    public static UserData FirstRun() => new()
+    {
+        boardData = new List<int>(StartBoard),
+        characterType = new List<int>(StartTypes),
+        currentLevel = StartLevel,
+        CoinComplete = StartReward,
+        meleeCost = StartPrice,
+        rangeCost = StartPrice,
+        meleeLock = new List<int>(StartLocks),
+        rangeLock = new List<int>(StartLocks),
+    };
 
     public CharacterSpriteData? characterSpriteData;
-    public JsonNode? jsNodeLevel;
-    public JsonNode? levelData;
+    /// <summary>
+    /// The current level's enemies, read from the level data by <see cref="GetEnemyData"/>: at most one per
+    /// cell of the player-sized board (a later entry for a cell replaces an earlier one), in cell order.
+    /// Null when the level data could not be read. The parsed text itself is not kept: a text with
+    /// thousands of entries costs memory only while it is read.
+    /// </summary>
+    public List<EnemyEntry>? levelData;
     /// <summary>The level data JSON text; set in the scene.</summary>
     public TextAsset? textLevel;
 
+    // Every level spawn reads the enemies; the same text is read once, into one short list per level.
     private string? _parsedText;
-    private JsonNode? _parsedTree;
+    private List<EnemyEntry>?[]? _table;
 
 
-    public JsonNode? LevelData => levelData;
+    public List<EnemyEntry>? LevelData => levelData;
     public CharacterSpriteData? CharacterSpriteData => characterSpriteData;
 
     protected override void Awake()
@@ -66,70 +92,46 @@ public sealed class DataManager : Component
     }
 
     /// <summary>
-    /// Parses the level data and selects the saved level's entry. A saved level past the last entry
-    /// reuses the last level's army, so that every fight has enemies and can end.
+    /// Reads the level data (once per text) and selects the saved level's enemies. A saved level past the
+    /// last entry (or on a null entry) reuses the last level's army, so that every fight has enemies and
+    /// can end. Level data of the wrong shape is reported once, with what is wrong, and gives no enemies.
     /// </summary>
     public void GetEnemyData()
     {
-        jsNodeLevel = null;
         levelData = null;
         var text = textLevel?.Text;
         if (string.IsNullOrEmpty(text)) { Log.Error("Level data is missing; the enemy board stays empty"); return; }
-        // Every level spawn reads the enemies; the tree of the same text is read once.
-        if (ReferenceEquals(text, _parsedText) && _parsedTree != null)
+        if (!ReferenceEquals(text, _parsedText))
         {
-            jsNodeLevel = _parsedTree;
-        }
-        else
-        {
-            try
-            {
-                jsNodeLevel = JsonNode.Parse(text);
-            }
-            catch (JsonNodeException e)
-            {
-                Log.Error($"Level data is not valid JSON: {e.Message}");
-                return;
-            }
             _parsedText = text;
-            _parsedTree = jsNodeLevel;
+            _table = LevelTable.Read(text);
         }
+        var table = _table;
+        if (table == null) return;
         int level = LocalDataManager.Instance.userData.currentLevel;
-        levelData = jsNodeLevel[level];
-        if (levelData.IsNull && jsNodeLevel.Count > 1)
+        levelData = level >= 0 && level < table.Length ? table[level] : null;
+        if (levelData == null && table.Length > 1)
         {
-            int last = jsNodeLevel.Count - 1;
+            int last = table.Length - 1;
             Log.Warning($"Level data has no entry for level {level}; using the army of level {last}");
-            levelData = jsNodeLevel[last];
+            levelData = table[last];
         }
+        levelData ??= new List<EnemyEntry>();
     }
 
     /// <summary>
-    /// The current level's enemy entries that fit a board of <paramref name="cellCount"/> cells: entries naming a
-    /// cell outside the board, or a level outside 1 … 10, are skipped with a warning.
+    /// The current level's enemies that fit a board of <paramref name="cellCount"/> cells; those naming a cell
+    /// beyond it are skipped with a warning. (Entries beyond the player-sized board, with a level outside
+    /// 1 … 10 or an unknown type were already dropped, with a message, when the text was read.)
     /// </summary>
     public List<EnemyEntry> EnemyEntries(int cellCount)
     {
         var list = new List<EnemyEntry>();
         if (levelData == null) return list;
-        var entries = levelData["liEOData"];
-        for (int i = 0; i < entries.Count; i++)
+        foreach (var e in levelData)
         {
-            var e = entries[i];
-            int pos = e["posIndex"].AsInt;
-            int lv = e["lv"].AsInt;
-            string type = e["type"].Value;
-            if (pos < 0 || pos >= cellCount)
-            {
-                Log.Warning($"Enemy entry {i}: cell {pos} is not on the enemy board; skipped");
-                continue;
-            }
-            if (lv < 1 || lv > LocalDataManager.FighterLevels)
-            {
-                Log.Warning($"Enemy entry {i}: level {lv} is outside 1 to {LocalDataManager.FighterLevels}; skipped");
-                continue;
-            }
-            list.Add(new EnemyEntry(pos, lv - 1, type == "CHARACTER" ? CharacterType.Range : CharacterType.Melee, type));
+            if (e.posIndex < cellCount) list.Add(e);
+            else Log.Warning($"Enemy on cell {e.posIndex} is not on this enemy board of {cellCount} cells; skipped");
         }
         return list;
     }

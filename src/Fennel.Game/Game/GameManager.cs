@@ -99,7 +99,8 @@ public sealed class GameManager : Component
 
     public void NextLevel()
     {
-        LocalDataManager.Instance.userData.currentLevel += 1;
+        var record = LocalDataManager.Instance.userData;
+        record.currentLevel = Saturating.NextLevel(record.currentLevel);
         SpawnLevel(LocalDataManager.Instance.userData.currentLevel);
     }
 
@@ -113,7 +114,7 @@ public sealed class GameManager : Component
     public void SkipLevel()
     {
         var d = LocalDataManager.Instance.userData;
-        d.currentLevel += 1;
+        d.currentLevel = Saturating.NextLevel(d.currentLevel);
         d.CoinComplete = ResultPanel.GrowReward(d.CoinComplete);
         RestartLevel();
     }
@@ -177,6 +178,7 @@ public sealed class GameManager : Component
             var stats = CharacterStats.UnlockCard(data.type, data.id);
             var picture = pictures != null && data.id < pictures.Count ? pictures[data.id] : null;
             panel.GetCharacter(picture, (int)stats.Health, (int)stats.Attack);
+            panel.ShowLevel(data.type, data.id);
         }
         locks[data.id] = 0;
     }

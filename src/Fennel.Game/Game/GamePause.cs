@@ -81,9 +81,11 @@ public sealed class GamePause : SingletonFree<GamePause>
         world.Clock.TimeScale = 0f;
         world.Tweens.Frozen = true;
         _heldSounds.Clear();
+        // The click of the button that paused is the interface answering, not the game: it plays out.
+        var click = SoundManager.Instance.ButtonClick;
         foreach (var source in world.FindObjectsOfType<AudioSource>())
         {
-            if (!source.IsPlaying || source.IsPaused) continue;
+            if (!source.IsPlaying || source.IsPaused || source == click) continue;
             source.Pause();
             _heldSounds.Add(source);
         }

@@ -23,7 +23,8 @@ public sealed class GameSettings
 
     static GameSettings()
     {
-        GameStatics.Register(() => _current = null);
+        // The listeners belong to the menus of one world; kept past a reset they keep that world alive.
+        GameStatics.Register(() => { _current = null; Changed = null; });
         // Another data folder (a test's, a scratch run's) has its own settings.
         Storage.DataPathChanged += () => _current = null;
     }

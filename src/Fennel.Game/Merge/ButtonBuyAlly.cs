@@ -97,8 +97,8 @@ public class ButtonBuyAlly : Component
         if (Record.coin >= price)
         {
             EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(type, price));
-            if (type == CharacterType.Range) Record.rangeCost += PriceStep;
-            else Record.meleeCost += PriceStep;
+            if (type == CharacterType.Range) Record.rangeCost = Saturating.RaisePrice(Record.rangeCost, PriceStep);
+            else Record.meleeCost = Saturating.RaisePrice(Record.meleeCost, PriceStep);
         }
         else if (AdsManager.Instance.HasRewardVideo)
         {

@@ -1,9 +1,9 @@
 namespace Fennel.Game.Merge;
 
 /// <summary>
-/// The one place fighter stats are computed. All three tables grow by 2.1 per level in single
-/// precision, rounding after every product in the order written; they differ only in where the type
-/// factor 1.5 goes. Level 0 is 20 / 3 everywhere.
+/// The one place fighter stats are computed. They grow by 2.1 per level in single precision, rounding
+/// after every product in the order written; a range fighter has 1.5 times both. The cards show the
+/// fight's numbers rounded down. Level 0 is 20 / 3 everywhere.
 /// </summary>
 public static class CharacterStats
 {
@@ -25,23 +25,19 @@ public static class CharacterStats
         return new(h, a);
     }
 
-    /// <summary>The unlock card: the factor goes to melee health and range attack; whole numbers.</summary>
-    public static FighterStats UnlockCard(CharacterType type, int level)
-    {
-        if (level <= 0) return new(BaseHealth, BaseAttack);
-        float g = G(level);
-        float h = g * BaseHealth, a = g * BaseAttack;
-        if (type == CharacterType.Melee) h *= Factor; else a *= Factor;
-        return new(MathF.Floor(h), MathF.Floor(a));
-    }
+    /// <summary>
+    /// The unlock card: the numbers the fighter fights with, rounded down. The two cards once placed the
+    /// type factor each their own way, so the same fighter read three different ways; a card now tells
+    /// the player what the fight will use.
+    /// </summary>
+    public static FighterStats UnlockCard(CharacterType type, int level) => Card(type, level);
 
-    /// <summary>The collection card: the factor goes to range health and melee attack; whole numbers.</summary>
-    public static FighterStats CollectionCard(CharacterType type, int level)
+    /// <summary>The collection card: the same whole numbers as the unlock card, those of the fight.</summary>
+    public static FighterStats CollectionCard(CharacterType type, int level) => Card(type, level);
+
+    private static FighterStats Card(CharacterType type, int level)
     {
-        if (level <= 0) return new(BaseHealth, BaseAttack);
-        float g = G(level);
-        float h = g * BaseHealth, a = g * BaseAttack;
-        if (type == CharacterType.Melee) a *= Factor; else h *= Factor;
-        return new(MathF.Floor(h), MathF.Floor(a));
+        var combat = Combat(type, level);
+        return new(MathF.Floor(combat.Health), MathF.Floor(combat.Attack));
     }
 }

@@ -254,6 +254,7 @@ public class MergeBoard : Component
         fighter.SceneObject.SetActive(true);
         cell.canPut = false;
         fighter.GetCharacter();
+        LocalDataManager.SaveSoon(board: true);
         Changed();
     }
 

@@ -47,7 +47,8 @@ public class CoinObject : Component
         if (hasClaim || other.SceneObject.GetComponent<HorizontalMovement>() == null) return;
         hasClaim = true;
         SoundManager.Instance.PlaySFX(SFXType.CollectCoin);
-        LocalDataManager.Instance.userData.coin += 1;
+        var record = LocalDataManager.Instance.userData;
+        record.coin = Saturating.AddCoins(record.coin, 1);
         EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
         coin?.SetActive(false);
         StopIdle();

@@ -65,6 +65,7 @@ public static class PanelShowcase
                 var stats = CharacterStats.UnlockCard(CharacterType.Melee, 2);
                 var pictures = DataManager.Instance?.CharacterSpriteData?.meleeChar;
                 unlock.GetCharacter(pictures is { Count: > 2 } ? pictures[2] : null, (int)stats.Health, (int)stats.Attack);
+                unlock.ShowLevel(CharacterType.Melee, 2);
                 return true;
             case "CollectionPanel":
                 game.startPanel?.SetActive(false);

@@ -9,6 +9,7 @@ namespace Fennel.Game.UI;
 public sealed class PauseMenu : Component
 {
     public const string QuitMessage = "Quit from the pause menu";
+    public const string RestartMessage = "Level restarted from the pause menu";
 
     public enum Page { Closed, Menu, Settings, Confirm }
 
@@ -83,20 +84,26 @@ public sealed class PauseMenu : Component
         if (pauseButton != null && pauseButton.SceneObject.ActiveSelf != canOpen) pauseButton.SceneObject.SetActive(canOpen);
     }
 
-    /// <summary>True when a pause may open now: no card of the panel stack and no ad page is showing.</summary>
+    /// <summary>
+    /// True when a pause may open now: no card of the panel stack and no ad page is showing, and the
+    /// fight is not already decided (its result card is on the way; restarting under it would let the
+    /// card pay out over the new level).
+    /// </summary>
     public static bool CanOpen()
     {
         if (AdNetwork.Current.ShowingUnit != null) return false;
+        if (GameManager.Instance?.LevelManager is { IsDecided: true }) return false;
         var top = HUDSystem.Instance.Top;
         return !top.IsAlive() || !top!.SceneObject.ActiveInHierarchy;
     }
 
-    /// <summary>Opens the menu and holds the game.</summary>
+    /// <summary>Opens the menu and holds the game. Progress is written too: a player who pauses may well walk away.</summary>
     public void Open()
     {
         if (IsOpen) return;
         GamePause.Instance.Hold(GamePause.MenuReason);
         Show(Page.Menu);
+        LocalDataManager.Instance.SaveLocalData();
     }
 
     /// <summary>Closes every page and lets the game go on.</summary>
@@ -122,6 +129,7 @@ public sealed class PauseMenu : Component
     public void RestartLevel()
     {
         Close();
+        Log.Info(RestartMessage);
         SoundManager.Instance.StopRunning();
         GameManager.Instance?.RestartLevel();
     }

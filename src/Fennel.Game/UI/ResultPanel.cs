@@ -62,17 +62,13 @@ public class ResultPanel : Panel
     public static double PayReward(UserData record, int multiplier)
     {
         double paid = Multiplied(RewardFor(record.CoinComplete), multiplier);
-        record.coin += paid;
+        record.coin = Saturating.AddCoins(record.coin, paid);
         record.CoinComplete = GrowReward(record.CoinComplete);
         return paid;
     }
 
     /// <summary>The next reward after one is paid or skipped: a quarter more, held at the largest finite value.</summary>
-    public static float GrowReward(float reward)
-    {
-        float grown = reward * RewardGrowth;
-        return float.IsFinite(grown) ? grown : float.MaxValue;
-    }
+    public static float GrowReward(float reward) => Saturating.Grow(reward, RewardGrowth);
 
     /// <summary>The reward times a multiplier, as shown on the button and paid.</summary>
     public static double Multiplied(double reward, int multiplier) => reward * Math.Max(0, multiplier);
@@ -168,6 +164,9 @@ public class ResultPanel : Panel
     }
 
     /// <summary>Moves the slider and selects the segment under it: (0, 0.2] is the first, (0.8, 1] the fifth.</summary>
+    private double _claimShown = double.NaN;
+    private Text? _claimShownOn;
+
     public void OnValueMultiple(float value)
     {
         if (sliderMultiple != null) sliderMultiple.Value = value;
@@ -175,7 +174,14 @@ public class ResultPanel : Panel
         int i = SegmentOf(value, DataMultiples.Count);
         var segment = DataMultiples[i];
         multiple = segment.multiple;
-        if (claimMultipleTxt != null) claimMultipleTxt.Value = ConvertCurrency.CurrencyToString(Multiplied(Reward, multiple));
+        // The slider sweeps every frame but the amount changes only between segments: formatted then.
+        double amount = Multiplied(Reward, multiple);
+        if (claimMultipleTxt != null && (amount != _claimShown || claimMultipleTxt != _claimShownOn))
+        {
+            claimMultipleTxt.Value = ConvertCurrency.CurrencyToString(amount);
+            _claimShown = amount;
+            _claimShownOn = claimMultipleTxt;
+        }
         if (lastHighlight != null && lastHighlight != segment.activeObject) lastHighlight.SetActive(false);
         lastHighlight = segment.activeObject;
         lastHighlight?.SetActive(true);
@@ -316,6 +322,7 @@ public class ResultPanel : Panel
         if (k != 1) return;
         PayReward(Record, x1 ? 1 : multiple);
         ShowCoins();
+        LocalDataManager.SaveSoon();
     }
 
     private void ShowCoins()

@@ -113,7 +113,8 @@ public class UIPanel : Component
     /// <summary>Pays for a bought fighter (nothing for one paid by video) and shows the new total.</summary>
     public void OnSpawnCharacter(EventKey.OnSpawnCharacter data)
     {
-        LocalDataManager.Instance.userData.coin -= data.cost;
+        var record = LocalDataManager.Instance.userData;
+        record.coin = Saturating.AddCoins(record.coin, -data.cost);
         GetCoin();
     }
 

@@ -11,6 +11,8 @@ public class UnlockPanel : Panel
     public Text? healthText;
     public Text? attackText;
     public SceneObject? frameTrans;
+    /// <summary>The fighter's type and level, in words.</summary>
+    public Text? levelText;
 
     /// <summary>What the card was last given (kept for whoever inspects it).</summary>
     public Sprite? shownSprite;
@@ -43,6 +45,13 @@ public class UnlockPanel : Panel
         }
         if (healthText != null) healthText.Value = health.ToString(CultureInfo.InvariantCulture);
         if (attackText != null) attackText.Value = attack.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Says which fighter this is: its type and its level counted from 1.</summary>
+    public void ShowLevel(CharacterType type, int level)
+    {
+        if (levelText != null)
+            levelText.Value = (type == CharacterType.Range ? "RANGE" : "MELEE") + "  LV " + (level + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Shrinks the card away, then hides the panel.</summary>

@@ -26,9 +26,10 @@ public static class LevelDataTuner
     /// <summary>An army within this share of the aimed strength counts as on target.</summary>
     public const double Tolerance = 0.97;
 
-    // Melee enemies stand in the front rows (row 0 faces the player), centre first; range at the back.
-    private static readonly int[] FrontFirst = { 2, 1, 3, 0, 4, 7, 6, 8, 5, 9, 12, 11, 13, 10, 14 };
-    private static readonly int[] BackFirst = { 12, 11, 13, 10, 14, 7, 6, 8, 5, 9, 2, 1, 3, 0, 4 };
+    // Melee enemies stand in the front rows (row 0 faces the player), centre first; range at the back,
+    // in the bot board's fill orders.
+    private static IReadOnlyList<int> FrontFirst => BotBoard.FrontFirst;
+    private static IReadOnlyList<int> BackFirst => BotBoard.BackFirst;
 
     /// <summary>The strength ratio aimed at on a level.</summary>
     public static double TargetRatio(int level) => LateRatio + (FirstRatio - LateRatio) * Math.Exp(-(level - 1) / Easing);

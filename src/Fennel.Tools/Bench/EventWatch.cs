@@ -8,7 +8,8 @@ namespace Fennel.Tools.Bench;
 /// <summary>
 /// Notes whether anything happened in the game: an event on the bus (its payload is copied for every
 /// handler, and the handlers may start effects) or an entry in the log (the game logs its moments: a
-/// jump, a join, a hit). Frames with either are reported apart from quiet ones.
+/// jump, a join, a hit) or a save handed to the writer (a fighter landing on the board saves with no
+/// event of its own). Frames with any of them are reported apart from quiet ones.
 /// </summary>
 public sealed class EventWatch : IDisposable
 {
@@ -44,10 +45,14 @@ public sealed class EventWatch : IDisposable
     /// <summary>True when an event was heard since the last call; clears the mark.</summary>
     public bool TakeSeen()
     {
-        bool seen = _seen;
+        long saves = LocalDataManager.SavesHandedOver;
+        bool seen = _seen || saves != _saves;
         _seen = false;
+        _saves = saves;
         return seen;
     }
+
+    private long _saves = LocalDataManager.SavesHandedOver;
 
     /// <summary>True when no event was heard since the last call; clears the mark.</summary>
     public bool TakeQuiet() => !TakeSeen();

@@ -12,9 +12,13 @@ public sealed class BotBoard
     /// <summary>Highest fighter level index.</summary>
     public const int MaxLevel = LocalDataManager.FighterLevels - 1;
 
-    // Melee take the front row first (row 0 faces the enemy), centre outwards; range the back row.
-    private static readonly int[] FrontFirst = { 2, 1, 3, 0, 4, 7, 6, 8, 5, 9, 12, 11, 13, 10, 14 };
-    private static readonly int[] BackFirst = { 12, 11, 13, 10, 14, 7, 6, 8, 5, 9, 2, 1, 3, 0, 4 };
+    /// <summary>
+    /// The cells melee fighters fill, in order: the front row first (row 0 faces the other side),
+    /// centre outwards. The same on either side of the arena.
+    /// </summary>
+    public static IReadOnlyList<int> FrontFirst { get; } = new[] { 2, 1, 3, 0, 4, 7, 6, 8, 5, 9, 12, 11, 13, 10, 14 };
+    /// <summary>The cells range fighters fill, in order: the back row first, centre outwards.</summary>
+    public static IReadOnlyList<int> BackFirst { get; } = new[] { 12, 11, 13, 10, 14, 7, 6, 8, 5, 9, 2, 1, 3, 0, 4 };
 
     private readonly int[] _levels = new int[Cells];
     private readonly CharacterType[] _types = new CharacterType[Cells];

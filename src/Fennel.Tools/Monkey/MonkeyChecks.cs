@@ -37,6 +37,7 @@ public sealed class MonkeyChecks
     private int _handlerFirst = -1;
     private bool _sawSavePoint;
     private bool _resetExpected;
+    private bool _restartExpected;
 
     public MonkeyChecks(MonkeyFindings findings) => _findings = findings;
 
@@ -73,6 +74,15 @@ public sealed class MonkeyChecks
 
     /// <summary>The player is confirming a reset of the progress: the next level change back to the start is by the rules.</summary>
     public void ExpectReset() => _resetExpected = true;
+
+    /// <summary>The player pressed a control that restarts the level on purpose: one new spawn over it is by the rules.</summary>
+    public void ExpectRestart() => _restartExpected = true;
+
+    /// <summary>The player's next action: an allowance for a restart ends with it, unless the press that asked for it is still held (a button acts on release).</summary>
+    public void NextAction(bool pointerHeld)
+    {
+        if (!pointerHeld) _restartExpected = false;
+    }
 
     /// <summary>The checks after one frame.</summary>
     public void AfterFrame(GameFacts facts, double now, long step, long frame, bool pointerHeld)
@@ -131,9 +141,10 @@ public sealed class MonkeyChecks
 
         if (level != _level)
         {
-            if (_level != null && level != null && !over)
+            if (_level != null && level != null && !over && !_restartExpected)
                 Broke("level-spawned-over-unplayed", $"level {d.currentLevel} was spawned over a level that was neither played nor lost (spawned twice)", step, frame);
             if (_level != null && level != null) LevelReplaced(step, frame);
+            if (!over) _restartExpected = false;
             _level = level;
             _levelCounted = false;
         }

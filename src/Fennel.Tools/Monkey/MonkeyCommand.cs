@@ -10,7 +10,7 @@ namespace Fennel.Tools.Monkey;
 /// </summary>
 public static class MonkeyCommand
 {
-    private const string Usage = "usage: monkey [--levels N] [--seed S] [--steps A] [--fill F] [--kills P]";
+    private const string Usage = "usage: monkey [--levels N] [--seed S] [--steps A] [--trace FROM] [--fill F] [--kills P]";
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -73,6 +73,9 @@ public static class MonkeyCommand
                     break;
                 case "--steps" when long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long a) && a >= 1:
                     settings.MaxActions = a;
+                    break;
+                case "--trace" when long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long t):
+                    settings.TraceFrom = t;
                     break;
                 case "--fill" when Share(value, out double f):
                     settings.FillRate = (float)f;

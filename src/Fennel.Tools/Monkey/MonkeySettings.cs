@@ -12,6 +12,9 @@ public sealed class MonkeySettings
     /// <summary>Stop after this many actions even if the levels are not done (0: no limit); a finding's step reproduces it.</summary>
     public long MaxActions { get; set; }
 
+    /// <summary>From this step on, every action is printed with the game's phase (null: none); with the seed of a finding it shows how it came about.</summary>
+    public long? TraceFrom { get; set; }
+
     /// <summary>Share of ad requests the stand-in network fills.</summary>
     public float FillRate { get; set; } = 0.5f;
 

@@ -73,6 +73,34 @@ public class SceneTests : WorldTest
     }
 
     [Fact]
+    public void ADestroyQueuedInTheFrameOfASceneLoad_IsDoneBeforeTheNewSceneWakes()
+    {
+        // A survivor destroyed in the same frame as the load goes first, so the new scene's copy of it
+        // wakes into a world where the old one is gone (and a singleton's copy is not taken for a duplicate).
+        World.Scenes.Register("First", () => { });
+        World.Scenes.Register("Second", () => new SceneObject("Service").AddComponent<Probe>());
+        World.Scenes.LoadSceneNow(0);
+        var old = new SceneObject("Service");
+        old.AddComponent<Probe>();
+        SceneObject.DontDestroyOnLoad(old);
+        World.Tick(1 / 60f);
+        TakeCalls();
+
+        old.GetComponent<Probe>()!.OnUpdateDo = p =>
+        {
+            SceneObject.Destroy(p.SceneObject);
+            World.Scenes.LoadScene(1);
+        };
+        World.Tick(1 / 60f);
+
+        var calls = TakeCalls("OnDestroy", "Awake").ToArray();
+        Assert.Equal(new[] { "Service.OnDestroy", "Service.Awake" }, calls);
+        Assert.False(old.IsAlive());
+        Assert.Single(World.Roots);
+        Assert.NotSame(old, World.Roots[0]);
+    }
+
+    [Fact]
     public void ReloadScene_BuildsAFreshCopy()
     {
         RegisterScenes();

@@ -45,6 +45,27 @@ public class TriggerTests
         Assert.Equal(new[] { "enter mover", "stay mover", "stay mover", "exit mover" }, gateLog.Events);
     }
 
+    [Fact]
+    public void AMoverThatLeavesOneTriggerForAnotherInOneStepHearsTheExitBeforeTheEnter()
+    {
+        // A crowd member passing from one volume into the next must be let go by the first before the
+        // second takes it; the other way round, the first one's exit would undo the second's entry.
+        var world = new World();
+        var first = Box("first", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+        var second = Box("second", new Vector3(0, 1, 10), new Vector3(2, 2, 2), trigger: true);
+        var mover = Sphere("mover", new Vector3(0, 1, 0), 0.5f);
+        Body(mover, kinematic: true, gravity: false);
+        var log = mover.AddComponent<TriggerLog>();
+        Run(world, 2);
+        log.Events.Clear();
+
+        mover.Transform.Position = new Vector3(0, 1, 10);
+        Run(world, 1);
+
+        Assert.Equal(new[] { "exit first", "enter second" }, log.Events);
+        Assert.True(first.IsAlive() && second.IsAlive());
+    }
+
     [Theory]
     [InlineData(false, false, true, true, false)]  // no rigid body on either side
     [InlineData(true, false, false, true, true)]   // kinematic mover, static trigger

@@ -46,6 +46,51 @@ public class StorageTests
     }
 
     [Fact]
+    public void TheNewFileTakesTheOldOnesPlaceRatherThanOverwritingItsBytes()
+    {
+        // Only a rename replaces a file in one step: a reader that opened the old file keeps reading the
+        // old bytes, whole. A copy over the old file would rewrite those very bytes, and a crash in the
+        // middle of the copy would leave half of each.
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempDataFolder();
+        var file = Path.Combine(Storage.PersistentDataPath, "save.dat");
+        byte[] before = Enumerable.Range(0, 4096).Select(i => (byte)i).ToArray();
+        File.WriteAllBytes(file, before);
+        using var reader = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        Storage.WriteAllBytesAtomic(file, new byte[] { 7, 7, 7 });
+
+        var seen = new byte[before.Length + 1];
+        int read = reader.Read(seen, 0, seen.Length);
+        Assert.Equal(before, seen[..read]);
+        Assert.Equal(new byte[] { 7, 7, 7 }, File.ReadAllBytes(file));
+    }
+
+    [Theory]
+    [InlineData(0L, true)]    // stopped before the first byte of the temporary file
+    [InlineData(2L, true)]    // in the middle of the temporary file
+    [InlineData(3L, true)]    // at the final replace
+    [InlineData(4L, false)]   // after it
+    public void AWriteStoppedAtAnyStepLeavesTheOldFileOrTheNewOneWhole(long steps, bool stopped)
+    {
+        using var temp = new TempDataFolder();
+        var file = Path.Combine(Storage.PersistentDataPath, "save.dat");
+        File.WriteAllBytes(file, new byte[] { 1, 1, 1, 1, 1 });
+
+        using (var hook = Storage.Interrupt(new WriteInterruption(steps, asCrash: false)))
+        {
+            var write = () => Storage.WriteAllBytesAtomic(file, new byte[] { 2, 2, 2 });
+            if (stopped) Assert.Throws<IOException>(write);
+            else write();
+            Assert.Equal(stopped, hook.Hook.Fired);
+        }
+
+        Assert.Null(Storage.Interruption);
+        Assert.Equal(stopped ? new byte[] { 1, 1, 1, 1, 1 } : new byte[] { 2, 2, 2 }, File.ReadAllBytes(file));
+        Assert.Equal(new[] { file }, Directory.GetFiles(temp.Path));
+    }
+
+    [Fact]
     public void FailedWriteThrowsAndCleansUpItsTemporaryFile()
     {
         using var temp = new TempDataFolder();

@@ -4,17 +4,7 @@ namespace Fennel.Game.Tests.Flow;
 
 public class GameFlowTests
 {
-    private static void SaveLevel(GameHarness h, int level)
-    {
-        var d = new UserData
-        {
-            boardData = new() { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 },
-            characterType = new() { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 },
-            currentLevel = level, CoinComplete = 100, meleeCost = 300, rangeCost = 300,
-            meleeLock = new() { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, rangeLock = new() { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 },
-        };
-        File.WriteAllBytes(h.SavePath, Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, "LocalData", "data", new[] { JsonTool.SerializeObject(d) }));
-    }
+    private static void SaveLevel(GameHarness h, int level) => SaveFiles.WriteTo(h.DataDir, SaveFiles.Fresh(d => d.currentLevel = level));
 
     [Theory]
     [InlineData(4199, true)]
@@ -133,7 +123,7 @@ public class GameFlowTests
         dm.GetEnemyData();
         var text = h.World.Resources.Load<TextAsset>("LevelData")!.Text;
         var expected = JsonNode.Parse(text)[3]["liEOData"].Count;
-        Assert.Equal(expected, dm.LevelData!["liEOData"].Count);
+        Assert.Equal(expected, dm.LevelData!.Count);
     }
 
     [Fact]
@@ -143,9 +133,10 @@ public class GameFlowTests
         h.Step();
         var dm = DataManager.Instance!;
         dm.GetEnemyData();
-        int last = dm.jsNodeLevel!.Count - 1;
-        Assert.Equal(dm.jsNodeLevel[last]["liEOData"].Count, dm.LevelData!["liEOData"].Count);
-        Assert.True(dm.LevelData["liEOData"].Count > 0);
+        var root = JsonNode.Parse(h.World.Resources.Load<TextAsset>("LevelData")!.Text);
+        int last = root.Count - 1;
+        Assert.Equal(root[last]["liEOData"].Count, dm.LevelData!.Count);
+        Assert.True(dm.LevelData.Count > 0);
     }
 
     [Fact]
@@ -154,22 +145,64 @@ public class GameFlowTests
         using var h = new GameHarness();
         h.Step();
         var dm = DataManager.Instance!;
-        dm.textLevel = new TextAsset("t", """[{}, {"liEOData":[{"posIndex":7,"lv":4,"type":"CHARACTER"},{"posIndex":"3","lv":"1","type":"X"},{"posIndex":99,"lv":1},{"posIndex":1,"lv":11},{"posIndex":2}]}]""");
+        dm.textLevel = new TextAsset("t", """[{}, {"liEOData":[{"posIndex":7,"lv":4,"type":"CHARACTER"},{"posIndex":"3","lv":"1","type":"ENEMY"},{"posIndex":99,"lv":1},{"posIndex":1,"lv":11},{"posIndex":2},{"posIndex":4,"lv":1}]}]""");
         dm.GetEnemyData();
         var e = dm.EnemyEntries(15);
-        Assert.Equal(2, e.Count);
-        Assert.Equal(new EnemyEntry(7, 3, CharacterType.Range, "CHARACTER"), e[0]);
-        Assert.Equal(new EnemyEntry(3, 0, CharacterType.Melee, "X"), e[1]);
-        Assert.Equal(3, h.Warnings.Count(w => w.Message.StartsWith("Enemy entry")));
+        Assert.Equal(new[] { new EnemyEntry(3, 0, CharacterType.Melee, "ENEMY"), new EnemyEntry(4, 0, CharacterType.Melee, ""), new EnemyEntry(7, 3, CharacterType.Range, "CHARACTER") }, e);
+        Assert.Single(h.Warnings, w => w.Message == "Level data: 1 enemy of level 1 name a cell outside the board of 15; left out (first: entry 2, cell 99)");
+        Assert.Single(h.Warnings, w => w.Message.StartsWith("Level data: 2 enemies of level 1 have a level outside 1 to 10", StringComparison.Ordinal));
+        Assert.Equal(new[] { new EnemyEntry(3, 0, CharacterType.Melee, "ENEMY") }, dm.EnemyEntries(6).Where(x => x.posIndex == 3));
+    }
+
+    [Theory]
+    [InlineData("42", "Level data is the value 42, not a list of levels; no level has enemies")]
+    [InlineData("{}", "Level data lists nothing, no level; no level has enemies")]
+    [InlineData("""[{"liEOData":[{"posIndex":0,"lv":1}]}]""", "Level data lists only the unused entry 0, no level; no level has enemies")]
+    [InlineData("""[{}, 7]""", "Level data: level 1 is not an object with a \"liEOData\" list of enemies; no enemies there")]
+    [InlineData("""[{}, {"liEOData":"none"}, {"other":[]}]""", "Level data: level 1, 2 are not an object with a \"liEOData\" list of enemies; no enemies there")]
+    [InlineData("""[{}, {"liEOData":[{"posIndex":0,"lv":1,"type":"WIZARD"},{"posIndex":1,"lv":1,"type":"character"}]}]""",
+        "Level data: 2 enemies of level 1 have an unknown type (known: \"CHARACTER\", \"ENEMY\"); left out (first: entry 0, type \"WIZARD\")")]
+    public void LevelDataOfTheWrongShapeSaysWhatIsWrongOnceAndGivesNoEnemies(string text, string message)
+    {
+        using var h = new GameHarness();
+        h.Step();
+        var dm = DataManager.Instance!;
+        dm.textLevel = new TextAsset("t", text);
+        h.World.Log.Clear();
+        dm.GetEnemyData();
+        dm.GetEnemyData();
+        Assert.Empty(dm.EnemyEntries(15));
+        Assert.Equal(message, Assert.Single(h.Errors).Message);
+    }
+
+    [Fact]
+    public void EntriesBeyondTheBoardAreNotKept()
+    {
+        using var h = new GameHarness();
+        h.Step();
+        var dm = DataManager.Instance!;
+        string many = string.Join(",", Enumerable.Range(0, 200_000).Select(i => $"{{\"posIndex\":{i % 40},\"lv\":{1 + i % 10},\"type\":\"ENEMY\"}}"));
+        dm.textLevel = new TextAsset("t", "[{},{\"liEOData\":[" + many + "]}]");
+        h.Record.currentLevel = 1;
+        // The JSON reader's pooled buffers stay with the pool after a read; one read first lets the pool hold them already.
+        JsonNode.Parse(dm.textLevel.Text);
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        dm.GetEnemyData();
+        long held = GC.GetTotalMemory(forceFullCollection: true) - before;
+        Assert.True(held < 4L * 1024 * 1024, $"{held} bytes still held after reading the level data");
+        Assert.Equal(LocalDataManager.BoardCells, dm.LevelData!.Count);
+        // The last entry for each cell is the one kept: entry 199,9xx for cell k has level 1 + (index % 10).
+        Assert.All(dm.LevelData, e => Assert.Equal((199_960 + e.posIndex) % 10, e.level));
+        Assert.Single(h.Warnings, w => w.Message.StartsWith("Level data: 125000 enemies of level 1 name a cell outside the board", StringComparison.Ordinal));
     }
 }
 
 public class UnlockDisplayTests
 {
     [Theory]
-    [InlineData(CharacterType.Melee, 2, 132, 13)]
-    [InlineData(CharacterType.Range, 1, 42, 9)]
-    [InlineData(CharacterType.Melee, 3, 277, 27)]
+    [InlineData(CharacterType.Melee, 2, 88, 13)]
+    [InlineData(CharacterType.Range, 1, 63, 9)]
+    [InlineData(CharacterType.Melee, 3, 185, 27)]
     public void FirstMergeToALevelShowsTheUnlockCardOnce(CharacterType type, int level, int health, int attack)
     {
         using var h = new GameHarness();
@@ -180,6 +213,7 @@ public class UnlockDisplayTests
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.Equal(health, panel.shownHealth);
         Assert.Equal(attack, panel.shownAttack);
+        Assert.Equal($"{type.ToString().ToUpperInvariant()}  LV {level + 1}", panel.levelText!.Value);
         var locks = type == CharacterType.Melee ? h.Record.meleeLock : h.Record.rangeLock;
         Assert.Equal(0, locks[level]);
         Assert.True(h.Logged($"id merge: {level}Type: {type}"));
@@ -189,6 +223,20 @@ public class UnlockDisplayTests
         EventDispatcher.Instance.Dispatch(new EventKey.MergeCharacter { id = level, type = type });
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Equal(-1, panel.shownHealth);
+    }
+
+    [Fact]
+    public void EveryFighterOnTheBoardCarriesItsLevel()
+    {
+        using var h = new GameHarness();
+        h.Step(2);
+        var fighters = h.World.FindObjectsOfType<CharacterManager>().Where(m => m.levelText != null).ToList();
+        Assert.NotEmpty(fighters);
+        foreach (var f in fighters) Assert.Equal($"Lv {f.currentSkinIndex + 1}", f.levelText!.Value);
+        var one = fighters[0];
+        one.OnMerge();
+        Assert.Equal($"Lv {one.currentSkinIndex + 1}", one.levelText!.Value);
+        Assert.Equal(2, one.currentSkinIndex + 1);
     }
 
     [Fact]

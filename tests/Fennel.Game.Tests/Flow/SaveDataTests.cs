@@ -5,8 +5,7 @@ namespace Fennel.Game.Tests.Flow;
 
 public class SaveDataTests
 {
-    private static void WriteSave(GameHarness h, UserData record)
-        => WriteRaw(h, Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, "LocalData", "data", new[] { JsonTool.SerializeObject(record) }));
+    private static void WriteSave(GameHarness h, UserData record) => SaveFiles.WriteTo(h.DataDir, record);
 
     private static void WriteRaw(GameHarness h, byte[] bytes) => File.WriteAllBytes(h.SavePath, bytes);
 
@@ -57,14 +56,16 @@ public class SaveDataTests
     }
 
     [Fact]
-    public void SavedNonEmptyBoardKeepsEveryValueIncludingZeros()
+    public void SavedNonEmptyBoardKeepsEveryValueIncludingZerosButAFreeFighter()
     {
         using var h = new GameHarness(x => WriteSave(x, Saved(level: 7, coin: 0)));
         var r = h.Record;
         Assert.Equal(7, r.currentLevel);
         Assert.Equal(0, r.coin);
         Assert.Equal(0f, r.CoinComplete);
-        Assert.Equal(0, r.meleeCost);
+        // A price of 0 would give fighters away; it goes back to the starting price, and the log says so.
+        Assert.Equal(300, r.meleeCost);
+        Assert.Contains(h.Warnings, w => w.Message.Contains("meleeCost 0 is not a price"));
         Assert.Equal(905, r.rangeCost);
         Assert.Equal(3, r.boardData[0]);
         Assert.Equal(-1, r.boardData[2 - 1]);
@@ -131,8 +132,8 @@ public class SaveDataTests
         {
             "garbage" => "this is not a save file"u8.ToArray(),
             "wrong-class" => Nrbf.WriteClassWithStringArray("Fennel.Game", "OtherData", "data", new[] { "{}" }),
-            "not-json" => Nrbf.WriteClassWithStringArray("Fennel.Game", "LocalData", "data", new[] { "[1, 2" }),
-            _ => Nrbf.WriteClassWithStringArray("Fennel.Game", "LocalData", "data", new[] { JsonTool.SerializeObject(Saved()) })[..40],
+            "not-json" => SaveFiles.Wrap("[1, 2"),
+            _ => SaveFiles.Encode(Saved())[..40],
         };
         using var h = new GameHarness(x => WriteRaw(x, bad));
         h.Step();
@@ -184,6 +185,22 @@ public class SaveDataTests
         Assert.Equal(1, r.characterType[2]);
         Assert.Equal(10, r.meleeLock.Count);
         Assert.True(h.Warnings.Count() >= 4);
+    }
+
+    [Theory]
+    [InlineData(-2, -1, "Saved board cell 4 holds level -2; treated as empty")]
+    [InlineData(-1, -1, null)]
+    [InlineData(0, 0, null)]
+    [InlineData(9, 9, null)]
+    [InlineData(10, 9, "Saved board cell 4 holds level 10; clamped to 9")]
+    public void BoardLevelsAtTheEdgesOfTheRangeAreKeptOrFittedWithExactlyTheirWarning(int saved, int loaded, string? warning)
+    {
+        var d = Saved();
+        d.boardData[4] = saved;
+        using var h = new GameHarness(x => WriteSave(x, d));
+
+        Assert.Equal(loaded, h.Record.boardData[4]);
+        Assert.Equal(warning is null ? Array.Empty<string>() : new[] { warning }, h.Warnings.Select(w => w.Message).Where(m => m.StartsWith("Saved board cell", StringComparison.Ordinal)));
     }
 
     [Fact]

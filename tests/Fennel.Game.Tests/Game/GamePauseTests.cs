@@ -23,7 +23,9 @@ public class GamePauseTests
         Tween.Delay(s.Lead.SceneObject, 0.1f, () => delayed = true).SetRealTime();
 
         var pause = GamePause.Instance;
+        sound.PlaySFX(SFXType.ButtonClick);
         pause.Hold(GamePause.MenuReason);
+        Assert.False(sound.ButtonClick!.IsPaused, "the click that paused plays out");
         pause.Hold("other");
         pause.Hold(GamePause.MenuReason); // once per reason
         h.StepSeconds(2f);

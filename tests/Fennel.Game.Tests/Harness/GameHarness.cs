@@ -34,11 +34,16 @@ public sealed class GameHarness : IDisposable
         if (boot) GameBoot.Start(World);
     }
 
-    public string SavePath => Path.Combine(DataDir, "Fennel.qor");
+    public string SavePath => Path.Combine(DataDir, SaveFiles.FileName);
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.Tick(Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            World.Tick(Frame);
+            // Saves asked for in the frame are written in the background; the test sees the file once they are done.
+            LocalDataManager.Flush();
+        }
     }
 
     /// <summary>Steps whole frames until at least the given seconds of real time have passed.</summary>

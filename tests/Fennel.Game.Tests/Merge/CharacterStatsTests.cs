@@ -2,24 +2,24 @@ namespace Fennel.Game.Tests.Merge;
 
 public class CharacterStatsTests
 {
-    // Level | combat melee | combat range | unlock melee | unlock range | collection melee | collection range (health, attack)
+    // Level | combat melee | combat range (health, attack) | both cards, melee | both cards, range
     [Theory]
-    [InlineData(0, 20, 3, 20, 3, 20, 3, 20, 3, 20, 3, 20, 3)]
-    [InlineData(1, 42, 6.3, 63, 9.45, 63, 6, 42, 9, 42, 9, 63, 6)]
-    [InlineData(2, 88.2, 13.23, 132.3, 19.845, 132, 13, 88, 19, 88, 19, 132, 13)]
-    [InlineData(3, 185.22, 27.783, 277.83, 41.6745, 277, 27, 185, 41, 185, 41, 277, 27)]
-    [InlineData(9, 15885.6009, 2382.8401, 23828.4014, 3574.2602, 23828, 2382, 15885, 3574, 15885, 3574, 23828, 2382)]
-    public void StatsOfEveryTable(int level,
+    [InlineData(0, 20, 3, 20, 3, 20, 3, 20, 3)]
+    [InlineData(1, 42, 6.3, 63, 9.45, 42, 6, 63, 9)]
+    [InlineData(2, 88.2, 13.23, 132.3, 19.845, 88, 13, 132, 19)]
+    [InlineData(3, 185.22, 27.783, 277.83, 41.6745, 185, 27, 277, 41)]
+    [InlineData(9, 15885.6009, 2382.8401, 23828.4014, 3574.2602, 15885, 2382, 23828, 3574)]
+    public void Both_cards_show_the_fights_own_stats_rounded_down(int level,
         double combatMeleeH, double combatMeleeA, double combatRangeH, double combatRangeA,
-        int unlockMeleeH, int unlockMeleeA, int unlockRangeH, int unlockRangeA,
-        int collectionMeleeH, int collectionMeleeA, int collectionRangeH, int collectionRangeA)
+        int cardMeleeH, int cardMeleeA, int cardRangeH, int cardRangeA)
     {
         AssertClose(combatMeleeH, combatMeleeA, CharacterStats.Combat(CharacterType.Melee, level));
         AssertClose(combatRangeH, combatRangeA, CharacterStats.Combat(CharacterType.Range, level));
-        Assert.Equal(new FighterStats(unlockMeleeH, unlockMeleeA), CharacterStats.UnlockCard(CharacterType.Melee, level));
-        Assert.Equal(new FighterStats(unlockRangeH, unlockRangeA), CharacterStats.UnlockCard(CharacterType.Range, level));
-        Assert.Equal(new FighterStats(collectionMeleeH, collectionMeleeA), CharacterStats.CollectionCard(CharacterType.Melee, level));
-        Assert.Equal(new FighterStats(collectionRangeH, collectionRangeA), CharacterStats.CollectionCard(CharacterType.Range, level));
+        foreach (var card in new Func<CharacterType, int, FighterStats>[] { CharacterStats.UnlockCard, CharacterStats.CollectionCard })
+        {
+            Assert.Equal(new FighterStats(cardMeleeH, cardMeleeA), card(CharacterType.Melee, level));
+            Assert.Equal(new FighterStats(cardRangeH, cardRangeA), card(CharacterType.Range, level));
+        }
     }
 
     [Fact]

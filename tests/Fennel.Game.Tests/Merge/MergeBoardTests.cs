@@ -14,7 +14,7 @@ public class MergeBoardTests
             boardData = levels.ToList(), characterType = types.ToList(), currentLevel = 1, CoinComplete = 100,
             meleeCost = 300, rangeCost = 300, meleeLock = Enumerable.Repeat(1, 10).ToList(), rangeLock = Enumerable.Repeat(1, 10).ToList(),
         };
-        File.WriteAllBytes(h.SavePath, Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, "LocalData", "data", new[] { JsonTool.SerializeObject(d) }));
+        SaveFiles.WriteTo(h.DataDir, d);
     }
 
     [Fact]
@@ -208,7 +208,8 @@ public class MergeBoardTests
         using var h = Boot(LevelOne((4, 1, "CHARACTER"), (6, 3, "ENEMY"), (9, 1, "SOMETHING"), (99, 1, "ENEMY"), (3, 11, "ENEMY")));
         var board = Enemy(h);
 
-        Assert.Equal("4:R0 6:M2 9:M0", Describe(board));
+        // An unknown type is an error for its entry, not a melee fighter.
+        Assert.Equal("4:R0 6:M2", Describe(board));
         foreach (var c in board.cells)
         {
             var f = Fighter(board, c.id);
@@ -216,9 +217,10 @@ public class MergeBoardTests
             Assert.Equal(180f, c.character.Transform.EulerAngles.Y, 3);
         }
         Assert.Same(FighterBuilder.EnemyHealthSprite, Fighter(board, 4).health!.Sprite);
-        Assert.Equal(new[] { Fighter(board, 4), Fighter(board, 6), Fighter(board, 9) }, Level(h).enemy.Cast<CharacterMerge>());
+        Assert.Equal(new[] { Fighter(board, 4), Fighter(board, 6) }, Level(h).enemy.Cast<CharacterMerge>());
         Assert.True(h.Logged("CHARACTER"));
-        Assert.Equal(2, h.Warnings.Count(w => w.Message.StartsWith("Enemy entry")));
+        Assert.Equal(2, h.Warnings.Count(w => w.Message.StartsWith("Level data: 1 enemy of level 1")));
+        Assert.Single(h.Errors, e => e.Message.Contains("unknown type") && e.Message.Contains("\"SOMETHING\""));
     }
 
     [Fact]

@@ -30,13 +30,17 @@ internal static class HostileLevels
         ("{}", 0), ("{\"lv\":3}", 0),
     };
 
-    /// <summary>A JSON value for the type field, the text the reader reports and whether it makes a range fighter.</summary>
-    private static readonly (string Json, string Text, bool Range)[] Types =
+    /// <summary>
+    /// A JSON value for the type field, the text the reader reports, whether it makes a range fighter, and
+    /// whether it is a type at all (a missing or null type is a melee fighter; any other unknown value is an
+    /// error for its entry).
+    /// </summary>
+    private static readonly (string Json, string Text, bool Range, bool Known)[] Types =
     {
-        ("\"CHARACTER\"", "CHARACTER", true), ("\"ENEMY\"", "ENEMY", false), ("\"\\u0043HARACTER\"", "CHARACTER", true),
-        ("\"character\"", "character", false), ("\"CHARACTER \"", "CHARACTER ", false), ("\"\"", "", false), ("null", "", false),
-        ("5", "5", false), ("true", "true", false), ("[\"CHARACTER\"]", "", false), ("{}", "", false),
-        ("\"\\u0000\"", "\0", false), ("\"Ünïcödé ⚔\"", "Ünïcödé ⚔", false),
+        ("\"CHARACTER\"", "CHARACTER", true, true), ("\"ENEMY\"", "ENEMY", false, true), ("\"\\u0043HARACTER\"", "CHARACTER", true, true),
+        ("\"character\"", "character", false, false), ("\"CHARACTER \"", "CHARACTER ", false, false), ("\"\"", "", false, false), ("null", "", false, true),
+        ("5", "5", false, false), ("true", "true", false, false), ("[\"CHARACTER\"]", "", false, false), ("{}", "", false, false),
+        ("\"\\u0000\"", "\0", false, false), ("\"Ünïcödé ⚔\"", "Ünïcödé ⚔", false, false),
     };
 
     private const string Missing = "";
@@ -50,7 +54,14 @@ internal static class HostileLevels
         int cells = r.Next(4) switch { 0 => 0, 1 => 6, _ => 15 };
         int count = r.Next(0, 12);
         var levels = new List<(string Json, List<EnemyEntry>? Enemies)>(); // null enemies: the level entry is JSON null
-        for (int n = 0; n < count; n++) levels.Add(PlannedLevel(r, cells));
+        // Wrong-shaped data is reported as an error, so such a text may log one.
+        bool misshapen = count <= 1;
+        for (int n = 0; n < count; n++)
+        {
+            var (json, enemies, odd) = PlannedLevel(r, cells);
+            levels.Add((json, enemies));
+            misshapen |= odd && n > 0; // entry 0 belongs to no level and is read without a word
+        }
 
         bool objectRoot = r.Next(6) == 0;
         string text = objectRoot
@@ -72,41 +83,47 @@ internal static class HostileLevels
         List<EnemyEntry>? expected = null;
         if (level >= 0 && level < count) expected = levels[level].Enemies;
         if (expected == null && count > 1) expected = levels[^1].Enemies;
-        return new LevelCase($"planned {index}", text, level, cells, expected ?? new List<EnemyEntry>());
+        return new LevelCase($"planned {index}", text, level, cells, expected ?? new List<EnemyEntry>(), Malformed: misshapen ? null : false);
     }
 
-    private static (string Json, List<EnemyEntry>? Enemies) PlannedLevel(Random r, int cells)
+    /// <summary>A level's JSON, the enemies it yields on the planned board, and whether reading it reports an error.</summary>
+    private static (string Json, List<EnemyEntry>? Enemies, bool Odd) PlannedLevel(Random r, int cells)
     {
         switch (r.Next(12))
         {
-            case 0: return ("null", null);
-            case 1: return (r.Next(3) switch { 0 => "7", 1 => "\"level\"", _ => "[]" }, new List<EnemyEntry>());
-            case 2: return ("{\"other\":[]}", new List<EnemyEntry>());
-            case 3: return ("{\"liEOData\":" + (r.Next(2) == 0 ? "\"none\"" : "null") + "}", new List<EnemyEntry>());
+            case 0: return ("null", null, false);
+            case 1: return (r.Next(3) switch { 0 => "7", 1 => "\"level\"", _ => "[]" }, new List<EnemyEntry>(), true);
+            case 2: return ("{\"other\":[]}", new List<EnemyEntry>(), true);
+            case 3: return ("{\"liEOData\":" + (r.Next(2) == 0 ? "\"none\"" : "null") + "}", new List<EnemyEntry>(), true);
         }
-        var enemies = new List<EnemyEntry>();
+        // A later enemy for a cell replaces an earlier one; the level's enemies come in cell order.
+        var byCell = new EnemyEntry?[LocalDataManager.BoardCells];
+        bool unknownType = false;
         var parts = new List<string>();
         int n = r.Next(0, 20);
         for (int i = 0; i < n; i++)
         {
-            var (json, entry) = PlannedEnemy(r, cells);
+            var (json, entry, unknown) = PlannedEnemy(r);
             parts.Add(json);
-            if (entry is EnemyEntry e) enemies.Add(e);
+            unknownType |= unknown;
+            if (entry is EnemyEntry e) byCell[e.posIndex] = e;
         }
+        var enemies = byCell.OfType<EnemyEntry>().Where(e => e.posIndex < cells).ToList();
         // The enemy list is normally an array; an object is read by the order of its members.
         string list = r.Next(8) == 0
             ? "{" + string.Join(",", parts.Select((p, i) => $"\"e{i}\":{p}")) + "}"
             : "[" + string.Join(",", parts) + "]";
         string extra = r.Next(4) == 0 ? "\"note\":{\"deep\":[[1],[2]]}," : "";
-        return ("{" + extra + "\"liEOData\":" + list + "}", enemies);
+        return ("{" + extra + "\"liEOData\":" + list + "}", enemies, unknownType);
     }
 
-    private static (string Json, EnemyEntry? Entry) PlannedEnemy(Random r, int cells)
+    /// <summary>An enemy's JSON, the entry it yields on the player-sized board, and whether its type is unknown there.</summary>
+    private static (string Json, EnemyEntry? Entry, bool UnknownType) PlannedEnemy(Random r)
     {
         if (r.Next(15) == 0)
         {
             // Not an object at all: every key reads as missing, so the level is 0 and the entry is skipped.
-            return (r.Next(3) switch { 0 => "null", 1 => "12", _ => "[1,2,3]" }, null);
+            return (r.Next(3) switch { 0 => "null", 1 => "12", _ => "[1,2,3]" }, null, false);
         }
         var pos = r.Next(3) == 0 ? Numbers[r.Next(Numbers.Length)] : Plain(r.Next(0, 16));
         var lv = r.Next(3) == 0 ? Numbers[r.Next(Numbers.Length)] : Plain(r.Next(0, 12));
@@ -129,10 +146,11 @@ internal static class HostileLevels
         }
         string json = "{" + string.Join(",", members) + "}";
 
-        if (posValue < 0 || posValue >= cells || lvValue < 1 || lvValue > LocalDataManager.FighterLevels) return (json, null);
+        if (posValue < 0 || posValue >= LocalDataManager.BoardCells || lvValue < 1 || lvValue > LocalDataManager.FighterLevels) return (json, null, false);
+        if (!typeMissing && !type.Known) return (json, null, true);
         string text = typeMissing ? "" : type.Text;
         bool range = !typeMissing && type.Range;
-        return (json, new EnemyEntry(posValue, lvValue - 1, range ? CharacterType.Range : CharacterType.Melee, text));
+        return (json, new EnemyEntry(posValue, lvValue - 1, range ? CharacterType.Range : CharacterType.Melee, text), false);
     }
 
     private static (string Json, int Value) Plain(int value) => (value.ToString(CultureInfo.InvariantCulture), value);
@@ -170,14 +188,16 @@ internal static class HostileLevels
         yield return Bad("nul outside strings", "[\0]");
         yield return Bad("control character in a string", "[\"a\u0001b\"]");
 
-        yield return Odd("nested 60 deep", "[{}," + new string('[', 60) + new string(']', 60) + "]");
-        yield return Odd("root null", "null");
-        yield return Odd("root number", "12");
-        yield return Odd("root string", "\"levels\"");
-        yield return Odd("root true", "true");
-        yield return Odd("root empty array", "[]");
-        yield return Odd("root empty object", "{}");
-        yield return Odd("only level 0", "[{\"liEOData\":[{\"posIndex\":0,\"lv\":1}]}]");
+        // Valid JSON of the wrong shape: reported (as an error), no enemies.
+        LevelCase Misshapen(string name, string text) => new("misshapen: " + name, text, 1, 15, new List<EnemyEntry>(), Malformed: null);
+        yield return Misshapen("nested 60 deep", "[{}," + new string('[', 60) + new string(']', 60) + "]");
+        yield return Misshapen("root null", "null");
+        yield return Misshapen("root number", "12");
+        yield return Misshapen("root string", "\"levels\"");
+        yield return Misshapen("root true", "true");
+        yield return Misshapen("root empty array", "[]");
+        yield return Misshapen("root empty object", "{}");
+        yield return Misshapen("only level 0", "[{\"liEOData\":[{\"posIndex\":0,\"lv\":1}]}]");
         yield return new("odd: byte order mark", "\uFEFF[]", 1, 15, new List<EnemyEntry>(), Malformed: null);
         yield return Odd("level list of a million nulls", "[" + string.Join(",", Enumerable.Repeat("null", 1_000_000)) + "]", level: 5);
         yield return Odd("huge number", "[{},{\"liEOData\":[{\"posIndex\":" + new string('9', 100_000) + ",\"lv\":1}]}]");
@@ -185,7 +205,7 @@ internal static class HostileLevels
 
         yield return new("odd: 100000 enemies on one level", "[{},{\"liEOData\":[" +
             string.Join(",", Enumerable.Repeat("{\"posIndex\":3,\"lv\":2,\"type\":\"ENEMY\"}", 100_000)) + "]}]", 1, 15,
-            Enumerable.Repeat(new EnemyEntry(3, 1, CharacterType.Melee, "ENEMY"), 100_000).ToList());
+            new List<EnemyEntry> { new(3, 1, CharacterType.Melee, "ENEMY") });
     }
 
     /// <summary>The shipped data cut short and edited at random.</summary>

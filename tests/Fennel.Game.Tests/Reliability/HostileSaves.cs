@@ -123,25 +123,16 @@ internal static class HostileSaves
 
     private static string Nest(int depth) => new string('[', depth) + new string(']', depth);
 
-    /// <summary>The outcomes that follow from the record's shape; the rest may go either way.</summary>
+    /// <summary>
+    /// The outcomes that follow from the record's shape. A value that is valid JSON costs only its own
+    /// field, so the file is read; a value that is not JSON at all (or nests past the reader's depth
+    /// limit) spoils the text, so the file is refused.
+    /// </summary>
     private static Verdict Expect(FieldKind kind, string value)
     {
-        bool isList = kind is FieldKind.StringList or FieldKind.IntList;
-        if (value is "true" or "false" or "{}" or "{\"a\":1}" or "\"text\"" or "\"\"" || value.StartsWith("[[[", StringComparison.Ordinal))
-            return Verdict.Reject;
-        if (isList && value is "null" or "[]") return Verdict.Accept;
-        if (isList && value.StartsWith('[') == false) return Verdict.Reject; // strings and numbers where lists are
-        if (!isList && value.StartsWith('[')) return Verdict.Reject;
-        if (kind == FieldKind.IntList && value is "[-5]" or "[99]" or "[-2147483648]") return Verdict.Accept;
-        if (kind == FieldKind.IntList && value.StartsWith("[0,", StringComparison.Ordinal)) return Verdict.Accept;
-        if (kind == FieldKind.StringList && value is "[\"x\"]" or "[null]" || kind == FieldKind.StringList && value.StartsWith("[\"s\",", StringComparison.Ordinal))
-            return Verdict.Accept;
-        if (kind is FieldKind.Double or FieldKind.Float && value is "1e39" or "-1e39" or "1e308" or "1e400" or "-1e400" or "1.5")
-            return Verdict.Accept;
-        if (kind == FieldKind.Int && value is "-1" or "0" or "2147483647") return Verdict.Accept;
-        if (kind == FieldKind.Int && value is "1.5" or "2147483648" or "-2147483649" or "1e400") return Verdict.Reject;
         if (value is "0x10" or "+1" or ".5" or "01" or "NaN" or "Infinity") return Verdict.Reject; // not JSON numbers
-        return Verdict.Either;
+        if (value.StartsWith("[[[", StringComparison.Ordinal)) return value.Length > 2 * 64 ? Verdict.Reject : Verdict.Either;
+        return Verdict.Accept;
     }
 
     /// <summary>The record's members as (key, compact JSON value), in the saved order.</summary>
@@ -181,7 +172,7 @@ internal static class HostileSaves
 
         yield return Text("every field null", ObjectText(members.Select(m => (m.Key, "null"))), Verdict.Either);
         yield return Text("every number as a string", ObjectText(members.Select(m => (m.Key, m.Value.StartsWith('[') ? m.Value : $"\"{m.Value}\""))),
-            Verdict.Reject);
+            Verdict.Accept);
         yield return Text("keys in reverse order", ObjectText(Enumerable.Reverse(members)), Verdict.Accept);
         yield return Text("keys in other letter case", ObjectText(members.Select(m => (m.Key.ToUpperInvariant(), m.Value))), Verdict.Accept);
         yield return Text("unknown keys", ObjectText(members.Append(("extra", "{\"deep\":[1,2,{\"x\":null}]}")).Append(("$type", "\"System.IO.File\""))),

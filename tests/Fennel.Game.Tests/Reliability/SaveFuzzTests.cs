@@ -167,27 +167,72 @@ public class SaveFuzzTests(ITestOutputHelper output)
                 Check(corrupt == null, "a good save file was set aside");
                 Check(SaveFiles.Json(record) == SaveFiles.Json(Good), "the good save file was not the one read");
                 Check(main!.AsSpan().SequenceEqual(GoodBytes), "the good save file was changed");
-                Check(backup != null && backup.AsSpan().SequenceEqual(c.Bytes), "the backup was touched while the save file was good");
+                CheckBackup(bench, c, files, readable: null);
                 break;
 
             default:
                 took = bench.Warnings.Any(w => w.Message.Contains("restored it from the backup"));
-                Check(backup != null && backup.AsSpan().SequenceEqual(c.Bytes), "the backup was changed while being read");
+                CheckBackup(bench, c, files, readable: took);
                 if (!took) Check(SaveFiles.Json(record) == ZeroJson, "an unreadable backup did not lead to a new game");
                 break;
         }
 
         // The game plays on, saves, and the next start reads back exactly what it saved, with the previous save as backup.
-        record.rangeCost += 1;
+        if (record.boardData.Count == 0) FirstRun(record); // what the data owner does on a first run
+        record.rangeCost = Saturating.RaisePrice(record.rangeCost, 1); // as a purchase would: a price at its bound stays there
         record.LevelData.Add("played");
         string saved = SaveFiles.Json(record);
         byte[] before = File.ReadAllBytes(bench.MainPath);
+        byte[]? backupBefore = File.Exists(bench.BackupPath) ? File.ReadAllBytes(bench.BackupPath) : null;
+        bool repaired = bench.Warnings.Any(w => w.Message.StartsWith("Saved ", StringComparison.Ordinal) || w.Message.StartsWith("Coin balance", StringComparison.Ordinal) || w.Message.StartsWith("Level reward", StringComparison.Ordinal));
+        Check(repaired == LocalDataManager.BackupKeptThisRun, "a repaired record did not keep the backup for the run, or a clean one did");
         bench.Pause();
         Check(!bench.Errors.Any(), "saving logged an error: " + string.Join("; ", bench.Errors.Select(e => e.Message)));
-        Check(File.ReadAllBytes(bench.BackupPath).AsSpan().SequenceEqual(before), "the save before the last one is not the backup");
+        if (repaired)
+            // The backup may hold what the repair gave up, so it stays as it was.
+            Check(backupBefore == null ? !File.Exists(bench.BackupPath) : File.ReadAllBytes(bench.BackupPath).AsSpan().SequenceEqual(backupBefore), "a save after a repaired load changed the backup");
+        else
+            Check(File.ReadAllBytes(bench.BackupPath).AsSpan().SequenceEqual(before), "the save before the last one is not the backup");
         var again = bench.Boot();
         Check(SaveFiles.Json(again) == saved, "the next start did not read back what was saved");
         return took;
+    }
+
+    /// <summary>
+    /// A backup is left exactly as it was when it is read (or, behind a good save, when it decodes); one that
+    /// cannot be read is set aside byte for byte with a warning, never left to be overwritten unseen.
+    /// </summary>
+    private static void CheckBackup(SaveBench bench, SaveCase c, SortedDictionary<string, byte[]?> files, bool? readable)
+    {
+        byte[]? backup = files.GetValueOrDefault("Fennel.qor.bak");
+        byte[]? aside = files.GetValueOrDefault("Fennel.qor.bak.corrupt");
+        bool setAside = aside != null;
+        if (readable == true) Check(!setAside, "a backup that was read was set aside");
+        if (readable == false && !setAside) Check(false, "an unreadable backup was not set aside");
+        if (setAside)
+        {
+            Check(c.Expect != Verdict.Accept, "a backup that must be read was set aside");
+            Check(aside!.AsSpan().SequenceEqual(c.Bytes), "the backup set aside does not hold its exact bytes");
+            Check(bench.Warnings.Any(w => w.Message.Contains("backup could not be read")), "no warning says why the backup was set aside");
+        }
+        else
+        {
+            Check(c.Expect != Verdict.Reject, "a backup that must be refused was kept");
+            Check(backup != null && backup.AsSpan().SequenceEqual(c.Bytes), "the backup was changed while being read");
+        }
+    }
+
+    private static void FirstRun(UserData d)
+    {
+        var first = DataManager.FirstRun();
+        d.boardData = first.boardData;
+        d.characterType = first.characterType;
+        d.currentLevel = first.currentLevel;
+        d.CoinComplete = first.CoinComplete;
+        d.meleeCost = first.meleeCost;
+        d.rangeCost = first.rangeCost;
+        d.meleeLock = first.meleeLock;
+        d.rangeLock = first.rangeLock;
     }
 
     /// <summary>What every record in the game's hands must satisfy, however odd the file was.</summary>

@@ -50,18 +50,25 @@ public class SaveRepairTests
     }
 
     [Fact]
-    public void AFolderWhereTheSaveFileShouldBeDoesNotStopTheGame()
+    public void AFolderWhereTheSaveFileShouldBeIsSetAsideAndSaysSo()
     {
-        using var h = new GameHarness(x => Directory.CreateDirectory(x.SavePath));
+        using var h = new GameHarness(x =>
+        {
+            Directory.CreateDirectory(x.SavePath);
+            File.WriteAllText(Path.Combine(x.SavePath, "inside.txt"), "kept");
+            File.WriteAllBytes(x.SavePath + ".bak", SaveFiles.Encode(Good));
+        });
         h.Step(3);
         Assert.NotNull(h.Game.LevelManager);
-        Assert.Equal(1, h.Record.currentLevel);
-        Assert.Contains(h.Errors, e => e.Message.Contains("save file"));
+        Assert.Equal(Good.currentLevel, h.Record.currentLevel);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(h.SavePath + ".corrupt", "inside.txt")));
+        Assert.Single(h.Warnings, w => w.Message.Contains("it is a folder, not a file") && w.Message.Contains("Fennel.qor.corrupt"));
+        Assert.DoesNotContain(h.Log, e => e.Message.Contains("missing"));
 
         h.Record.coin = 3;
         h.Pause();
-        Assert.True(Directory.Exists(h.SavePath));
-        Assert.True(h.Errors.Count() >= 2);
+        Assert.Equal(3, SaveFiles.DecodeFile(h.SavePath)!.coin);
+        Assert.Empty(h.Errors);
     }
 
     [Theory]
@@ -125,12 +132,13 @@ public class SaveRepairTests
         WriteInterruption.Scope? fullDisk = null;
         using var h = new GameHarness(_ => fullDisk = Storage.Interrupt(new WriteInterruption(0, asCrash: false)));
         fullDisk!.Value.Dispose();
+        Assert.False(File.Exists(h.SavePath));
+        // Once the disk has room again the next save (here the first level's spawn) writes the file.
         h.Step(3);
         Assert.NotNull(h.Game.LevelManager);
         Assert.Equal(1, h.Record.currentLevel);
-        Assert.False(File.Exists(h.SavePath));
+        Assert.Equal(1, SaveFiles.DecodeFile(h.SavePath)!.currentLevel);
 
-        // Once the disk has room again the next pause writes the save.
         h.Record.coin = 42;
         h.Pause();
         Assert.Equal(42, SaveFiles.DecodeFile(h.SavePath)!.coin);

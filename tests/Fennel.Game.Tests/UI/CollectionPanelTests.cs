@@ -62,7 +62,7 @@ public class CollectionPanelTests
 
         EventDispatcher.Instance.Dispatch(new EventKey.MergeCharacter(2, CharacterType.Range));
         var unlock = h.Find<UnlockPanel>();
-        Assert.Equal("88", unlock.healthText!.Value);   // the unlock card's numbers for a level-2 range fighter
+        Assert.Equal("132", unlock.healthText!.Value);   // a level-2 range fighter fights with 132.3 / 19.845
         Assert.Equal("19", unlock.attackText!.Value);
         h.StepSeconds(0.55f);
         h.Tap(unlock.niceButton!);
@@ -73,8 +73,8 @@ public class CollectionPanelTests
         h.Step();
         var card = Cards(panel.rangeSpawnTrans!)[2];
         Assert.True(card.isUnlocked);
-        Assert.Equal("132", card.healthText!.Value);
-        Assert.Equal("13", card.attackText!.Value);
+        Assert.Equal("132", card.healthText!.Value);    // the same numbers on both cards
+        Assert.Equal("19", card.attackText!.Value);
         Assert.Equal(10, Cards(panel.rangeSpawnTrans!).Count); // refreshed, not rebuilt
     }
 

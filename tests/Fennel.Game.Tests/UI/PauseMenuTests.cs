@@ -161,4 +161,28 @@ public class PauseMenuTests
         Assert.Equal(1, record.currentLevel);
         Assert.Equal(0, record.coin);
     }
+
+    [Fact]
+    public void Once_the_fight_is_decided_the_menu_stays_shut_so_the_coming_card_cannot_pay_out_over_a_restarted_level()
+    {
+        using var h = UiTestKit.Boot();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.Step();
+        var menu = Menu(h);
+        File.Delete(h.SavePath);
+        Key(h, Engine.Key.Escape);
+        Assert.True(menu.IsOpen);
+        Assert.True(File.Exists(h.SavePath), "opening the menu writes the progress");
+        Key(h, Engine.Key.Escape);
+
+        EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(new List<Character>(), new List<Character>()));
+        h.Step();
+        Assert.True(h.Game.LevelManager!.IsDecided);
+        Key(h, Engine.Key.Escape);
+        Pad(h, GamepadButton.Start);
+        Assert.False(menu.IsOpen);
+        Assert.False(menu.pauseButton!.SceneObject.ActiveSelf);
+        h.StepSeconds(HUDSystem.LossResultDelay + 0.1f);
+        Assert.True(h.Find<ResultPanel>().SceneObject.ActiveInHierarchy);
+    }
 }

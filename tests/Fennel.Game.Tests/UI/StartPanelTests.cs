@@ -80,4 +80,43 @@ public class StartPanelTests
         h.StepSeconds(0.5f);
         Assert.True(hand.Position.X < rest.X, "the next swing goes to the first turning point first");
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(400, 1000)]
+    [InlineData(1920, 1080)]
+    public void The_hand_keeps_its_place_on_its_track_whatever_the_window_size(int width, int height)
+    {
+        using var h = UiTestKit.Boot();
+        var arrow = h.Find<StartArrow>();
+        var hand = arrow.handTrans!.Transform;
+        var track = hand.Parent!.SceneObject.GetComponent<UIRect>()!;
+        h.StepSeconds(0.5f); // mid-leg
+        h.World.Screen.Width = width;
+        h.World.Screen.Height = height;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            h.Step();
+            var box = track.ScreenRect;
+            Assert.InRange(hand.Position.X, box.X - 1f, box.XMax + 1f);
+            Assert.InRange(hand.Position.Y, box.Y - 1f, box.YMax + 60f);
+        }
+        arrow.SceneObject.SetActive(false);
+        Assert.Equal(track.ScreenRect.Center.X + 8f * track.ScreenRect.Width / 360f, hand.Position.X, 0);
+        Assert.Equal(hand.Position, arrow.handStartPos);
+    }
+
+    [Fact]
+    public void A_level_started_in_a_landscape_window_shows_the_hand_on_its_track()
+    {
+        using var h = UiTestKit.Boot(before: x => { x.World.Screen.Width = 1280; x.World.Screen.Height = 720; });
+        var arrow = h.Find<StartArrow>();
+        var hand = arrow.handTrans!.Transform;
+        var track = hand.Parent!.SceneObject.GetComponent<UIRect>()!;
+        h.Game.RestartLevel();
+        h.StepSeconds(0.3f);
+        Assert.True(hand.SceneObject.ActiveInHierarchy);
+        Assert.InRange(hand.Position.X, track.ScreenRect.X, track.ScreenRect.XMax);
+        Assert.InRange(hand.Position.Y, 0f, 720f);
+    }
 }

@@ -4,21 +4,9 @@ namespace Fennel.Game.Tests.UI;
 internal static class UiTestKit
 {
     /// <summary>The first-run record, edited.</summary>
-    public static UserData Record(Action<UserData>? edit = null)
-    {
-        var d = new UserData
-        {
-            boardData = new() { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 },
-            characterType = new() { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 },
-            currentLevel = 1, CoinComplete = 100, meleeCost = 300, rangeCost = 300,
-            meleeLock = new() { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, rangeLock = new() { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 },
-        };
-        edit?.Invoke(d);
-        return d;
-    }
+    public static UserData Record(Action<UserData>? edit = null) => SaveFiles.Fresh(edit);
 
-    public static void WriteSave(GameHarness h, UserData d)
-        => File.WriteAllBytes(h.SavePath, Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, "LocalData", "data", new[] { JsonTool.SerializeObject(d) }));
+    public static void WriteSave(GameHarness h, UserData d) => SaveFiles.WriteTo(h.DataDir, d);
 
     /// <summary>
     /// Boots with the record (the first-run one when edit is null and save is false), an ad network that

@@ -48,4 +48,53 @@ public class BattleRunnerTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void RunsBesideALiveGameWithoutTouchingItsWorld()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fennel-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        World.ResetStatics();
+        Storage.PersistentDataPath = dir;
+        try
+        {
+            var live = new World { Random = new Random(5) };
+            live.Screen.Width = 540;
+            live.Screen.Height = 960;
+            GameBoot.Start(live);
+            for (int i = 0; i < 3; i++) live.Tick(BattleRunner.Frame);
+            var game = GameManager.Instance!;
+            var record = LocalDataManager.Instance.userData;
+            var mergePanel = game.spawnPlayerPanel!;
+            int handlers = EventDispatcher.Instance.HandlerCount;
+            string saved = JsonTool.SerializeObject(record);
+            Assert.False(mergePanel.ActiveSelf);
+
+            var outcome = BattleRunner.Fight(1, BotBoard.FirstRun());
+
+            // A finish announced in another world is that world's: the live game's merge panel stays shut.
+            var other = new World();
+            other.RunAsCurrent(() => EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame()));
+            World.SetCurrent(live);
+
+            Assert.True(outcome.Decided);
+            Assert.Same(live, World.CurrentOrNull);
+            Assert.Same(game, GameManager.Instance);
+            Assert.Same(record, LocalDataManager.Instance.userData);
+            Assert.Equal(saved, JsonTool.SerializeObject(record));
+            Assert.Equal(handlers, EventDispatcher.Instance.HandlerCount);
+            Assert.Equal(Path.GetFullPath(dir), Storage.PersistentDataPath);
+            Assert.False(mergePanel.ActiveSelf);
+
+            for (int i = 0; i < 30; i++) live.Tick(BattleRunner.Frame);
+            Assert.DoesNotContain(live.Log.Entries, e => e.Level == LogLevel.Error);
+            Assert.False(mergePanel.ActiveSelf);
+        }
+        finally
+        {
+            World.ResetStatics();
+            Storage.PersistentDataPath = Path.GetTempPath();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }

@@ -3,8 +3,8 @@ using static Fennel.Game.Content.Fighters.ModelKit;
 namespace Fennel.Game.Content.Fighters;
 
 /// <summary>
-/// The fighter object that stands in every board cell: all twenty models (only the shown one
-/// active, each built when first shown), the two type marks, both side bases, a touch volume, a
+/// The fighter object that stands in every board cell: its twenty models (only the shown one
+/// active, each made and built when first shown), the two type marks, both side bases, a touch volume, a
 /// health bar over the head, the range fighter's projectile and the hit effects. It is built
 /// inactive; the board shows it when it fills the cell.
 /// </summary>
@@ -41,33 +41,35 @@ public static class FighterBuilder
 
         var models = Node("Models", root.Transform, Vector3.Zero).Transform;
         int levels = LocalDataManager.FighterLevels;
-        manager.meleeSkin = new SceneObject[levels];
-        manager.rangeSkin = new SceneObject[levels];
-        for (int l = 0; l < levels; l++)
-        {
-            manager.meleeSkin[l] = Model(models, CharacterType.Melee, l);
-            manager.rangeSkin[l] = Model(models, CharacterType.Range, l);
-        }
+        manager.meleeSkin = new SceneObject?[levels];
+        manager.rangeSkin = new SceneObject?[levels];
+        // Each made when the fighter first shows it.
+        manager.team = FighterLook.PlayerColor;
+        manager.makeSkin = (type, level) => Model(models, type, level, manager.team);
         manager.meleeChar = MeleeMark(root.Transform);
         manager.rangeChar = RangeMark(root.Transform);
 
         RoundBase(root.Transform);
         SquareBase(root.Transform);
         HealthBar(root.Transform, merge);
+        LevelBadge(root.Transform, manager);
         merge.bullet = Bullet(root.Transform);
         merge.effectHitDamage.Add(Sparks(root.Transform));
         merge.effectHitDamage.Add(Puff(root.Transform));
     }
 
-    private static SceneObject Model(Transform parent, CharacterType type, int level)
+    private static SceneObject Model(Transform parent, CharacterType type, int level, Color team)
     {
         var model = new SceneObject(FighterModels.ModelName(type, level));
+        // Hidden before anything is added: made on a fighter already showing, it must not wake
+        // (and build its parts) until it is shown itself.
+        model.SetActive(false);
         model.Transform.SetParent(parent, false);
         var parts = model.AddComponent<ModelParts>();
         parts.type = type;
         parts.level = level;
-        model.AddComponent<Animator>();
-        model.SetActive(false);
+        parts.team = team;
+        GameAnimation.AddTo(model);
         return model;
     }
 
@@ -128,6 +130,21 @@ public static class FighterBuilder
         merge.health = fill;
         merge.healthBar = bar;
         bar.SetActive(false);
+    }
+
+    /// <summary>Height of the level badge above the fighter's feet, over the health bar.</summary>
+    public const float LevelBadgeHeight = 2.75f;
+
+    /// <summary>"Lv N" over the fighter's head, drawn facing the screen, so ranks read apart on the board.</summary>
+    private static void LevelBadge(Transform root, CharacterManager manager)
+    {
+        var canvas = UIBuild.Canvas("LevelBadge", root, CanvasMode.WorldSpace);
+        canvas.Transform.LocalPosition = new Vector3(0f, LevelBadgeHeight, 0f);
+        canvas.Transform.LocalScale = new Vector3(0.01f);
+        canvas.GetComponent<UIRect>()!.SizeDelta = new Vector2(96f, 48f);
+        UIBuild.Image("Back", canvas.Transform, new Color(0.1f, 0.11f, 0.18f, 0.85f), cornerRadius: 24f, raycastTarget: false);
+        manager.levelText = UIBuild.Text("Level", canvas.Transform, "Lv 1", 36f, Color.White, bold: true);
+        manager.levelText.RaycastTarget = false;
     }
 
     private static SceneObject Bullet(Transform root)

@@ -41,7 +41,7 @@ public static class FighterModels
     public static void Build(SceneObject root, CharacterType type, int level)
     {
         BuildParts(root, type, level, FighterLook.PlayerColor);
-        root.AddComponent<Animator>();
+        GameAnimation.AddTo(root);
     }
 
     /// <summary>Builds the model's parts under root, its "Team" parts in the given side colour.</summary>

@@ -20,7 +20,9 @@ public static class ItemFrameTemplate
         float native = Resources.Load<CharacterSpriteData>(CharacterSpriteData.AssetPath)?.meleeChar.FirstOrDefault()?.Width ?? 256;
         holder.Transform.LocalScale = new Vector3(PictureWidth / MathF.Max(1f, native), PictureWidth / MathF.Max(1f, native), 1f);
         card.itemImage = UIBuild.Image("ItemImage", holder.Transform, Color.White, Vector2.Zero, new Vector2(native, native), raycastTarget: false);
-        card.levelText = UiKit.Label("Level", root.Transform, "Lv 1", 18, UiKit.InkSoft, new Vector2(-26, -66), new Vector2(50, 22));
+        // The level in a bold badge over the picture's corner: levels whose pictures look alike still read apart.
+        var badge = UIBuild.Image("LevelBadge", root.Transform, UiKit.Ink, new Vector2(-24, -64), new Vector2(56, 28), cornerRadius: 14, raycastTarget: false);
+        card.levelText = UiKit.Label("Level", badge.Transform, "Lv 1", 20, Color.White, Vector2.Zero, new Vector2(54, 26));
 
         UiKit.Icon("Heart", root.Transform, IconSprites.Heart, new Vector2(-32, 34), 24);
         card.healthText = UiKit.Label("HealthText", root.Transform, "20", 22, UiKit.Ink, new Vector2(10, 34), new Vector2(70, 28));

@@ -32,11 +32,8 @@ public static class PauseMenuTemplate
 
     private static void BuildMenu(PauseMenu menu, Transform parent)
     {
-        const float h = 600f;
-        var (holder, card) = UiKit.Card("MenuPage", parent, new Vector2(440, h));
+        var (holder, c) = Page("MenuPage", parent, new Vector2(440, 600), "PAUSED", UiKit.Blue, UiKit.BlueDark);
         menu.menuPage = holder;
-        var c = card.Transform;
-        PanelParts.Ribbon(c, h, "PAUSED", UiKit.Blue, UiKit.BlueDark);
         var size = new Vector2(360, 92);
         menu.resumeButton = UiKit.Button("ResumeButton", c, "RESUME", UiKit.Green, UiKit.GreenDark, new Vector2(0, -140), size, 40);
         menu.resumeButton.SceneObject.AddComponent<DefaultFocus>();
@@ -47,11 +44,8 @@ public static class PauseMenuTemplate
 
     private static void BuildSettings(PauseMenu menu, Transform parent)
     {
-        const float h = 740f;
-        var (holder, card) = UiKit.Card("SettingsPage", parent, new Vector2(480, h));
+        var (holder, c) = Page("SettingsPage", parent, new Vector2(480, 740), "SETTINGS", UiKit.Purple, UiKit.PurpleDark);
         menu.settingsPage = holder;
-        var c = card.Transform;
-        PanelParts.Ribbon(c, h, "SETTINGS", UiKit.Purple, UiKit.PurpleDark);
 
         (menu.musicDown, menu.musicValue, menu.musicUp) = VolumeRow(c, "Music", "MUSIC", -236);
         (menu.effectsDown, menu.effectsValue, menu.effectsUp) = VolumeRow(c, "Effects", "EFFECTS", -150);
@@ -79,11 +73,8 @@ public static class PauseMenuTemplate
 
     private static void BuildConfirm(PauseMenu menu, Transform parent)
     {
-        const float h = 480f;
-        var (holder, card) = UiKit.Card("ConfirmPage", parent, new Vector2(460, h));
+        var (holder, c) = Page("ConfirmPage", parent, new Vector2(460, 480), "RESET PROGRESS?", UiKit.Orange, UiKit.OrangeDark);
         menu.confirmPage = holder;
-        var c = card.Transform;
-        PanelParts.Ribbon(c, h, "RESET PROGRESS?", UiKit.Orange, UiKit.OrangeDark);
         UiKit.Label("Question", c, "Start again from level 1?", 28, UiKit.Ink, new Vector2(0, -120), new Vector2(420, 44));
         UiKit.Label("Detail", c, "Coins, the board and every fighter", 22, UiKit.InkSoft, new Vector2(0, -78), new Vector2(420, 34), bold: false);
         UiKit.Label("Detail2", c, "you unlocked are lost.", 22, UiKit.InkSoft, new Vector2(0, -48), new Vector2(420, 34), bold: false);
@@ -91,6 +82,14 @@ public static class PauseMenuTemplate
         menu.confirmResetButton = UiKit.Button("ConfirmResetButton", c, "RESET", UiKit.Orange, UiKit.OrangeDark, new Vector2(0, 46), size, 38);
         menu.cancelResetButton = UiKit.Button("CancelResetButton", c, "CANCEL", UiKit.Blue, UiKit.BlueDark, new Vector2(0, 158), size, 38);
         menu.cancelResetButton.SceneObject.AddComponent<DefaultFocus>();
+    }
+
+    /// <summary>A card with its ribbon title; returns the card's holder (shown and hidden as the page) and its face.</summary>
+    private static (SceneObject Holder, Transform Face) Page(string name, Transform parent, Vector2 size, string title, Color color, Color lip)
+    {
+        var (holder, card) = UiKit.Card(name, parent, size);
+        PanelParts.Ribbon(card.Transform, size.Y, title, color, lip);
+        return (holder, card.Transform);
     }
 
     private static Text? LabelOf(ButtonBase button) => button.SceneObject.GetComponentInChildren<Text>();

@@ -21,6 +21,8 @@ public static class UnlockPanelTemplate
         UiKit.Icon("StarL", c, IconSprites.Star, new Vector2(-160, -190), 44);
         UiKit.Icon("StarR", c, IconSprites.Star, new Vector2(160, -20), 36);
         panel.itemImage = UIBuild.Image("ItemImage", c, Color.White, new Vector2(0, -76), new Vector2(256, 256), raycastTarget: false);
+        var badge = UIBuild.Image("LevelBadge", c, UiKit.Ink, new Vector2(0, 48), new Vector2(220, 44), cornerRadius: 22, raycastTarget: false);
+        panel.levelText = UiKit.Label("LevelText", badge.Transform, "MELEE  LV 1", 26, Color.White, Vector2.Zero, new Vector2(210, 40));
 
         var stats = UIBuild.Image("Stats", c, UiKit.PaperShade, new Vector2(0, 112), new Vector2(360, 72), cornerRadius: 36, raycastTarget: false);
         UiKit.Icon("Heart", stats.Transform, IconSprites.Heart, new Vector2(-130, 0), 46);

@@ -42,7 +42,7 @@ public static class HazardPrefabs
         var glove = ObstacleParts.Begin<BoxingGloveRoot>(root, ObstacleType.Default);
         int side = spot.Side;
         ObstacleParts.SideHousing(root, side, 1.4f, 1.8f);
-        var anim = root.AddComponent<Animator>();
+        var anim = GameAnimation.AddTo(root);
         anim.PunchDistance = spot.Reach;
         anim.PunchTime = 0.12f / spot.Speed;
         glove.anim = anim;

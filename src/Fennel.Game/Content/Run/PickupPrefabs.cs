@@ -67,7 +67,7 @@ public static class PickupPrefabs
     {
         root.Name = "FloorButton";
         var button = root.AddComponent<DestroyButtonTrigger>();
-        var anim = root.AddComponent<Animator>();
+        var anim = GameAnimation.AddTo(root);
         anim.PressDepth = 0.14f;
         button.anim = anim;
         Parts.BoxTrigger(root, new Vector3(ButtonRadius * 2f, 1.2f, ButtonRadius * 2f), new Vector3(0f, 0.6f, 0f));

@@ -78,7 +78,7 @@ public static class RunnerPrefab
         capsule.Height = CapsuleHeight;
         capsule.Center = new Vector3(0f, CapsuleHeight / 2f, 0f);
 
-        var animator = root.AddComponent<Animator>();
+        var animator = GameAnimation.AddTo(root);
         // Most of a long crowd runs behind the camera: their poses wait until they come into view.
         animator.Culling = AnimatorCulling.CullWhenOffscreen;
         var model = Parts.Node(root.Transform, "Model", Vector3.Zero);

@@ -47,7 +47,7 @@ public static class SpikePrefabs
     {
         var ground = ObstacleParts.Begin<SpikesGround>(root, ObstacleType.Spike);
         float w = spot.Width;
-        var anim = root.AddComponent<Animator>();
+        var anim = GameAnimation.AddTo(root);
         anim.InitialState = "Pop";
         anim.PopHeight = FloorSink;
         anim.PopPeriod = 2f / spot.Speed;

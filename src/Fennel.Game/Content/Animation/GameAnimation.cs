@@ -1,21 +1,69 @@
-using System.Numerics;
-using static Fennel.Engine.AnimatorPart;
-
-namespace Fennel.Engine;
+namespace Fennel.Game.Content.Animation;
 
 /// <summary>
-/// The states the game's models use, by name (case-insensitive), and their procedural poses.
-/// Angles are degrees; a hanging limb turned by −x swings forward, an arm turned about z swings
-/// out to its side. Any name not listed here holds the rest pose.
+/// The game's animation: the parts of its models (<see cref="AnimatorPart"/>), the states they use by
+/// name (case-insensitive) and their procedural poses. A trigger moves to the state of the same name;
+/// "dead" is final; "land" and "attack" fall back to "Idle" when done; "Idle", "Run", "hold",
+/// "victory", "Press" (the Cap sinks) and "Pop" (the Spikes pop in a loop; give ground spikes the
+/// initial state "Pop") hold until the next trigger. Flags: "isMoving", once set, decides between the
+/// run and idle poses in the Idle and Run states; "Punch" slides the Glove forward along its own z
+/// while true. Any other state holds the rest pose. Angles are degrees; a hanging limb turned by −x
+/// swings forward, an arm turned about z swings out to its side.
 /// </summary>
-internal static class AnimatorClips
+public sealed class GameAnimation : AnimatorController
 {
     public const string Idle = "Idle";
     public const string Run = "Run";
+    /// <summary>Flag that chooses the run pose over the idle pose once it has been set.</summary>
+    public const string MovingFlag = "isMoving";
+    /// <summary>Flag that pushes the Glove out.</summary>
+    public const string PunchFlag = "Punch";
 
+    private const int Body = (int)AnimatorPart.Body, Head = (int)AnimatorPart.Head, ArmL = (int)AnimatorPart.ArmL,
+        ArmR = (int)AnimatorPart.ArmR, LegL = (int)AnimatorPart.LegL, LegR = (int)AnimatorPart.LegR,
+        Weapon = (int)AnimatorPart.Weapon, Glove = (int)AnimatorPart.Glove, Cap = (int)AnimatorPart.Cap, Spikes = (int)AnimatorPart.Spikes;
+
+    private static readonly string[] PartNames = Enum.GetNames<AnimatorPart>();
     private static readonly Dictionary<string, AnimatorClip> Table = Build();
 
-    public static AnimatorClip? Find(string state) => Table.TryGetValue(state, out var c) ? c : null;
+    private GameAnimation() { }
+
+    /// <summary>The one controller every animator of the game uses (it holds no state of its own).</summary>
+    public static GameAnimation Controller { get; } = new();
+
+    /// <summary>Adds an animator driven by the game's animation to the object.</summary>
+    public static Animator AddTo(SceneObject obj)
+    {
+        var animator = obj.AddComponent<Animator>();
+        animator.Controller = Controller;
+        return animator;
+    }
+
+    public override IReadOnlyList<string> Parts => PartNames;
+
+    public override string InitialState => Idle;
+
+    public override AnimatorClip? Find(string state) => Table.TryGetValue(state, out var c) ? c : null;
+
+    public override AnimatorClip? PoseClip(Animator animator, AnimatorClip? stateClip)
+    {
+        if (stateClip == null || !animator.HasBool(MovingFlag)) return stateClip;
+        bool locomotion = stateClip.Name == Idle || stateClip.Name == Run;
+        if (!locomotion) return stateClip;
+        return Find(animator.GetBool(MovingFlag) ? Run : Idle);
+    }
+
+    public override void AfterClip(Animator animator, float deltaTime, PoseFrame frame, bool posing)
+    {
+        // Only a glove's animator is ever told to punch; every other one has nothing to do here.
+        if (!animator.HasBool(PunchFlag)) return;
+        var tuning = animator.Tuning;
+        float target = animator.GetBool(PunchFlag) ? 1f : 0f;
+        float outRate = 1f / Math.Max(0.01f, tuning.PunchTime);
+        tuning.Punch = Mathx.MoveTowards(tuning.Punch, target, deltaTime * (target > tuning.Punch ? outRate : outRate * 0.5f));
+        if (!posing || tuning.Punch <= 0f || animator.GetPart(Glove) == null) return;
+        frame.Offset[Glove] += Vector3.Transform(Vector3.UnitZ, animator.RestRotation(Glove)) * (tuning.PunchDistance * tuning.Punch);
+    }
 
     private static Dictionary<string, AnimatorClip> Build()
     {
@@ -102,21 +150,21 @@ internal static class AnimatorClips
         float w = Wave(t, 0.5f);
         f.Turn(ArmL, 0f, 0f, -150f + 10f * w);
         f.Turn(ArmR, 0f, 0f, 150f - 10f * w);
-        f.RootOffset = new Vector3(0f, a.HopHeight * MathF.Abs(MathF.Sin(MathF.PI * t / 0.5f)), 0f);
+        f.RootOffset = new Vector3(0f, a.Tuning.HopHeight * MathF.Abs(MathF.Sin(MathF.PI * t / 0.5f)), 0f);
     }
 
     private static void PosePress(Animator a, float t, PoseFrame f)
-        => f.Move(Cap, new Vector3(0f, -a.PressDepth * OutQuad(t / 0.12f), 0f));
+        => f.Move(Cap, new Vector3(0f, -a.Tuning.PressDepth * OutQuad(t / 0.12f), 0f));
 
     private static void PosePop(Animator a, float t, PoseFrame f)
     {
         // Hidden for half the cycle, a quick pop up, a hold, then a slower sink.
-        float period = Math.Max(0.1f, a.PopPeriod);
+        float period = Math.Max(0.1f, a.Tuning.PopPeriod);
         float u = (t % period) / period;
         float down = u < 0.5f ? 1f
             : u < 0.56f ? 1f - (u - 0.5f) / 0.06f
             : u < 0.85f ? 0f
             : (u - 0.85f) / 0.15f;
-        f.Move(Spikes, new Vector3(0f, -a.PopHeight * down, 0f));
+        f.Move(Spikes, new Vector3(0f, -a.Tuning.PopHeight * down, 0f));
     }
 }

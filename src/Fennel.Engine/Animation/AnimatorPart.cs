@@ -1,7 +1,0 @@
-namespace Fennel.Engine;
-
-/// <summary>
-/// The parts an <see cref="Animator"/> poses, found among the model's descendants by these exact
-/// names (the enum's names). The last three are the parts of props rather than characters.
-/// </summary>
-public enum AnimatorPart { Body, Head, ArmL, ArmR, LegL, LegR, Weapon, Glove, Cap, Spikes }

@@ -1,0 +1,146 @@
+using Fennel.Game.Tests.UI;
+
+namespace Fennel.Game.Tests.Reliability;
+
+/// <summary>A record that decodes keeps every field it can: damage costs only the damaged field, and absurd numbers are brought into range.</summary>
+public class RecordRecoveryTests
+{
+    private static readonly UserData Level9 = SaveFiles.Played(9);
+
+    private static string JsonWith(UserData d, Func<string, string> edit) => edit(SaveFiles.Json(d));
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        // case, field that is lost
+        { "one byte changed in the key boardData", "boardData" },
+        { "boardData empty", "boardData" },
+        { "boardData a text", "boardData" },
+        { "meleeCost a text", "meleeCost" },
+        { "meleeLock a list of texts", "meleeLock" },
+        { "currentLevel a fraction", "currentLevel" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedFieldCostsOnlyThatField(string damage, string field)
+    {
+        var d = Level9;
+        string json = JsonWith(d, j => damage switch
+        {
+            "one byte changed in the key boardData" => j.Replace("\"boardData\"", "\"boardDbta\""),
+            "boardData empty" => ReplaceList(j, "boardData", "[]"),
+            "boardData a text" => ReplaceList(j, "boardData", "\"oops\""),
+            "meleeCost a text" => j.Replace($"\"meleeCost\": {d.meleeCost}", "\"meleeCost\": \"lots\""),
+            "meleeLock a list of texts" => ReplaceList(j, "meleeLock", "[\"a\", \"b\"]"),
+            _ => j.Replace($"\"currentLevel\": {d.currentLevel}", "\"currentLevel\": 9.5"),
+        });
+        using var bench = new SaveBench();
+        File.WriteAllBytes(bench.MainPath, SaveFiles.Wrap(json));
+        byte[] goodBackup = SaveFiles.Encode(d);
+        File.WriteAllBytes(bench.BackupPath, goodBackup);
+
+        var r = bench.Boot();
+
+        var first = DataManager.FirstRun();
+        var expected = SaveFiles.Decode(SaveFiles.Encode(d))!;
+        switch (field)
+        {
+            case "boardData": expected.boardData = first.boardData; expected.characterType = first.characterType; break;
+            case "meleeCost": expected.meleeCost = first.meleeCost; break;
+            case "meleeLock": expected.meleeLock = first.meleeLock; break;
+            default: expected.currentLevel = first.currentLevel; break;
+        }
+        Assert.Equal(SaveFiles.Json(expected), SaveFiles.Json(r));
+        Assert.False(File.Exists(bench.CorruptPath));
+        var warning = Assert.Single(bench.Warnings);
+        Assert.Contains(field, warning.Message);
+
+        // The backup still holds what the repair gave up: this run's saves leave it alone.
+        bench.Pause();
+        bench.Pause();
+        Assert.Equal(goodBackup, File.ReadAllBytes(bench.BackupPath));
+        Assert.Equal(SaveFiles.Json(expected), SaveFiles.JsonOf(SaveFiles.DecodeFile(bench.MainPath)));
+    }
+
+    private static string ReplaceList(string json, string key, string value)
+    {
+        int start = json.IndexOf($"\"{key}\": [", StringComparison.Ordinal) + key.Length + 4;
+        int end = json.IndexOf(']', start) + 1;
+        return json[..start] + value + json[end..];
+    }
+
+    [Fact]
+    public void AnEmptyBoardWithProgressIsNotAFirstRunInTheWholeGame()
+    {
+        using var h = UiTestKit.Boot(d => { d.currentLevel = 50; d.boardData = new(); d.meleeCost = 1525; d.meleeLock[3] = 0; d.coin = 77; });
+        Assert.Equal(50, h.Record.currentLevel);
+        Assert.Equal(1525, h.Record.meleeCost);
+        Assert.Equal(0, h.Record.meleeLock[3]);
+        Assert.Equal(77, h.Record.coin);
+        Assert.Equal(DataManager.FirstRun().boardData, h.Record.boardData);
+    }
+
+    public static TheoryData<string, string, string> Absurd => new()
+    {
+        // field, saved JSON value, value read
+        { "coin", "-1000000000", "0" },
+        { "CoinComplete", "-100", "0" },
+        { "currentLevel", "2147483647", "1000000" },
+        { "currentLevel", "-7", "1" },
+        { "meleeCost", "2147483647", "1000000000" },
+        { "meleeCost", "-5", "300" },
+        { "rangeCost", "0", "300" },
+        { "rangeCost", "99999999999999", "1000000000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Absurd))]
+    public void AbsurdNumbersAreClampedWithAWarning(string field, string saved, string read)
+    {
+        var d = Level9;
+        string json = SaveFiles.Json(d);
+        string current = field switch
+        {
+            "coin" => Json(d.coin), "CoinComplete" => Json(d.CoinComplete), "currentLevel" => Json(d.currentLevel),
+            "meleeCost" => Json(d.meleeCost), _ => Json(d.rangeCost),
+        };
+        json = json.Replace($"\"{field}\": {current}", $"\"{field}\": {saved}");
+        using var bench = new SaveBench();
+        File.WriteAllBytes(bench.MainPath, SaveFiles.Wrap(json));
+
+        var r = bench.Boot();
+
+        string got = field switch
+        {
+            "coin" => Json(r.coin), "CoinComplete" => Json(r.CoinComplete), "currentLevel" => Json(r.currentLevel),
+            "meleeCost" => Json(r.meleeCost), _ => Json(r.rangeCost),
+        };
+        Assert.Equal(read, got);
+        Assert.Contains(bench.Warnings, w => w.Message.Contains(field));
+        Assert.Equal(d.boardData, r.boardData);
+    }
+
+    private static string Json<T>(T value) => System.Text.Json.JsonSerializer.Serialize(value);
+
+    [Fact]
+    public void AWinAtTheHighestLevelAndAPurchaseAtTheHighestPriceDoNotWrap()
+    {
+        using var h = UiTestKit.Boot(d => { d.currentLevel = int.MaxValue; d.meleeCost = int.MaxValue; d.coin = 3e9; });
+        Assert.Equal(Saturating.MaxLevel, h.Record.currentLevel);
+        h.Game.NextLevel();
+        h.Step();
+        Assert.Equal(Saturating.MaxLevel, h.Record.currentLevel);
+        Assert.NotNull(h.Game.LevelManager);
+
+        var board = h.EnsureBoard();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.StepSeconds(0.15f);
+        var panel = h.Find<SpawnCharacterPanel>();
+        var melee = panel.buyAlly!.characterType == CharacterType.Melee ? panel.buyAlly : panel.buyAlly1!;
+        Assert.NotNull(board.FirstFreeCell());
+        h.Tap(melee.button!);
+        h.Tap(melee.button!);
+        Assert.Equal(Saturating.MaxPrice, h.Record.meleeCost);
+        Assert.Equal(1e9, h.Record.coin);
+    }
+}

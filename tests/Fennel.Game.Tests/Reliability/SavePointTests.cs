@@ -1,0 +1,118 @@
+using Fennel.Game.Tests.UI;
+using static Fennel.Game.Tests.Merge.ArenaKit;
+
+namespace Fennel.Game.Tests.Reliability;
+
+/// <summary>
+/// What a kill at any moment keeps: the file itself, read with no pause and no quit, must already hold
+/// every change the player would hate to lose.
+/// </summary>
+public class SavePointTests
+{
+    private const CharacterType M = CharacterType.Melee;
+
+    private static UserData OnDisk(GameHarness h) => SaveFiles.DecodeFile(h.SavePath) ?? throw new InvalidOperationException("no readable save file");
+
+    [Fact]
+    public void APurchaseReachesTheFileWithTheFighterAndTheCoinsTogether()
+    {
+        using var h = UiTestKit.Boot(d => { d.coin = 1000; d.meleeCost = 300; d.rangeCost = 300; });
+        var board = h.EnsureBoard();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.StepSeconds(0.15f);
+        var panel = h.Find<SpawnCharacterPanel>();
+        var melee = panel.buyAlly!.characterType == M ? panel.buyAlly : panel.buyAlly1!;
+        int cell = board.FirstFreeCell()!.id;
+
+        h.Tap(melee.button!);
+
+        var saved = OnDisk(h);
+        Assert.Equal(700, saved.coin);
+        Assert.Equal(605, saved.meleeCost);
+        Assert.Equal(0, saved.boardData[cell]);
+        Assert.Equal(0, saved.characterType[cell]);
+    }
+
+    public static TheoryData<string> BoardActions => new() { "merge", "move", "landing" };
+
+    [Theory]
+    [MemberData(nameof(BoardActions))]
+    public void EveryChangeOfTheBoardReachesTheFile(string action)
+    {
+        using var h = Boot();
+        FrameBoards(h);
+        var board = Player(h);
+        Fill(h, board, (2, M, 2), (7, M, 2));
+        switch (action)
+        {
+            case "merge": DragFighter(h, board, 2, 7); break;
+            case "move": DragFighter(h, board, 2, 9); break;
+            default: board.OnFinishRun(11); h.Step(); break;
+        }
+
+        var saved = OnDisk(h).boardData;
+        var expected = Enumerable.Repeat(-1, LocalDataManager.BoardCells).ToArray();
+        switch (action)
+        {
+            case "merge": expected[7] = 3; break;
+            case "move": expected[7] = 2; expected[9] = 2; break;
+            default: expected[2] = 2; expected[7] = 2; expected[11] = 0; break;
+        }
+        Assert.Equal(expected, saved);
+    }
+
+    [Fact]
+    public void AWonLevelAndTheNextLevelReachTheFileButTheFightsLossesDoNot()
+    {
+        using var h = Boot();
+        FrameBoards(h);
+        var board = Player(h);
+        Fill(h, board, (4, M, 1));
+        StartFight(h);
+        h.Step();
+        // Fighters fall in the fight; the board the record keeps is the one it started with.
+        board.cells[4].character.SceneObject.SetActive(false);
+        h.Record.coin = 55;
+        EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(true));
+        h.Step();
+        var afterWin = OnDisk(h);
+        Assert.Equal(55, afterWin.coin);
+        Assert.Equal(1, afterWin.boardData[4]);
+
+        h.Game.NextLevel();
+        h.Step();
+        Assert.Equal(2, OnDisk(h).currentLevel);
+        Assert.Equal(1, OnDisk(h).boardData[4]);
+    }
+
+    [Theory]
+    [InlineData("lost run")]
+    [InlineData("lost fight")]
+    [InlineData("skip")]
+    public void ALossOrASkipReachesTheFile(string what)
+    {
+        using var h = Boot();
+        h.Record.coin = 31;
+        switch (what)
+        {
+            case "lost run": EventDispatcher.Instance.Dispatch(new EventKey.OnLose()); break;
+            case "lost fight": EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(false)); break;
+            default: h.Game.SkipLevel(); break;
+        }
+        h.Step();
+        var saved = OnDisk(h);
+        Assert.Equal(31, saved.coin);
+        Assert.Equal(what == "skip" ? 2 : 1, saved.currentLevel);
+        if (what == "skip") Assert.Equal(125f, saved.CoinComplete);
+    }
+
+    [Fact]
+    public void SeveralSavePointsInOneFrameMakeOneWrite()
+    {
+        using var h = Boot();
+        long before = LocalDataManager.BackgroundSaves;
+        for (int i = 0; i < 5; i++) LocalDataManager.SaveSoon(board: true);
+        h.Step();
+        Assert.Equal(before + 1, LocalDataManager.BackgroundSaves);
+    }
+}
