@@ -43,6 +43,7 @@ public class PopText : Component
         public SceneObject Canvas = null!;
         public Text Label = null!;
         public Vector3 From;
+        public Vector3 Drift;
         public float Age = Lifetime;
         public float Size = 1f;
         public Color Color;
@@ -91,20 +92,22 @@ public class PopText : Component
     /// <summary>
     /// Pops a text at a world point. Pass a string that is kept (a constant or one of
     /// <see cref="Number"/>'s), so a pop allocates nothing. Does nothing in a world without a camera
-    /// (a simulated fight has nobody to show it to).
+    /// (a simulated fight has nobody to show it to). A pop over something moving drifts with it
+    /// (units per second), so a pop over a running crowd stays over the crowd.
     /// </summary>
-    public static void Show(Vector3 at, string text, Color color, float size = 1f)
+    public static void Show(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
     {
         if (Camera.Main == null) return;
-        Current.Pop(at, text, color, size);
+        Current.Pop(at, text, color, size, drift);
     }
 
     /// <summary>Pops a text at a world point with this pool.</summary>
-    public void Pop(Vector3 at, string text, Color color, float size = 1f)
+    public void Pop(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
     {
         var slot = _slots[_next];
         _next = (_next + 1) % PoolSize;
         slot.From = at;
+        slot.Drift = drift;
         slot.Age = 0f;
         slot.Size = size;
         slot.Color = color;
@@ -137,7 +140,7 @@ public class PopText : Component
     {
         float t = slot.Age / Lifetime;
         float rise = 1f - (1f - t) * (1f - t);
-        slot.Canvas.Transform.Position = slot.From + new Vector3(0f, rise * Rise, 0f);
+        slot.Canvas.Transform.Position = slot.From + slot.Drift * slot.Age + new Vector3(0f, rise * Rise, 0f);
         float swell = slot.Age < SwellTime ? 0.6f + 0.7f * (slot.Age / SwellTime) : 1.3f - 0.3f * MathF.Min(1f, (slot.Age - SwellTime) / SwellTime);
         slot.Canvas.Transform.LocalScale = new Vector3(BaseScale * slot.Size * swell);
         float alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f;

@@ -46,11 +46,16 @@ public class UIPanel : Component, IPressableControls
 
     /// <summary>Seconds the counter takes to count up to a new, higher total.</summary>
     public const float CountUpSeconds = 0.6f;
+    /// <summary>Totals shown on the way up.</summary>
+    public const int CountUpSteps = 12;
 
-    // The total on screen, and the count from one total to the next.
+    // The total on screen, and the count from one total to the next. The texts on the way are made
+    // when the coins arrive, so the frames of the count make none.
     private double _shownCoins = double.NaN;
-    private double _countFrom, _countTo;
+    private readonly double[] _steps = new double[CountUpSteps];
+    private readonly string[] _stepTexts = new string[CountUpSteps];
     private float _countElapsed = CountUpSeconds;
+    private int _stepShown = CountUpSteps;
 
     /// <summary>The total the counter shows now (it trails the saved total while it counts up).</summary>
     public double ShownCoins => _shownCoins;
@@ -65,22 +70,32 @@ public class UIPanel : Component, IPressableControls
         if (double.IsNaN(_shownCoins) || !(coins > _shownCoins) || !double.IsFinite(coins))
         {
             _countElapsed = CountUpSeconds;
+            _stepShown = CountUpSteps;
             ShowCoins(coins);
             return;
         }
-        _countFrom = _shownCoins;
-        _countTo = coins;
+        double from = _shownCoins;
+        for (int i = 0; i < CountUpSteps; i++)
+        {
+            float t = (i + 1f) / CountUpSteps;
+            float eased = 1f - (1f - t) * (1f - t);
+            _steps[i] = i == CountUpSteps - 1 ? coins : Math.Floor(from + (coins - from) * eased);
+            _stepTexts[i] = ConvertCurrency.CurrencyToString(_steps[i]);
+        }
         _countElapsed = 0f;
+        _stepShown = -1;
     }
 
     protected override void Update()
     {
-        if (_countElapsed >= CountUpSeconds) return;
+        if (_stepShown >= CountUpSteps - 1) return;
         _countElapsed = MathF.Min(CountUpSeconds, _countElapsed + Time.UnscaledDeltaTime);
-        float t = _countElapsed / CountUpSeconds;
-        float eased = 1f - (1f - t) * (1f - t);
-        double now = _countElapsed >= CountUpSeconds ? _countTo : Math.Floor(_countFrom + (_countTo - _countFrom) * eased);
-        if (now != _shownCoins) ShowCoins(now);
+        int step = Math.Min(CountUpSteps - 1, (int)(_countElapsed / CountUpSeconds * CountUpSteps));
+        if (_countElapsed >= CountUpSeconds) step = CountUpSteps - 1;
+        if (step <= _stepShown) return;
+        _stepShown = step;
+        _shownCoins = _steps[step];
+        if (coinText != null) coinText.Value = _stepTexts[step];
     }
 
     private void ShowCoins(double coins)
