@@ -40,12 +40,12 @@ public class LosePanel : Panel, IPressableControls
     public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
         ("runLost", this), ("retry", retryButton), ("skipRun", skipButton));
 
-    /// <summary>Respawns the level at once, then shrinks away.</summary>
+    /// <summary>Starts to shrink away and respawns the level at once.</summary>
     public void OnRetryClick()
     {
         if (IsClosing) return;
-        GameManager.Instance?.RestartLevel();
         Close();
+        GameManager.Instance?.RestartLevel();
     }
 
     /// <summary>After a rewarded video: the next level, with the reward grown as if this one had been paid.</summary>
@@ -61,8 +61,8 @@ public class LosePanel : Panel, IPressableControls
         ads.ShowRewardVideo(() =>
         {
             if (IsClosing || !SceneObject.ActiveInHierarchy) return;
-            GameManager.Instance?.SkipLevel();
             Close();
+            GameManager.Instance?.SkipLevel();
         });
     }
 

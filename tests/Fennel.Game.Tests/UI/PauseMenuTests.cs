@@ -185,4 +185,108 @@ public class PauseMenuTests
         h.StepSeconds(HUDSystem.LossResultDelay + 0.1f);
         Assert.True(h.Find<ResultPanel>().SceneObject.ActiveInHierarchy);
     }
+
+    /// <summary>The run under way (true) or the board phase of the level (false).</summary>
+    private static void Play(GameHarness h, bool onTheCourse)
+    {
+        if (onTheCourse)
+        {
+            h.Game.startPanel!.SetActive(false);
+            EventDispatcher.Instance.Dispatch(new EventKey.OnStartGame());
+            h.StepSeconds(0.5f);
+        }
+        else
+        {
+            EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+            h.Step(2);
+        }
+    }
+
+    // A card is made the first time it is shown.
+    private static bool Showing<T>(GameHarness h) where T : Panel => h.World.FindObjectOfType<T>(includeInactive: true) is { } card && card.SceneObject.ActiveInHierarchy;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_on_the_pause_button_that_outlasts_the_end_of_the_level_does_not_open_the_menu_over_its_card(bool onTheCourse)
+    {
+        using var h = UiTestKit.Boot();
+        Play(h, onTheCourse);
+        var menu = Menu(h);
+        Assert.True(menu.pauseButton!.SceneObject.ActiveSelf);
+        var level = h.Game.LevelManager!;
+
+        // The finger goes down on the pause button; before it lifts, the level ends: the last runner
+        // is hit and leaves the crowd, or the fight is decided at its first step.
+        h.Press(menu.pauseButton.GetComponent<UIRect>()!.ScreenRect.Center);
+        if (onTheCourse)
+        {
+            var crowd = level.GetComponentInChildren<PlayerManager>()!;
+            EventDispatcher.Instance.Dispatch(new EventKey.OnObstacleHit(crowd.horizontalMovement!.SceneObject));
+            for (int i = 0; i < 60 && !Showing<LosePanel>(h); i++) h.Step();
+            Assert.True(Showing<LosePanel>(h));
+        }
+        else
+        {
+            level.enemy.Clear();
+            h.Game.StartFight();
+            Assert.True(level.IsDecided);
+        }
+        h.Release();
+
+        Assert.False(menu.IsOpen);
+        Assert.False(GamePause.Active);
+        h.StepSeconds(HUDSystem.WinResultDelay + 0.1f);
+        Assert.True(onTheCourse ? Showing<LosePanel>(h) : Showing<ResultPanel>(h));
+        Assert.Same(level, h.Game.LevelManager);
+        Assert.False(menu.pauseButton.SceneObject.ActiveSelf);
+    }
+
+    public static TheoryData<string> EndsUnderTheMenu => new() { "run lost", "fight won", "fight lost" };
+
+    [Theory]
+    [MemberData(nameof(EndsUnderTheMenu))]
+    public void Restart_level_takes_the_old_levels_end_card_with_it_whether_showing_or_still_to_come(string end)
+    {
+        using var h = UiTestKit.Boot(d => d.currentLevel = 4);
+        Play(h, onTheCourse: end == "run lost");
+        var menu = Menu(h);
+        var old = h.Game.LevelManager!;
+        Key(h, Engine.Key.Escape);
+        Assert.True(menu.IsOpen);
+
+        // The level ends in the frame the menu opened, after the menu took the key.
+        switch (end)
+        {
+            case "run lost":
+                EventDispatcher.Instance.Dispatch(new EventKey.OnLose());
+                Assert.True(Showing<LosePanel>(h));
+                break;
+            case "fight won":
+                old.enemy.Clear();
+                h.Game.StartFight();
+                break;
+            case "fight lost":
+                EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(new List<Character>(), old.enemy));
+                break;
+        }
+        h.Step();
+        double coins = h.Record.coin;
+        var retry = end == "run lost" ? h.Find<LosePanel>().retryButton : null;
+
+        h.Tap(menu.restartButton!);
+        h.Step();
+        var fresh = h.Game.LevelManager!;
+        Assert.True(old.IsDestroyed);
+        h.StepSeconds(HUDSystem.WinResultDelay + 1f);
+
+        Assert.False(Showing<LosePanel>(h), "the lost run's card is gone");
+        Assert.False(Showing<ResultPanel>(h), "the decided fight's card never comes");
+        Assert.False(retry is { } r && r.SceneObject.ActiveInHierarchy, "nothing is left to press RETRY on");
+        Assert.Same(fresh, h.Game.LevelManager);
+        Assert.Equal(4, h.Record.currentLevel);
+        Assert.Equal(coins, h.Record.coin);
+        Assert.True(h.Game.startPanel!.ActiveSelf);
+        Assert.True(menu.pauseButton!.SceneObject.ActiveSelf, "the new level can be paused");
+    }
 }
