@@ -76,10 +76,21 @@ public class Character : Component
         SoundManager.Instance.PlaySFX(SFXType.Attack);
     }
 
-    /// <summary>Takes a hit: health drops (not below 0), the bar shortens, and at 0 the fighter dies.</summary>
+    /// <summary>A blow taking at least this share of the fighter's starting health shakes the camera.</summary>
+    public const float HeavyBlowShare = 0.3f;
+    /// <summary>Height of a damage number above the fighter's feet.</summary>
+    public const float DamageNumberHeight = 2.6f;
+
+    private FighterFlash? _flash;
+
+    /// <summary>
+    /// Takes a hit: health drops (not below 0), the bar shortens, and at 0 the fighter dies. The body
+    /// flashes, the damage rises over it, and a heavy blow shakes the camera.
+    /// </summary>
     public void OnHitDamage(float power)
     {
         if (effectHitDamage.Count > 0) effectHitDamage[Rng.Range(0, effectHitDamage.Count)].Play();
+        ShowHit(power);
         healthCharacter -= power;
         if (healthCharacter <= 0f)
         {
@@ -90,6 +101,16 @@ public class Character : Component
         float share = startHealth > 0f ? healthCharacter / startHealth : 0f;
         currentSize = new Vector2(share * startSizeHealthBar.X, currentSize.Y);
         health.Size = currentSize;
+    }
+
+    private void ShowHit(float power)
+    {
+        if (IsDead || !(power > 0f)) return;
+        (_flash ??= FighterFlash.Of(this)).Flash(FighterFlash.HitFlashSeconds, FighterFlash.HitFlashStrength);
+        int shown = Math.Max(1, (int)MathF.Min(MathF.Round(power), int.MaxValue));
+        PopText.Show(Transform.Position + new Vector3(0f, DamageNumberHeight, 0f), PopText.Number(shown),
+            isEnemy ? PopText.DamageDealt : PopText.DamageTaken, 0.8f);
+        if (startHealth > 0f && power >= HeavyBlowShare * startHealth) CameraShake.Main(CameraShake.BlowStrength, CameraShake.BlowSeconds);
     }
 
     /// <summary>Hides the health bar.</summary>

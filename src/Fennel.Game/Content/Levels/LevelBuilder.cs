@@ -51,6 +51,8 @@ public static class LevelBuilder
         camera.AddComponent<Camera>();
         var follow = camera.AddComponent<CameraFollow>();
         follow.transformToFollow = lead.Transform;
+        // Added after the follow, so its offset goes on once the follow has placed the camera.
+        camera.AddComponent<CameraShake>();
         manager.cameraFollow = follow;
 
         var arena = ArenaBuilder.Build(root, new Vector3(0f, 0f, file.Finish + ArenaGap));
