@@ -58,7 +58,8 @@ public static class Program
         }
         window = opened;
 
-        var world = new World();
+        // The player's dice differ from one launch to the next; tests and tools seed theirs.
+        var world = new World { Random = new Random() };
         world.Log.Sink = WriteLog;
         var size = window.RenderSize;
         world.Screen.Width = size.Width;

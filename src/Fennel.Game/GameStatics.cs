@@ -3,7 +3,7 @@ namespace Fennel.Game;
 /// <summary>
 /// The game's part of the one process-wide reset, <see cref="World.ResetStatics"/>. The game's
 /// singletons and managers are kept per world (<see cref="WorldLocal{T}"/>) and need no reset; what
-/// is truly process-wide (the vibration counters, the save file's name) registers its reset here the
+/// is truly process-wide (the settings, the save file's name) registers its reset here the
 /// first time it is set, and every registered reset runs when the engine resets its statics.
 /// </summary>
 public static class GameStatics

@@ -60,21 +60,6 @@ public class UiBoxTests
     public void PreservedAspectFitsInsideTheBox(float w, float h, float aspect, float fw, float fh)
         => Assert.Equal(new Vector2(fw, fh), UiRenderer.FitAspect(new Vector2(w, h), aspect));
 
-    [Theory]
-    [InlineData(true, false, null, null, true)]             // the kernel's sound devices
-    [InlineData(false, false, "tcp:host", null, true)]      // a named sound server
-    [InlineData(false, true, null, "/run/user/1", true)]    // a sound server's socket
-    [InlineData(false, false, null, "/run/user/1", false)]  // a runtime folder without one
-    [InlineData(false, false, null, null, false)]           // a bare container
-    public void SoundIsOnlyTriedWhereADeviceCanExist(bool devSnd, bool socket, string? pulseServer, string? runtime, bool expected)
-    {
-        bool result = AudioDeviceProbe.MightHaveDevice(
-            dir => devSnd && dir == "/dev/snd",
-            file => socket && file == "/run/user/1/pulse/native",
-            name => name switch { "PULSE_SERVER" => pulseServer, "XDG_RUNTIME_DIR" => runtime, _ => null });
-        Assert.Equal(expected, result);
-    }
-
     [Fact]
     public void APortraitCameraFramesTheWholeModel()
     {

@@ -78,11 +78,13 @@ public class WindowManagerTests
             case Act.FullScreenAndBack:
             {
                 var window = run.Map().Window;
-                game.Key("F11");
+                // Quick taps, each shorter than a frame: the key goes down and up between two of the
+                // game's looks at the keyboard, and must count all the same.
+                game.Tap("F11");
                 var full = run.WaitForMap(m => m.Window.X > window.X && m.Window.Y > window.Y, "the full-screen window");
                 _output.WriteLine($"window {window} -> full screen {full.Window}");
                 Assert.Equal(new Vector2(1280, 1024), full.Window);
-                game.Key("F11");
+                game.Tap("F11");
                 run.WaitForMap(m => m.Window == window, "the window back at its size");
                 // Still the focused window: any pause on the way was followed by a resume, and saved.
                 Assert.Equal(game.Count(Paused) - paused, game.Count(Resumed) - resumed);
@@ -143,10 +145,17 @@ public class WindowManagerTests
             WaitForMap(m => m.Has("start"), "the start panel");
             // The window manager focuses a new window a moment after it shows; wait for that, and for
             // any pause it caused to be over, before anything is counted.
-            var deadline = DateTime.UtcNow + StepTimeout;
+            var deadline = DateTime.UtcNow + StartTimeout;
+            var ask = DateTime.UtcNow;
             while (game.ActiveWindow() != game.WindowId || game.Count(Paused) != game.Count(Resumed))
             {
                 if (DateTime.UtcNow > deadline) Assert.Fail($"the game never had the focus (active {game.ActiveWindow()}, game {game.WindowId})\n{game.Output}");
+                // On a loaded machine the window manager may not have taken the window yet when first asked.
+                if (DateTime.UtcNow > ask && game.ActiveWindow() != game.WindowId)
+                {
+                    game.Activate();
+                    ask = DateTime.UtcNow + TimeSpan.FromSeconds(2);
+                }
                 Thread.Sleep(100);
             }
             Thread.Sleep(300);

@@ -166,6 +166,9 @@ public sealed class XSession : IDisposable
         Tool("xdotool", "keyup", name);
     }
 
+    /// <summary>Taps a key in whichever window has the focus, as briefly as the X server allows (about a millisecond down).</summary>
+    public void Tap(string name) => Tool("xdotool", "key", "--delay", "1", name);
+
     /// <summary>A finger's drag: press at one point, slide there in even steps, lift.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps, TimeSpan stepPause)
     {

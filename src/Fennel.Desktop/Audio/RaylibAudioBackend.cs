@@ -6,9 +6,11 @@ namespace Fennel.Desktop.Audio;
 /// <summary>
 /// Plays the world's audio sources on the sound device. Each clip is uploaded once, the first time
 /// it plays; each source plays through its own alias of that sound, so one clip can sound from many
-/// sources at once. The device has no looping sounds, so <see cref="Update"/> starts a looping
-/// source's sound again when it runs out. Without a device everything is accepted and nothing is
-/// heard, and the game goes on as before.
+/// sources at once. A looping source (the music, the running sound) is streamed instead: the
+/// device's thread reads the clip round and round, so a loop has no gap and no click at its seam
+/// whatever the frame rate (<see cref="LoopStreams"/>). The device is simply tried, with the sound
+/// library kept quiet meanwhile; without one everything is accepted, nothing is heard and the game
+/// goes on as before.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -22,6 +24,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, Sound> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _gone = new();
+    private readonly Dictionary<AudioClip, float[]> _loopSamples = new();
     private bool _muted;
     private bool _disposed;
 
@@ -30,15 +33,33 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         public AudioClip Clip = null!;
         public Sound Alias;
+        public AudioClip? AliasClip;
+        public bool HasAlias;
+        /// <summary>The loop stream the source plays through, or −1.</summary>
+        public int Stream = -1;
     }
 
-    /// <summary>Opens the default sound device; when there is none, says so through the log and stays silent.</summary>
-    public RaylibAudioBackend(Action<string> log)
+    /// <summary>
+    /// Opens the default sound device; when there is none, says so through the log and stays silent.
+    /// The sound library's own messages about a missing device are held back during the attempt, so a
+    /// machine without sound gets one line from us rather than a page of them.
+    /// </summary>
+    public RaylibAudioBackend(Action<string> log, TraceLogLevel restoreLogLevel = TraceLogLevel.Warning)
     {
-        if (AudioDeviceProbe.MightHaveDevice())
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        try
         {
-            Raylib.InitAudioDevice();
-            _ready = Raylib.IsAudioDeviceReady();
+            bool ready = false;
+            QuietStandardError.Run(() =>
+            {
+                Raylib.InitAudioDevice();
+                ready = Raylib.IsAudioDeviceReady();
+            });
+            _ready = ready;
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(restoreLogLevel);
         }
         if (!_ready) log(NoDeviceMessage);
     }
@@ -64,21 +85,35 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!_ready || _disposed) return;
         var clip = source.Clip;
         if (clip == null || clip.Samples.Length == 0) return;
-        var sound = Upload(clip);
         if (!_voices.TryGetValue(source, out var voice))
         {
-            voice = new Voice { Clip = clip, Alias = Raylib.LoadSoundAlias(sound) };
+            voice = new Voice { Clip = clip };
             _voices[source] = voice;
         }
-        else
+        StopVoice(voice);
+        voice.Clip = clip;
+        if (source.Loop && (voice.Stream >= 0 || (voice.Stream = LoopStreams.Acquire()) >= 0))
         {
-            Raylib.StopSound(voice.Alias);
-            if (!ReferenceEquals(voice.Clip, clip))
-            {
-                Raylib.UnloadSoundAlias(voice.Alias);
-                voice.Clip = clip;
-                voice.Alias = Raylib.LoadSoundAlias(sound);
-            }
+            LoopStreams.Start(voice.Stream, LoopSamples(clip), clip.SampleRate, loop: true);
+            Apply(source, voice);
+            return;
+        }
+        if (voice.Stream >= 0)
+        {
+            LoopStreams.Release(voice.Stream);
+            voice.Stream = -1;
+        }
+        var sound = Upload(clip);
+        if (voice.HasAlias && !ReferenceEquals(voice.AliasClip, clip))
+        {
+            Raylib.UnloadSoundAlias(voice.Alias);
+            voice.HasAlias = false;
+        }
+        if (!voice.HasAlias)
+        {
+            voice.Alias = Raylib.LoadSoundAlias(sound);
+            voice.AliasClip = clip;
+            voice.HasAlias = true;
         }
         Apply(source, voice);
         Raylib.PlaySound(voice.Alias);
@@ -86,22 +121,46 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(AudioSource source)
     {
-        if (_voices.TryGetValue(source, out var voice)) Raylib.StopSound(voice.Alias);
+        if (_voices.TryGetValue(source, out var voice)) StopVoice(voice);
     }
 
     public void Pause(AudioSource source)
     {
-        if (_voices.TryGetValue(source, out var voice)) Raylib.PauseSound(voice.Alias);
+        if (!_voices.TryGetValue(source, out var voice)) return;
+        if (voice.Stream >= 0) Raylib.PauseAudioStream(LoopStreams.Get(voice.Stream).Stream);
+        else if (voice.HasAlias) Raylib.PauseSound(voice.Alias);
     }
 
     public void Resume(AudioSource source)
     {
-        if (_voices.TryGetValue(source, out var voice)) Raylib.ResumeSound(voice.Alias);
+        if (!_voices.TryGetValue(source, out var voice)) return;
+        if (voice.Stream >= 0) Raylib.ResumeAudioStream(LoopStreams.Get(voice.Stream).Stream);
+        else if (voice.HasAlias) Raylib.ResumeSound(voice.Alias);
     }
 
     public void SettingsChanged(AudioSource source)
     {
-        if (_voices.TryGetValue(source, out var voice)) Apply(source, voice);
+        if (!_voices.TryGetValue(source, out var voice)) return;
+        Apply(source, voice);
+        // Looping switched off: the stream finishes the pass it is in, then falls silent.
+        if (voice.Stream >= 0) LoopStreams.SetLoop(voice.Stream, source.Loop);
+    }
+
+    private static void StopVoice(Voice voice)
+    {
+        if (voice.Stream >= 0) LoopStreams.Stop(voice.Stream);
+        if (voice.HasAlias) Raylib.StopSound(voice.Alias);
+    }
+
+    /// <summary>The clip's samples as an array the stream can read on the device's thread, made once per clip.</summary>
+    private float[] LoopSamples(AudioClip clip)
+    {
+        if (!_loopSamples.TryGetValue(clip, out var samples))
+        {
+            samples = clip.Samples.ToArray();
+            _loopSamples[clip] = samples;
+        }
+        return samples;
     }
 
     /// <summary>Once per frame: restarts looping sounds that ran out and lets go of destroyed sources.</summary>
@@ -116,22 +175,34 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 _gone.Add(source);
                 continue;
             }
-            // A held sound reads as not playing on the device; it must wait, not start over.
-            if (source.Loop && source.IsPlaying && !source.IsPaused && !Raylib.IsSoundPlaying(voice.Alias)) Raylib.PlaySound(voice.Alias);
+            // Only a loop that found no free stream is restarted here. A held sound reads as not
+            // playing on the device; it must wait, not start over.
+            if (voice.Stream < 0 && voice.HasAlias && source.Loop && source.IsPlaying && !source.IsPaused && !Raylib.IsSoundPlaying(voice.Alias))
+                Raylib.PlaySound(voice.Alias);
         }
         for (int i = 0; i < _gone.Count; i++)
         {
             var voice = _voices[_gone[i]];
-            Raylib.StopSound(voice.Alias);
-            Raylib.UnloadSoundAlias(voice.Alias);
+            StopVoice(voice);
+            if (voice.Stream >= 0) LoopStreams.Release(voice.Stream);
+            if (voice.HasAlias) Raylib.UnloadSoundAlias(voice.Alias);
             _voices.Remove(_gone[i]);
         }
     }
 
     private static void Apply(AudioSource source, Voice voice)
     {
+        float pitch = MathF.Max(MinPitch, source.Pitch);
+        if (voice.Stream >= 0)
+        {
+            var stream = LoopStreams.Get(voice.Stream).Stream;
+            Raylib.SetAudioStreamVolume(stream, source.Volume);
+            Raylib.SetAudioStreamPitch(stream, pitch);
+            return;
+        }
+        if (!voice.HasAlias) return;
         Raylib.SetSoundVolume(voice.Alias, source.Volume);
-        Raylib.SetSoundPitch(voice.Alias, MathF.Max(MinPitch, source.Pitch));
+        Raylib.SetSoundPitch(voice.Alias, pitch);
     }
 
     private Sound Upload(AudioClip clip)
@@ -163,10 +234,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!_ready) return;
         foreach (var voice in _voices.Values)
         {
-            Raylib.StopSound(voice.Alias);
-            Raylib.UnloadSoundAlias(voice.Alias);
+            StopVoice(voice);
+            if (voice.HasAlias) Raylib.UnloadSoundAlias(voice.Alias);
         }
         _voices.Clear();
+        LoopStreams.UnloadAll();
         foreach (var sound in _clips.Values) Raylib.UnloadSound(sound);
         _clips.Clear();
         Raylib.CloseAudioDevice();

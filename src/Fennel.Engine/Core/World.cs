@@ -77,8 +77,14 @@ public sealed partial class World
     public EngineLog Log { get; } = new();
     /// <summary>Scaled, unscaled and fixed time.</summary>
     public Clock Clock { get; } = new();
-    /// <summary>The generator behind Rng; tests replace it with a seeded one.</summary>
-    public Random Random { get; set; } = new();
+    /// <summary>
+    /// The generator behind Rng: seeded alike in every world unless the host or a test gives it one
+    /// (the desktop host gives the player's game a fresh one each launch).
+    /// </summary>
+    public Random Random { get; set; } = new(DefaultSeed);
+
+    /// <summary>The seed of a world's dice when nobody gives it other ones.</summary>
+    public const int DefaultSeed = 1;
     /// <summary>The primary pointer, fed by the host or a test.</summary>
     public PointerState Pointer { get; } = new();
     /// <summary>The keyboard, fed by the host or a test like the pointer.</summary>

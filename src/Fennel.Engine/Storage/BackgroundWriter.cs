@@ -62,12 +62,14 @@ public sealed class BackgroundWriter : IDisposable
     /// <summary>Blocks until nothing waits or runs, or the timeout passes. True when idle.</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
+#pragma warning disable RS0030 // a real thread is waited for, so the wait is in real time, not the game's
         var deadline = DateTime.UtcNow + timeout;
         lock (_gate)
         {
             while (_busy || _pending != null)
             {
                 var left = deadline - DateTime.UtcNow;
+#pragma warning restore RS0030
                 if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return !(_busy || _pending != null);
             }
             return true;

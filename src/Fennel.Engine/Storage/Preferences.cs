@@ -183,6 +183,8 @@ public static class Preferences
     {
         var world = World.CurrentOrNull;
         if (world != null) world.Log.Write(level, message);
+#pragma warning disable RS0030 // with no world there is no log to write to: standard error is all that is left
         else Console.Error.WriteLine(message);
+#pragma warning restore RS0030
     }
 }

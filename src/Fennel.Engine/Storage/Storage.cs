@@ -275,7 +275,9 @@ public static class Storage
         var folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder)) return 0;
         string prefix = "." + Path.GetFileName(full) + ".";
+#pragma warning disable RS0030 // a file's age is wall-clock time by nature: its write time is stamped by the system
         var cutoff = DateTime.UtcNow - olderThan;
+#pragma warning restore RS0030
         int removed = 0;
         try
         {

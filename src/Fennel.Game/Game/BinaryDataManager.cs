@@ -140,9 +140,10 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
 
     /// <summary>
     /// Writes already encoded bytes over the file at <paramref name="path"/>, keeping the file replaced as
-    /// its backup. Touches no static state but the test seam, so it may run on a background thread.
+    /// its backup (unless <paramref name="keepBackup"/> is false: then the backup stays as it is). Touches
+    /// no static state but the test seam, so it may run on a background thread.
     /// </summary>
-    public static void SaveEncoded(string path, byte[] bytes) => Write(path, bytes, keepBackup: true);
+    public static void SaveEncoded(string path, byte[] bytes, bool keepBackup = true) => Write(path, bytes, keepBackup);
 
     /// <summary>Decodes a stored object; false with a reason when the bytes are not a valid save.</summary>
     public static bool TryRead(string path, out T data, out string error)

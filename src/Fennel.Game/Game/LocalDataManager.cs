@@ -45,6 +45,9 @@ public sealed class LocalDataManager
         public bool SavePending, BoardPending;
         public string? SavingOff;
         public bool NoticeDue, NoticeShown, Failing;
+        // The record was repaired at the load: the backup may hold what the repair had to give up, so this
+        // run's saves leave it as it is instead of pushing it out with the repaired file.
+        public bool KeepBackup;
         public readonly Queue<string> Outcomes = new();
     }
 
@@ -61,6 +64,9 @@ public sealed class LocalDataManager
 
     /// <summary>Why saving is off for this run, or null while it is on.</summary>
     public static string? SavingOffReason { get { var s = State; lock (s.Gate) return s.SavingOff; } }
+
+    /// <summary>True when the record needed repairs at the load, so this run's saves leave the backup as it is.</summary>
+    public static bool BackupKeptThisRun => KeepsBackup(State);
 
     /// <summary>Saves that ran on the background writer (for measurements).</summary>
     public static long BackgroundSaves => _writer?.Completed ?? 0;
@@ -116,6 +122,11 @@ public sealed class LocalDataManager
             record = new UserData();
         }
         foreach (var w in warnings) Log.Warning(w);
+        if (warnings.Count > 0)
+        {
+            var s = State;
+            lock (s.Gate) s.KeepBackup = true;
+        }
         userData = record;
     }
 
@@ -142,7 +153,7 @@ public sealed class LocalDataManager
         }
         try
         {
-            BinaryDataManager<LocalData>.SaveEncoded(path, bytes);
+            BinaryDataManager<LocalData>.SaveEncoded(path, bytes, keepBackup: !KeepsBackup(s));
             Enqueue(s, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -208,11 +219,16 @@ public sealed class LocalDataManager
     private static void Submit(BackgroundWriter writer, SaveState s, string path, byte[] bytes)
         => writer.Submit(() => WriteInBackground(s, path, bytes));
 
+    private static bool KeepsBackup(SaveState s)
+    {
+        lock (s.Gate) return s.KeepBackup;
+    }
+
     private static void WriteInBackground(SaveState s, string path, byte[] bytes)
     {
         try
         {
-            BinaryDataManager<LocalData>.SaveEncoded(path, bytes);
+            BinaryDataManager<LocalData>.SaveEncoded(path, bytes, keepBackup: !KeepsBackup(s));
             Enqueue(s, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -68,11 +68,7 @@ public class ResultPanel : Panel
     }
 
     /// <summary>The next reward after one is paid or skipped: a quarter more, held at the largest finite value.</summary>
-    public static float GrowReward(float reward)
-    {
-        float grown = reward * RewardGrowth;
-        return float.IsFinite(grown) ? grown : float.MaxValue;
-    }
+    public static float GrowReward(float reward) => Saturating.Grow(reward, RewardGrowth);
 
     /// <summary>The reward times a multiplier, as shown on the button and paid.</summary>
     public static double Multiplied(double reward, int multiplier) => reward * Math.Max(0, multiplier);

@@ -78,8 +78,11 @@ public sealed class MonkeyChecks
     /// <summary>The player pressed a control that restarts the level on purpose: one new spawn over it is by the rules.</summary>
     public void ExpectRestart() => _restartExpected = true;
 
-    /// <summary>The player's next action: an allowance for a restart asked before it is used up.</summary>
-    public void NextAction() => _restartExpected = false;
+    /// <summary>The player's next action: an allowance for a restart ends with it, unless the press that asked for it is still held (a button acts on release).</summary>
+    public void NextAction(bool pointerHeld)
+    {
+        if (!pointerHeld) _restartExpected = false;
+    }
 
     /// <summary>The checks after one frame.</summary>
     public void AfterFrame(GameFacts facts, double now, long step, long frame, bool pointerHeld)

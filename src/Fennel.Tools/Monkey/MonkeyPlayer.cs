@@ -24,7 +24,7 @@ public sealed class MonkeyPlayer : IDisposable
         { (540, 960), (1080, 1920), (1280, 720), (800, 600), (1920, 1080), (720, 1280), (390, 844) };
 
     /// <summary>Seconds without a change after which the monkey tries every control in turn, as a puzzled player would.</summary>
-    public const double ProbeAfter = 12.0;
+    public const double ProbeAfter = 8.0;
     /// <summary>Growth of managed memory from the third level to the end still counted as flat, as a share…</summary>
     public const double MemoryShare = 0.10;
     /// <summary>…plus this many MB.</summary>
@@ -183,7 +183,7 @@ public sealed class MonkeyPlayer : IDisposable
     // ------------------------------------------------------------------ frames
 
     /// <summary>One frame as the window runs it: screen size, pointer, keys, tick; then the checks.</summary>
-    private void Frame(bool back = false)
+    private void Frame(Key? key = null)
     {
         var world = _world ?? throw new SessionEnded("crash");
         world.Screen.Width = _width;
@@ -196,15 +196,17 @@ public sealed class MonkeyPlayer : IDisposable
             if (hit != null && ControlFinder.Handler(hit.SceneObject)?.Name == "RestartButton") _checks.ExpectRestart();
         }
         _wasHeld = _held;
+        if (key is Key.Enter or Key.Space && world.FindObjectOfType<GameInput>()?.Focus.Focused?.Name == "RestartButton") _checks.ExpectRestart();
         try
         {
-            if (back) world.RunAsCurrent(GameInput.Back);
+            // Keys go in as the window feeds them: pressed and released since the last frame.
+            if (key is Key k) world.Keyboard.Tap(k);
             _settings.BeforeFrame?.Invoke(world);
             world.Tick(1f / _fps);
         }
         catch (Exception e)
         {
-            ReportException(e, back ? "a frame with Escape" : "a frame");
+            ReportException(e, key is Key k ? $"a frame with {k}" : "a frame");
             throw new SessionEnded("crash");
         }
         _frames++;
@@ -257,7 +259,7 @@ public sealed class MonkeyPlayer : IDisposable
     private void Act()
     {
         var f = _facts;
-        _checks.NextAction();
+        _checks.NextAction(_held);
         if (_checks.Idle(_seconds) < 1.0) _tried.Clear();
         if (_checks.Idle(_seconds) > ProbeAfter)
         {
@@ -277,6 +279,7 @@ public sealed class MonkeyPlayer : IDisposable
         if (r < 0.05) { ChangeFrameRate(); return; }
         if (r < 0.09) { Escape(); return; }
         if (r < 0.12) { MultiTap(); return; }
+        if (r < 0.16) { PressKey(); return; }
         if (r < 0.13) { TapAnywhere(); return; }
         if (f.Ad != null) AnswerAd();
         else if (f.RunUnderWay) Steer();
@@ -301,7 +304,7 @@ public sealed class MonkeyPlayer : IDisposable
         _tried[c.Name] = _tried.GetValueOrDefault(c.Name) + 1;
         Note("try " + c.Name);
         Tap(c);
-        Wait(1.0);
+        Wait(0.6);
     }
 
     // ------------------------------------------------------------------ anywhere
@@ -352,8 +355,23 @@ public sealed class MonkeyPlayer : IDisposable
     private void Escape()
     {
         Note("escape");
-        Frame(back: true);
+        Frame(Key.Escape);
         Wait(0.1 + _dice.NextDouble() * 0.8);
+    }
+
+    /// <summary>Keys besides Escape, in the share a keyboard player uses them.</summary>
+    public static readonly Key[] OtherKeys = { Key.Enter, Key.Enter, Key.Space, Key.Tab, Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.M, Key.F11 };
+
+    private void PressKey()
+    {
+        var key = OtherKeys[_dice.Next(OtherKeys.Length)];
+        bool shift = key == Key.Tab && _dice.NextDouble() < 0.3;
+        Note(shift ? "shift+tab" : key.ToString().ToLowerInvariant());
+        var world = _world!;
+        if (shift) world.Keyboard.Press(Key.LeftShift);
+        Frame(key);
+        if (shift) world.Keyboard.Release(Key.LeftShift);
+        Wait(0.1 + _dice.NextDouble() * 0.5);
     }
 
     private void MultiTap()
@@ -461,6 +479,11 @@ public sealed class MonkeyPlayer : IDisposable
         float wanderX = ((float)_dice.NextDouble() * 2f - 1f) * 5f;
         int frames = (int)(_fps * (0.5 + _dice.NextDouble() * 2.0));
         int liftLeft = 0;
+        if (_dice.NextDouble() < 0.15)
+        {
+            SteerWithKeys(frames, file, wander, wanderX);
+            return;
+        }
         Note(wander ? "run wherever" : "steer");
         if (!_held)
         {
@@ -479,7 +502,7 @@ public sealed class MonkeyPlayer : IDisposable
             if (_dice.NextDouble() < 0.05 * perFrame)
             {
                 Note("escape mid-run");
-                Frame(back: true);
+                Frame(Key.Escape);
                 continue;
             }
             if (!_held)
@@ -513,6 +536,28 @@ public sealed class MonkeyPlayer : IDisposable
             _pos = new Vector2(x, _pos.Y);
             Frame();
         }
+    }
+
+    /// <summary>A stretch steered with the arrow keys, the finger off the screen.</summary>
+    private void SteerWithKeys(int frames, LevelFile? file, bool wander, float wanderX)
+    {
+        Note("steer with the keys");
+        var keys = _world!.Keyboard;
+        _held = false;
+        for (int i = 0; i < frames && _facts.RunUnderWay; i++)
+        {
+            var f = _facts;
+            float goal = wander || file == null || f.Crowd == null || f.Crowd.character.Count == 0 || !f.Crowd.character[0].IsAlive()
+                ? wanderX
+                : file.BotXAt(f.Crowd.character[0].Transform.Position.Z + HorizontalMovement.SmoothingTime * (f.Lead?.forwardMoveSpeed ?? 0f));
+            float off = goal - (f.Lead?.Transform.Position.X ?? 0f);
+            keys.Feed(Key.Right, off > 0.3f);
+            keys.Feed(Key.Left, off < -0.3f);
+            Frame();
+        }
+        keys.Release(Key.Right);
+        keys.Release(Key.Left);
+        Frame();
     }
 
     private LevelFile? FileOf(int template)
@@ -668,7 +713,7 @@ public sealed class MonkeyPlayer : IDisposable
         for (int i = 1; i <= stopAt; i++)
         {
             _pos = Vector2.Lerp(from, to, i / (float)steps);
-            Frame(back: escape && i == stopAt / 2);
+            Frame(escape && i == stopAt / 2 ? Key.Escape : null);
         }
         for (int i = 0; i < 3; i++) Frame();
         _held = false;

@@ -34,7 +34,7 @@ public sealed class GameHarness : IDisposable
         if (boot) GameBoot.Start(World);
     }
 
-    public string SavePath => Path.Combine(DataDir, "Fennel.qor");
+    public string SavePath => Path.Combine(DataDir, SaveFiles.FileName);
 
     public void Step(int frames = 1)
     {

@@ -36,6 +36,8 @@ public class RecordRecoveryTests
         });
         using var bench = new SaveBench();
         File.WriteAllBytes(bench.MainPath, SaveFiles.Wrap(json));
+        byte[] goodBackup = SaveFiles.Encode(d);
+        File.WriteAllBytes(bench.BackupPath, goodBackup);
 
         var r = bench.Boot();
 
@@ -52,6 +54,12 @@ public class RecordRecoveryTests
         Assert.False(File.Exists(bench.CorruptPath));
         var warning = Assert.Single(bench.Warnings);
         Assert.Contains(field, warning.Message);
+
+        // The backup still holds what the repair gave up: this run's saves leave it alone.
+        bench.Pause();
+        bench.Pause();
+        Assert.Equal(goodBackup, File.ReadAllBytes(bench.BackupPath));
+        Assert.Equal(SaveFiles.Json(expected), SaveFiles.JsonOf(SaveFiles.DecodeFile(bench.MainPath)));
     }
 
     private static string ReplaceList(string json, string key, string value)

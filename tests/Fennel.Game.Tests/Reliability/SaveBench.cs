@@ -24,7 +24,7 @@ internal sealed class SaveBench : IDisposable
     public static string ScratchRoot => Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
 
     public string Dir { get; }
-    public string MainPath => Path.Combine(Dir, "Fennel.qor");
+    public string MainPath => Path.Combine(Dir, SaveFiles.FileName);
     public string BackupPath => MainPath + ".bak";
     public string CorruptPath => MainPath + ".corrupt";
     public World World { get; private set; }

@@ -183,9 +183,16 @@ public class SaveFuzzTests(ITestOutputHelper output)
         record.LevelData.Add("played");
         string saved = SaveFiles.Json(record);
         byte[] before = File.ReadAllBytes(bench.MainPath);
+        byte[]? backupBefore = File.Exists(bench.BackupPath) ? File.ReadAllBytes(bench.BackupPath) : null;
+        bool repaired = bench.Warnings.Any(w => w.Message.StartsWith("Saved ", StringComparison.Ordinal) || w.Message.StartsWith("Coin balance", StringComparison.Ordinal) || w.Message.StartsWith("Level reward", StringComparison.Ordinal));
+        Check(repaired == LocalDataManager.BackupKeptThisRun, "a repaired record did not keep the backup for the run, or a clean one did");
         bench.Pause();
         Check(!bench.Errors.Any(), "saving logged an error: " + string.Join("; ", bench.Errors.Select(e => e.Message)));
-        Check(File.ReadAllBytes(bench.BackupPath).AsSpan().SequenceEqual(before), "the save before the last one is not the backup");
+        if (repaired)
+            // The backup may hold what the repair gave up, so it stays as it was.
+            Check(backupBefore == null ? !File.Exists(bench.BackupPath) : File.ReadAllBytes(bench.BackupPath).AsSpan().SequenceEqual(backupBefore), "a save after a repaired load changed the backup");
+        else
+            Check(File.ReadAllBytes(bench.BackupPath).AsSpan().SequenceEqual(before), "the save before the last one is not the backup");
         var again = bench.Boot();
         Check(SaveFiles.Json(again) == saved, "the next start did not read back what was saved");
         return took;

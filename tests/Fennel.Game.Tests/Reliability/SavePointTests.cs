@@ -85,8 +85,29 @@ public class SavePointTests
         Assert.Equal(1, OnDisk(h).boardData[4]);
     }
 
+    [Theory]
+    [InlineData("lost run")]
+    [InlineData("lost fight")]
+    [InlineData("skip")]
+    public void ALossOrASkipReachesTheFile(string what)
+    {
+        using var h = Boot();
+        h.Record.coin = 31;
+        switch (what)
+        {
+            case "lost run": EventDispatcher.Instance.Dispatch(new EventKey.OnLose()); break;
+            case "lost fight": EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(false)); break;
+            default: h.Game.SkipLevel(); break;
+        }
+        h.Step();
+        var saved = OnDisk(h);
+        Assert.Equal(31, saved.coin);
+        Assert.Equal(what == "skip" ? 2 : 1, saved.currentLevel);
+        if (what == "skip") Assert.Equal(125f, saved.CoinComplete);
+    }
+
     [Fact]
-    public void SeveralSavePointsInOneFrameMakeOneWriteAndNoFrameWaitsForTheDisk()
+    public void SeveralSavePointsInOneFrameMakeOneWrite()
     {
         using var h = Boot();
         long before = LocalDataManager.BackgroundSaves;

@@ -293,4 +293,21 @@ public class ResultPanelTests
         Assert.False(panel.buttonNextx1!.SceneObject.ActiveSelf, "the 2 s timer died with the showing");
         Assert.Null(panel.tween);
     }
+
+    [Fact]
+    public void A_watched_video_pays_and_flies_its_coins_only_once_the_page_is_closed()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 0; }, ads: a => { a.RewardedLength = 1f; a.CloseWhenFinished = false; });
+        var panel = Open(h, true);
+        h.Tap(panel.buttonNext!);
+        h.StepSeconds(2.5f); // watched to the end, the page still up
+        Assert.Equal(AdUnit.RewardedVideo, AdNetwork.Current.ShowingUnit);
+        Assert.Equal(0, h.Record.coin);
+        Assert.All(panel.coin, icon => Assert.False(icon.ActiveSelf));
+        h.CloseAd();
+        Assert.True(panel.coin[0].ActiveSelf, "the coins fly on the panel that asked");
+        h.StepSeconds(1.3f);
+        Assert.True(h.Record.coin > 0);
+        Assert.Single(AnalyticsSink.Current.Events, e => e == "af_reward_bonus");
+    }
 }

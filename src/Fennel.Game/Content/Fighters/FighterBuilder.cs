@@ -140,9 +140,9 @@ public static class FighterBuilder
         var canvas = UIBuild.Canvas("LevelBadge", root, CanvasMode.WorldSpace);
         canvas.Transform.LocalPosition = new Vector3(0f, LevelBadgeHeight, 0f);
         canvas.Transform.LocalScale = new Vector3(0.01f);
-        canvas.GetComponent<UIRect>()!.SizeDelta = new Vector2(76f, 38f);
-        UIBuild.Image("Back", canvas.Transform, new Color(0.1f, 0.11f, 0.18f, 0.85f), cornerRadius: 19f, raycastTarget: false);
-        manager.levelText = UIBuild.Text("Level", canvas.Transform, "Lv 1", 28f, Color.White, bold: true);
+        canvas.GetComponent<UIRect>()!.SizeDelta = new Vector2(96f, 48f);
+        UIBuild.Image("Back", canvas.Transform, new Color(0.1f, 0.11f, 0.18f, 0.85f), cornerRadius: 24f, raycastTarget: false);
+        manager.levelText = UIBuild.Text("Level", canvas.Transform, "Lv 1", 36f, Color.White, bold: true);
         manager.levelText.RaycastTarget = false;
     }
 

@@ -113,7 +113,9 @@ public sealed class AnalyticsSink
         {
             w.WriteStartObject();
             w.WriteString("event", name);
+#pragma warning disable RS0030 // an analytics event is stamped with the real time it happened
             w.WriteString("utc", DateTime.UtcNow);
+#pragma warning restore RS0030
             if (!LimitUserTracking) w.WriteString("session", DefaultApp.Session);
             w.WriteEndObject();
         }

@@ -2,35 +2,38 @@ namespace Fennel.Game.Services.Vibration;
 
 /// <summary>
 /// The device's vibration service. A desktop has none: pulses are counted (tests read them) and
-/// otherwise do nothing.
+/// otherwise do nothing. The counts are kept per world, so a simulated fight never adds to a live game's.
 /// </summary>
 public static class Haptics
 {
-    public static bool Initialized { get; private set; }
-    public static int InitCount { get; private set; }
-    public static int PulseCount { get; private set; }
-    public static int LastPulseMs { get; private set; }
+    private sealed class Counts
+    {
+        public bool Initialized;
+        public int InitCount, PulseCount, LastPulseMs;
+    }
 
-    static Haptics() => GameStatics.Register(Reset);
+    private static readonly WorldLocal<Counts> counts = new(() => new Counts());
+
+    public static bool Initialized => counts.Value.Initialized;
+    public static int InitCount => counts.Value.InitCount;
+    public static int PulseCount => counts.Value.PulseCount;
+    public static int LastPulseMs => counts.Value.LastPulseMs;
 
     public static void Init()
     {
-        InitCount++;
-        Initialized = true;
+        var c = counts.Value;
+        c.InitCount++;
+        c.Initialized = true;
     }
 
     /// <summary>One short pulse; nothing is felt on a desktop.</summary>
     public static void Pulse(int milliseconds = 50)
     {
-        PulseCount++;
-        LastPulseMs = milliseconds;
+        var c = counts.Value;
+        c.PulseCount++;
+        c.LastPulseMs = milliseconds;
     }
 
-    public static void Reset()
-    {
-        Initialized = false;
-        InitCount = 0;
-        PulseCount = 0;
-        LastPulseMs = 0;
-    }
+    /// <summary>Forgets the current world's counts.</summary>
+    public static void Reset() => counts.Value = new Counts();
 }
