@@ -30,7 +30,7 @@ public static class BalanceTable
             rows.Add(new[]
             {
                 Int(r.Level),
-                $"{Int(r.CoinsPicked)}/{Int(r.Course.Coins)}",
+                $"{Int(r.CoinsPicked)}/{Int(r.Course.Coins * CoinObject.Worth)}",
                 Crowd(r.BotRun, r.Course.Allies),
                 Line(r, CourseLine.Centre),
                 Line(r, CourseLine.LeftEdge),
