@@ -5,7 +5,7 @@ namespace Fennel.Game.UI;
 /// the segment under a sweeping slider through a rewarded video, while coin icons fly to the counter.
 /// After a loss it offers a replay, or a skip through a rewarded video. Its waits run in real time.
 /// </summary>
-public class ResultPanel : Panel
+public class ResultPanel : Panel, IPressableControls
 {
     /// <summary>Seconds of one sweep of the slider.</summary>
     public const float SweepTime = 1.25f;
@@ -104,6 +104,11 @@ public class ResultPanel : Panel
         buttonNextx1?.SceneObject.SetActive(false);
         canClick = true;
     }
+
+    /// <summary>The card showing (won or lost) and its buttons.</summary>
+    public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
+        ("win", WinPanel?.GetComponent<UIRect>()), ("lose", LosePanel?.GetComponent<UIRect>()),
+        ("claim", buttonNext), ("claimX1", buttonNextx1), ("replay", buttonReplay), ("skip", buttonSkipLevel));
 
     /// <summary>Fills the panel for a won (true) or lost (false) fight.</summary>
     public virtual void InitResult(bool isWin)

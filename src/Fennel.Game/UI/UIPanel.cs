@@ -6,7 +6,7 @@ namespace Fennel.Game.UI;
 /// The HUD: the coin total in short form, "Level " and the saved level, and the notice that no
 /// rewarded video is available, which fades in over 1 s, waits 0.5 s and fades out over 1 s.
 /// </summary>
-public class UIPanel : Component
+public class UIPanel : Component, IPressableControls
 {
     /// <summary>The HUD the other components reach the notice through: the first one created.</summary>
     private static readonly WorldLocal<UIPanel?> instance = new();
@@ -117,6 +117,9 @@ public class UIPanel : Component
         record.coin = Saturating.AddCoins(record.coin, -data.cost);
         GetCoin();
     }
+
+    /// <summary>The notice while it shows (it takes no presses, but says why a press did nothing).</summary>
+    public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(("notice", notice));
 
     /// <summary>Flashes the no-ads notice; a request during a notice starts it again from the alpha reached.</summary>
     public void ShowNoAds() => ShowNotice(noAdsMessage);

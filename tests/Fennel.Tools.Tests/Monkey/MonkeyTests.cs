@@ -9,9 +9,9 @@ public class MonkeyTests
     /// <summary>
     /// The strict run: no stuck game and no broken invariant. It passes on main since the stuck cards,
     /// the double spawns and the progress lost on a kill were mended; remove the skip to hold it once
-    /// the result card that outlives a restart from the pause menu is mended too.
+    /// the end cards that outlive a restart from the pause menu are mended too.
     /// </summary>
-    private const string UntilTheFaultsAreMended = "a result card still outlives a restart from the pause menu; remove this skip to require a clean run";
+    private const string UntilTheFaultsAreMended = "an end card still outlives a restart from the pause menu; remove this skip to require a clean run";
 
     private static readonly Regex SummaryLine = new(@"^monkey: (\d+) levels, (\d+) actions, (\d+) kills, (\d+) stuck, (\d+) broken, (\d+) exceptions$");
 
