@@ -21,7 +21,9 @@ public enum CourseLine
 /// <param name="Joined">Allies that joined during the run.</param>
 /// <param name="Coins">Coins picked up.</param>
 /// <param name="Seconds">Game seconds from the start touch to the end of the run.</param>
-public readonly record struct CourseRun(CourseLine Line, bool Finished, int Crowd, int Peak, int Joined, int Coins, float Seconds)
+/// <param name="Hits">Where crowd members were hit (x across the track, z along it), in the order of the hits.</param>
+public readonly record struct CourseRun(CourseLine Line, bool Finished, int Crowd, int Peak, int Joined, int Coins, float Seconds,
+    IReadOnlyList<Vector2>? Hits = null)
 {
     /// <summary>Runners lost on the way: everyone who ran (the lead and every ally that joined) less those at the finish.</summary>
     public int Lost => 1 + Joined - Crowd;
@@ -82,10 +84,19 @@ public static class CourseRunner
         }
         void OnLose() => lost = true;
         void OnJoin(EventKey.OnPlayerHit e) => joined++;
+        var hits = new List<Vector2>();
+        var struck = new HashSet<SceneObject>();
+        void OnHit(EventKey.OnObstacleHit e)
+        {
+            if (finished || e.gameObject == null || crowdSeen == null || !crowdSeen.character.Contains(e.gameObject) || !struck.Add(e.gameObject)) return;
+            var at = e.gameObject.Transform.Position;
+            hits.Add(new Vector2(at.X, at.Z));
+        }
         var bus = EventDispatcher.Instance;
         bus.RegisterListener<EventKey.OnFinishGame>(OnFinish);
         bus.RegisterListener<EventKey.OnLose>(OnLose);
         bus.RegisterListener<EventKey.OnPlayerHit>(OnJoin);
+        bus.RegisterListener<EventKey.OnObstacleHit>(OnHit);
         try
         {
             world.Tick(Frame);
@@ -126,13 +137,14 @@ public static class CourseRunner
             }
             world.Pointer.Release();
             int coins = (int)Math.Round(record.coin - coinsBefore);
-            return new CourseRun(line, finished, finished ? atFinish : 0, peak, joined, coins, t);
+            return new CourseRun(line, finished, finished ? atFinish : 0, peak, joined, coins, t, hits);
         }
         finally
         {
             bus.RemoveListener<EventKey.OnFinishGame>(OnFinish);
             bus.RemoveListener<EventKey.OnLose>(OnLose);
             bus.RemoveListener<EventKey.OnPlayerHit>(OnJoin);
+            bus.RemoveListener<EventKey.OnObstacleHit>(OnHit);
         }
     }
 }
