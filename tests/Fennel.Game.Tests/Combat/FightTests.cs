@@ -166,6 +166,31 @@ public class FightTests
     }
 
     [Fact]
+    public void ShotAfterShotKeepsOneFlightAndEachLandsWithItsOwnPower()
+    {
+        using var h = Boot(LevelOne((2, 1, "CHARACTER")));
+        Fill(h, Player(h), (2, R, 0));
+        StartFight(h);
+        h.StepSeconds(0.2f);
+        var shooter = Fighter(Player(h), 2);
+        var target = Fighter(Enemy(h), 2);
+        float health = target.healthCharacter;
+
+        shooter.OnAttack(5f);
+        var flight = shooter.tween;
+        h.StepSeconds(0.6f);
+        shooter.OnAttack(3f);
+        Assert.Same(flight, shooter.tween);
+        // One more while that one flies: it gets a flight of its own and both land.
+        h.StepSeconds(0.2f);
+        shooter.OnAttack(2f);
+        h.StepSeconds(0.6f);
+
+        Assert.Equal(health - 10f, target.healthCharacter, 3);
+        Assert.False(shooter.bullet!.ActiveSelf);
+    }
+
+    [Fact]
     public void AShotWhoseShooterDiesInFlightDealsNoDamage()
     {
         using var h = Boot(LevelOne((2, 1, "CHARACTER")));
