@@ -74,7 +74,7 @@ public sealed class SceneCollector
         _view = camera.ViewMatrix;
         _cameraRotation = camera.Transform.Rotation;
         _shadowsOn = world.Device.Shadows != ShadowQuality.Disable;
-        float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
+        float tanHalf = camera.TanHalfVertical;
         _near = camera.NearClip;
         _far = camera.FarClip;
         _slopeY = tanHalf;
