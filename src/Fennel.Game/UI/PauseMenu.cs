@@ -74,7 +74,9 @@ public sealed class PauseMenu : Component
     protected override void OnDestroy()
     {
         GameSettings.Changed -= RefreshLabels;
-        if (IsOpen && GamePause.Instance.IsAlive()) GamePause.Instance.Release(GamePause.MenuReason);
+        // Taken down with the world (the quit), the pause may be gone already; asking for the
+        // instance then would make a new one on the way out.
+        if (IsOpen) GamePause.Live?.Release(GamePause.MenuReason);
     }
 
     protected override void Update()

@@ -132,6 +132,9 @@ public class PauseMenuTests
         Key(h, Engine.Key.Escape);
         h.Tap(menu.quitButton!);
         Assert.True(h.World.Application.QuitRequested);
+        // The host then takes the world down with the menu still open: nothing is made on the way out.
+        h.World.Shutdown();
+        Assert.DoesNotContain(h.Warnings, w => w.Message.Contains("not found"));
     }
 
     [Fact]
