@@ -133,6 +133,9 @@ public sealed class PauseMenu : Component
         Close();
         Log.Info(RestartMessage);
         SoundManager.Instance.StopRunning();
+        // A card that came up under the menu (the run lost in the frame it opened) belongs to the
+        // level being replaced; left up, its buttons would act on the new one.
+        HUDSystem.Instance.HideAll();
         GameManager.Instance?.RestartLevel();
     }
 
