@@ -79,7 +79,7 @@ public static class Program
             {
                 // The timed run has its own loop and nothing worth saving: a signal stops it at once, as before.
                 signals.Dispose();
-                return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath);
+                return FrameBench.Run(window, world, passes, audio.Update, frames, options.ScreenshotPath, options.Crowds);
             }
             var map = options.UiMapPath != null ? new UiMapWriter(options.UiMapPath) : null;
             var showcase = options.Panel != null ? new ShowcaseOpener(world, options.Panel) : null;

@@ -24,8 +24,13 @@ public class FrameBenchTests
         string line = FrameBench.Report(frames, ticks, 24, 200, 180, 540, 960);
 
         // 100 frames in 1.04 s.
-        Assert.Equal("bench: level 24, crowd 200 (180 at the end), 100 frames at 540x960: 96.2 fps, 99th percentile 10.0 ms, median 10.0 ms (game tick 1.5 ms)", line);
+        Assert.Equal("bench-frames: level 24 clear, crowd 200 (fewest 180), 100 frames at 540x960: 96.2 fps, 99th percentile 10.0 ms, median 10.0 ms (game tick 1.5 ms)", line);
     }
+
+    [Fact]
+    public void TheLastLineComparesTheLargestCrowdWithTheSmallest()
+        => Assert.Equal("bench-frames: crowd 1000 / crowd 200 median frame time 1.25",
+            FrameBench.Ratio((200, 10.0), (1000, 12.5)));
 
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]

@@ -37,6 +37,10 @@ public class LaunchOptionsTests
         Assert.Null(error);
         Assert.Equal(600, bench!.BenchFrames);
         Assert.False(bench.Demo);
+        Assert.Null(bench.Crowds);
+        var crowds = LaunchOptions.Parse(new[] { "--bench-frames", "600", "--crowd", "200, 1000" }, out error);
+        Assert.Null(error);
+        Assert.Equal(new[] { 200, 1000 }, crowds!.Crowds);
     }
 
     [Fact]
@@ -80,6 +84,11 @@ public class LaunchOptionsTests
     [InlineData("--bench-frames", "0")]
     [InlineData("--bench-frames", "x")]
     [InlineData("--demo", "--bench-frames", "10")]
+    [InlineData("--crowd", "200")]
+    [InlineData("--bench-frames", "10", "--crowd")]
+    [InlineData("--bench-frames", "10", "--crowd", "0")]
+    [InlineData("--bench-frames", "10", "--crowd", "200,")]
+    [InlineData("--bench-frames", "10", "--crowd", "20000")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-5")]

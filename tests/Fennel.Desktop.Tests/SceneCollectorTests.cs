@@ -108,6 +108,36 @@ public class SceneCollectorTests
         Assert.Equal(new[] { Color.Red, Color.Yellow, Color.Green }, drawn.Where(c => c != Color.Gray));
     }
 
+    [Fact]
+    public void AModelItsAnimatorFoundOutOfViewIsLeftOutWholeForTheMainCameraOnly()
+    {
+        Animator Runner(string name, Vector3 at)
+        {
+            var root = new SceneObject(name);
+            root.Transform.Position = at;
+            var animator = Fennel.Game.Content.Animation.GameAnimation.AddTo(root);
+            animator.Culling = AnimatorCulling.CullWhenOffscreen;
+            Mesh(name + " body", new Vector3(0, 1, 0), Color.Blue, root.Transform);
+            return animator;
+        }
+        var behind = Runner("behind", new Vector3(0, 0, -30));
+        var ahead = Runner("ahead", new Vector3(0, 0, 2));
+        _world.Tick(1 / 60f);
+        Assert.True(behind.Culled);
+        Assert.False(ahead.Culled);
+
+        _collector.Collect(_world, _camera);
+        Assert.Single(_collector.Opaque);
+
+        // Another camera turned round sees the one behind: for it the animators' word does not count.
+        var back = new SceneObject("back");
+        back.Transform.Position = new Vector3(0, 5, 10);
+        back.Transform.LookAt(new Vector3(0, 0, -30));
+        var other = back.AddComponent<Camera>();
+        _collector.Collect(_world, other);
+        Assert.Equal(2, _collector.Opaque.Count);
+    }
+
     [Theory]
     [InlineData(3f, MeshDetail.Fine)]
     [InlineData(0.5f, MeshDetail.Medium)]

@@ -13,81 +13,104 @@ using Fennel.Game.Content.Run;
 namespace Fennel.Desktop.Host;
 
 /// <summary>
-/// The window's frame-rate check: the level with the most objects, a crowd of 200 runners,
-/// steered along the level's bot path by a scripted finger, drawn as fast as the machine allows. The game
-/// advances a sixtieth of a second per frame whatever the frame took, so every run plays the
-/// same. Prints frames per second and the 99th-percentile frame time.
+/// The window's frame-rate check: the level with the most objects, in its clear form (its course
+/// repeated along a long track, the obstacles moving but disarmed, nothing to pick up, so a crowd
+/// keeps its size), steered along the level's bot path by a scripted finger and drawn as fast as
+/// the machine allows. Each crowd size asked for is timed in turn on a freshly spawned level; the
+/// game advances a sixtieth of a second per frame whatever the frame took, so every run plays the
+/// same. Prints a line per crowd (frames per second, the median and 99th-percentile frame) and,
+/// with two crowds or more, last, how the largest crowd's median frame compares with the smallest's.
 /// </summary>
 public static class FrameBench
 {
-    public const int CrowdSize = 200;
+    /// <summary>The crowds timed when none are named: the usual crowd and a big one.</summary>
+    public static readonly IReadOnlyList<int> DefaultCrowds = new[] { 200, 1000 };
     /// <summary>Game time per frame.</summary>
     public const float Step = 1f / 60f;
-    /// <summary>The frame the finger goes down: the start screen ignores touches for its first 0.75 s.</summary>
+    /// <summary>Frames from a spawn to the press: the start screen ignores touches for its first 0.75 s.</summary>
     public const int PressFrame = 60;
+    /// <summary>Frames left untimed after the press while the crowd speeds up.</summary>
+    public const int RampFrames = 60;
     /// <summary>Crowd layout: runners per row and the gaps between them.</summary>
     public const int RowWidth = 10;
     public const float ColumnGap = 0.75f, RowGap = 0.9f;
 
-    /// <summary>Plays and times the given number of frames; returns the exit code.</summary>
-    public static int Run(IHostWindow window, World world, IReadOnlyList<IRenderPass> passes, Action? afterTick, int frames, string? screenshotPath)
+    /// <summary>Plays and times the given number of frames for each crowd; returns the exit code.</summary>
+    public static int Run(IHostWindow window, World world, IReadOnlyList<IRenderPass> passes, Action? afterTick, int frames, string? screenshotPath, IReadOnlyList<int>? crowds = null)
     {
+        crowds ??= DefaultCrowds;
+        bool held = false;
         Func<Vector2>? steer = null;
-        var scripted = new ScriptedPointerWindow(window, frame => frame < PressFrame
-            ? (false, PressPoint(window.RenderSize))
-            : (true, steer?.Invoke() ?? PressPoint(window.RenderSize)));
+        var scripted = new ScriptedPointerWindow(window, _ => (held, held ? steer?.Invoke() ?? PressPoint(window.RenderSize) : PressPoint(window.RenderSize)));
         var loop = new DesktopLoop(scripted, world, passes) { FixedDelta = Step, Unthrottled = true, AfterTick = afterTick };
         loop.Begin();
         loop.RunFrame(); // the game manager's Start spawns the saved level
 
         int level = world.RunAsCurrent(() => HeaviestLevel());
-        var path = LevelFile.Load(level);
-        world.RunAsCurrent(() =>
-        {
-            // The data folder is the bench's own, so the level shown can be the level played.
-            LocalDataManager.Instance.userData.currentLevel = level;
-            GameManager.Instance!.SpawnLevel(level);
-        });
-        while (scripted.Frame <= PressFrame && !loop.ShouldEnd()) loop.RunFrame();
-        var crowd = world.RunAsCurrent(() => SceneObject.FindObjectOfType<PlayerManager>());
-        int joined = world.RunAsCurrent(() => JoinCrowd(crowd, CrowdSize - 1));
-        steer = () => BotFinger(crowd, path, window.RenderSize);
-
+        var path = world.RunAsCurrent(() => ClearTrack.Register(world, level));
+        var (w, h) = window.RenderSize;
+        var medians = new List<(int Crowd, double Median)>();
         var times = new double[frames];
         var ticks = new double[frames];
-        int timed = 0;
-        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
-        int collectionsBefore = GC.CollectionCount(0);
-        var clock = Stopwatch.StartNew();
-        long last = clock.ElapsedTicks;
-        while (timed < frames && !loop.ShouldEnd())
+        foreach (int size in crowds)
         {
-            loop.RunFrame();
-            long now = clock.ElapsedTicks;
-            ticks[timed] = loop.LastTickMilliseconds;
-            times[timed++] = (now - last) * 1000.0 / Stopwatch.Frequency;
-            last = now;
-        }
-        long allocated = GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore;
-        int collections = GC.CollectionCount(0) - collectionsBefore;
-        int left = crowd.IsAlive() ? crowd!.character.Count : 0;
-        int exit = loop.Finish(screenshotPath);
+            if (loop.ShouldEnd()) break;
+            held = false;
+            steer = null;
+            world.RunAsCurrent(() =>
+            {
+                // The data folder is the bench's own, so the level shown can be the level played.
+                LocalDataManager.Instance.userData.currentLevel = level;
+                GameManager.Instance!.SpawnLevel(level);
+            });
+            for (int f = 0; f < PressFrame && !loop.ShouldEnd(); f++) loop.RunFrame();
+            held = true;
+            loop.RunFrame(); // the press starts the run
+            var crowd = world.RunAsCurrent(() => SceneObject.FindObjectOfType<PlayerManager>());
+            int joined = world.RunAsCurrent(() => JoinCrowd(crowd, size - 1));
+            steer = () => BotFinger(crowd, path, window.RenderSize);
+            for (int f = 0; f < RampFrames && !loop.ShouldEnd(); f++) loop.RunFrame();
 
-        var (w, h) = window.RenderSize;
-        Console.WriteLine(Report(times.AsSpan(0, timed), ticks.AsSpan(0, timed), level, joined + 1, left, w, h));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {(timed > 0 ? allocated / timed : 0)} bytes allocated per frame, {collections} collections; renderer {Renderer(window)}"));
+            int timed = 0, fewest = int.MaxValue;
+            long allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
+            int collectionsBefore = GC.CollectionCount(0);
+            var clock = Stopwatch.StartNew();
+            long last = clock.ElapsedTicks;
+            while (timed < frames && !loop.ShouldEnd())
+            {
+                loop.RunFrame();
+                long now = clock.ElapsedTicks;
+                ticks[timed] = loop.LastTickMilliseconds;
+                times[timed++] = (now - last) * 1000.0 / Stopwatch.Frequency;
+                last = now;
+                fewest = Math.Min(fewest, crowd.IsAlive() ? crowd!.character.Count : 0);
+            }
+            long allocated = GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore;
+            int collections = GC.CollectionCount(0) - collectionsBefore;
+            if (timed == 0) break;
+            Console.WriteLine(Report(times.AsSpan(0, timed), ticks.AsSpan(0, timed), level, joined + 1, fewest, w, h));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench-frames: {allocated / timed} bytes allocated per frame, {collections} collections; renderer {Renderer(window)}"));
+            medians.Add((joined + 1, Percentile(times.AsSpan(0, timed), 0.5)));
+        }
+        int exit = loop.Finish(screenshotPath);
+        if (medians.Count >= 2) Console.WriteLine(Ratio(medians[0], medians[^1]));
         return exit;
     }
 
-    /// <summary>The summary line: frames per second over the whole run, the median and the 99th-percentile frame, and the median game tick.</summary>
-    public static string Report(ReadOnlySpan<double> frameMilliseconds, ReadOnlySpan<double> tickMilliseconds, int level, int crowd, int crowdLeft, int width, int height)
+    /// <summary>The last line: the largest crowd's median frame time over the smallest's.</summary>
+    public static string Ratio((int Crowd, double Median) small, (int Crowd, double Median) large)
+        => string.Create(CultureInfo.InvariantCulture,
+            $"bench-frames: crowd {large.Crowd} / crowd {small.Crowd} median frame time {(small.Median > 0 ? large.Median / small.Median : 0):0.00}");
+
+    /// <summary>A crowd's line: frames per second over the whole run, the median and the 99th-percentile frame, and the median game tick.</summary>
+    public static string Report(ReadOnlySpan<double> frameMilliseconds, ReadOnlySpan<double> tickMilliseconds, int level, int crowd, int crowdFewest, int width, int height)
     {
         double total = 0;
         foreach (var t in frameMilliseconds) total += t;
         double fps = total > 0 ? frameMilliseconds.Length * 1000.0 / total : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench: level {level}, crowd {crowd} ({crowdLeft} at the end), {frameMilliseconds.Length} frames at {width}x{height}: " +
+            $"bench-frames: level {level} clear, crowd {crowd} (fewest {crowdFewest}), {frameMilliseconds.Length} frames at {width}x{height}: " +
             $"{fps:0.0} fps, 99th percentile {Percentile(frameMilliseconds, 0.99):0.0} ms, median {Percentile(frameMilliseconds, 0.5):0.0} ms " +
             $"(game tick {Percentile(tickMilliseconds, 0.5):0.0} ms)");
     }

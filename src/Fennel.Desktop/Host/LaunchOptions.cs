@@ -6,7 +6,7 @@ namespace Fennel.Desktop.Host;
 /// <summary>The development flags the executable takes on its command line.</summary>
 public sealed record LaunchOptions
 {
-    public const string Usage = "usage: Fennel.Desktop [--demo] [--frames N] [--screenshot FILE.png] [--bench-frames N] [--ui-map FILE.json] [--panel NAME] [--help] [--version]";
+    public const string Usage = "usage: Fennel.Desktop [--demo] [--frames N] [--screenshot FILE.png] [--bench-frames N [--crowd C[,C...]]] [--ui-map FILE.json] [--panel NAME] [--help] [--version]";
 
     /// <summary>What <c>--help</c> prints: the usage line and a line for every option.</summary>
     public static string Help => string.Join(Environment.NewLine, new[]
@@ -22,6 +22,8 @@ public sealed record LaunchOptions
         "  --demo                 show the renderer's still life instead of the game",
         "  --bench-frames N       time N frames of the heaviest level, drawn as fast as possible, in a",
         "                         throw-away data folder, and print the figures",
+        "  --crowd C[,C...]       with --bench-frames: the crowd sizes to time, one after the other on the",
+        "                         same level (default 200,1000; the last line compares the last with the first)",
         "  --ui-map FILE.json     keep FILE.json up to date with the window-pixel boxes of the showing",
         "                         screens and buttons, for driving the window from outside",
         "  --panel NAME           open one screen with sample values, in a throw-away data folder; NAME is one of",
@@ -48,6 +50,12 @@ public sealed record LaunchOptions
 
     /// <summary>Frames of the heaviest level to time, unthrottled, before printing the figures; null plays normally.</summary>
     public int? BenchFrames { get; init; }
+
+    /// <summary>The crowd sizes <see cref="BenchFrames"/> times, in order; null times the bench's default crowds.</summary>
+    public IReadOnlyList<int>? Crowds { get; init; }
+
+    /// <summary>Most runners a timed crowd may have.</summary>
+    public const int MaxCrowd = 10000;
 
     /// <summary>Full path of the JSON file the showing buttons' boxes are written to, for driving the window from outside; null writes none.</summary>
     public string? UiMapPath { get; init; }
@@ -82,6 +90,15 @@ public sealed record LaunchOptions
                         return null;
                     }
                     options = options with { BenchFrames = benchFrames };
+                    i++;
+                    break;
+                case "--crowd":
+                    if (!TryCrowds(value, out var crowds))
+                    {
+                        error = $"--crowd needs one or more crowd sizes from 1 to {MaxCrowd}, separated by commas (for example 200,1000).";
+                        return null;
+                    }
+                    options = options with { Crowds = crowds };
                     i++;
                     break;
                 case "--demo":
@@ -122,6 +139,11 @@ public sealed record LaunchOptions
             error = "--bench-frames times the game; it cannot be combined with --demo.";
             return null;
         }
+        if (options.Crowds != null && options.BenchFrames == null)
+        {
+            error = "--crowd says which crowds --bench-frames times; it needs --bench-frames.";
+            return null;
+        }
         if (options.Panel != null && (options.Demo || options.BenchFrames != null))
         {
             error = "--panel opens a screen of the game; it cannot be combined with --demo or --bench-frames.";
@@ -149,6 +171,18 @@ public sealed record LaunchOptions
             error = $"{flag}: {e.Message}";
             return false;
         }
+    }
+
+    private static bool TryCrowds(string? value, out int[] crowds)
+    {
+        crowds = Array.Empty<int>();
+        if (string.IsNullOrWhiteSpace(value)) return false;
+        var parts = value.Split(',');
+        var sizes = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!TryCount(parts[i].Trim(), out sizes[i]) || sizes[i] > MaxCrowd) return false;
+        crowds = sizes;
+        return true;
     }
 
     private static bool TryCount(string? value, out int count)

@@ -47,6 +47,7 @@ public sealed class SceneCollector
     private Matrix4x4 _view;
     private Quaternion _cameraRotation;
     private bool _shadowsOn;
+    private bool _skipCulledModels;
     private float _near, _far, _slopeX, _slopeY, _normX, _normY, _pixelsAtUnitDepth;
 
     /// <summary>Opaque meshes, nearest first.</summary>
@@ -74,6 +75,8 @@ public sealed class SceneCollector
         _view = camera.ViewMatrix;
         _cameraRotation = camera.Transform.Rotation;
         _shadowsOn = world.Device.Shadows != ShadowQuality.Disable;
+        // Animators that cull decide against the world's main camera; only its picture may trust them.
+        _skipCulledModels = SceneRenderer.MainCamera(world) == camera;
         float tanHalf = camera.TanHalfVertical;
         _near = camera.NearClip;
         _far = camera.FarClip;
@@ -95,6 +98,9 @@ public sealed class SceneCollector
     private void Visit(SceneObject obj)
     {
         var components = obj.Components;
+        // A model whose animator found it out of view this frame (a long crowd's runners behind the
+        // camera) is not walked at all: its parts would be left out one by one anyway.
+        if (_skipCulledModels && IsCulledModel(components)) return;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -114,6 +120,13 @@ public sealed class SceneCollector
             var child = children[i].SceneObject;
             if (child.ActiveInHierarchy) Visit(child);
         }
+    }
+
+    private static bool IsCulledModel(IReadOnlyList<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Animator { Culled: true, Culling: AnimatorCulling.CullWhenOffscreen } a && a.IsActiveAndEnabled) return true;
+        return false;
     }
 
     private void AddMesh(MeshRenderer mesh)

@@ -15,6 +15,7 @@ public sealed class Animator : Component
 {
     // Made on first use: a fighter carries twenty models, each with an animator, and most of them
     // are never shown, so an animator that never wakes or hears a trigger should cost next to nothing.
+    private const int TriggerTableSize = 12;
     private Dictionary<string, bool>? _bools;
     private Dictionary<string, float>? _floats;
     private Dictionary<string, int>? _triggerCounts;
@@ -88,7 +89,8 @@ public sealed class Animator : Component
     {
         ArgumentNullException.ThrowIfNull(name);
         LastTrigger = name;
-        _triggerCounts ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        // Room for every state name at once: a fighter's first attack, in the middle of a fight, must not grow it.
+        _triggerCounts ??= NewTriggerCounts();
         System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_triggerCounts, name, out _)++;
         int capacity = Math.Max(1, HistoryCapacity);
         (_history ??= new TriggerHistory(Math.Min(capacity, 64))).Add(name, capacity);
@@ -96,6 +98,21 @@ public sealed class Animator : Component
         if (_clip is { Final: true } || name == State) return;
         Enter(name);
     }
+
+    /// <summary>
+    /// Makes the tables triggers are recorded in now (they are otherwise made at the first trigger),
+    /// for an animator about to be triggered at a moment that should allocate nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        _triggerCounts ??= NewTriggerCounts();
+        _history ??= NewHistory();
+    }
+
+    // Room for every state name at once: a fighter's first attack, in the middle of a fight, must not grow it.
+    private static Dictionary<string, int> NewTriggerCounts() => new(TriggerTableSize, StringComparer.Ordinal);
+
+    private TriggerHistory NewHistory() => new(Math.Min(Math.Max(1, HistoryCapacity), 64));
 
     public void SetBool(string name, bool value) => (_bools ??= new Dictionary<string, bool>(StringComparer.Ordinal))[name] = value;
     public bool GetBool(string name) => _bools != null && _bools.TryGetValue(name, out var v) && v;
@@ -270,16 +287,4 @@ public sealed class Animator : Component
         public readonly bool[] Outermost = new bool[count];
         public readonly PoseFrame Frame = new(count);
     }
-}
-
-/// <summary>Whether an animator poses its model while no camera sees it.</summary>
-public enum AnimatorCulling
-{
-    /// <summary>Poses every frame wherever the model is.</summary>
-    AlwaysAnimate,
-    /// <summary>
-    /// Keeps time and state but leaves the pose alone while the model is outside the main camera's
-    /// view; the first frame back in view poses it where its clip has got to, so nothing jumps.
-    /// </summary>
-    CullWhenOffscreen,
 }

@@ -80,6 +80,7 @@ public sealed class SceneObject
         c.Order = World.NextOrder();
         _components.Add(c);
         if (c.Hooks.TriggerStay) TriggerStayHooks++;
+        if (c is Rigidbody) World?.Physics.BodiesMoved();
         if (Born) World!.ComponentAdded(c);
         return c;
     }
@@ -118,8 +119,10 @@ public sealed class SceneObject
         if (!includeInactive && Born && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
+            var child = t.GetChild(i);
             if (!includeInactive && !child.SceneObject.ActiveSelf) continue;
             var r = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
@@ -139,8 +142,12 @@ public sealed class SceneObject
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
-        foreach (var child in Transform.Children)
-            if (includeInactive || child.SceneObject.ActiveSelf) child.SceneObject.CollectInChildren(list, includeInactive);
+        var transform = Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).SceneObject;
+            if (includeInactive || child.ActiveSelf) child.CollectInChildren(list, includeInactive);
+        }
     }
 
     /// <summary>The first component of type T on this object or an ancestor.</summary>
@@ -158,6 +165,7 @@ public sealed class SceneObject
     {
         var w = World;
         if (w == null) return;
+        w.Physics.BodiesMoved();
         var parent = Transform.Parent;
         if (!Born)
         {

@@ -8,6 +8,9 @@ public sealed partial class World
     private readonly List<SceneObject> _destroyBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<SceneObject> _destroyWalk = new();
+    private readonly List<Component> _destroySnapshot = new();
+    private bool _destroyingNow;
 
     internal void QueueDestroy(SceneObject obj)
     {
@@ -75,20 +78,34 @@ public sealed partial class World
         var prev = _current;
         _current = this;
         _hooksHaveDead = true;
+        // A level is thousands of objects: the outermost destroy walks them with the world's own
+        // lists; one that a destroy hook starts gets lists of its own.
+        bool outermost = !_destroyingNow;
+        var all = outermost ? _destroyWalk : new List<SceneObject>();
+        var snapshot = outermost ? _destroySnapshot : new List<Component>();
+        _destroyingNow = true;
         try
         {
-            var all = new List<SceneObject>();
             Collect(obj, all);
             foreach (var o in all)
-                foreach (var c in o.Components.ToArray())
+            {
+                // Hooks may add or remove components: each object's list is copied before its calls.
+                snapshot.Clear();
+                snapshot.AddRange(o.Components);
+                foreach (var c in snapshot)
                     if (!c.IsDestroyed && c.EnableSent) { c.EnableSent = false; c.OnDisable(); }
+            }
             foreach (var o in all)
-                foreach (var c in o.Components.ToArray())
+            {
+                snapshot.Clear();
+                snapshot.AddRange(o.Components);
+                foreach (var c in snapshot)
                 {
                     if (c.IsDestroyed) continue;
                     if (c.Awoken) c.OnDestroy();
                     c.IsDestroyed = true;
                 }
+            }
             foreach (var o in all)
             {
                 o.IsDestroyed = true;
@@ -98,13 +115,23 @@ public sealed partial class World
             else { obj.Transform.DetachFromParentSilently(); _drawOrderChanged = true; }
             if (_pressed != null && _pressed.IsDestroyed) _pressed = null;
         }
-        finally { if (prev != null) _current = prev; }
+        finally
+        {
+            if (outermost)
+            {
+                _destroyingNow = false;
+                all.Clear();
+                snapshot.Clear();
+            }
+            if (prev != null) _current = prev;
+        }
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject, into);
     }
 
     internal void DestroyNow(Component c)

@@ -47,7 +47,9 @@ public sealed partial class World
     {
         o.World = this;
         o.Born = true;
-        foreach (var c in o.Transform.Children) MarkBorn(c.SceneObject);
+        // By index: a foreach over the children's read-only view boxes an enumerator per object, thousands per spawn.
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkBorn(t.GetChild(i).SceneObject);
     }
 
     internal void RefreshActivation(SceneObject obj)

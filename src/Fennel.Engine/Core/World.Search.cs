@@ -38,9 +38,10 @@ public sealed partial class World
 
     private static SceneObject? FindActive(SceneObject o, string name)
     {
-        foreach (var c in o.Transform.Children)
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var so = c.SceneObject;
+            var so = t.GetChild(i).SceneObject;
             if (!so.ActiveInHierarchy) continue;
             if (so.Name == name) return so;
             var f = FindActive(so, name);

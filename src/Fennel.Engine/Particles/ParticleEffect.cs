@@ -69,6 +69,12 @@ public sealed class ParticleEffect : Component
         Emit(Math.Max(0, Burst));
     }
 
+    /// <summary>
+    /// Makes the particle store for the current settings now, so that the first <see cref="Play"/>
+    /// allocates nothing: an effect made at a level's spawn but first played in the middle of a fight.
+    /// </summary>
+    public void Prepare() => EnsureCapacity();
+
     /// <summary>Stops emitting; live particles finish their lives.</summary>
     public void Stop() => _playing = false;
 

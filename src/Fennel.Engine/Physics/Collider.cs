@@ -47,6 +47,24 @@ public abstract class Collider : Component
         }
     }
 
+    // The attached body as last looked up, and the physics world's body layout it was looked up in.
+    private Rigidbody? _body;
+    private int _bodyLayout = -1;
+
+    /// <summary>
+    /// <see cref="AttachedRigidbody"/>, looked up again only when a body was added or destroyed or
+    /// an object moved in the hierarchy since the last time: a crowd's thousands of volumes ask every step.
+    /// </summary>
+    internal Rigidbody? CachedRigidbody(int layout)
+    {
+        if (_bodyLayout != layout || (_body != null && _body.IsDestroyed))
+        {
+            _body = AttachedRigidbody;
+            _bodyLayout = layout;
+        }
+        return _body;
+    }
+
     /// <summary>Slot in the physics world's list, -1 when not registered.</summary>
     internal int Slot = -1;
 

@@ -24,6 +24,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private int _nextRegistrationId;
+    // Changes whenever a collider's attached body may have changed (a body added or destroyed, an object re-parented).
+    private int _bodyLayout;
     private bool _membershipChanged = true;
 
     // Per collider slot, rebuilt each step.
@@ -102,6 +104,9 @@ public sealed class PhysicsWorld
     }
 
     // ------------------------------------------------------------------ membership
+
+    /// <summary>Colliders look for their attached body again: one was added or destroyed, or the hierarchy changed.</summary>
+    internal void BodiesMoved() => _bodyLayout = (_bodyLayout + 1) & int.MaxValue;
 
     internal void Register(Collider c)
     {
@@ -211,7 +216,7 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             ref var shape = ref _shapes[i];
             shape = c.BuildShape();
-            var body = c.AttachedRigidbody;
+            var body = c.CachedRigidbody(_bodyLayout);
             bool simulated = body != null && body.Slot >= 0;
             bool dynamic = simulated && !body!.IsKinematic;
             _info[i] = new SlotInfo(body, simulated, dynamic, c.IsTrigger, c.Layer, _meets[c.Layer]);

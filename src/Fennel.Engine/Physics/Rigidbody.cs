@@ -68,7 +68,12 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisable() => Unregister();
 
-    protected internal override void OnDestroy() => Unregister();
+    protected internal override void OnDestroy()
+    {
+        // Colliders below no longer find it, whether or not it was taking part.
+        SceneObject.World?.Physics.BodiesMoved();
+        Unregister();
+    }
 
     private void Unregister()
     {

@@ -154,6 +154,3 @@ internal static class Posix
         return new IOException($"Could not {what} {path}: {Describe(errno)}");
     }
 }
-
-/// <summary>What a path names.</summary>
-public enum FileKind { Missing, Regular, Directory, Fifo, Socket, CharacterDevice, BlockDevice, Other }

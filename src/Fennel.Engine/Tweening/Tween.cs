@@ -220,6 +220,17 @@ public sealed class Tween
         return this;
     }
 
+    /// <summary>
+    /// <see cref="Replay()"/> toward a new goal: a position, rotation or scale tween moves to
+    /// <paramref name="to"/> this time (a single-axis or float tween to its x). A shot fired again and again at
+    /// whoever stands there keeps one tween.
+    /// </summary>
+    public Tween Replay(Vector3 to)
+    {
+        _to = to;
+        return Replay();
+    }
+
     // ------------------------------------------------------------------ state
 
     /// <summary>Still running or waiting: not killed, not complete, owner alive.</summary>

@@ -7,8 +7,9 @@ namespace Fennel.Engine;
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> _active = new();
-    private readonly List<Tween> _pending = new();
+    // Sized for a busy level (a fight's flights, the track's swings), so they do not grow in the middle of play.
+    private readonly List<Tween> _active = new(256);
+    private readonly List<Tween> _pending = new(256);
 
     internal TweenRunner(World world) { World = world; }
 

@@ -76,10 +76,35 @@ public class Character : Component
         SoundManager.Instance.PlaySFX(SFXType.Attack);
     }
 
-    /// <summary>Takes a hit: health drops (not below 0), the bar shortens, and at 0 the fighter dies.</summary>
+    /// <summary>A blow taking at least this share of the fighter's starting health shakes the camera.</summary>
+    public const float HeavyBlowShare = 0.3f;
+    /// <summary>Height of a damage number above the fighter's feet.</summary>
+    public const float DamageNumberHeight = 2.6f;
+
+    private FighterFlash? _flash;
+
+    /// <summary>
+    /// Readies what a hit shows (the flash of the current model, the pops, the text of this
+    /// fighter's blow) when the fight starts, so the blows themselves make nothing new.
+    /// </summary>
+    protected void PrepareHitFeedback(float blow)
+    {
+        (_flash ??= FighterFlash.Of(this)).Prepare();
+        if (Camera.Main == null) return;
+        _ = PopText.Current;
+        _ = PopText.Number(DamageShown(blow));
+    }
+
+    private static int DamageShown(float power) => Math.Max(1, (int)MathF.Min(MathF.Round(power), int.MaxValue));
+
+    /// <summary>
+    /// Takes a hit: health drops (not below 0), the bar shortens, and at 0 the fighter dies. The body
+    /// flashes, the damage rises over it, and a heavy blow shakes the camera.
+    /// </summary>
     public void OnHitDamage(float power)
     {
         if (effectHitDamage.Count > 0) effectHitDamage[Rng.Range(0, effectHitDamage.Count)].Play();
+        ShowHit(power);
         healthCharacter -= power;
         if (healthCharacter <= 0f)
         {
@@ -90,6 +115,15 @@ public class Character : Component
         float share = startHealth > 0f ? healthCharacter / startHealth : 0f;
         currentSize = new Vector2(share * startSizeHealthBar.X, currentSize.Y);
         health.Size = currentSize;
+    }
+
+    private void ShowHit(float power)
+    {
+        if (IsDead || !(power > 0f)) return;
+        (_flash ??= FighterFlash.Of(this)).Flash(FighterFlash.HitFlashSeconds, FighterFlash.HitFlashStrength);
+        PopText.Show(Transform.Position + new Vector3(0f, DamageNumberHeight, 0f), PopText.Number(DamageShown(power)),
+            isEnemy ? PopText.DamageDealt : PopText.DamageTaken, 0.8f);
+        if (startHealth > 0f && power >= HeavyBlowShare * startHealth) CameraShake.Main(CameraShake.BlowStrength, CameraShake.BlowSeconds);
     }
 
     /// <summary>Hides the health bar.</summary>

@@ -57,6 +57,12 @@ public class CharacterMerge : Character
     public CapsuleCollider? collider;
 
     private Vector3 _bulletRest;
+    // A fighter shoots every second or so for the whole fight: one flight (or, without a bullet,
+    // one wait) and its landing are made once and replayed, instead of a tween and a closure a shot.
+    private Tween? _flight;
+    private SceneObject? _flightBullet;
+    private Action? _landed;
+    private float _shotPower;
     // This fighter's own side in the fight (the battle keeps it to the living): the fighters it keeps its distance from.
     private List<Character>? _side;
     // Where the fighter stands relative to the finger's point on the board, across and along it; kept through the drag.
@@ -149,6 +155,26 @@ public class CharacterMerge : Character
         if (collider != null) collider.Enabled = false;
         isFighting = true;
         ApplyCombatStats();
+        // What the fight will need is made now, in the start's frame, not at the first shot or hit.
+        foreach (var effect in effectHitDamage) effect.Prepare();
+        animator?.Prepare();
+        PrepareHitFeedback(AttackPower);
+        // Walking and shots are placed in world space, which asks the parent for its inverse (made at the first ask).
+        _ = Transform.Parent?.WorldToLocal;
+        if (bullet != null) _ = bullet.Transform.Parent?.WorldToLocal;
+        if (IsRange) PrepareFlight();
+    }
+
+    private void PrepareFlight()
+    {
+        _landed ??= Landed;
+        if (_flight != null && _flightBullet == bullet) return;
+        _flightBullet = bullet;
+        _flight = bullet == null
+            ? Tween.Delay(SceneObject, BulletTime, _landed)
+            : Tween.Move(bullet.Transform, bullet.Transform.Position, BulletTime).OnComplete(_landed);
+        // Held until the first shot replays it.
+        _flight.Kill();
     }
 
     /// <summary>Takes the combat stats of the current level without the other fight-start effects.</summary>
@@ -239,6 +265,38 @@ public class CharacterMerge : Character
         }
         animator?.SetTrigger("attack");
         if (targetAttack == null) return;
+        if (_flight is { IsActive: true })
+        {
+            // A shot still in flight lands with its own power; this one gets a flight of its own.
+            FireOnce(power);
+            return;
+        }
+        _shotPower = power;
+        // A new look brings a new bullet; the kept flight moved the old one.
+        PrepareFlight();
+        if (bullet == null)
+        {
+            tween = _flight!.Replay();
+            return;
+        }
+        bullet.SetActive(true);
+        bullet.Transform.LocalPosition = _bulletRest;
+        tween = _flight!.Replay(Aim());
+    }
+
+    // Aimed at the target's body rather than its feet; where it lands decides nothing.
+    private Vector3 Aim() => targetAttack!.Transform.Position + new Vector3(0, _bulletRest.Y, 0);
+
+    private void Landed()
+    {
+        base.OnAttack(_shotPower);
+        if (bullet == null) return;
+        bullet.SetActive(false);
+        bullet.Transform.LocalPosition = _bulletRest;
+    }
+
+    private void FireOnce(float power)
+    {
         if (bullet == null)
         {
             tween = Tween.Delay(SceneObject, BulletTime, () => base.OnAttack(power));
@@ -247,9 +305,7 @@ public class CharacterMerge : Character
         var shot = bullet;
         shot.SetActive(true);
         shot.Transform.LocalPosition = _bulletRest;
-        // Aimed at the target's body rather than its feet; where it lands decides nothing.
-        var aim = targetAttack.Transform.Position + new Vector3(0, _bulletRest.Y, 0);
-        tween = Tween.Move(shot.Transform, aim, BulletTime).OnComplete(() =>
+        tween = Tween.Move(shot.Transform, Aim(), BulletTime).OnComplete(() =>
         {
             base.OnAttack(power);
             shot.SetActive(false);

@@ -37,6 +37,8 @@ public static class SceneServices
         sound.Jump = Source(root, SoundNames.Jump, SoundNames.Jump, EffectVolume);
         sound.Running = Source(root, SoundNames.Running, SoundNames.Running, RunningVolume, loop: true);
         sound.WinBattle = Source(root, SoundNames.WinBattle, SoundNames.WinBattle, EffectVolume);
+        sound.Merge = Source(root, SoundNames.Merge, SoundNames.Merge, EffectVolume);
+        sound.Explosion = Source(root, SoundNames.Explosion, SoundNames.Explosion, EffectVolume);
         sound.Attack = Source(root, "Attack", null, AttackVolume);
         var attacks = SoundBank.AttackClips;
         sound.AttackClips = new AudioClip[attacks.Count];

@@ -178,7 +178,11 @@ public abstract class UIPanels<T> : Component where T : UIPanels<T>, new()
 
     private void DropDead()
     {
-        if (activing.All(p => p.IsAlive())) return;
+        // Asked every frame (the pause button looks at the top card): walked without LINQ, which allocates.
+        bool anyDead = false;
+        foreach (var p in activing)
+            if (!p.IsAlive()) { anyDead = true; break; }
+        if (!anyDead) return;
         var rest = activing.Where(p => p.IsAlive()).Reverse().ToArray();
         activing.Clear();
         foreach (var p in rest) activing.Push(p);

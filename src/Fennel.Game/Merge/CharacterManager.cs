@@ -12,10 +12,17 @@ public class CharacterManager : Component
 
     /// <summary>The fighter component on the same object; cached when the holder is created.</summary>
     public CharacterMerge? characterMerge;
-    /// <summary>Melee models, index = level.</summary>
-    public SceneObject[] meleeSkin = Array.Empty<SceneObject>();
-    /// <summary>Range models, index = level.</summary>
-    public SceneObject[] rangeSkin = Array.Empty<SceneObject>();
+    /// <summary>Melee models, index = level; with <see cref="makeSkin"/> set, an entry is null until that model is first asked for.</summary>
+    public SceneObject?[] meleeSkin = Array.Empty<SceneObject?>();
+    /// <summary>Range models, index = level; with <see cref="makeSkin"/> set, an entry is null until that model is first asked for.</summary>
+    public SceneObject?[] rangeSkin = Array.Empty<SceneObject?>();
+    /// <summary>
+    /// Makes the model of a type and level when it is first asked for. Thirty fighters of twenty
+    /// models each would otherwise make six hundred models at every level spawn, to show thirty.
+    /// </summary>
+    public Func<CharacterType, int, SceneObject>? makeSkin;
+    /// <summary>Colour of the side the fighter is on, given to the "Team" parts of models made from now on.</summary>
+    public Color team;
     /// <summary>Shown together with every melee model.</summary>
     public SceneObject? meleeChar;
     /// <summary>Shown together with every range model.</summary>
@@ -64,13 +71,14 @@ public class CharacterManager : Component
         (range ? meleeChar : rangeChar)?.SetActive(false);
         (range ? rangeChar : meleeChar)?.SetActive(true);
 
-        var next = skins[currentSkinIndex];
+        var next = Skin(characterType, currentSkinIndex)!;
         // A model left over from an earlier level would otherwise stay visible beside the new one.
         if (currentSkin != null && currentSkin != next) currentSkin.SetActive(false);
         next.SetActive(true);
         currentSkin = next;
 
-        var s0 = meleeSkin.Length > 0 ? meleeSkin[0].Transform.LocalScale : Vector3.One;
+        // Models are made at full size; the first melee one, once made, is the size the others shrink from.
+        var s0 = meleeSkin.Length > 0 && meleeSkin[0] is { } first ? first.Transform.LocalScale : Vector3.One;
         currentSkin.Transform.LocalScale = s0 - new Vector3(ShrinkPerLevel * currentSkinIndex);
 
         if (characterMerge != null) characterMerge.animator = currentSkin.GetComponent<Animator>();
@@ -84,8 +92,8 @@ public class CharacterManager : Component
         if (currentSkinIndex + 1 >= skins.Length) return;
         currentSkin?.SetActive(false);
         currentSkinIndex++;
-        currentSkin = skins[currentSkinIndex];
-        currentSkin.SetActive(true);
+        currentSkin = Skin(characterType, currentSkinIndex);
+        currentSkin?.SetActive(true);
         EventDispatcher.Instance.Dispatch(new EventKey.MergeCharacter(currentSkinIndex, characterType));
         GetCharacter();
     }
@@ -93,7 +101,15 @@ public class CharacterManager : Component
     /// <summary>True when the given level and type are this fighter's: the test for equal fighters.</summary>
     public bool CanMerge(int skinid, CharacterType type) => skinid == currentSkinIndex && type == characterType;
 
-    private SceneObject[] Skins(CharacterType type) => type == CharacterType.Melee ? meleeSkin : rangeSkin;
+    private SceneObject?[] Skins(CharacterType type) => type == CharacterType.Melee ? meleeSkin : rangeSkin;
+
+    /// <summary>The model of a type and level, made now if it was not made yet; null for a level out of range.</summary>
+    public SceneObject? Skin(CharacterType type, int level)
+    {
+        var skins = Skins(type);
+        if ((uint)level >= (uint)skins.Length) return null;
+        return skins[level] ??= makeSkin?.Invoke(type, level);
+    }
 
     // Boards and the save record only hold valid values; anything else is brought into range here
     // so that a bad value cannot pick a model that does not exist.

@@ -183,6 +183,7 @@ public class MergeBoard : Component
             source.character.SceneObject.SetActive(false);
             target.character.OnMerge();
             target.PlayMergeEffect();
+            Celebrate(target);
         }
         else
         {
@@ -190,6 +191,20 @@ public class MergeBoard : Component
             source.PlayMergeEffect();
         }
         Changed();
+    }
+
+    /// <summary>Height above the cell at which a merge shows the new level.</summary>
+    public const float LevelLabelHeight = 3.2f;
+
+    // A merge lands with weight: the new fighter swells and flashes, its level rises over the cell, and a chime plays.
+    private static void Celebrate(Cell cell)
+    {
+        var fighter = cell.character;
+        var flash = FighterFlash.Of(fighter);
+        flash.Punch(FighterFlash.MergePunchSeconds, FighterFlash.MergePunchStrength);
+        flash.Flash(FighterFlash.MergeFlashSeconds, 1f);
+        PopText.Show(fighter.Transform.Position + new Vector3(0f, LevelLabelHeight, 0f), PopText.Level(fighter.currentSkinIndex + 1), PopText.LevelUp, 1.4f);
+        SoundManager.Instance.PlaySFX(SFXType.Merge);
     }
 
     private static void Changed() => EventDispatcher.Instance.Dispatch(new EventKey.BoardChanged());

@@ -6,7 +6,7 @@ namespace Fennel.Game.Merge;
 /// A fight asked for while allies are still landing (or while a fighter is held) starts as soon as
 /// they are down.
 /// </summary>
-public class SpawnCharacterPanel : Component
+public class SpawnCharacterPanel : Component, IPressableControls
 {
     /// <summary>Real seconds from a change on the board to the check of the buy buttons.</summary>
     public const float CheckDelay = 0.1f;
@@ -98,6 +98,11 @@ public class SpawnCharacterPanel : Component
         Tween.Delay(sound.SceneObject, 1f, () => sound.PlaySFX(SFXType.Fight)).SetRealTime();
         SceneObject.SetActive(false);
     }
+
+    /// <summary>The four buttons, and the buy buttons' "board full" face while the board has no free cell.</summary>
+    public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
+        ("fight", fightButton), ("buyMelee", buyAlly), ("buyRange", buyAlly1),
+        ("boardFull", buyAlly?.groupFull?.GetComponent<UIRect>()), ("collection", collectionButton));
 
     /// <summary>Opens the collection over the merge panel.</summary>
     public void OnCollectionClick() => HUDSystem.Instance.Show<CollectionPanel>(null, HUDSystem.ShowType.KeepCurrent);

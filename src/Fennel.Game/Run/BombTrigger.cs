@@ -17,5 +17,7 @@ public class BombTrigger : ObstacleObject
         base.OnTriggerEnter(other);
         RunEffects.Play(effect);
         mineObject?.SetActive(false);
+        SoundManager.Instance.PlaySFX(SFXType.Explosion);
+        CameraShake.Main(CameraShake.BombStrength, CameraShake.BombSeconds);
     }
 }

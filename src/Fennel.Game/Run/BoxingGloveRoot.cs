@@ -13,19 +13,24 @@ public class BoxingGloveRoot : ObstacleObject
     // The two waits are replayed turn after turn: a glove punches for the whole level.
     private Tween? _punching, _resting;
 
-    protected override void Start() => Punch();
+    protected override void Start()
+    {
+        // Both made at the start (the rest held until its turn), so no later turn makes anything.
+        _resting = Tween.Delay(SceneObject, RestTime, Punch);
+        _resting.Kill();
+        _punching = Tween.Delay(SceneObject, PunchTime, Rest);
+        anim?.SetBool(PunchFlag, true);
+    }
 
     private void Punch()
     {
         anim?.SetBool(PunchFlag, true);
-        if (_punching != null) _punching.Replay();
-        else _punching = Tween.Delay(SceneObject, PunchTime, Rest);
+        _punching?.Replay();
     }
 
     private void Rest()
     {
         anim?.SetBool(PunchFlag, false);
-        if (_resting != null) _resting.Replay();
-        else _resting = Tween.Delay(SceneObject, RestTime, Punch);
+        _resting?.Replay();
     }
 }

@@ -40,6 +40,10 @@ public class HorizontalMovement : Component
     public float rotationStrength = 36f;
     /// <summary>Yaw limit, either side.</summary>
     public float maxAngle = 28f;
+    /// <summary>The crowd this runner keeps its place in, once it has joined one; none for a free runner.</summary>
+    public CrowdFormation? formation;
+    /// <summary>The runner's slot in <see cref="formation"/>, or −1.</summary>
+    public int slotIndex = -1;
 
     private float _mouseDeltaX;
     private float _lastMousePositionX;
@@ -53,6 +57,12 @@ public class HorizontalMovement : Component
     private bool _touchedWhileSteeringOff;
     private RagdollActivator? _ragdollActivator;
     private Vector3 _smoothDampVelocity;
+    // In a crowd: the origin of the crowd's frame as this runner steers it, the same for every member
+    // (each adds the same finger travel and is bounded by the same crowd), and its slot's offset.
+    private float _origin;
+    private bool _originSet;
+    private Vector2 _slot;
+    private bool _dead;
 
     /// <summary>Current forward speed.</summary>
     public float ActualMoveSpeed => _actualMoveSpeed;
@@ -62,6 +72,29 @@ public class HorizontalMovement : Component
     public float SmoothRotOffsetY => _smoothRotOffsetY;
     /// <summary>Steering is on.</summary>
     public bool AllowHorizontalMovement => _allowHorizontalMovement;
+    /// <summary>Jumps landed so far; members compare theirs to keep their distance only when they are in step.</summary>
+    public int JumpCount { get; private set; }
+    /// <summary>In a crowd, the origin of the crowd's frame this runner steers toward (plus its slot); its x otherwise.</summary>
+    public float Origin => formation != null && _originSet ? _origin : _targetPlayerPosX;
+    /// <summary>The runner's slot offset in its crowd (zero when it has none).</summary>
+    public Vector2 Slot => _slot;
+
+    /// <summary>
+    /// Gives the runner its slot in a crowd. With an origin (a joining ally takes the crowd's), it
+    /// steers toward that origin plus its slot from now on; without one (the lead before the run) the
+    /// origin is taken when it starts to run.
+    /// </summary>
+    public void JoinFormation(CrowdFormation crowd, int slot, float? origin = null)
+    {
+        formation = crowd;
+        slotIndex = slot;
+        _slot = CrowdFormation.Slot(slot);
+        if (origin is { } o)
+        {
+            _origin = o;
+            _originSet = true;
+        }
+    }
 
     protected override void Start()
     {
@@ -83,7 +116,16 @@ public class HorizontalMovement : Component
         canMove = true;
         _allowHorizontalMovement = true;
         _targetMoveSpeed = forwardMoveSpeed;
-        _targetPlayerPosX = Transform.Position.X + offset.X;
+        if (formation != null && _originSet) _targetPlayerPosX = _origin + _slot.X;
+        else
+        {
+            _targetPlayerPosX = Transform.Position.X + offset.X;
+            if (formation != null)
+            {
+                _origin = _targetPlayerPosX - _slot.X;
+                _originSet = true;
+            }
+        }
         // An ally joining in the middle of a drag has never sampled the finger: without this its
         // first drag would be measured from the middle of the screen and throw it sideways.
         if (Input.PointerHeld) _lastMousePositionX = NormalisedPointerX();
@@ -113,6 +155,7 @@ public class HorizontalMovement : Component
 
     private void Land()
     {
+        JumpCount++;
         if (_finished) return;
         _allowHorizontalMovement = true;
         // A finger put down in the air steers from where it is now, not from where the last one was.
@@ -125,6 +168,7 @@ public class HorizontalMovement : Component
     public void KillPlayer()
     {
         animator?.SetTrigger("dead");
+        _dead = true;
         _targetMoveSpeed = 0f;
         _allowHorizontalMovement = false;
         _ragdollActivator?.ActivateRagdoll();
@@ -145,7 +189,8 @@ public class HorizontalMovement : Component
     public void Steer(float units)
     {
         if (!_allowHorizontalMovement) return;
-        _targetPlayerPosX += units;
+        if (InFormation) _origin += units;
+        else _targetPlayerPosX += units;
         _smoothRotOffsetY += units * rotationStrength;
     }
 
@@ -157,7 +202,9 @@ public class HorizontalMovement : Component
         // Under a steady ramp the ground covered is the mean of the speeds at both ends of the frame,
         // so a run covers the same ground in the same time at any frame rate.
         Transform.Position += new Vector3(0f, 0f, (before + _actualMoveSpeed) * 0.5f * dt);
-        animator?.SetTrigger("Run");
+        // Keeps the pose running (after a landing, say); while it runs, setting it again would change
+        // nothing but cost every runner of a big crowd a table update each frame.
+        if (animator != null && animator.State != "Run") animator.SetTrigger("Run");
     }
 
     private void DoHorizontalMovement()
@@ -175,6 +222,7 @@ public class HorizontalMovement : Component
         // Keys and the stick move the target at a steady rate in seconds, the same at any frame rate.
         float steer = GameInput.Steering;
         if (steer != 0f) Steer(steer * keySteerSpeed * Time.DeltaTime);
+        if (InFormation) _targetPlayerPosX = _origin + _slot.X;
         ApplyPositionAndRotation();
         ApplyConstraints();
     }
@@ -192,8 +240,32 @@ public class HorizontalMovement : Component
     // Clamping after the move bounds what the next frame uses, not this one.
     private void ApplyConstraints()
     {
+        if (InFormation) _origin = formation!.ClampOrigin(_origin, xAxisConstrains);
         _targetPlayerPosX = Math.Clamp(_targetPlayerPosX, -xAxisConstrains, xAxisConstrains);
         _smoothRotOffsetY = Math.Clamp(_smoothRotOffsetY, -maxAngle, maxAngle);
+    }
+
+    private bool InFormation => formation != null && _originSet;
+
+    /// <summary>
+    /// Along the track a crowd member keeps its slot's distance behind the crowd's leader, closing on
+    /// it at most <see cref="CrowdFormation.MaxCatchUpSpeed"/> faster or slower than the crowd runs.
+    /// Done after every runner has moved this frame, so it sees where the leader is now, and only
+    /// while both run on the ground with the same jumps behind them (a member still short of a pad the
+    /// leader has jumped from is not hurried after it).
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (!InFormation || _dead || !canMove || !_allowHorizontalMovement) return;
+        var leader = formation!.Leader;
+        if (leader == null || leader == this || leader._dead || !leader.canMove || !leader._allowHorizontalMovement
+            || leader.JumpCount != JumpCount || !leader.IsAlive() || !leader.SceneObject.ActiveInHierarchy) return;
+        float dt = Time.DeltaTime;
+        var position = Transform.Position;
+        float gap = leader.Transform.Position.Z - leader._slot.Y + _slot.Y - position.Z;
+        float most = CrowdFormation.MaxCatchUpSpeed * dt;
+        float step = Math.Clamp(gap * (1f - MathF.Exp(-CrowdFormation.CatchUpRate * dt)), -most, most);
+        Transform.Position = new Vector3(position.X, position.Y, position.Z + step);
     }
 
     private static float NormalisedPointerX() => Input.PointerPosition.X / Math.Max(1, Screen.Width) - 0.5f;

@@ -15,22 +15,29 @@ public class Pendulum : ObstacleObject
     // One tween per direction, replayed swing after swing: a pendulum swings for the whole level.
     private Tween? _toLeft, _toRight;
 
-    protected override void Start() => Swing();
+    protected override void Start()
+    {
+        if (model == null) return;
+        // Both swings made at the start (the return held until its turn), so no later swing makes anything.
+        var later = MakeSwing(!isRotateLeft);
+        later.Kill();
+        if (isRotateLeft) _toRight = later;
+        else _toLeft = later;
+        var first = MakeSwing(isRotateLeft);
+        if (isRotateLeft) _toLeft = first;
+        else _toRight = first;
+    }
+
+    private Tween MakeSwing(bool left)
+        => Tween.Rotate(model!, new Vector3(0f, 0f, left ? SwingAngle : -SwingAngle), SwingSpeed)
+            .SetSpeedBased()
+            .SetEase(Ease.InOutSine)
+            .OnComplete(SwingDone);
 
     private void Swing()
     {
         if (model == null) return;
-        ref var swing = ref isRotateLeft ? ref _toLeft : ref _toRight;
-        if (swing != null)
-        {
-            swing.Replay();
-            return;
-        }
-        var to = new Vector3(0f, 0f, isRotateLeft ? SwingAngle : -SwingAngle);
-        swing = Tween.Rotate(model, to, SwingSpeed)
-            .SetSpeedBased()
-            .SetEase(Ease.InOutSine)
-            .OnComplete(SwingDone);
+        (isRotateLeft ? _toLeft : _toRight)?.Replay();
     }
 
     private void SwingDone()

@@ -35,6 +35,8 @@ public class PlayerManager : Component
     public ParticleEffect? bloodEffect;
     /// <summary>Height of the count panel above the first member.</summary>
     public float labelHeight = 2.8f;
+    /// <summary>Height above a runner's feet at which its "+1" or "-1" pops: above the count panel.</summary>
+    public float popHeight = 3.6f;
 
     // A run ends once, whichever way it ends: later finish entries or hits must not start a
     // second board arrival, a second loss or a loss after the finish.
@@ -42,6 +44,10 @@ public class PlayerManager : Component
     private bool _lost;
     // Members hit and waiting for their removal: a second hit on them is not a new one.
     private readonly HashSet<SceneObject> _leaving = new();
+    private readonly CrowdFormation _formation = new();
+
+    /// <summary>The places the members keep in the crowd.</summary>
+    public CrowdFormation Formation => _formation;
 
     protected override void Start()
     {
@@ -51,7 +57,12 @@ public class PlayerManager : Component
         bus.RegisterListener<EventKey.OnObstacleHit>(OnObstacleHit);
         bus.RegisterListener<EventKey.OnFinishGame>(OnFinishGame);
         bus.RegisterListener<EventKey.CompleteLevel>(OnCompleteLevel);
-        if (horizontalMovement != null) character.Add(horizontalMovement.SceneObject);
+        if (horizontalMovement != null)
+        {
+            character.Add(horizontalMovement.SceneObject);
+            horizontalMovement.JoinFormation(_formation, _formation.Take());
+            _formation.Leader = horizontalMovement;
+        }
         ShowCount();
         var arenaPose = GameManager.Instance?.LevelManager?.FinishBoxing?.camMovePos;
         if (arenaPose != null) camMovepos = arenaPose;
@@ -81,14 +92,21 @@ public class PlayerManager : Component
 
     private void OnPlayerHit(EventKey.OnPlayerHit data)
     {
+        if (data.character.GetComponent<HorizontalMovement>() is { } ally && ally.formation == null)
+        {
+            ally.JoinFormation(_formation, _formation.Take(), OriginNow());
+            if (character.Count == 0) _formation.Leader = ally;
+        }
         character.Add(data.character);
         RunnerPrefab.JoinCrowdLayer(data.character);
         data.character.Transform.SetParent(Transform, true);
+        PopText.Show(data.character.Transform.Position + new Vector3(0f, popHeight, 0f), PopText.PlusOne, PopText.Gain, 1f, CrowdDrift());
         ShowCount();
     }
 
     /// <summary>
-    /// Blood at the hit member; 0.2 s later it leaves the crowd, and the run is lost if it was the last.
+    /// Blood, a thud, a "-1" and a small shake at the hit member; 0.2 s later it leaves the crowd, and
+    /// the run is lost if it was the last.
     /// A hit on a runner outside the crowd, or on a member already on its way out, changes nothing.
     /// </summary>
     public void OnObstacleHit(EventKey.OnObstacleHit data)
@@ -100,6 +118,9 @@ public class PlayerManager : Component
             bloodEffect.Transform.Position = member.Transform.Position;
             bloodEffect.Play();
         }
+        PopText.Show(member.Transform.Position + new Vector3(0f, popHeight, 0f), PopText.MinusOne, PopText.Loss, 1f, CrowdDrift());
+        SoundManager.Instance.PlaySFX(SFXType.DeathObstacle);
+        CameraShake.Main(CameraShake.HitStrength, CameraShake.HitSeconds);
         Tween.Delay(SceneObject, HitRemovalDelay, () => RemoveMember(member));
     }
 
@@ -110,6 +131,9 @@ public class PlayerManager : Component
         // A second hit on a member already removed, or a hit on a runner that never joined,
         // must not count as losing the last runner while others still run.
         if (!character.Remove(member)) return;
+        var movement = member.GetComponent<HorizontalMovement>();
+        if (movement != null && movement.formation == _formation) _formation.Release(movement.slotIndex, character);
+        _formation.Leader = character.Count > 0 ? character[0].GetComponent<HorizontalMovement>() : null;
         if (before >= 2 || _finished)
         {
             if (cameraFollow != null && character.Count > 0) cameraFollow.transformToFollow = character[0].Transform;
@@ -165,6 +189,28 @@ public class PlayerManager : Component
         Tween.MoveY(cam, pose.Position.Y, CameraMoveTime);
         Tween.MoveX(cam, pose.Position.X, CameraMoveTime);
         Tween.Rotate(cam, pose.EulerAngles, CameraMoveTime);
+    }
+
+    // The crowd's origin as its members steer it; a member in the air has not yet added the finger's
+    // travel since it took off, so one on the ground is asked first.
+    private float OriginNow()
+    {
+        HorizontalMovement? any = null;
+        for (int i = 0; i < character.Count; i++)
+        {
+            var m = character[i].GetComponent<HorizontalMovement>();
+            if (m == null || m.formation != _formation || _leaving.Contains(character[i])) continue;
+            if (m.AllowHorizontalMovement) return m.Origin;
+            any ??= m;
+        }
+        return any?.Origin ?? 0f;
+    }
+
+    // Pops over the crowd move on with it, at the speed it runs.
+    private Vector3 CrowdDrift()
+    {
+        var lead = _formation.Leader;
+        return lead != null && lead.IsAlive() && lead.canMove ? new Vector3(0f, 0f, lead.forwardMoveSpeed) : Vector3.Zero;
     }
 
     private void ShowCount()

@@ -21,15 +21,18 @@ public class RagdollActivator : Component
     // built runner wakes, its children are not yet counted as active in the hierarchy.
     private void Collect(SceneObject obj)
     {
-        foreach (var body in obj.GetComponents<Rigidbody>())
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is not Rigidbody { IsDestroyed: false } body) continue;
             bones.Add(body);
             body.IsKinematic = true;
             body.UseGravity = false;
             body.Enabled = false;
         }
-        foreach (var child in obj.Transform.Children)
-            if (child.SceneObject.ActiveSelf) Collect(child.SceneObject);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).SceneObject.ActiveSelf) Collect(t.GetChild(i).SceneObject);
     }
 
     /// <summary>Gravity on and kinematic off for every bone, in list order.</summary>

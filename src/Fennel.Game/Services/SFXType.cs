@@ -18,4 +18,6 @@ public enum SFXType
     WinBattle = 12,
     Attack = 13,
     Ready = 14,
+    Merge = 15,
+    Explosion = 16,
 }

@@ -19,6 +19,8 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
     /// <summary>The running loop of the run (its looping is set where it is built).</summary>
     public AudioSource? Running;
     public AudioSource? WinBattle;
+    public AudioSource? Merge;
+    public AudioSource? Explosion;
     /// <summary>Plays a clip drawn from <see cref="AttackClips"/> each time.</summary>
     public AudioSource? Attack;
     public AudioClip[] AttackClips = Array.Empty<AudioClip>();
@@ -33,7 +35,7 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
     public void SetVolumes(float music, float effects)
     {
         ScaleVolume(Music, music);
-        AudioSource?[] sounds = { ButtonClick, CoinAdd, CollectCoin, CollectAlly, DeathObstacle, Fight, Ready, LoseBattle, Jump, Running, WinBattle, Attack };
+        AudioSource?[] sounds = { ButtonClick, CoinAdd, CollectCoin, CollectAlly, DeathObstacle, Fight, Ready, LoseBattle, Jump, Running, WinBattle, Attack, Merge, Explosion };
         foreach (var source in sounds) ScaleVolume(source, effects);
     }
 
@@ -59,6 +61,8 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
             case SFXType.Jump: Play(Jump); break;
             case SFXType.WinBattle: Play(WinBattle); break;
             case SFXType.Ready: Play(Ready); break;
+            case SFXType.Merge: Play(Merge); break;
+            case SFXType.Explosion: Play(Explosion); break;
             case SFXType.Attack: PlayAttack(); break;
         }
     }

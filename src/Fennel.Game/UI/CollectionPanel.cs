@@ -4,7 +4,7 @@ namespace Fennel.Game.UI;
 /// Every fighter level of both types as cards in two tabs: reached levels with picture and stats,
 /// the others as black silhouettes with "???". Cards are built once and refreshed on every showing.
 /// </summary>
-public class CollectionPanel : Panel
+public class CollectionPanel : Panel, IPressableControls
 {
     public ItemFrame? itemFrame;
     public SceneObject? frameTrans;
@@ -46,6 +46,10 @@ public class CollectionPanel : Panel
         PanelMotion.ScaleIn(this, frameTrans);
         if (hasInit) InitChar();
     }
+
+    /// <summary>The frame, its two tabs and its X.</summary>
+    public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
+        ("cards", frameTrans?.GetComponent<UIRect>()), ("cardsMelee", meleeButton), ("cardsRange", rangeButton), ("cardsClose", closeButton));
 
     /// <summary>Builds one card per entry of the lock tables the first time, then refreshes the cards in child order.</summary>
     public void InitChar()

@@ -5,7 +5,7 @@ namespace Fennel.Game.UI;
 /// shown and shrinks away when left, over a dimmer that covers the screen from the first frame and
 /// fades in. Once the player has chosen, the card takes no more presses.
 /// </summary>
-public class LosePanel : Panel
+public class LosePanel : Panel, IPressableControls
 {
     /// <summary>Seconds of the scale in and out.</summary>
     public const float ScaleTime = 0.5f;
@@ -35,6 +35,10 @@ public class LosePanel : Panel
     protected override void OnEnable() => Grow();
 
     protected override void Reopened() => Grow();
+
+    /// <summary>The panel and its two buttons.</summary>
+    public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
+        ("runLost", this), ("retry", retryButton), ("skipRun", skipButton));
 
     /// <summary>Respawns the level at once, then shrinks away.</summary>
     public void OnRetryClick()

@@ -6,7 +6,7 @@ namespace Fennel.Game.UI;
 /// guards the reset. While any page is open the game is held (<see cref="GamePause"/>). A small pause
 /// button in the top bar opens it for the mouse; Escape and the pad's Start open it from the keys.
 /// </summary>
-public sealed class PauseMenu : Component
+public sealed class PauseMenu : Component, IPressableControls
 {
     public const string QuitMessage = "Quit from the pause menu";
     public const string RestartMessage = "Level restarted from the pause menu";
@@ -152,6 +152,16 @@ public sealed class PauseMenu : Component
         SoundManager.Instance.StopRunning();
         ProgressReset.Run();
     }
+
+    /// <summary>The top-bar button while it shows, and the open page with its buttons.</summary>
+    public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
+        ("pause", pauseButton),
+        ("pauseMenu", menuPage?.GetComponent<UIRect>()), ("resume", resumeButton), ("restartLevel", restartButton),
+        ("settings", settingsButton), ("quit", quitButton),
+        ("settingsPage", settingsPage?.GetComponent<UIRect>()), ("musicDown", musicDown), ("musicUp", musicUp),
+        ("effectsDown", effectsDown), ("effectsUp", effectsUp), ("mute", muteButton), ("fullScreen", fullScreenButton),
+        ("frameLimit", frameLimitButton), ("resetProgress", resetButton), ("settingsBack", settingsBackButton),
+        ("resetConfirm", confirmPage?.GetComponent<UIRect>()), ("confirmReset", confirmResetButton), ("cancelReset", cancelResetButton));
 
     /// <summary>Shows one page (or none).</summary>
     public void Show(Page page)

@@ -5,7 +5,7 @@ namespace Fennel.Game.UI;
 /// the segment under a sweeping slider through a rewarded video, while coin icons fly to the counter.
 /// After a loss it offers a replay, or a skip through a rewarded video. Its waits run in real time.
 /// </summary>
-public class ResultPanel : Panel
+public class ResultPanel : Panel, IPressableControls
 {
     /// <summary>Seconds of one sweep of the slider.</summary>
     public const float SweepTime = 1.25f;
@@ -105,6 +105,11 @@ public class ResultPanel : Panel
         canClick = true;
     }
 
+    /// <summary>The card showing (won or lost) and its buttons.</summary>
+    public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
+        ("win", WinPanel?.GetComponent<UIRect>()), ("lose", LosePanel?.GetComponent<UIRect>()),
+        ("claim", buttonNext), ("claimX1", buttonNextx1), ("replay", buttonReplay), ("skip", buttonSkipLevel));
+
     /// <summary>Fills the panel for a won (true) or lost (false) fight.</summary>
     public virtual void InitResult(bool isWin)
     {
@@ -164,6 +169,9 @@ public class ResultPanel : Panel
     }
 
     /// <summary>Moves the slider and selects the segment under it: (0, 0.2] is the first, (0.8, 1] the fifth.</summary>
+    private double _claimShown = double.NaN;
+    private Text? _claimShownOn;
+
     public void OnValueMultiple(float value)
     {
         if (sliderMultiple != null) sliderMultiple.Value = value;
@@ -171,7 +179,14 @@ public class ResultPanel : Panel
         int i = SegmentOf(value, DataMultiples.Count);
         var segment = DataMultiples[i];
         multiple = segment.multiple;
-        if (claimMultipleTxt != null) claimMultipleTxt.Value = ConvertCurrency.CurrencyToString(Multiplied(Reward, multiple));
+        // The slider sweeps every frame but the amount changes only between segments: formatted then.
+        double amount = Multiplied(Reward, multiple);
+        if (claimMultipleTxt != null && (amount != _claimShown || claimMultipleTxt != _claimShownOn))
+        {
+            claimMultipleTxt.Value = ConvertCurrency.CurrencyToString(amount);
+            _claimShown = amount;
+            _claimShownOn = claimMultipleTxt;
+        }
         if (lastHighlight != null && lastHighlight != segment.activeObject) lastHighlight.SetActive(false);
         lastHighlight = segment.activeObject;
         lastHighlight?.SetActive(true);

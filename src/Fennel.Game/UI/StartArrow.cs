@@ -19,6 +19,9 @@ public class StartArrow : Component
 
     // The rest in the hand's parent: unlike a world position it does not go stale when the layout moves.
     private Vector3 _restLocal;
+    // The two legs, made once and replayed toward where their points are then: the hand swings as
+    // long as its screen is up, which can be a whole board phase and fight.
+    private Tween? _toFirst, _toSecond;
 
     protected override void Awake()
     {
@@ -33,6 +36,8 @@ public class StartArrow : Component
     {
         tween?.Kill();
         tween = null;
+        _toFirst?.Kill();
+        _toSecond?.Kill();
         if (handTrans == null) return;
         handTrans.Transform.LocalPosition = _restLocal;
         handStartPos = handTrans.Transform.Position;
@@ -47,8 +52,25 @@ public class StartArrow : Component
     public void MoveHand()
     {
         if (handTrans == null || movePos.Length < 2) return;
-        tween = Leg(0).OnComplete(() => tween = Leg(1).OnComplete(MoveHand));
+        if (_toFirst == null)
+        {
+            _toSecond = Leg(1).OnComplete(MoveHand);
+            _toSecond.Kill(); // held until the first leg ends
+            _toFirst = Leg(0).OnComplete(SecondLeg);
+            tween = _toFirst;
+            return;
+        }
+        tween = _toFirst.Replay(Goal(0));
     }
+
+    private void SecondLeg()
+    {
+        if (handTrans == null || movePos.Length < 2 || _toSecond == null) return;
+        tween = _toSecond.Replay(Goal(1));
+    }
+
+    // A float tween keeps its goal in x.
+    private Vector3 Goal(int point) => new(TargetX(handTrans!.Transform, movePos[point].Transform), 0f, 0f);
 
     /// <summary>A leg towards a turning point, read when the leg starts, along the parent's horizontal axis.</summary>
     private Tween Leg(int point)

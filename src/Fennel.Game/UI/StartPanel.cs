@@ -7,7 +7,7 @@ namespace Fennel.Game.UI;
 /// after it was shown, starts the run: analytics, the gameplay music and the running sound, then
 /// <see cref="EventKey.OnStartGame"/>; then it hides.
 /// </summary>
-public class StartPanel : Panel, IPointerEnterHandler
+public class StartPanel : Panel, IPointerEnterHandler, IPressableControls
 {
     /// <summary>Real seconds the panel ignores touches after it is shown.</summary>
     public const float LockTime = 0.75f;
@@ -41,4 +41,7 @@ public class StartPanel : Panel, IPointerEnterHandler
         EventDispatcher.Instance.Dispatch(new EventKey.OnStartGame());
         SceneObject.SetActive(false);
     }
+
+    /// <summary>The whole layer is the start button.</summary>
+    public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(("start", this));
 }

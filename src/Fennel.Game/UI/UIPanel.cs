@@ -6,7 +6,7 @@ namespace Fennel.Game.UI;
 /// The HUD: the coin total in short form, "Level " and the saved level, and the notice that no
 /// rewarded video is available, which fades in over 1 s, waits 0.5 s and fades out over 1 s.
 /// </summary>
-public class UIPanel : Component
+public class UIPanel : Component, IPressableControls
 {
     /// <summary>The HUD the other components reach the notice through: the first one created.</summary>
     private static readonly WorldLocal<UIPanel?> instance = new();
@@ -44,10 +44,64 @@ public class UIPanel : Component
         EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
     }
 
-    /// <summary>Shows the saved coin total.</summary>
+    /// <summary>Seconds the counter takes to count up to a new, higher total.</summary>
+    public const float CountUpSeconds = 0.6f;
+    /// <summary>Totals shown on the way up.</summary>
+    public const int CountUpSteps = 12;
+
+    // The total on screen, and the count from one total to the next. The texts on the way are made
+    // when the coins arrive, so the frames of the count make none.
+    private double _shownCoins = double.NaN;
+    private readonly double[] _steps = new double[CountUpSteps];
+    private readonly string[] _stepTexts = new string[CountUpSteps];
+    private float _countElapsed = CountUpSeconds;
+    private int _stepShown = CountUpSteps;
+
+    /// <summary>The total the counter shows now (it trails the saved total while it counts up).</summary>
+    public double ShownCoins => _shownCoins;
+
+    /// <summary>
+    /// Shows the saved coin total: a higher total is counted up to over <see cref="CountUpSeconds"/>
+    /// (in real time, so a pause does not hold it); a lower one, a payment, shows at once.
+    /// </summary>
     public void GetCoin()
     {
-        if (coinText != null) coinText.Value = ConvertCurrency.CurrencyToString(LocalDataManager.Instance.userData.coin);
+        double coins = LocalDataManager.Instance.userData.coin;
+        if (double.IsNaN(_shownCoins) || !(coins > _shownCoins) || !double.IsFinite(coins))
+        {
+            _countElapsed = CountUpSeconds;
+            _stepShown = CountUpSteps;
+            ShowCoins(coins);
+            return;
+        }
+        double from = _shownCoins;
+        for (int i = 0; i < CountUpSteps; i++)
+        {
+            float t = (i + 1f) / CountUpSteps;
+            float eased = 1f - (1f - t) * (1f - t);
+            _steps[i] = i == CountUpSteps - 1 ? coins : Math.Floor(from + (coins - from) * eased);
+            _stepTexts[i] = ConvertCurrency.CurrencyToString(_steps[i]);
+        }
+        _countElapsed = 0f;
+        _stepShown = -1;
+    }
+
+    protected override void Update()
+    {
+        if (_stepShown >= CountUpSteps - 1) return;
+        _countElapsed = MathF.Min(CountUpSeconds, _countElapsed + Time.UnscaledDeltaTime);
+        int step = Math.Min(CountUpSteps - 1, (int)(_countElapsed / CountUpSeconds * CountUpSteps));
+        if (_countElapsed >= CountUpSeconds) step = CountUpSteps - 1;
+        if (step <= _stepShown) return;
+        _stepShown = step;
+        _shownCoins = _steps[step];
+        if (coinText != null) coinText.Value = _stepTexts[step];
+    }
+
+    private void ShowCoins(double coins)
+    {
+        _shownCoins = coins;
+        if (coinText != null) coinText.Value = ConvertCurrency.CurrencyToString(coins);
     }
 
     /// <summary>Shows the saved level number (not the template's, which differs past the last template).</summary>
@@ -63,6 +117,9 @@ public class UIPanel : Component
         record.coin = Saturating.AddCoins(record.coin, -data.cost);
         GetCoin();
     }
+
+    /// <summary>The notice while it shows (it takes no presses, but says why a press did nothing).</summary>
+    public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(("notice", notice));
 
     /// <summary>Flashes the no-ads notice; a request during a notice starts it again from the alpha reached.</summary>
     public void ShowNoAds() => ShowNotice(noAdsMessage);

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Fennel.Game.UI;
 
 /// <summary>The card shown the first time a fighter level is reached: its picture, health and attack.</summary>
-public class UnlockPanel : Panel
+public class UnlockPanel : Panel, IPressableControls
 {
     public Image? itemImage;
     public ButtonBase? closeButton;
@@ -31,6 +31,10 @@ public class UnlockPanel : Panel
     public override void Back() => OnCloseClick();
 
     protected override void Reopened() => PanelMotion.ScaleIn(this, frameTrans);
+
+    /// <summary>The card and its two ways out.</summary>
+    public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
+        ("unlock", frameTrans?.GetComponent<UIRect>()), ("unlockClose", closeButton), ("unlockNice", niceButton));
 
     /// <summary>Puts the picture (at its native size) and the two numbers on the card.</summary>
     public virtual void GetCharacter(Sprite? sprite, int health, int attack)

@@ -91,7 +91,8 @@ public static class BenchCommand
         if (budget.NoQuietAllocation)
             alloc += string.Format(c, " (quiet frames {0}: mean {1:0}; event frames {2}: mean {3:0})",
                 f.QuietSamples, f.QuietBytesMean, f.Samples - f.QuietSamples, f.EventBytesMean);
-        string limit = string.Format(c, "budget {0:0.00}", budget.FrameShare) + (budget.NoQuietAllocation ? ", 0 B quiet" : "");
+        string limit = string.Format(c, "budget {0:0.00}", budget.FrameShare) + (budget.NoQuietAllocation ? ", 0 B quiet" : "")
+            + (budget.MaxBytesMean > 0 ? string.Format(c, ", {0:0.0} MB mean", budget.MaxBytesMean / (1024.0 * 1024.0)) : "");
         string note = scenario.Note.Length > 0 ? "; " + scenario.Note : "";
         return string.Format(c, "{0,-12} n={1,-5} median {2:0.0000} p99 {3:0.0000} of a frame, {4}{5} [{6}] {7}",
             scenario.Name, f.Samples, f.Median, f.P99, alloc, note, limit, ok ? "ok" : "OVER");

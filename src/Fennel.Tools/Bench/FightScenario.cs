@@ -22,7 +22,7 @@ public sealed class FightScenario : BenchScenario
     public const int MaxFights = 50;
 
     public override string Name => "fight 15v15";
-    public override BenchBudget Budget => new(0.05, NoQuietAllocation: false);
+    public override BenchBudget Budget => new(0.05, NoQuietAllocation: true);
 
     /// <summary>Fights decided while timing.</summary>
     public int FightsDecided { get; private set; }
@@ -40,6 +40,7 @@ public sealed class FightScenario : BenchScenario
             if (fights > MaxFights) throw new InvalidOperationException($"Fights of level {Level} are decided before they can be timed.");
             StartFight(game);
             for (int f = 0; f < MaxFightFrames && !game.Level.IsDecided && warm < settings.WarmupFrames; f++, warm++) game.Step();
+            if (game.Level.IsDecided) AfterTheFight(game);
         }
 
         var sampler = new FrameSampler(settings.Frames);
@@ -53,9 +54,23 @@ public sealed class FightScenario : BenchScenario
             Settle();
             bus.TakeSeen();
             for (int f = 0; f < MaxFightFrames && !game.Level.IsDecided && !sampler.Full; f++) sampler.Measure(step, quiet);
-            if (game.Level.IsDecided) FightsDecided++;
+            if (!game.Level.IsDecided) continue;
+            FightsDecided++;
+            AfterTheFight(game);
         }
         return sampler.Figures();
+    }
+
+    /// <summary>
+    /// Lets a decided fight end as it ends in play, untimed: the result screen comes up after its
+    /// delay and goes when the player moves on. Otherwise it would come up, and stay, in the middle
+    /// of the next fight, which play never does.
+    /// </summary>
+    private static void AfterTheFight(BenchGame game)
+    {
+        game.Step((int)MathF.Ceiling((MathF.Max(HUDSystem.WinResultDelay, HUDSystem.LossResultDelay) + 0.25f) / BenchGame.Frame));
+        HUDSystem.Instance.HideAll();
+        game.Step();
     }
 
     /// <summary>A fresh level with both boards full, then the fight start exactly as the fight button sends it.</summary>

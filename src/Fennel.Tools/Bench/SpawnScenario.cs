@@ -11,7 +11,10 @@ namespace Fennel.Tools.Bench;
 public sealed class SpawnScenario : BenchScenario
 {
     public override string Name => "level spawn";
-    public override BenchBudget Budget => new(1.0, NoQuietAllocation: false);
+    /// <summary>Most bytes a spawn and its frame may allocate, on average.</summary>
+    public const long MaxBytesPerSpawn = 512 * 1024;
+
+    public override BenchBudget Budget => new(0.25, NoQuietAllocation: false, MaxBytesPerSpawn);
 
     public override string Note => $"{LevelTemplates.Count} templates, {_rounds} rounds";
 

@@ -24,7 +24,7 @@ public sealed class MonkeyPlayer : IDisposable
         { (540, 960), (1080, 1920), (1280, 720), (800, 600), (1920, 1080), (720, 1280), (390, 844) };
 
     /// <summary>Seconds without a change after which the monkey tries every control in turn, as a puzzled player would.</summary>
-    public const double ProbeAfter = 12.0;
+    public const double ProbeAfter = 8.0;
     /// <summary>Growth of managed memory from the third level to the end still counted as flat, as a share…</summary>
     public const double MemoryShare = 0.10;
     /// <summary>…plus this many MB.</summary>
@@ -304,7 +304,7 @@ public sealed class MonkeyPlayer : IDisposable
         _tried[c.Name] = _tried.GetValueOrDefault(c.Name) + 1;
         Note("try " + c.Name);
         Tap(c);
-        Wait(1.0);
+        Wait(0.6);
     }
 
     // ------------------------------------------------------------------ anywhere

@@ -38,7 +38,7 @@ public class ArenaTests
     }
 
     [Fact]
-    public void EveryFighterCarriesAllModelsWithTheAnimatedPartsAndASideMark()
+    public void EveryFighterHasAllModelsWithTheAnimatedPartsAndASideMark()
     {
         using var h = Boot();
         var parts = new[] { "Body", "Head", "ArmL", "ArmR", "LegL", "LegR", "Weapon" };
@@ -49,7 +49,11 @@ public class ArenaTests
                 var f = cell.character;
                 Assert.Equal(10, f.meleeSkin.Length);
                 Assert.Equal(10, f.rangeSkin.Length);
-                foreach (var model in f.meleeSkin.Concat(f.rangeSkin))
+                // Only the model shown is made with the level; every other is made when first asked for.
+                Assert.InRange(f.meleeSkin.Concat(f.rangeSkin).Count(m => m != null), 0, 1);
+                var all = Enumerable.Range(0, 10).SelectMany(l => new[] { f.Skin(CharacterType.Melee, l)!, f.Skin(CharacterType.Range, l)! }).ToList();
+                Assert.Equal(20, all.Distinct().Count());
+                foreach (var model in all)
                 {
                     Assert.NotNull(model.GetComponent<Animator>());
                     var lazy = model.GetComponent<ModelParts>()!;

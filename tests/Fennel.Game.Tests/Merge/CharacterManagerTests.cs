@@ -15,12 +15,12 @@ public class CharacterManagerTests
         var board = Player(h);
         Put(board, 7, type, level);
         var f = board.cells[7].character;
-        var shown = (type == CharacterType.Melee ? f.meleeSkin : f.rangeSkin)[level];
+        var shown = (type == CharacterType.Melee ? f.meleeSkin : f.rangeSkin)[level]!;
 
         Assert.Same(shown, f.currentSkin);
-        Assert.Single(f.meleeSkin.Concat(f.rangeSkin), m => m.ActiveSelf);
+        Assert.Single(f.meleeSkin.Concat(f.rangeSkin), m => m != null && m.ActiveSelf);
         Assert.True(shown.ActiveSelf);
-        float s0 = f.meleeSkin[0].Transform.LocalScale.X;
+        float s0 = f.Skin(CharacterType.Melee, 0)!.Transform.LocalScale.X;
         Assert.Equal(new Vector3(s0 - 0.03f * level), shown.Transform.LocalScale);
         Assert.Same(shown.GetComponent<Animator>(), f.characterMerge!.animator);
         Assert.Equal(type == CharacterType.Melee, f.meleeChar!.ActiveSelf);
@@ -41,9 +41,9 @@ public class CharacterManagerTests
         Assert.Equal(new EventKey.MergeCharacter(1, CharacterType.Melee), Assert.Single(merges.Seen));
         Assert.Equal(1, levelSeen);
         Assert.Same(f.meleeSkin[1], modelSeen);
-        Assert.False(f.meleeSkin[0].ActiveSelf);
-        Assert.True(f.meleeSkin[1].ActiveSelf);
-        Assert.Same(f.meleeSkin[1].GetComponent<Animator>(), f.characterMerge!.animator);
+        Assert.False(f.meleeSkin[0]!.ActiveSelf);
+        Assert.True(f.meleeSkin[1]!.ActiveSelf);
+        Assert.Same(f.meleeSkin[1]!.GetComponent<Animator>(), f.characterMerge!.animator);
     }
 
     [Fact]
@@ -103,6 +103,6 @@ public class CharacterManagerTests
 
         Assert.Equal(CharacterType.Range, f.characterType);
         Assert.Same(f.rangeSkin[0], f.currentSkin);
-        Assert.False(f.meleeSkin[0].ActiveSelf);
+        Assert.False(f.meleeSkin[0]!.ActiveSelf);
     }
 }

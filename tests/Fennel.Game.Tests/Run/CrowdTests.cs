@@ -29,7 +29,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void AlliesTouchedByTheCrowdJoinOnceAndRunInTheCollectorsLane()
+    public void AlliesTouchedByTheCrowdJoinOnceAndRunInTheirPlacesInTheCrowd()
     {
         using var s = new RunStage(boot: true, level: TwoAllies);
         using var joins = new EventCount<EventKey.OnPlayerHit>();
@@ -53,10 +53,13 @@ public class CrowdTests
             Assert.True(m.isHit && m.canMove);
             Assert.Same(s.Crowd.Transform, ally.Transform.Parent);
             Assert.NotNull(ally.GetComponent<CollisionDetector>());
-            Assert.Equal(s.Lead.Transform.Position.X, ally.Transform.Position.X, 1);
-            Assert.True(ally.Transform.Position.Z < s.Lead.Transform.Position.Z);
+            // Each runs at its own slot's offset from the lead, across and behind.
+            var slot = m.Slot;
+            Assert.Equal(s.Lead.Transform.Position.X + slot.X, ally.Transform.Position.X, 1);
+            Assert.InRange(ally.Transform.Position.Z - (s.Lead.Transform.Position.Z + slot.Y), -0.25f, 0.25f);
         }
-        // Members running in one lane overlap, but they never need each other: no pair is formed.
+        Assert.Equal(new[] { 0, 1, 2 }, s.Crowd.character.Select(c => c.GetComponent<HorizontalMovement>()!.slotIndex));
+        // Members never need each other: no pair is formed, however close they run.
         Assert.All(s.Crowd.character, m => Assert.Equal(RunnerPrefab.CrowdLayer, m.GetComponent<CapsuleCollider>()!.Layer));
         Assert.Equal(0, s.World.Physics.TriggerPairCount);
     }
@@ -64,7 +67,7 @@ public class CrowdTests
     [Theory]
     [InlineData(-3f)]
     [InlineData(4f)]
-    public void AnAllyJoiningWhileTheFingerIsHeldOffCentreRunsInTheCollectorsLane(float lane)
+    public void AnAllyJoiningWhileTheFingerIsHeldOffCentreTakesItsPlaceBesideTheCollector(float lane)
     {
         // The finger already rests off-centre when the ally joins: it must not be thrown by that offset.
         string level = $$"""{ "length": 200, "finish": 190, "allies": [ { "x": {{lane}}, "z": 14 } ] }""";
@@ -75,13 +78,15 @@ public class CrowdTests
         Assert.True(s.StepUntil(() => s.Crowd.character.Count == 2, 3f));
         s.H.Step(60);
         var ally = s.Crowd.character[1];
+        float beside = ally.GetComponent<HorizontalMovement>()!.Slot.X;
+        Assert.NotEqual(0f, beside);
         Assert.Equal(lane, s.Lead.Transform.Position.X, 2);
-        Assert.Equal(lane, ally.Transform.Position.X, 1);
+        Assert.Equal(lane + beside, ally.Transform.Position.X, 1);
         // And it steers with the crowd from then on.
         s.H.MoveTo(new Vector2(270f, 600f));
         s.H.Step(60);
         Assert.Equal(0f, s.Lead.Transform.Position.X, 2);
-        Assert.Equal(0f, ally.Transform.Position.X, 1);
+        Assert.Equal(beside, ally.Transform.Position.X, 1);
     }
 
     [Fact]

@@ -15,12 +15,17 @@ internal sealed class HandBot
     /// <summary>
     /// How the run went: each member's x at every frame against the z of the crowd's front, keyed by
     /// where the member stood at the start, and the crowd's spread (widest sideways gap between two
-    /// members) at every frame against the same z, and the z of the front at every join.
+    /// members) at every frame against the same z, and the z of the front at every join and every hit.
     /// </summary>
-    public sealed record Result(bool Finished, int Hits, int Crowd, Dictionary<string, List<Vector2>> Paths, List<Vector2> Spread, List<float> Joins);
+    public sealed record Result(bool Finished, int Hits, int Crowd, Dictionary<string, List<Vector2>> Paths, List<Vector2> Spread, List<float> Joins, List<float> HitsAt);
 
-    /// <summary>Length of track after a join over which the new member moves into its lane.</summary>
+    /// <summary>Length of track after a join over which the new member moves into its place.</summary>
     public const float JoinSettle = 7.5f;
+    /// <summary>
+    /// Length of track after a hit within which the member leaves: its removal lands on the first
+    /// frame after the delay, so for this stretch the crowd's width depends on the frame rate.
+    /// </summary>
+    public const float HitSettle = (PlayerManager.HitRemovalDelay + 0.05f) * 15f;
 
     /// <summary>Seconds the finger stays up when it is lifted.</summary>
     public const float LiftTime = 0.05f;
@@ -46,8 +51,11 @@ internal sealed class HandBot
         using var hits = new EventCount<EventKey.OnObstacleHit>();
         using var lost = new EventCount<EventKey.OnLose>();
         var joins = new List<float>();
+        var hitsAt = new List<float>();
         void Joined(EventKey.OnPlayerHit e) => joins.Add(crowd.character[0].Transform.Position.Z);
+        void Hit(EventKey.OnObstacleHit e) => hitsAt.Add(crowd.character.Count > 0 ? crowd.character[0].Transform.Position.Z : 0f);
         EventDispatcher.Instance.RegisterListener<EventKey.OnPlayerHit>(Joined);
+        EventDispatcher.Instance.RegisterListener<EventKey.OnObstacleHit>(Hit);
         var keys = SceneObject.FindObjectsOfType<HorizontalMovement>()
             .ToDictionary(m => m.SceneObject, m => $"{m.Transform.Position.X:F2},{m.Transform.Position.Z:F2}");
         var paths = keys.Values.ToDictionary(k => k, _ => new List<Vector2>());
@@ -101,7 +109,8 @@ internal sealed class HandBot
         world.Tick(frame);
         // The board phase takes the runners off the crowd's list as it sends them: count them before.
         EventDispatcher.Instance.RemoveListener<EventKey.OnPlayerHit>(Joined);
-        return new Result(finishes.Count > 0, hits.Count, members, paths, spread, joins);
+        EventDispatcher.Instance.RemoveListener<EventKey.OnObstacleHit>(Hit);
+        return new Result(finishes.Count > 0, hits.Count, members, paths, spread, joins, hitsAt);
     }
 
     private static void Record(PlayerManager crowd, Dictionary<SceneObject, string> keys, Dictionary<string, List<Vector2>> paths, List<Vector2> spread)
@@ -121,19 +130,25 @@ internal sealed class HandBot
 
     /// <summary>
     /// The largest difference between two recordings of the crowd's spread, compared on the z of the
-    /// first, away from joins: how fast a new member reaches its lane depends on the physics step in
-    /// which the contact fell, so the spread right after a join is left out.
+    /// first, away from joins and removals: how fast a new member reaches its place depends on the
+    /// physics step in which the contact fell, and a removal on the frame after its delay, so the
+    /// spread right after either is left out.
     /// </summary>
     public static (float gap, string where) LargestSpreadGap(Result a, Result b)
     {
-        bool Settled(Vector2 p) => !a.Joins.Concat(b.Joins).Any(j => p.X >= j && p.X <= j + JoinSettle);
-        var (gap, where) = LargestGap(a.Spread.Where(Settled).ToList(), b.Spread);
+        var (gap, where) = LargestGap(a.Spread.Where(p => Settled(a, b, p.X)).ToList(), b.Spread);
         return (gap, "the crowd's width " + where);
     }
 
+    // Away from the stretches after a join or a hit in either run.
+    private static bool Settled(Result a, Result b, float front)
+        => !a.Joins.Concat(b.Joins).Any(j => front >= j && front <= j + JoinSettle)
+            && !a.HitsAt.Concat(b.HitsAt).Any(h => front >= h && front <= h + HitSettle);
+
     /// <summary>
     /// The largest sideways gap between two recordings of the same members, compared on the z of one
-    /// of them (its x interpolated on the other's z), from where a member runs at cruising speed.
+    /// of them (its x interpolated on the other's z), away from joins: a new member's move into its
+    /// place starts in the physics step of the contact, which differs with the frame rate.
     /// </summary>
     public static (float gap, string where) LargestGap(Result a, Result b)
     {
@@ -142,7 +157,8 @@ internal sealed class HandBot
         foreach (var (key, pa) in a.Paths)
         {
             if (!b.Paths.TryGetValue(key, out var pb)) continue;
-            var (gap, at) = LargestGap(pa, pb);
+            var settled = pa.Where(p => !a.Joins.Concat(b.Joins).Any(j => p.X >= j && p.X <= j + JoinSettle)).ToList();
+            var (gap, at) = LargestGap(settled, pb);
             if (gap > worst) (worst, where) = (gap, $"member from {key} {at}");
         }
         return (worst, where);

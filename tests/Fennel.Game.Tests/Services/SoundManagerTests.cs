@@ -20,8 +20,10 @@ public class SoundManagerTests
         { (int)SFXType.Running, "" },
         { (int)SFXType.WinBattle, SoundNames.WinBattle },
         { (int)SFXType.Ready, SoundNames.Ready },
+        { (int)SFXType.Merge, SoundNames.Merge },
+        { (int)SFXType.Explosion, SoundNames.Explosion },
         { -1, "" },
-        { 15, "" },
+        { 17, "" },
     };
 
     private static GameHarness Boot()

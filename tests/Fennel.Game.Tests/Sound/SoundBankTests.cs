@@ -11,6 +11,7 @@ public class SoundBankTests
         SoundNames.ButtonClick, SoundNames.CoinAdd, SoundNames.CollectCoin, SoundNames.CollectAlly,
         SoundNames.DeathObstacle, SoundNames.Fight, SoundNames.Ready, SoundNames.LoseBattle, SoundNames.Jump,
         SoundNames.Running, SoundNames.WinBattle, SoundNames.AttackWhoosh, SoundNames.AttackClang, SoundNames.AttackThwack,
+        SoundNames.Merge, SoundNames.Explosion,
     ];
 
     private static readonly string[] Music = [SoundNames.MusicMenu, SoundNames.MusicGamePlay, SoundNames.MusicBattle];
@@ -22,6 +23,7 @@ public class SoundBankTests
         { SoundNames.Ready, false }, { SoundNames.LoseBattle, false }, { SoundNames.Jump, false },
         { SoundNames.Running, true }, { SoundNames.WinBattle, false }, { SoundNames.AttackWhoosh, false },
         { SoundNames.AttackClang, false }, { SoundNames.AttackThwack, false },
+        { SoundNames.Merge, false }, { SoundNames.Explosion, false },
         { SoundNames.MusicMenu, true }, { SoundNames.MusicGamePlay, true }, { SoundNames.MusicBattle, true },
     };
 

@@ -29,12 +29,29 @@ public class HudTests
     }
 
     [Fact]
-    public void A_coin_picked_up_refreshes_the_label()
+    public void Coins_gained_are_counted_up_to_the_new_total_and_a_payment_shows_at_once()
     {
-        using var h = UiTestKit.Boot(d => d.coin = 999);
-        h.Record.coin += 1;
+        using var h = UiTestKit.Boot(d => d.coin = 100);
+        var hud = UIPanel.Instacne!;
+        h.Record.coin += 900;
         EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
-        Assert.Equal("1.00K", UIPanel.Instacne!.coinText!.Value);
+        Assert.Equal("100", hud.coinText!.Value);
+        // Rising, never past the total, and there within the count's time.
+        var seen = new List<double>();
+        for (int i = 0; i < 20; i++)
+        {
+            h.Step();
+            seen.Add(hud.ShownCoins);
+        }
+        Assert.Contains(seen, v => v > 100 && v < 1000);
+        Assert.Equal(seen.OrderBy(v => v), seen);
+        h.Step((int)(UIPanel.CountUpSeconds * 60) + 1);
+        Assert.Equal("1.00K", hud.coinText.Value);
+
+        // A payment is not counted: the lower total shows in the same frame.
+        h.Record.coin -= 300;
+        EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
+        Assert.Equal("700", hud.coinText.Value);
     }
 
     [Fact]

@@ -117,6 +117,30 @@ public class BenchScenarioTests
     }
 
     [Fact]
+    public void AfterTheFirstFightsTheFightsQuietFramesAllocateNothing()
+    {
+        var fight = new FightScenario();
+
+        var f = fight.Run(new BenchSettings(WarmupFrames: 2200, Frames: 1500, SpawnRounds: 1));
+
+        Assert.True(f.QuietSamples > 1000, $"only {f.QuietSamples} quiet frames");
+        Assert.Equal(0, f.QuietBytesMean);
+    }
+
+    [Theory]
+    [InlineData(0.2, 0.2, 0.0, 100.0, true)]
+    [InlineData(0.2, 0.3, 0.0, 100.0, false)]   // the slow frames count, not only the median
+    [InlineData(0.2, 0.2, 1.0, 100.0, false)]   // one byte in a quiet frame
+    [InlineData(0.2, 0.2, 0.0, 600.0, false)]   // more than the mean allows
+    public void ABudgetHoldsOnlyWhenEveryLimitHolds(double median, double p99, double quietBytes, double bytesMean, bool holds)
+    {
+        var budget = new BenchBudget(0.25, NoQuietAllocation: true, MaxBytesMean: 500);
+        var figures = new BenchFigures(100, median, p99, 0, bytesMean, 90, quietBytes, 0);
+
+        Assert.Equal(holds, budget.Holds(figures));
+    }
+
+    [Fact]
     public void TheCommandPrintsALinePerScenarioAndTheCountLast()
     {
         var output = new StringWriter();

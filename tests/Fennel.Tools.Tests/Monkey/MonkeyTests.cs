@@ -7,10 +7,11 @@ namespace Fennel.Tools.Tests.Monkey;
 public class MonkeyTests
 {
     /// <summary>
-    /// The strict run waits for the mends of the stuck cards, the double spawns and the progress lost
-    /// on a kill; remove the skip once they are all on main.
+    /// The strict run: no stuck game and no broken invariant. It passes on main since the stuck cards,
+    /// the double spawns and the progress lost on a kill were mended; remove the skip to hold it once
+    /// the end cards that outlive a restart from the pause menu are mended too.
     /// </summary>
-    private const string UntilTheFaultsAreMended = "the game still loses progress on a kill; remove this skip once every save point reaches the file";
+    private const string UntilTheFaultsAreMended = "an end card still outlives a restart from the pause menu; remove this skip to require a clean run";
 
     private static readonly Regex SummaryLine = new(@"^monkey: (\d+) levels, (\d+) actions, (\d+) kills, (\d+) stuck, (\d+) broken, (\d+) exceptions$");
 

@@ -33,8 +33,8 @@ public class AutoplaySoakTests
     public static TheoryData<string, int, bool, AutoplayOutcome, string, int> Losses() => new()
     {
         // case, saved level, a rewarded video to skip with, outcome, the bot's answer, levels gained
-        { "run", 12, false, AutoplayOutcome.LostRun, "retry", 0 },
-        { "run", 12, true, AutoplayOutcome.LostRun, "skip", 1 },
+        { "run", 14, false, AutoplayOutcome.LostRun, "retry", 0 },
+        { "run", 14, true, AutoplayOutcome.LostRun, "skip", 1 },
         { "fight", 24, false, AutoplayOutcome.LostFight, "replay", 0 },
         { "fight", 24, true, AutoplayOutcome.LostFight, "skip", 1 },
     };

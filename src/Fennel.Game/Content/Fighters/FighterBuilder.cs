@@ -3,8 +3,8 @@ using static Fennel.Game.Content.Fighters.ModelKit;
 namespace Fennel.Game.Content.Fighters;
 
 /// <summary>
-/// The fighter object that stands in every board cell: all twenty models (only the shown one
-/// active, each built when first shown), the two type marks, both side bases, a touch volume, a
+/// The fighter object that stands in every board cell: its twenty models (only the shown one
+/// active, each made and built when first shown), the two type marks, both side bases, a touch volume, a
 /// health bar over the head, the range fighter's projectile and the hit effects. It is built
 /// inactive; the board shows it when it fills the cell.
 /// </summary>
@@ -41,13 +41,11 @@ public static class FighterBuilder
 
         var models = Node("Models", root.Transform, Vector3.Zero).Transform;
         int levels = LocalDataManager.FighterLevels;
-        manager.meleeSkin = new SceneObject[levels];
-        manager.rangeSkin = new SceneObject[levels];
-        for (int l = 0; l < levels; l++)
-        {
-            manager.meleeSkin[l] = Model(models, CharacterType.Melee, l);
-            manager.rangeSkin[l] = Model(models, CharacterType.Range, l);
-        }
+        manager.meleeSkin = new SceneObject?[levels];
+        manager.rangeSkin = new SceneObject?[levels];
+        // Each made when the fighter first shows it.
+        manager.team = FighterLook.PlayerColor;
+        manager.makeSkin = (type, level) => Model(models, type, level, manager.team);
         manager.meleeChar = MeleeMark(root.Transform);
         manager.rangeChar = RangeMark(root.Transform);
 
@@ -60,15 +58,18 @@ public static class FighterBuilder
         merge.effectHitDamage.Add(Puff(root.Transform));
     }
 
-    private static SceneObject Model(Transform parent, CharacterType type, int level)
+    private static SceneObject Model(Transform parent, CharacterType type, int level, Color team)
     {
         var model = new SceneObject(FighterModels.ModelName(type, level));
+        // Hidden before anything is added: made on a fighter already showing, it must not wake
+        // (and build its parts) until it is shown itself.
+        model.SetActive(false);
         model.Transform.SetParent(parent, false);
         var parts = model.AddComponent<ModelParts>();
         parts.type = type;
         parts.level = level;
+        parts.team = team;
         GameAnimation.AddTo(model);
-        model.SetActive(false);
         return model;
     }
 

@@ -22,6 +22,9 @@ public static class FighterLook
     {
         var color = enemy ? EnemyColor : PlayerColor;
         foreach (var parts in fighter.GetComponentsInChildren<ModelParts>(includeInactive: true)) parts.team = color;
+        // Models not made yet take the side's colour when they are.
+        var manager = fighter.GetComponent<CharacterManager>();
+        if (manager != null) manager.team = color;
         Tint(fighter.Transform, color);
         fighter.Transform.Find(PlayerBase)?.SceneObject.SetActive(!enemy);
         fighter.Transform.Find(EnemyBase)?.SceneObject.SetActive(enemy);

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Content;
+namespace Fennel.Game.Content.Levels;
 
 /// <summary>
 /// A level's course made long and harmless, for measuring a crowd of a given size: its obstacles

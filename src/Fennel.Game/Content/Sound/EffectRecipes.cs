@@ -208,4 +208,27 @@ internal static class EffectRecipes
         c.AddNoise(0f, 0.005f, Adsr.Pluck(0.015f, 0.0005f), NoiseFilter.HighPass, 4000f, 4000f, 0.7f, 0.5f, 103);
         return Mastering.FinishEffect(c.Samples, Rate, 0.75f);
     }
+
+    /// <summary>A bright rising sparkle onto a ringing fifth: two fighters become one of the next level.</summary>
+    public static float[] Merge()
+    {
+        var c = new ClipBuilder(0.9f, Rate, loop: false);
+        var swell = new Voice { Partials = [new(1f, 1f), new(2f, 0.3f)], GlideFrom = 0.5f, GlideTime = 0.12f };
+        c.AddTone(0f, Score.Hz("G5"), 0.12f, new Adsr(0.01f, 0.08f, 0.6f, 0.04f), swell, 0.6f);
+        c.AddNoise(0f, 0.12f, new Adsr(0.06f, 0.05f, 0.4f, 0.05f), NoiseFilter.BandPass, 1500f, 6000f, 2f, 0.25f, 111);
+        c.AddTone(0.13f, Score.Hz("C6"), 0.6f, Adsr.Pluck(0.6f), Bell, 0.55f);
+        c.AddTone(0.13f, Score.Hz("G6"), 0.6f, Adsr.Pluck(0.6f), Bell, 0.35f);
+        c.AddDrum(0.13f, 180f, 90f, 0.02f, 0.1f, 0.35f);
+        return Mastering.FinishEffect(c.Samples, Rate, 0.72f);
+    }
+
+    /// <summary>A deep boom with a crackling tail: a mine going off.</summary>
+    public static float[] Explosion()
+    {
+        var c = new ClipBuilder(0.9f, Rate, loop: false);
+        c.AddDrum(0f, 120f, 30f, 0.08f, 0.5f, 1f);
+        c.AddNoise(0f, 0.12f, new Adsr(0.002f, 0.45f, 0f, 0.2f), NoiseFilter.LowPass, 2500f, 200f, 0.7f, 1.1f, 121);
+        c.AddNoise(0.03f, 0.3f, new Adsr(0.01f, 0.35f, 0.1f, 0.2f), NoiseFilter.BandPass, 900f, 300f, 1.2f, 0.4f, 123);
+        return Mastering.FinishEffect(c.Samples, Rate, 0.8f);
+    }
 }

@@ -27,6 +27,8 @@ public static class SoundBank
         (SoundNames.AttackWhoosh, false, EffectRecipes.AttackWhoosh),
         (SoundNames.AttackClang, false, EffectRecipes.AttackClang),
         (SoundNames.AttackThwack, false, EffectRecipes.AttackThwack),
+        (SoundNames.Merge, false, EffectRecipes.Merge),
+        (SoundNames.Explosion, false, EffectRecipes.Explosion),
         (SoundNames.MusicMenu, true, MusicRecipes.Menu),
         (SoundNames.MusicGamePlay, true, MusicRecipes.GamePlay),
         (SoundNames.MusicBattle, true, MusicRecipes.Battle),
@@ -65,6 +67,10 @@ public static class SoundBank
     public static SynthClip Running => Get(SoundNames.Running);
     /// <summary>Fanfare of a won fight.</summary>
     public static SynthClip WinBattle => Get(SoundNames.WinBattle);
+    /// <summary>Rising sparkle of a merge.</summary>
+    public static SynthClip Merge => Get(SoundNames.Merge);
+    /// <summary>Deep boom of a mine.</summary>
+    public static SynthClip Explosion => Get(SoundNames.Explosion);
     /// <summary>Music loop of the menu and result screens.</summary>
     public static SynthClip MusicMenu => Get(SoundNames.MusicMenu);
     /// <summary>Music loop of the run.</summary>

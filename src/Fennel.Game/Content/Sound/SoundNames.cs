@@ -31,6 +31,10 @@ public static class SoundNames
     public const string AttackClang = "AttackClang";
     /// <summary>Attack variant: a blunt thwack.</summary>
     public const string AttackThwack = "AttackThwack";
+    /// <summary>Rising sparkle of a merge.</summary>
+    public const string Merge = "Merge";
+    /// <summary>Deep boom of a mine.</summary>
+    public const string Explosion = "Explosion";
     /// <summary>Music loop of the menu and result screens.</summary>
     public const string MusicMenu = "MusicMenu";
     /// <summary>Music loop of the run.</summary>

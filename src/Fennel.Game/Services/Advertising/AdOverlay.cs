@@ -8,7 +8,7 @@ namespace Fennel.Game.Services.Advertising;
 /// full-screen page for interstitials and rewarded videos, with a close button and, for a video, a
 /// progress bar. The network keeps it fitted to the window in its frame step.
 /// </summary>
-public sealed class AdOverlay : Component
+public sealed class AdOverlay : Component, IPressableControls
 {
     /// <summary>Draw order of the ad canvas: above any game canvas.</summary>
     public const int CanvasSortOrder = 1000;
@@ -51,6 +51,10 @@ public sealed class AdOverlay : Component
 
     /// <summary>The line under the video that counts down to the reward.</summary>
     public Text Status => _status;
+
+    /// <summary>The full-screen page while an ad is on it, and its close button once it may be closed.</summary>
+    public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
+        ("ad", _page.GetComponent<UIRect>()), ("adClose", _close.GetComponent<UIRect>()));
 
     internal static AdOverlay Create(AdNetwork network)
     {

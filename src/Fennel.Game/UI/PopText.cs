@@ -1,0 +1,176 @@
+using System.Globalization;
+
+namespace Fennel.Game.UI;
+
+/// <summary>
+/// Short numbers that pop up in the world where something happened ("+1" where an ally joins, "-1"
+/// where one falls, damage over a fighter, the new level over a merged fighter), rise and fade. The
+/// labels come from a fixed pool made once, so a crowd of hundreds joining in one stretch allocates
+/// nothing: when every label is in the air the oldest one is taken again. Everything is framed in
+/// seconds of game time, so a paused game holds its pops where they are.
+/// </summary>
+public class PopText : Component
+{
+    /// <summary>Labels in the pool.</summary>
+    public const int PoolSize = 48;
+    /// <summary>Seconds a pop stays on screen.</summary>
+    public const float Lifetime = 0.8f;
+    /// <summary>World units a pop rises over its life.</summary>
+    public const float Rise = 1.6f;
+    /// <summary>Seconds of the opening swell.</summary>
+    public const float SwellTime = 0.12f;
+    /// <summary>World scale of a label canvas at size 1 (canvas units to world units).</summary>
+    public const float BaseScale = 0.01f;
+
+    private static readonly WorldLocal<PopText?> current = new();
+
+    /// <summary>Colour of a joining ally's "+1".</summary>
+    public static readonly Color Gain = new(0.45f, 1f, 0.45f);
+    /// <summary>Colour of a fallen member's "-1".</summary>
+    public static readonly Color Loss = new(1f, 0.32f, 0.28f);
+    /// <summary>Damage dealt by the player's side.</summary>
+    public static readonly Color DamageDealt = new(1f, 0.95f, 0.55f);
+    /// <summary>Damage taken by the player's side.</summary>
+    public static readonly Color DamageTaken = new(1f, 0.45f, 0.4f);
+    /// <summary>A merged fighter's new level.</summary>
+    public static readonly Color LevelUp = new(1f, 0.82f, 0.2f);
+
+    public const string PlusOne = "+1";
+    public const string MinusOne = "-1";
+
+    private sealed class Slot
+    {
+        public SceneObject Canvas = null!;
+        public Text Label = null!;
+        public Vector3 From;
+        public Vector3 Drift;
+        public float Age = Lifetime;
+        public float Size = 1f;
+        public Color Color;
+        public bool Live;
+    }
+
+    private readonly Slot[] _slots = new Slot[PoolSize];
+    private int _next;
+
+    /// <summary>Pops currently in the air.</summary>
+    public int LiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _slots) if (s is { Live: true }) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Pops in the air showing the given text.</summary>
+    public int Showing(string text)
+    {
+        int n = 0;
+        foreach (var s in _slots) if (s is { Live: true } && s.Label.Value == text) n++;
+        return n;
+    }
+
+    /// <summary>The label objects of the pool (made once; pops reuse them).</summary>
+    public int LabelCount => Transform.ChildCount;
+
+    /// <summary>The world's pop pool, made on first use.</summary>
+    public static PopText Current
+    {
+        get
+        {
+            var pool = current.Value;
+            if (pool.IsAlive()) return pool!;
+            pool = new SceneObject("Pops").AddComponent<PopText>();
+            current.Value = pool;
+            return pool;
+        }
+    }
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < PoolSize; i++)
+        {
+            var canvas = UIBuild.Canvas("Pop", Transform, CanvasMode.WorldSpace);
+            canvas.GetComponent<UIRect>()!.SizeDelta = new Vector2(260f, 120f);
+            var label = UIBuild.Text("Label", canvas.Transform, "", 90f, Color.White, bold: true, outline: new Color(0.1f, 0.1f, 0.15f));
+            canvas.SetActive(false);
+            _slots[i] = new Slot { Canvas = canvas, Label = label };
+        }
+    }
+
+    /// <summary>
+    /// Pops a text at a world point. Pass a string that is kept (a constant or one of
+    /// <see cref="Number"/>'s), so a pop allocates nothing. Does nothing in a world without a camera
+    /// (a simulated fight has nobody to show it to). A pop over something moving drifts with it
+    /// (units per second), so a pop over a running crowd stays over the crowd.
+    /// </summary>
+    public static void Show(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
+    {
+        if (Camera.Main == null) return;
+        Current.Pop(at, text, color, size, drift);
+    }
+
+    /// <summary>Pops a text at a world point with this pool.</summary>
+    public void Pop(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
+    {
+        var slot = _slots[_next];
+        _next = (_next + 1) % PoolSize;
+        slot.From = at;
+        slot.Drift = drift;
+        slot.Age = 0f;
+        slot.Size = size;
+        slot.Color = color;
+        slot.Live = true;
+        slot.Label.Value = text;
+        Place(slot);
+        slot.Canvas.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            var slot = _slots[i];
+            if (!slot.Live) continue;
+            slot.Age += dt;
+            if (slot.Age >= Lifetime)
+            {
+                slot.Live = false;
+                slot.Canvas.SetActive(false);
+                continue;
+            }
+            Place(slot);
+        }
+    }
+
+    // Rises fast then slows, swells past full size and settles, and fades over the last half.
+    private static void Place(Slot slot)
+    {
+        float t = slot.Age / Lifetime;
+        float rise = 1f - (1f - t) * (1f - t);
+        slot.Canvas.Transform.Position = slot.From + slot.Drift * slot.Age + new Vector3(0f, rise * Rise, 0f);
+        float swell = slot.Age < SwellTime ? 0.6f + 0.7f * (slot.Age / SwellTime) : 1.3f - 0.3f * MathF.Min(1f, (slot.Age - SwellTime) / SwellTime);
+        slot.Canvas.Transform.LocalScale = new Vector3(BaseScale * slot.Size * swell);
+        float alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f;
+        slot.Label.Color = slot.Color.WithAlpha(alpha);
+    }
+
+    // Whole numbers 0 to 9999 are made once each; larger ones are rare enough to make when needed.
+    private static readonly string?[] Numbers = new string?[10000];
+    private static readonly string?[] Levels = new string?[32];
+
+    /// <summary>The text of a whole number, made once per value.</summary>
+    public static string Number(int n)
+        => (uint)n < (uint)Numbers.Length
+            ? Numbers[n] ??= n.ToString(CultureInfo.InvariantCulture)
+            : n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"LV n" for a 1-based fighter level, made once per value.</summary>
+    public static string Level(int n)
+        => (uint)n < (uint)Levels.Length
+            ? Levels[n] ??= "LV " + n.ToString(CultureInfo.InvariantCulture)
+            : "LV " + n.ToString(CultureInfo.InvariantCulture);
+}
