@@ -27,11 +27,14 @@ public static class Program
                 "--blunder P    chance that a run ignores the path, 0 to 1 (default 0.1)",
                 "--rush P       chance of fighting at once without buying, 0 to 1 (default 0.1)",
             }),
-        ["balance"] = new(BalanceCommand.Run, "simulates the economy and the battles of every level",
-            "balance [--markdown] [--tune FILE]",
+        ["balance"] = new(BalanceCommand.Run, "plays every level's course and fight headless and checks the difficulty curve",
+            "balance [--markdown] [--levels N] [--chart PNG] [--runs JSON] [--tune FILE]",
             new[]
             {
                 "--markdown     print the table as Markdown",
+                "--levels N     play only the first N levels",
+                "--chart PNG    draw the curve (power of both sides, crowd kept) into PNG",
+                "--runs JSON    write every course run (crowd, hits and where) to JSON",
                 "--tune FILE    write level data tuned to the expected player to FILE",
             }),
         ["monkey"] = new(MonkeyCommand.Run, "plays like people do: random presses, Escape, double taps, kills",

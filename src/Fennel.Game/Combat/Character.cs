@@ -84,6 +84,20 @@ public class Character : Component
     private FighterFlash? _flash;
 
     /// <summary>
+    /// Readies what a hit shows (the flash of the current model, the pops, the text of this
+    /// fighter's blow) when the fight starts, so the blows themselves make nothing new.
+    /// </summary>
+    protected void PrepareHitFeedback(float blow)
+    {
+        (_flash ??= FighterFlash.Of(this)).Prepare();
+        if (Camera.Main == null) return;
+        _ = PopText.Current;
+        _ = PopText.Number(DamageShown(blow));
+    }
+
+    private static int DamageShown(float power) => Math.Max(1, (int)MathF.Min(MathF.Round(power), int.MaxValue));
+
+    /// <summary>
     /// Takes a hit: health drops (not below 0), the bar shortens, and at 0 the fighter dies. The body
     /// flashes, the damage rises over it, and a heavy blow shakes the camera.
     /// </summary>
@@ -107,8 +121,7 @@ public class Character : Component
     {
         if (IsDead || !(power > 0f)) return;
         (_flash ??= FighterFlash.Of(this)).Flash(FighterFlash.HitFlashSeconds, FighterFlash.HitFlashStrength);
-        int shown = Math.Max(1, (int)MathF.Min(MathF.Round(power), int.MaxValue));
-        PopText.Show(Transform.Position + new Vector3(0f, DamageNumberHeight, 0f), PopText.Number(shown),
+        PopText.Show(Transform.Position + new Vector3(0f, DamageNumberHeight, 0f), PopText.Number(DamageShown(power)),
             isEnemy ? PopText.DamageDealt : PopText.DamageTaken, 0.8f);
         if (startHealth > 0f && power >= HeavyBlowShare * startHealth) CameraShake.Main(CameraShake.BlowStrength, CameraShake.BlowSeconds);
     }

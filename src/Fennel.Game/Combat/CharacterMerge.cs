@@ -158,6 +158,7 @@ public class CharacterMerge : Character
         // What the fight will need is made now, in the start's frame, not at the first shot or hit.
         foreach (var effect in effectHitDamage) effect.Prepare();
         animator?.Prepare();
+        PrepareHitFeedback(AttackPower);
         // Walking and shots are placed in world space, which asks the parent for its inverse (made at the first ask).
         _ = Transform.Parent?.WorldToLocal;
         if (bullet != null) _ = bullet.Transform.Parent?.WorldToLocal;

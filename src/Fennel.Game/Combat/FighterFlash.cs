@@ -36,6 +36,12 @@ public class FighterFlash : Component
     public static FighterFlash Of(Component fighter)
         => fighter.GetComponent<FighterFlash>() ?? fighter.SceneObject.AddComponent<FighterFlash>();
 
+    /// <summary>
+    /// Reads the model shown now, ahead of the moments that flash it: a fight's first hits then
+    /// find everything ready and make nothing.
+    /// </summary>
+    public void Prepare() => Bind();
+
     /// <summary>Tints the model toward white by strength (0 to 1), fading back over the seconds given.</summary>
     public void Flash(float seconds, float strength)
     {

@@ -11,8 +11,10 @@ public class LevelManager : Component
     public const float JumpHeight = 2f;
     /// <summary>Seconds of an ally's jump onto the board.</summary>
     public const float JumpTime = 0.5f;
-    /// <summary>Real-time seconds after which allies left without a cell are hidden.</summary>
-    public const float LeftoverHideDelay = 1.5f;
+    /// <summary>Coins a runner that finds no free cell on the board brings instead, paid as it lands.</summary>
+    public const int SpareRunnerCoins = 10;
+    /// <summary>Seconds between the jumps of runners without a cell, so their coins come in one by one.</summary>
+    public const float SpareRunnerStagger = 0.08f;
     /// <summary>Name of the run's obstacle course, hidden when the fight starts.</summary>
     public const string ObstaclesName = "OBSTACKLES";
 
@@ -77,23 +79,34 @@ public class LevelManager : Component
             Log.Warning("No player board to jump onto");
             return;
         }
-        bool room = FreeCell() != 0;
+        // Every runner jumps onto the board: the first ones onto the free cells in index order, the
+        // rest (no cell left for them) onto the cells in turn, where each vanishes and pays its coins.
+        int spare = 0;
         for (int i = 0; i < board.cells.Length; i++)
         {
             DropGone();
             if (character.Count == 0) return;
             var cell = board.cells[i];
-            if (room && !cell.canPut) continue;
-            var runner = character[0];
-            character.RemoveAt(0);
-            int index = i;
-            bool place = room;
-            if (place) _landing++;
-            Tween.Jump(runner.Transform, cell.Transform.Position, JumpHeight, 1, JumpTime)
-                .OnComplete(() => Land(board, runner, index, place));
+            if (!cell.canPut) continue;
+            Jump(board, i, place: true);
         }
-        DropGone();
-        if (character.Count > 0) Tween.Delay(SceneObject, LeftoverHideDelay, HideLeftovers).SetRealTime();
+        while (true)
+        {
+            DropGone();
+            if (character.Count == 0) return;
+            Jump(board, spare % board.cells.Length, place: false, delay: spare * SpareRunnerStagger);
+            spare++;
+        }
+    }
+
+    private void Jump(MergeBoard board, int index, bool place, float delay = 0f)
+    {
+        var runner = character[0];
+        character.RemoveAt(0);
+        if (place) _landing++;
+        Tween.Jump(runner.Transform, board.cells[index].Transform.Position, JumpHeight, 1, JumpTime)
+            .SetDelay(delay)
+            .OnComplete(() => Land(board, runner, index, place));
     }
 
     private void DropGone()
@@ -105,9 +118,14 @@ public class LevelManager : Component
     {
         if (place) _landing--;
         runner.SetActive(false);
+        if (!place)
+        {
+            PaySpareRunner();
+            return;
+        }
         // The fight button waits for the allies in the air, but a fight started some other way has
         // saved the board and drawn up the armies already; a late ally would be a fighter outside both.
-        if (!place || _fighting || !board.IsAlive()) return;
+        if (_fighting || !board.IsAlive()) return;
         var cell = board.cells[index];
         if (cell.canPut && !cell.character.SceneObject.ActiveSelf)
         {
@@ -119,10 +137,13 @@ public class LevelManager : Component
         if (free != null) board.OnFinishRun(free.id);
     }
 
-    private void HideLeftovers()
+    // A runner without a cell is worth coins: the counter counts them in as each one lands.
+    private static void PaySpareRunner()
     {
-        foreach (var runner in character)
-            if (runner.IsAlive()) runner.SetActive(false);
+        var record = LocalDataManager.Instance.userData;
+        record.coin = Saturating.AddCoins(record.coin, SpareRunnerCoins);
+        SoundManager.Instance.PlaySFX(SFXType.CollectCoin);
+        EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
     }
 
     // ------------------------------------------------------------------ the fight

@@ -1,3 +1,5 @@
+using Fennel.Game;
+
 namespace Qor;
 
 /// <summary>The game's panel manager; it also opens the result panel when a fight ends.</summary>
@@ -17,44 +19,28 @@ public class HUDSystem : UIPanels<HUDSystem>
     {
     }
 
-    // The result card on its way for the level on screen.
-    private Tween? _comingResult;
-
     protected override void Start()
     {
         EventDispatcher.Instance.RegisterListener<EventKey.CompleteLevel>(CompleteLevel);
-        EventDispatcher.Instance.RegisterListener<EventKey.StartNewLevel>(OnStartNewLevel);
     }
 
     protected override void OnDestroy()
     {
         EventDispatcher.Instance.RemoveListener<EventKey.CompleteLevel>(CompleteLevel);
-        EventDispatcher.Instance.RemoveListener<EventKey.StartNewLevel>(OnStartNewLevel);
     }
 
     /// <summary>Opens the result panel after the delay of the outcome, in real time so a paused game still gets it.</summary>
     public void CompleteLevel(EventKey.CompleteLevel data)
     {
         bool isWin = data.isWin;
-        _comingResult = Tween.Delay(SceneObject, isWin ? WinResultDelay : LossResultDelay, () => ShowResult(isWin)).SetRealTime();
-    }
-
-    /// <summary>
-    /// A level was spawned (a restart, the next level, a skip): the end of the level it replaced no
-    /// longer concerns the player. Its result card, if still on its way, never comes, and a result or
-    /// lose card still up is closed, so none of their buttons can act on the new level. A card already
-    /// closing itself (its own button spawned the level) is left to finish its motion.
-    /// </summary>
-    private void OnStartNewLevel()
-    {
-        _comingResult?.Kill();
-        _comingResult = null;
-        for (int i = 0; i < panels.Count; i++)
+        // The card belongs to the level that was decided: one started again in the meantime (the
+        // pause menu's restart) must not get it, nor the payout or skip behind its buttons.
+        var level = GameManager.Instance?.LevelManager;
+        Tween.Delay(SceneObject, isWin ? WinResultDelay : LossResultDelay, () =>
         {
-            var panel = panels[i];
-            if (panel is not (ResultPanel or LosePanel) || !panel.IsAlive() || panel.IsClosing) continue;
-            if (panel.SceneObject.ActiveSelf) panel.Hide(null);
-        }
+            if (level != null && (level.IsDestroyed || GameManager.Instance?.LevelManager != level)) return;
+            ShowResult(isWin);
+        }).SetRealTime();
     }
 
     private void ShowResult(bool isWin)

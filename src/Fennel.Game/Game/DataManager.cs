@@ -15,7 +15,8 @@ public sealed class DataManager : Component
     private static readonly int[] StartLocks = { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 };
     private const int StartLevel = 1;
     private const float StartReward = 100;
-    private const int StartPrice = 300;
+    /// <summary>Price of the first fighter of each type in a new record: the coins of the first course buy one.</summary>
+    public const int StartPrice = 50;
 
     public readonly int[] boardData = (int[])StartBoard.Clone();
     public readonly int[] characterData = (int[])StartTypes.Clone();

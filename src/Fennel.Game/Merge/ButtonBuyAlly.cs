@@ -2,7 +2,7 @@ namespace Fennel.Game.Merge;
 
 /// <summary>
 /// A buy button of the merge panel: a level-0 fighter of its type for coins, each coin purchase making
-/// the next one 305 dearer, or for a rewarded video when the player cannot afford it. Its face always
+/// the next one a price step dearer, or for a rewarded video when the player cannot afford it. Its face always
 /// says what a tap will do: the price, the video (only while one is ready), or a greyed "board full";
 /// it follows the board, the coins and the network from frame to frame, and is redrawn at once
 /// whenever the board changes (a drop, a merge, a purchase, an ally landing from the run).
@@ -10,7 +10,7 @@ namespace Fennel.Game.Merge;
 public class ButtonBuyAlly : Component
 {
     /// <summary>What every coin purchase adds to the price of its type.</summary>
-    public const int PriceStep = 305;
+    public const int PriceStep = 150;
     /// <summary>The notice of a tap on a full board.</summary>
     public const string BoardFullMessage = "Board is full";
 

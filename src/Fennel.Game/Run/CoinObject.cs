@@ -6,6 +6,9 @@ namespace Fennel.Game.Run;
 /// </summary>
 public class CoinObject : Component
 {
+    /// <summary>Coins a coin on the track is worth.</summary>
+    public const int Worth = 10;
+
     /// <summary>Idle spin speed, degrees per second.</summary>
     public float rotateSpeed = 40f;
     /// <summary>The visible coin, hidden when collected.</summary>
@@ -48,7 +51,7 @@ public class CoinObject : Component
         hasClaim = true;
         SoundManager.Instance.PlaySFX(SFXType.CollectCoin);
         var record = LocalDataManager.Instance.userData;
-        record.coin = Saturating.AddCoins(record.coin, 1);
+        record.coin = Saturating.AddCoins(record.coin, Worth);
         EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
         coin?.SetActive(false);
         StopIdle();

@@ -202,7 +202,9 @@ public class HorizontalMovement : Component
         // Under a steady ramp the ground covered is the mean of the speeds at both ends of the frame,
         // so a run covers the same ground in the same time at any frame rate.
         Transform.Position += new Vector3(0f, 0f, (before + _actualMoveSpeed) * 0.5f * dt);
-        animator?.SetTrigger("Run");
+        // Keeps the pose running (after a landing, say); while it runs, setting it again would change
+        // nothing but cost every runner of a big crowd a table update each frame.
+        if (animator != null && animator.State != "Run") animator.SetTrigger("Run");
     }
 
     private void DoHorizontalMovement()

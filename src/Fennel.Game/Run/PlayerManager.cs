@@ -35,8 +35,8 @@ public class PlayerManager : Component
     public ParticleEffect? bloodEffect;
     /// <summary>Height of the count panel above the first member.</summary>
     public float labelHeight = 2.8f;
-    /// <summary>Height above a runner's feet at which its "+1" or "-1" pops.</summary>
-    public float popHeight = 2.3f;
+    /// <summary>Height above a runner's feet at which its "+1" or "-1" pops: above the count panel.</summary>
+    public float popHeight = 3.6f;
 
     // A run ends once, whichever way it ends: later finish entries or hits must not start a
     // second board arrival, a second loss or a loss after the finish.

@@ -40,12 +40,12 @@ public class LosePanel : Panel, IPressableControls
     public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
         ("runLost", this), ("retry", retryButton), ("skipRun", skipButton));
 
-    /// <summary>Starts to shrink away and respawns the level at once.</summary>
+    /// <summary>Respawns the level at once, then shrinks away.</summary>
     public void OnRetryClick()
     {
         if (IsClosing) return;
-        Close();
         GameManager.Instance?.RestartLevel();
+        Close();
     }
 
     /// <summary>After a rewarded video: the next level, with the reward grown as if this one had been paid.</summary>
@@ -61,8 +61,8 @@ public class LosePanel : Panel, IPressableControls
         ads.ShowRewardVideo(() =>
         {
             if (IsClosing || !SceneObject.ActiveInHierarchy) return;
-            Close();
             GameManager.Instance?.SkipLevel();
+            Close();
         });
     }
 

@@ -64,6 +64,17 @@ public class PopText : Component
         }
     }
 
+    /// <summary>Pops in the air showing the given text.</summary>
+    public int Showing(string text)
+    {
+        int n = 0;
+        foreach (var s in _slots) if (s is { Live: true } && s.Label.Value == text) n++;
+        return n;
+    }
+
+    /// <summary>The label objects of the pool (made once; pops reuse them).</summary>
+    public int LabelCount => Transform.ChildCount;
+
     /// <summary>The world's pop pool, made on first use.</summary>
     public static PopText Current
     {

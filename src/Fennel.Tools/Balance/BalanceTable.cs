@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Fennel.Game.Content;
 using Fennel.Tools.Bots;
 
 namespace Fennel.Tools;
@@ -10,38 +9,59 @@ public static class BalanceTable
 {
     private static readonly string[] Headers =
     {
-        "lvl", "coins", "allies", "bank", "buys", "player army", "P health", "P attack",
-        "enemy army", "E health", "E attack", "ratio", "fight s", "left", "result",
+        "lvl", "coins", "bot", "centre", "left", "right", "landed", "bank", "buys", "player army", "P power",
+        "enemy army", "E power", "step", "ratio", "fight s", "alone", "result", "curve", "course",
     };
 
+    // Columns written flush left: the armies and the verdicts.
+    private static readonly HashSet<int> LeftAligned = new() { 9, 11, 17, 18, 19 };
+
     /// <summary>The table's rows as cells.</summary>
-    public static List<string[]> Rows(IEnumerable<BalanceLevelResult> results)
+    public static List<string[]> Rows(IReadOnlyList<BalanceLevelResult> results)
     {
         var rows = new List<string[]>();
-        foreach (var r in results)
+        for (int i = 0; i < results.Count; i++)
         {
+            var r = results[i];
             var p = r.Planned.Player;
             var e = r.Planned.Enemy;
+            var misses = CurveGoals.Misses(results, i);
+            var course = CurveGoals.RunMisses(r);
             rows.Add(new[]
             {
                 Int(r.Level),
-                $"{Int(r.CoinsPicked)}/{Int(r.Course.Coins)}",
-                $"{Int(r.AlliesLanded)}/{Int(r.Course.Allies)}",
+                $"{Int(r.CoinsPicked)}/{Int(r.Course.Coins * CoinObject.Worth)}",
+                Crowd(r.BotRun, r.Course.Allies),
+                Line(r, CourseLine.Centre),
+                Line(r, CourseLine.LeftEdge),
+                Line(r, CourseLine.RightEdge),
+                r.Spare > 0 ? $"{Int(r.AlliesLanded)}+{Int(r.Spare)}" : Int(r.AlliesLanded),
                 Int((long)r.CoinsAtBoard),
                 Int(r.Bought),
                 p.Describe(),
-                Int((long)Math.Round(p.Health)),
-                Int((long)Math.Round(p.Attack)),
+                Int((long)Math.Round(p.Strength)),
                 e.Describe(),
-                Int((long)Math.Round(e.Health)),
-                Int((long)Math.Round(e.Attack)),
+                Int((long)Math.Round(e.Strength)),
+                i == 0 ? "-" : Percent(CurveGoals.Step(results, i) - 1),
                 r.Ratio.ToString("0.00", CultureInfo.InvariantCulture),
                 r.Planned.Seconds.ToString("0.0", CultureInfo.InvariantCulture),
-                Int(r.Planned.Survivors),
+                r.WithoutAllies.Won ? "won" : "lost",
                 Result(r),
+                misses.Count == 0 ? "on" : string.Join("; ", misses),
+                course.Count == 0 ? "asks" : string.Join("; ", course),
             });
         }
         return rows;
+    }
+
+    /// <summary>A run's crowd at the finish over the allies it picked up and the course's (e.g. "9/10/12": 9 runners, lead included, of 10 allies joined out of 12).</summary>
+    private static string Crowd(CourseRun run, int allies)
+        => run.Finished ? $"{Int(run.Crowd)}/{Int(run.Joined)}/{Int(allies)}" : $"lost/{Int(run.Joined)}/{Int(allies)}";
+
+    private static string Line(BalanceLevelResult r, CourseLine line)
+    {
+        if (r.RunAlong(line) is not { } run) return "-";
+        return run.Finished ? Int(run.Crowd) : "lost";
     }
 
     /// <summary>Won / lost, with the alternative a lost fight was given.</summary>
@@ -53,8 +73,27 @@ public static class BalanceTable
         return alt.Won ? $"lost; won with {videos}" : $"lost; lost with {videos}";
     }
 
+    /// <summary>Levels on the curve and the summary lines printed under the table.</summary>
+    public static (int OnCurve, string Summary) Summarise(IReadOnlyList<BalanceLevelResult> results)
+    {
+        int onCurve = 0, firstTry = 0, steering = 0;
+        for (int i = 0; i < results.Count; i++)
+        {
+            if (CurveGoals.Misses(results, i).Count == 0) onCurve++;
+            if (results[i].Planned.Won) firstTry++;
+            if (CurveGoals.RunMisses(results[i]).Count == 0) steering++;
+        }
+        var sb = new StringBuilder();
+        double share = results.Count > 0 ? (double)firstTry / results.Count : 0;
+        sb.Append(CultureInfo.InvariantCulture,
+            $"first try: {firstTry} of {results.Count} levels won ({share:P0}; goal {CurveGoals.FirstTryShare:P0})\n");
+        sb.Append(CultureInfo.InvariantCulture, $"runs: {steering} of {results.Count} courses ask for steering\n");
+        sb.Append(CultureInfo.InvariantCulture, $"balance: {onCurve} of {results.Count} levels on the curve\n");
+        return (onCurve, sb.ToString());
+    }
+
     /// <summary>A plain-text table with aligned columns.</summary>
-    public static string Text(IEnumerable<BalanceLevelResult> results)
+    public static string Text(IReadOnlyList<BalanceLevelResult> results)
     {
         var rows = Rows(results);
         var widths = new int[Headers.Length];
@@ -69,7 +108,7 @@ public static class BalanceTable
     }
 
     /// <summary>A Markdown table.</summary>
-    public static string Markdown(IEnumerable<BalanceLevelResult> results)
+    public static string Markdown(IReadOnlyList<BalanceLevelResult> results)
     {
         var sb = new StringBuilder();
         sb.Append("| ").AppendJoin(" | ", Headers).Append(" |\n");
@@ -85,13 +124,14 @@ public static class BalanceTable
         for (int c = 0; c < cells.Length; c++)
         {
             if (c > 0) sb.Append("  ");
-            bool left = c is 5 or 8 or 14;
-            sb.Append(left ? cells[c].PadRight(widths[c]) : cells[c].PadLeft(widths[c]));
+            sb.Append(LeftAligned.Contains(c) ? cells[c].PadRight(widths[c]) : cells[c].PadLeft(widths[c]));
         }
         // No trailing spaces after the last, left-aligned column.
         while (sb.Length > 0 && sb[^1] == ' ') sb.Length--;
         sb.Append('\n');
     }
+
+    private static string Percent(double share) => (share >= 0 ? "+" : "") + (share * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
 
     private static string Int(long v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -8,31 +8,37 @@ using Fennel.Game.Merge;
 namespace Fennel.Tools;
 
 /// <summary>
-/// Writes enemy armies for every level so that the expected player meets a chosen strength ratio:
-/// generous on the first levels, easing down to a close fight later. Each army is checked with the
-/// game's battle code against the expected player's board and weakened a little at a time until the
-/// player wins it; no army is weaker than the one before it.
+/// Writes enemy armies for every level so that the enemy rises in small steps while the expected
+/// player, bringing the crowd its bot path keeps, still wins: level 1's enemy has a share of the
+/// player's strength, every later one is a little stronger than the one before (by at most
+/// <see cref="AimStep"/>) until it comes as close to the player as <see cref="CloseRatio"/>, and then it
+/// follows the player at that distance. Each army is fought with the game's battle code against the
+/// expected player's board and weakened a little at a time until the player wins it, never below the
+/// level before's.
 /// </summary>
 public static class LevelDataTuner
 {
-    /// <summary>Ratio aimed at on level 1.</summary>
-    public const double FirstRatio = 4.0;
-    /// <summary>Ratio the curve settles towards on late levels.</summary>
-    public const double LateRatio = 1.12;
-    /// <summary>Levels over which the surplus above <see cref="LateRatio"/> shrinks by the factor e.</summary>
-    public const double Easing = 5.5;
+    /// <summary>Player strength over enemy strength aimed at on level 1.</summary>
+    public const double FirstRatio = 1.2;
+    /// <summary>The closest the enemy is brought to the player: player strength over enemy strength.</summary>
+    public const double CloseRatio = 1.15;
+    /// <summary>Enemy strength aimed at over the level before's.</summary>
+    public const double AimStep = 1.14;
     /// <summary>Each failed check weakens the army's target strength by this factor.</summary>
-    public const double Step = 0.97;
+    public const double Step = 0.98;
+    /// <summary>Fights aimed at last this long at least, in game seconds (a little inside the curve's bounds).</summary>
+    public const float FightFrom = 5.5f;
+    /// <summary>Fights aimed at last this long at most, in game seconds.</summary>
+    public const float FightUpTo = 14f;
+    // Squad sizes tried, relative to the level's, until the fight's length is aimed at.
+    private static readonly int[] SizeShifts = { 0, 2, 4, 6, -2 };
     /// <summary>An army within this share of the aimed strength counts as on target.</summary>
-    public const double Tolerance = 0.97;
+    public const double Tolerance = 0.985;
 
     // Melee enemies stand in the front rows (row 0 faces the player), centre first; range at the back,
     // in the bot board's fill orders.
     private static IReadOnlyList<int> FrontFirst => BotBoard.FrontFirst;
     private static IReadOnlyList<int> BackFirst => BotBoard.BackFirst;
-
-    /// <summary>The strength ratio aimed at on a level.</summary>
-    public static double TargetRatio(int level) => LateRatio + (FirstRatio - LateRatio) * Math.Exp(-(level - 1) / Easing);
 
     /// <summary>One enemy: cell, type and level index.</summary>
     public readonly record struct Enemy(int Cell, CharacterType Type, int Level);
@@ -40,47 +46,65 @@ public static class LevelDataTuner
     /// <summary>Tunes every level of the game's level data and returns the new text.</summary>
     public static string Tune(BalanceOptions options, TextWriter log)
     {
-        var economy = options.Economy ?? LevelEconomy.For;
+        var runs = options.Runs ?? ((level, line) => CourseRunner.Run(level, line));
         int levels = BalanceSimulation.LevelCount(BalanceSimulation.GameLevelData());
         var armies = new List<List<Enemy>> { new() };
         var player = new BalancePlayer(options.CoinShare, options.AllyShare);
         List<Enemy> previous = new();
+        double before = 0;
 
         for (int level = 1; level <= levels; level++)
         {
-            player.PlayBoardPhase(economy(level));
+            var bot = runs(level, CourseLine.BotPath);
+            player.PlayBoardPhase(bot.Coins, bot.Crowd);
             var board = player.Board;
-            var mine = ArmySummary.Of(board.Fighters());
-            double target = mine.Strength / TargetRatio(level);
+            double mine = ArmySummary.Of(board.Fighters()).Strength;
+            double aim = level == 1 ? mine / FirstRatio : Math.Min(before * AimStep, mine / CloseRatio);
+            aim = Math.Max(aim, before);
             List<Enemy>? chosen = null;
+            BattleOutcome fight = default;
             int weakenings = 0;
-            for (double scale = 1; scale > 0.05; scale *= Step, weakenings++)
+            for (double scale = 1; aim * scale > before && chosen == null; scale *= Step)
             {
-                var army = Generate(level, target * scale, Measure(previous));
-                if (army == null) break;
-                if (!Wins(level, board, armies, army)) continue;
-                chosen = army;
-                break;
+                // A fight too short or too long is tried again with more or fewer fighters of the same strength.
+                List<Enemy>? won = null;
+                BattleOutcome wonFight = default;
+                foreach (int shift in SizeShifts)
+                {
+                    var army = Generate(level, aim * scale, 0, shift);
+                    if (army == null || Strength(army) <= before) continue;
+                    var trial = Fight(level, board, armies, army);
+                    if (!trial.Won) continue;
+                    if (won == null) (won, wonFight) = (army, trial);
+                    if (trial.Seconds < FightFrom || trial.Seconds > FightUpTo) continue;
+                    (won, wonFight) = (army, trial);
+                    break;
+                }
+                if (won != null) (chosen, fight) = (won, wonFight);
+                else weakenings++;
             }
-            // Never easier than the level before (or than two level-0 melee on the first level): that army
-            // was beaten by a board no stronger than this one.
             if (chosen == null)
             {
+                // Nothing stronger than the level before is beaten: the same army again (or two level-0
+                // melee on the first level), and the level is off the curve.
                 chosen = previous.Count > 0
                     ? previous
                     : new List<Enemy> { new(1, CharacterType.Melee, 0), new(2, CharacterType.Melee, 0) };
-                if (!Wins(level, board, armies, chosen)) log.WriteLine($"level {level}: the player loses even to the weakest army allowed");
+                fight = Fight(level, board, armies, chosen);
+                log.WriteLine($"level {level}: the player beats no army stronger than level {level - 1}'s");
             }
             armies.Add(chosen);
             previous = chosen;
-            var enemy = ArmySummary.Of(chosen.Select(e => (e.Type, e.Level)));
-            double edge = Edge(level, board, armies, chosen, target);
+            double enemy = Strength(chosen);
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level,2}: aim {TargetRatio(level):0.00}, got {mine.Strength / enemy.Strength:0.00} after {weakenings} weakenings: {enemy.Describe()}; first lost ratio {mine.Strength / edge:0.00}"));
-            player.FinishLevel(true);
+                $"level {level,2}: player {mine:0}, enemy {enemy:0} ({(before > 0 ? enemy / before - 1 : 0):+0%;-0%}) after {weakenings} weakenings: {ArmySummary.Of(chosen.Select(e => (e.Type, e.Level))).Describe()}; fight {fight.Seconds:0.0} s {(fight.Won ? "won" : "lost")}"));
+            before = enemy;
+            player.FinishLevel(fight.Won);
         }
         return Write(armies);
     }
+
+    private static double Strength(List<Enemy> army) => ArmySummary.Of(army.Select(e => (e.Type, e.Level))).Strength;
 
     /// <summary>The level data's per-fighter measure, sum of sqrt(health × attack); no level may fall below the one before.</summary>
     public static double Measure(List<Enemy> army)
@@ -94,26 +118,10 @@ public static class LevelDataTuner
         return m;
     }
 
-    /// <summary>The strength of the first stronger army of the same kind that the player loses to.</summary>
-    private static double Edge(int level, BotBoard board, List<List<Enemy>> before, List<Enemy> chosen, double target)
-    {
-        double s = ArmySummary.Of(chosen.Select(e => (e.Type, e.Level))).Strength;
-        for (double scale = 1 / Step; scale < 20; scale /= Step)
-        {
-            var army = Generate(level, target * scale, 0);
-            if (army == null) continue;
-            double a = ArmySummary.Of(army.Select(e => (e.Type, e.Level))).Strength;
-            if (a <= s) continue;
-            s = a;
-            if (!Wins(level, board, before.GetRange(0, level), army)) return a;
-        }
-        return double.PositiveInfinity;
-    }
-
-    private static bool Wins(int level, BotBoard board, List<List<Enemy>> before, List<Enemy> army)
+    private static BattleOutcome Fight(int level, BotBoard board, List<List<Enemy>> before, List<Enemy> army)
     {
         var trial = new List<List<Enemy>>(before) { army };
-        return BattleRunner.Fight(level, board, Write(trial)).Won;
+        return BattleRunner.Fight(level, board, Write(trial));
     }
 
     /// <summary>Fighters an army of this level is built around: three on level 1, one more every fourth level.</summary>
@@ -121,75 +129,101 @@ public static class LevelDataTuner
 
     /// <summary>
     /// An army no stronger than <paramref name="strength"/> and no weaker (by <see cref="Measure"/>) than
-    /// <paramref name="floor"/>, of up to two fighters more or fewer than <see cref="SquadSize"/>, a third of
-    /// them range from level 3 on, every fighter at a top level or one below it. Of the armies within
-    /// <see cref="Tolerance"/> of the aimed strength it takes the one closest to the squad size (then the
-    /// strongest); when none is that close, the strongest. Null when no army fits.
+    /// <paramref name="floor"/>, of two fewer to three more fighters than <see cref="SquadSize"/>, a third
+    /// of them range from level 3 on, the melee at a top level or up to two below it and the range at the
+    /// top level or one below. Of the armies within <see cref="Tolerance"/> of the aimed strength it takes
+    /// the one closest to the squad size (moved by <paramref name="sizeShift"/>; then the strongest); when
+    /// none is that close, the strongest. Null when no army fits.
     /// </summary>
-    public static List<Enemy>? Generate(int level, double strength, double floor)
+    public static List<Enemy>? Generate(int level, double strength, double floor, int sizeShift = 0)
     {
-        int size = SquadSize(level);
-        List<Enemy>? best = null;
+        int size = Math.Clamp(SquadSize(level) + sizeShift, 2, BotBoard.Cells);
+        Shape? best = null;
         double bestStrength = -1;
         int bestDistance = int.MaxValue;
-        for (int count = Math.Max(2, size - 2); count <= Math.Min(BotBoard.Cells, size + 2); count++)
+        for (int count = Math.Max(2, size - 2); count <= Math.Min(BotBoard.Cells, size + 3); count++)
         {
             int ranges = level < 3 ? 0 : Math.Max(1, count / 3);
             int melee = count - ranges;
             int distance = Math.Abs(count - size);
-            for (int top = 1; top <= BotBoard.MaxLevel; top++)
+            for (int top = 0; top <= BotBoard.MaxLevel; top++)
             {
-                for (int meleeUp = 0; meleeUp <= melee; meleeUp++)
+                for (int m0 = 0; m0 <= melee; m0++)
                 {
-                    for (int rangeUp = 0; rangeUp <= ranges; rangeUp++)
+                    for (int m1 = 0; m0 + m1 <= melee; m1++)
                     {
-                        var shape = new Shape(top, melee, meleeUp, ranges, rangeUp);
-                        double s = shape.Strength();
-                        if (s > strength) continue;
-                        bool onTarget = s >= strength * Tolerance, bestOnTarget = bestStrength >= strength * Tolerance;
-                        bool better = onTarget != bestOnTarget
-                            ? onTarget
-                            : onTarget && distance != bestDistance ? distance < bestDistance : s > bestStrength;
-                        if (!better) continue;
-                        var army = shape.Build();
-                        if (Measure(army) < floor) continue;
-                        best = army;
-                        bestStrength = s;
-                        bestDistance = distance;
+                        int m2 = melee - m0 - m1;
+                        if ((m1 > 0 && top < 1) || (m2 > 0 && top < 2)) continue;
+                        for (int r0 = 0; r0 <= ranges; r0++)
+                        {
+                            int r1 = ranges - r0;
+                            if (r1 > 0 && top < 1) continue;
+                            var shape = new Shape(top, m0, m1, m2, r0, r1);
+                            double s = shape.Strength();
+                            if (s > strength) continue;
+                            bool onTarget = s >= strength * Tolerance, bestOnTarget = bestStrength >= strength * Tolerance;
+                            bool better = onTarget != bestOnTarget
+                                ? onTarget
+                                : onTarget && distance != bestDistance ? distance < bestDistance : s > bestStrength;
+                            if (!better) continue;
+                            if (floor > 0 && Measure(shape.Build()) < floor) continue;
+                            best = shape;
+                            bestStrength = s;
+                            bestDistance = distance;
+                        }
                     }
                 }
             }
         }
-        return best;
+        return best?.Build();
     }
 
-    /// <summary>An army shape: so many melee and range fighters, of which so many stand at the top level and the rest one below.</summary>
-    private readonly record struct Shape(int Top, int Melee, int MeleeUp, int Ranges, int RangeUp)
+    /// <summary>
+    /// An army shape: so many melee fighters at the top level, one below and two below, and so many
+    /// range fighters at the top level and one below.
+    /// </summary>
+    private readonly record struct Shape(int Top, int MeleeTop, int MeleeOneDown, int MeleeTwoDown, int RangeTop, int RangeOneDown)
     {
+        private IEnumerable<(CharacterType Type, int Level, int Count)> Groups()
+        {
+            yield return (CharacterType.Melee, Top, MeleeTop);
+            yield return (CharacterType.Melee, Top - 1, MeleeOneDown);
+            yield return (CharacterType.Melee, Top - 2, MeleeTwoDown);
+            yield return (CharacterType.Range, Top, RangeTop);
+            yield return (CharacterType.Range, Top - 1, RangeOneDown);
+        }
+
         public double Strength()
         {
-            var m1 = CharacterStats.Combat(CharacterType.Melee, Top);
-            var m0 = CharacterStats.Combat(CharacterType.Melee, Top - 1);
-            var r1 = CharacterStats.Combat(CharacterType.Range, Top);
-            var r0 = CharacterStats.Combat(CharacterType.Range, Top - 1);
-            int meleeDown = Melee - MeleeUp, rangeDown = Ranges - RangeUp;
-            double h = MeleeUp * (double)m1.Health + meleeDown * (double)m0.Health + RangeUp * (double)r1.Health + rangeDown * (double)r0.Health;
-            double a = MeleeUp * (double)m1.Attack + meleeDown * (double)m0.Attack + RangeUp * (double)r1.Attack + rangeDown * (double)r0.Attack;
+            double h = 0, a = 0;
+            foreach (var (type, level, count) in Groups())
+            {
+                if (count == 0) continue;
+                var st = CharacterStats.Combat(type, level);
+                h += count * (double)st.Health;
+                a += count * (double)st.Attack;
+            }
             return Math.Sqrt(h * a);
         }
 
         /// <summary>The army on the board: melee in the front rows, range at the back, the top level in the middle.</summary>
         public List<Enemy> Build()
         {
-            var army = new List<Enemy>(Melee + Ranges);
-            for (int i = 0; i < Melee; i++) army.Add(new Enemy(FrontFirst[i], CharacterType.Melee, i < MeleeUp ? Top : Top - 1));
-            int next = 0;
-            for (int i = 0; i < Ranges; i++)
+            var army = new List<Enemy>();
+            int melee = 0, range = 0;
+            foreach (var (type, level, count) in Groups())
             {
-                while (army.Exists(e => e.Cell == BackFirst[next])) next++;
-                army.Add(new Enemy(BackFirst[next], CharacterType.Range, i < RangeUp ? Top : Top - 1));
+                for (int i = 0; i < count; i++)
+                {
+                    if (type == CharacterType.Melee) army.Add(new Enemy(FrontFirst[melee++], type, level));
+                    else
+                    {
+                        while (army.Exists(e => e.Cell == BackFirst[range])) range++;
+                        army.Add(new Enemy(BackFirst[range], type, level));
+                    }
+                }
             }
-            army.Sort((a, b) => a.Cell.CompareTo(b.Cell));
+            army.Sort((x, y) => x.Cell.CompareTo(y.Cell));
             return army;
         }
     }

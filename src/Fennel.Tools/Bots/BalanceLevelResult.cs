@@ -7,6 +7,20 @@ public sealed class BalanceLevelResult
     public int Level { get; init; }
     /// <summary>The course's coins and allies.</summary>
     public LevelEconomy Course { get; init; }
+    /// <summary>The course's runs: along the bot path first, then (when run) centre, left edge, right edge.</summary>
+    public IReadOnlyList<CourseRun> Runs { get; init; } = Array.Empty<CourseRun>();
+    /// <summary>The run along the bot path, whose crowd and coins the player brings.</summary>
+    public CourseRun BotRun => Runs.Count > 0 ? Runs[0] : default;
+    /// <summary>The run along a line, if it was run.</summary>
+    public CourseRun? RunAlong(CourseLine line)
+    {
+        foreach (var r in Runs) if (r.Line == line) return r;
+        return null;
+    }
+    /// <summary>Runners of the crowd that found no free cell.</summary>
+    public int Spare { get; init; }
+    /// <summary>The fight of a player who has never picked up an ally, only its lead runner landing on every level.</summary>
+    public BattleOutcome WithoutAllies { get; init; }
     /// <summary>Coins picked up on the course.</summary>
     public int CoinsPicked { get; init; }
     /// <summary>Runners of the crowd (the lead included) that landed on the board as fighters.</summary>

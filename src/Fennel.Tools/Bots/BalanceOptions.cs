@@ -11,6 +11,12 @@ public sealed class BalanceOptions
     public int MaxVideoBuys { get; init; } = 3;
     /// <summary>Level data to fight against instead of the game's own (null: the game's).</summary>
     public string? LevelData { get; init; }
+    /// <summary>How many levels to play from level 1; 0 plays every level of the level data.</summary>
+    public int Levels { get; init; }
+    /// <summary>Runs every course along the centre and both edges as well as along the bot path.</summary>
+    public bool AllLines { get; init; } = true;
+    /// <summary>The run of a level along a line; null runs the course headless (<see cref="CourseRunner"/>).</summary>
+    public Func<int, CourseLine, CourseRun>? Runs { get; init; }
     /// <summary>Course figures per level number; null reads the level's course file or its stand-in.</summary>
     public Func<int, LevelEconomy>? Economy { get; init; }
 }

@@ -9,9 +9,9 @@ namespace Fennel.Tools.Bots;
 public sealed class BalancePlayer
 {
     /// <summary>Price of the first fighter of each type.</summary>
-    public const int FirstPrice = 300;
+    public const int FirstPrice = DataManager.StartPrice;
     /// <summary>Price rise after every coin purchase of a type.</summary>
-    public const int PriceStep = 305;
+    public const int PriceStep = ButtonBuyAlly.PriceStep;
     /// <summary>Reward of the first win.</summary>
     public const float FirstReward = 100f;
     /// <summary>Growth of the reward after every paid or skipped level.</summary>
@@ -38,19 +38,25 @@ public sealed class BalancePlayer
     /// <summary>Price of the next range fighter.</summary>
     public int RangePrice { get; private set; } = FirstPrice;
 
-    /// <summary>The run of a course and the board phase after it, up to the fight button.</summary>
+    /// <summary>The run of a course, with the player's shares of its coins and allies, and the board phase after it, up to the fight button.</summary>
     public BoardPhase PlayBoardPhase(LevelEconomy course)
+        => PlayBoardPhase((int)Math.Floor(course.Coins * _coinShare) * CoinObject.Worth, 1 + (int)Math.Floor(course.Allies * _allyShare));
+
+    /// <summary>
+    /// The board phase after a run that picked up <paramref name="picked"/> coins and brought
+    /// <paramref name="crowd"/> runners (the lead included) to the finish, up to the fight button.
+    /// </summary>
+    public BoardPhase PlayBoardPhase(int picked, int crowd)
     {
-        int picked = (int)Math.Floor(course.Coins * _coinShare);
         Coin += picked;
-        int crowd = 1 + (int)Math.Floor(course.Allies * _allyShare);
         int landed = Math.Min(crowd, Board.FreeCount);
+        Coin += (crowd - landed) * LevelManager.SpareRunnerCoins;
         for (int i = 0; i < landed; i++) Board.Add(CharacterType.Melee, 0);
         Board.MergeAll();
         double atBoard = Coin;
         int bought = BuyForCoins();
         Board.Arrange();
-        return new BoardPhase(picked, landed, atBoard, bought);
+        return new BoardPhase(picked, landed, atBoard, bought, crowd - landed);
     }
 
     /// <summary>Takes the board of an alternative the player chose (for example after purchases by video).</summary>

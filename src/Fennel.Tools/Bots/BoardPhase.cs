@@ -5,4 +5,5 @@ namespace Fennel.Tools.Bots;
 /// <param name="AlliesLanded">Runners of the crowd, the lead included, that landed on free cells as level-0 melee fighters.</param>
 /// <param name="CoinsAtBoard">Coins owned when the board phase opened.</param>
 /// <param name="Bought">Fighters bought for coins.</param>
-public readonly record struct BoardPhase(int CoinsPicked, int AlliesLanded, double CoinsAtBoard, int Bought);
+/// <param name="Spare">Runners of the crowd that found no free cell.</param>
+public readonly record struct BoardPhase(int CoinsPicked, int AlliesLanded, double CoinsAtBoard, int Bought, int Spare = 0);

@@ -40,49 +40,34 @@ public class ArrivalTests
         for (int i = 0; i < 4; i++) Assert.Equal(board.cells[i + 1].Transform.Position, runners[i].Transform.Position);
     }
 
-    [Fact]
-    public void RunnersBeyondTheFreeCellsAreHiddenAfterOneAndAHalfSeconds()
+    [Theory]
+    [InlineData(2, 6)]
+    [InlineData(0, 17)]
+    public void RunnersWithoutACellJumpOneByOneAndEachPaysItsCoinsAsItLands(int free, int runnersCount)
     {
         using var h = Boot();
         var board = Player(h);
-        Fill(h, board, Enumerable.Range(0, 15).Where(i => i != 6 && i != 11).Select(i => (i, M, 1)).ToArray());
-        var crowd = Crowd(6);
+        Fill(h, board, Enumerable.Range(0, 15).Skip(free).Select(i => (i, M, 3)).ToArray());
+        var record = LocalDataManager.Instance.userData;
+        double coinsBefore = record.coin;
+        var crowd = Crowd(runnersCount);
         var runners = crowd.ToList();
-        var where = runners.Select(r => r.Transform.Position).ToList();
+        int spare = runnersCount - free;
 
         EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(crowd));
 
-        Assert.Equal(runners.Skip(2), crowd);
-        h.StepSeconds(1.4f);
-        Assert.Equal(2, board.ListPlayer().Count(f => ((CharacterMerge)f).characterManager.currentSkinIndex == 0));
+        Assert.Empty(crowd);
+        h.StepSeconds(LevelManager.JumpTime + 0.05f);
+        // The runners with a cell have landed; of the rest only the first has, and it has paid.
+        Assert.Equal(free, board.ListPlayer().Count(f => ((CharacterMerge)f).characterManager.currentSkinIndex == 0));
+        Assert.Equal(coinsBefore + LevelManager.SpareRunnerCoins, record.coin);
+        Assert.True(runners[^1].ActiveSelf);
+
+        h.StepSeconds(spare * LevelManager.SpareRunnerStagger);
+        Assert.Equal(coinsBefore + spare * LevelManager.SpareRunnerCoins, record.coin);
+        Assert.All(runners, r => Assert.False(r.ActiveSelf));
+        Assert.Equal(15 - free, board.ListPlayer().Count(f => ((CharacterMerge)f).characterManager.currentSkinIndex == 3));
         Assert.Equal(0, Level(h).FreeCell());
-        for (int i = 2; i < 6; i++)
-        {
-            Assert.True(runners[i].ActiveSelf);
-            Assert.Equal(where[i], runners[i].Transform.Position);
-        }
-        h.StepSeconds(0.15f);
-        Assert.All(runners, r => Assert.False(r.ActiveSelf));
-    }
-
-    [Fact]
-    public void OnAFullBoardRunnersJumpAndVanishWithoutChangingAFighter()
-    {
-        using var h = Boot();
-        var board = Player(h);
-        Fill(h, board, Enumerable.Range(0, 15).Select(i => (i, M, 3)).ToArray());
-        string before = Describe(board);
-        var crowd = Crowd(17);
-        var runners = crowd.ToList();
-
-        EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(crowd));
-        h.StepSeconds(0.55f);
-
-        Assert.Equal(before, Describe(board));
-        Assert.All(runners.Take(15), r => Assert.False(r.ActiveSelf));
-        Assert.All(runners.Skip(15), r => Assert.True(r.ActiveSelf));
-        h.StepSeconds(1f);
-        Assert.All(runners, r => Assert.False(r.ActiveSelf));
     }
 
     [Fact]

@@ -58,19 +58,24 @@ public class FightTests
     }
 
     [Fact]
-    public void FirstLevelIsWonByTheFirstRunBoardWithThreeAllies()
+    public void FirstLevelIsWonByTheBoardItsCourseGivesButNotByTheFirstRunBoardAlone()
     {
-        using var h = Boot();
-        var crowd = Enumerable.Range(0, 3).Select(i => new SceneObject("Ally" + i)).ToList();
-        EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(crowd));
-        h.StepSeconds(0.6f);
-        Assert.Equal(5, Player(h).ListPlayer().Count);
-        using var results = new Recorder<EventKey.CompleteLevel>();
+        // The first course brings about fourteen runners and its coins a fighter; merged, that is about this.
+        foreach (var (board, wins) in new[]
+        {
+            (new[] { (2, M, 3), (1, M, 2), (3, M, 1), (12, CharacterType.Range, 1) }, true),
+            (new[] { (2, M, 1), (12, CharacterType.Range, 0) }, false),
+        })
+        {
+            using var h = Boot();
+            Fill(h, Player(h), board);
+            using var results = new Recorder<EventKey.CompleteLevel>();
 
-        StartFight(h);
-        StepUntil(h, () => results.Seen.Count > 0, 60f);
+            StartFight(h);
+            Assert.True(StepUntil(h, () => results.Seen.Count > 0, 60f), "the fight never ended");
 
-        Assert.Equal(new EventKey.CompleteLevel(true), Assert.Single(results.Seen));
+            Assert.Equal(new EventKey.CompleteLevel(wins), Assert.Single(results.Seen));
+        }
     }
 
     [Fact]

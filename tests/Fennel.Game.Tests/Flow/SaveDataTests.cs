@@ -45,8 +45,8 @@ public class SaveDataTests
 
         var r = h.Record;
         Assert.Equal(1, r.currentLevel);
-        Assert.Equal(300, r.meleeCost);
-        Assert.Equal(300, r.rangeCost);
+        Assert.Equal(DataManager.StartPrice, r.meleeCost);
+        Assert.Equal(DataManager.StartPrice, r.rangeCost);
         Assert.Equal(100f, r.CoinComplete);
         Assert.Equal(0, r.coin);
         Assert.Equal(new[] { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 }, r.boardData);
@@ -64,7 +64,7 @@ public class SaveDataTests
         Assert.Equal(0, r.coin);
         Assert.Equal(0f, r.CoinComplete);
         // A price of 0 would give fighters away; it goes back to the starting price, and the log says so.
-        Assert.Equal(300, r.meleeCost);
+        Assert.Equal(DataManager.StartPrice, r.meleeCost);
         Assert.Contains(h.Warnings, w => w.Message.Contains("meleeCost 0 is not a price"));
         Assert.Equal(905, r.rangeCost);
         Assert.Equal(3, r.boardData[0]);

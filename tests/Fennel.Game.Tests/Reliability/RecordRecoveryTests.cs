@@ -88,8 +88,8 @@ public class RecordRecoveryTests
         { "currentLevel", "2147483647", "1000000" },
         { "currentLevel", "-7", "1" },
         { "meleeCost", "2147483647", "1000000000" },
-        { "meleeCost", "-5", "300" },
-        { "rangeCost", "0", "300" },
+        { "meleeCost", "-5", "50" },
+        { "rangeCost", "0", "50" },
         { "rangeCost", "99999999999999", "1000000000" },
     };
 

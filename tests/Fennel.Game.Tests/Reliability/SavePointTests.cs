@@ -28,7 +28,7 @@ public class SavePointTests
 
         var saved = OnDisk(h);
         Assert.Equal(700, saved.coin);
-        Assert.Equal(605, saved.meleeCost);
+        Assert.Equal(300 + ButtonBuyAlly.PriceStep, saved.meleeCost);
         Assert.Equal(0, saved.boardData[cell]);
         Assert.Equal(0, saved.characterType[cell]);
     }

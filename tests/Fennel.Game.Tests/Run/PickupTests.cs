@@ -17,7 +17,7 @@ public class PickupTests
         using var coins = new EventCount<EventKey.GetCoin>();
         var crowd = FiveInALane(s);
         Assert.True(s.StepUntil(() => crowd.All(r => r.Transform.Position.Z > 9f), 3f));
-        Assert.Equal(before + 1, s.H.Record.coin);
+        Assert.Equal(before + CoinObject.Worth, s.H.Record.coin);
         Assert.Equal(1, coins.Count);
         Assert.True(coin.hasClaim);
         Assert.False(coin.coin!.ActiveSelf);

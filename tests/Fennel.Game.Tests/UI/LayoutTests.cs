@@ -51,7 +51,9 @@ public class LayoutTests
         var merge = h.Find<SpawnCharacterPanel>();
         Check(h, "merge", Buttons(merge.SceneObject), topBar);
 
-        merge.OnFightClick();
+        // The merge screen closes without a fight: a real one could be decided before the pause
+        // button is looked at below, and a decided fight keeps the pause closed.
+        merge.SceneObject.SetActive(false);
         EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(true));
         h.StepSeconds(3f + 1.6f);
         var result = h.Find<ResultPanel>();

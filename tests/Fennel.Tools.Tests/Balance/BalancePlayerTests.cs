@@ -62,17 +62,18 @@ public class BalancePlayerTests
         // Lead plus 7 of 10 allies land as level-0 melee beside the first-run pair, then merge.
         var phase = p.PlayBoardPhase(new LevelEconomy(1, Coins: 4, Allies: 10, FromFile: false));
 
-        Assert.Equal(new BoardPhase(CoinsPicked: 3, AlliesLanded: 8, CoinsAtBoard: 3, Bought: 0), phase);
+        // Three of the four coins, each worth ten, are too few for a fighter at 50.
+        Assert.Equal(new BoardPhase(CoinsPicked: 30, AlliesLanded: 8, CoinsAtBoard: 30, Bought: 0), phase);
         Assert.Equal("M3 M0 R0", Describe(p.Board));
         Assert.Equal(100, p.FinishLevel(won: true));
         Assert.Equal(0, p.FinishLevel(won: false));
         Assert.Equal(156, p.FinishLevel(won: true));
-        Assert.Equal(259d, p.Coin);
+        Assert.Equal(286d, p.Coin);
         Assert.Equal(195.3125f, p.Reward);
     }
 
     [Fact]
-    public void AlliesBeyondTheFreeCellsAreNotTurnedIntoFighters()
+    public void AlliesBeyondTheFreeCellsAreWorthCoinsInsteadOfFighters()
     {
         var p = new BalancePlayer(1, 1);
         var full = new BotBoard();
@@ -80,6 +81,8 @@ public class BalancePlayerTests
         p.UseBoard(full);
         var phase = p.PlayBoardPhase(new LevelEconomy(1, 0, 40, false));
         Assert.Equal(2, phase.AlliesLanded);
+        Assert.Equal(39, phase.Spare);
+        Assert.Equal(39d * LevelManager.SpareRunnerCoins, phase.CoinsAtBoard);
         Assert.Equal("M1 R9x13", Describe(p.Board));
     }
 
@@ -88,14 +91,14 @@ public class BalancePlayerTests
     {
         var p = new BalancePlayer(1, 0);
         // The lead lands on the first-run board and merges with its melee: M1 R0.
-        var phase = p.PlayBoardPhase(new LevelEconomy(1, Coins: 2000, Allies: 0, FromFile: false));
+        var phase = p.PlayBoardPhase(new LevelEconomy(1, Coins: 40, Allies: 0, FromFile: false));
 
-        // 300/300: range merges at once (R1); melee is cheaper (M0); 605/605: melee merges (M0+M0, then M1+M1);
-        // range is cheaper (R0); 190 coins buy nothing more.
-        Assert.Equal(4, phase.Bought);
-        Assert.Equal("M2 R1 R0", Describe(p.Board));
-        Assert.Equal(190d, p.Coin);
-        Assert.Equal((910, 910), (p.MeleePrice, p.RangePrice));
+        // 400 coins. 50/50: range merges at once (R1); melee is cheaper (M0); 200/200: melee merges
+        // (M0+M0, then M1+M1); range at 200 is cheaper but 100 coins do not buy it.
+        Assert.Equal(3, phase.Bought);
+        Assert.Equal("M2 R1", Describe(p.Board));
+        Assert.Equal(100d, p.Coin);
+        Assert.Equal((350, 200), (p.MeleePrice, p.RangePrice));
     }
 
     [Fact]
@@ -109,12 +112,12 @@ public class BalancePlayerTests
 
         // The lead takes one of the two free cells; a melee bought into the last one merges with it,
         // but a range would not, so the cheaper range is left unbought.
-        var phase = p.PlayBoardPhase(new LevelEconomy(1, Coins: 1200, Allies: 0, FromFile: false));
+        var phase = p.PlayBoardPhase(new LevelEconomy(1, Coins: 12, Allies: 0, FromFile: false));
 
         Assert.Equal(1, phase.AlliesLanded);
         Assert.Equal(1, phase.Bought);
-        Assert.Equal(900d, p.Coin);
-        Assert.Equal((605, 300), (p.MeleePrice, p.RangePrice));
+        Assert.Equal(70d, p.Coin);
+        Assert.Equal((200, 50), (p.MeleePrice, p.RangePrice));
         Assert.Equal(1, p.Board.FreeCount);
         Assert.Equal(1, ArmySummary.Of(p.Board.Fighters()).CountOf(CharacterType.Melee, 1));
     }

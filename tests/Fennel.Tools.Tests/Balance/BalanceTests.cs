@@ -1,47 +1,77 @@
 namespace Fennel.Tools.Tests.Balance;
 
-/// <summary>The shipped level data against the expected player, fought with the game's battle code.</summary>
+/// <summary>The shipped levels against the expected player: courses run headless, fights fought with the game's battle code.</summary>
 public class BalanceTests
 {
     [Fact]
-    public void EveryLevelIsWonByTheExpectedPlayerAndTheChallengeRisesSmoothly()
+    public void TheFirstLevelsAreOnTheCurveAndTheirBotPathsKeepTheCrowd()
     {
-        var results = BalanceSimulation.Run();
+        const int levels = 6;
+        var results = BalanceSimulation.Run(new BalanceOptions { Levels = levels });
 
-        Assert.Equal(BalanceSimulation.LevelCount(BalanceSimulation.GameLevelData()), results.Count);
-        foreach (var r in results)
+        Assert.Equal(levels, results.Count);
+        for (int i = 0; i < results.Count; i++)
         {
-            // Won by the planned army itself: the tuned data needs no purchase by video anywhere.
-            Assert.True(r.Planned.Won, $"level {r.Level} is lost: {r.Planned.Player.Describe()} against {r.Planned.Enemy.Describe()} (ratio {r.Ratio:0.00})");
-            Assert.True(r.Planned.Decided);
-            Assert.True(r.Planned.Enemy.Count > 0, $"level {r.Level} has no enemies");
+            var r = results[i];
+            Assert.True(CurveGoals.Misses(results, i).Count == 0,
+                $"level {r.Level} is off the curve: {string.Join("; ", CurveGoals.Misses(results, i))} ({r.Planned.Player.Describe()} against {r.Planned.Enemy.Describe()})");
+            var bot = r.BotRun;
+            Assert.True(bot.Finished, $"level {r.Level}'s bot path loses the run");
+            Assert.True(bot.Joined > 0 && bot.Crowd - 1 >= CurveGoals.BotKeeps * bot.Joined,
+                $"level {r.Level}'s bot path keeps {bot.Crowd - 1} of the {bot.Joined} allies it picked up");
+            Assert.True(bot.Coins > 0, $"level {r.Level}'s bot path picks up no coin");
+        }
+        // The first course's coins buy a fighter without a video.
+        Assert.True(results[0].Bought >= 1, $"level 1 opens the board with {results[0].CoinsAtBoard} coins and buys nothing");
+    }
+
+    [Fact]
+    public void ALevelIsOffTheCurveForEachGoalItMisses()
+    {
+        static ArmySummary Army(int melee, int level) => ArmySummary.Of(Enumerable.Repeat((CharacterType.Melee, level), melee));
+        static BalanceLevelResult Level(int n, int enemyMelee, bool won = true, bool alone = false, float seconds = 8f)
+        {
+            var player = Army(12, 3);
+            var enemy = Army(enemyMelee, 2);
+            return new BalanceLevelResult
+            {
+                Level = n,
+                Planned = new BattleOutcome(won, true, seconds, player, enemy, won ? 1 : 0),
+                WithoutAllies = new BattleOutcome(alone, true, seconds, Army(1, 0), enemy, alone ? 1 : 0),
+            };
         }
 
-        for (int i = 0; i < 3; i++) Assert.True(results[i].Ratio >= 2.5, $"level {i + 1} is not easy: ratio {results[i].Ratio:0.00}");
-        for (int i = results.Count - 5; i < results.Count; i++)
-            Assert.InRange(results[i].Ratio, 1.1, 1.3);
-        for (int i = 1; i < results.Count; i++)
+        var results = new List<BalanceLevelResult>
         {
-            // The enemy's strength as a share of the player's: it may grow a little from one level to
-            // the next, never jump, and never fall back by much.
-            double before = 1 / results[i - 1].Ratio, now = 1 / results[i].Ratio;
-            Assert.True(now - before <= 0.06, $"level {i + 1} spikes: enemy share {before:0.00} -> {now:0.00}");
-            Assert.True(now - before >= -0.03, $"level {i + 1} eases off: enemy share {before:0.00} -> {now:0.00}");
-            Assert.True(results[i].Planned.Enemy.Strength >= results[i - 1].Planned.Enemy.Strength * 0.999,
-                $"level {i + 1}'s army is weaker than level {i}'s");
-        }
+            Level(1, 10, alone: true),              // on: without allies may win the first levels
+            Level(2, 11),                           // on: +10 %
+            Level(3, 13),                           // +18 %
+            Level(4, 14, alone: true),              // won without allies
+            Level(5, 15, won: false),               // lost at the first try
+            Level(6, 16, seconds: 4.5f),            // too short
+            Level(7, 16),                           // no rise
+            Level(8, 17, seconds: 15.5f),           // too long
+        };
+
+        var misses = Enumerable.Range(0, results.Count).Select(i => string.Join("; ", CurveGoals.Misses(results, i))).ToList();
+        Assert.Equal(new[]
+        {
+            "", "", "enemy step 1.18", "won without allies", "lost at the first try", "fight 4.5 s", "enemy step 1.00", "fight 15.5 s",
+        }, misses);
     }
 
     [Fact]
     public void ALevelNoAlternativeCanWinIsSkippedRaisingTheRewardWithoutPayingIt()
     {
-        // Level 1 is a wall of top-level fighters; level 2 is a single level-0 melee. Only the lead runner reaches each finish.
+        // Level 1 is a wall of top-level fighters; level 2 is a single level-0 melee. Only the lead runner
+        // reaches each finish, with 4 coins: too few for a fighter.
         var wall = string.Join(",", Enumerable.Range(0, 15).Select(c => $"{{\"posIndex\":{c},\"lv\":10,\"type\":\"ENEMY\"}}"));
         var data = $"[{{\"liEOData\":[]}},{{\"liEOData\":[{wall}]}},{{\"liEOData\":[{{\"posIndex\":2,\"lv\":1,\"type\":\"ENEMY\"}}]}}]";
         var results = BalanceSimulation.Run(new BalanceOptions
         {
             LevelData = data,
-            Economy = level => new LevelEconomy(level, Coins: 10, Allies: 0, FromFile: false),
+            Economy = level => new LevelEconomy(level, Coins: 1, Allies: 0, FromFile: false),
+            Runs = (level, line) => new CourseRun(line, Finished: true, Crowd: 1, Peak: 1, Joined: 0, Coins: 4, Seconds: 10f),
         });
 
         Assert.Equal(2, results.Count);
@@ -56,6 +86,6 @@ public class BalanceTests
         Assert.True(next.Planned.Won);
         Assert.Equal(125, next.Reward);
         Assert.Equal("M1 M0 R0", next.Planned.Player.Describe());
-        Assert.Equal(8 + 8, next.CoinsAtBoard);
+        Assert.Equal(4 + 4, next.CoinsAtBoard);
     }
 }

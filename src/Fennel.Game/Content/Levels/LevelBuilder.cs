@@ -12,7 +12,8 @@ public static class LevelBuilder
     public static readonly Vector3 CameraOffset = new(0f, 10f, -12f);
     public const float CameraPitch = 32f;
 
-    public static LevelManager Build(SceneObject root, LevelFile file)
+    /// <summary>Builds the level; its number (when given) picks the shape of its opening.</summary>
+    public static LevelManager Build(SceneObject root, LevelFile file, int number = 0)
     {
         var level = root.AddComponent<LevelManager>();
         float half = file.HalfWidth;
@@ -24,17 +25,31 @@ public static class LevelBuilder
             PickupPrefabs.BuildWall(Parts.Node(obstacles.Transform, "BoxWall", new Vector3(w.X, 0f, w.Z)), w.Columns, w.Rows);
 
         var pickups = Parts.Node(root.Transform, "Pickups", Vector3.Zero);
-        foreach (var row in file.Coins)
+        int firstCoins = Openings.First(file.Coins, r => r.Z);
+        for (int r = 0; r < file.Coins.Count; r++)
+        {
+            var row = file.Coins[r];
             for (int i = 0; i < row.Count; i++)
-                PickupPrefabs.BuildCoin(Parts.Node(pickups.Transform, "Coin", new Vector3(row.X, 0f, row.Z + i * row.Step)));
+            {
+                var at = r == firstCoins ? Openings.Coin(Openings.CoinsOf(number), number, row, i, half) : new Vector3(row.X, 0f, row.Z + i * row.Step);
+                PickupPrefabs.BuildCoin(Parts.Node(pickups.Transform, "Coin", at));
+            }
+        }
         foreach (var p in file.JumpPads) PickupPrefabs.BuildJumpPad(Parts.Node(pickups.Transform, "JumpPad", new Vector3(p.X, 0f, p.Z)));
         foreach (var b in file.Buttons) PickupPrefabs.BuildButton(Parts.Node(pickups.Transform, "FloorButton", new Vector3(b.X, 0f, b.Z)));
         foreach (var c in file.Cars) PickupPrefabs.BuildCar(Parts.Node(pickups.Transform, "Car", new Vector3(c.X, 0f, c.Z)));
 
         var allies = Parts.Node(root.Transform, "Allies", Vector3.Zero);
-        foreach (var g in file.Allies)
+        int firstAllies = Openings.First(file.Allies, a => a.Z);
+        for (int a = 0; a < file.Allies.Count; a++)
+        {
+            var g = file.Allies[a];
             for (int i = 0; i < g.Count; i++)
-                RunnerPrefab.BuildAlly(Parts.Node(allies.Transform, "Ally", new Vector3(g.X, 0f, g.Z + i * g.Step)), g.Mass).xAxisConstrains = half;
+            {
+                var at = a == firstAllies ? Openings.Ally(Openings.AlliesOf(number), g, i, half) : new Vector3(g.X, 0f, g.Z + i * g.Step);
+                RunnerPrefab.BuildAlly(Parts.Node(allies.Transform, "Ally", at), g.Mass).xAxisConstrains = half;
+            }
+        }
 
         var crowd = Parts.Node(root.Transform, "Crowd", Vector3.Zero);
         var manager = crowd.AddComponent<PlayerManager>();
@@ -48,7 +63,9 @@ public static class LevelBuilder
 
         var camera = Parts.Node(root.Transform, "Main Camera", CameraOffset, new Vector3(CameraPitch, 0f, 0f));
         camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent<Camera>();
+        // The track and the boards are laid out for a portrait screen; a narrower window sees more
+        // above and below rather than losing the outer cells of the boards.
+        camera.AddComponent<Camera>().MinAspect = Panels.UiKit.Reference.X / Panels.UiKit.Reference.Y;
         var follow = camera.AddComponent<CameraFollow>();
         follow.transformToFollow = lead.Transform;
         // Added after the follow, so its offset goes on once the follow has placed the camera.

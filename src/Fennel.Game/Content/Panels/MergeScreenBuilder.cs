@@ -52,7 +52,7 @@ public static class MergeScreenBuilder
 
         var cost = UIBuild.Rect("GroupCost", face, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 26), new Vector2(140, 44));
         UiKit.Icon("Coin", cost.Transform, IconSprites.Coin, new Vector2(-40, 0), 34);
-        buy.costTxt = UiKit.Label("Cost", cost.Transform, "300", 32, Color.White, new Vector2(14, 0), new Vector2(96, 40), outline: UiKit.BlueDark);
+        buy.costTxt = UiKit.Label("Cost", cost.Transform, DataManager.StartPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, Color.White, new Vector2(14, 0), new Vector2(96, 40), outline: UiKit.BlueDark);
         buy.groupCost = cost;
 
         var ads = UIBuild.Image("GroupAds", face, UiKit.Purple, new Vector2(0, 26), new Vector2(124, 42), cornerRadius: 21, raycastTarget: false);

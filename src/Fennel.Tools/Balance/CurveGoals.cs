@@ -1,0 +1,76 @@
+using Fennel.Tools.Bots;
+
+namespace Fennel.Tools;
+
+/// <summary>
+/// What a level must show to sit on the difficulty curve, and what its course must ask of the player.
+/// A level is on the curve when the well-played player wins it at the first try (no purchase by video),
+/// a player who brings no allies from its course loses it (from <see cref="AlliesMatterFrom"/> on), its
+/// enemy is stronger than the level before's by at most <see cref="MaxStep"/>, and its fight lasts
+/// <see cref="ShortestFight"/> to <see cref="LongestFight"/> seconds.
+/// </summary>
+public static class CurveGoals
+{
+    /// <summary>Share of levels the well-played player must win at the first try.</summary>
+    public const double FirstTryShare = 0.9;
+    /// <summary>First level a player who picked up no allies must lose.</summary>
+    public const int AlliesMatterFrom = 3;
+    /// <summary>Most an enemy may be stronger than the level before's, as a factor.</summary>
+    public const double MaxStep = 1.15;
+    /// <summary>Shortest fight on the curve, in game seconds.</summary>
+    public const float ShortestFight = 5f;
+    /// <summary>Longest fight on the curve, in game seconds.</summary>
+    public const float LongestFight = 15f;
+    /// <summary>First level where no line held without steering may come through unhurt.</summary>
+    public const int SteeringFrom = 3;
+    /// <summary>Levels before this one may not be lost outright by a line held without steering.</summary>
+    public const int NoWipeBefore = 6;
+    /// <summary>Share of the allies it picked up the bot path must bring to the finish.</summary>
+    public const double BotKeeps = 0.8;
+
+    /// <summary>Enemy strength over the level before's (1 on the first level).</summary>
+    public static double Step(IReadOnlyList<BalanceLevelResult> results, int index)
+    {
+        if (index == 0) return 1;
+        double before = results[index - 1].Planned.Enemy.Strength;
+        return before > 0 ? results[index].Planned.Enemy.Strength / before : double.PositiveInfinity;
+    }
+
+    /// <summary>Why level <paramref name="index"/> is off the curve; empty when it is on it.</summary>
+    public static List<string> Misses(IReadOnlyList<BalanceLevelResult> results, int index)
+    {
+        var r = results[index];
+        var misses = new List<string>();
+        if (!r.Planned.Won) misses.Add("lost at the first try");
+        if (r.Level >= AlliesMatterFrom && r.WithoutAllies.Won) misses.Add("won without allies");
+        double step = Step(results, index);
+        if (index > 0 && !(step > 1 && step <= MaxStep)) misses.Add($"enemy step {step:0.00}");
+        if (r.Planned.Seconds < ShortestFight || r.Planned.Seconds > LongestFight) misses.Add($"fight {r.Planned.Seconds:0.0} s");
+        return misses;
+    }
+
+    /// <summary>Why level <paramref name="index"/>'s course does not ask for steering; empty when it does.</summary>
+    public static List<string> RunMisses(BalanceLevelResult r)
+    {
+        var misses = new List<string>();
+        var bot = r.BotRun;
+        if (!bot.Finished) misses.Add("bot path lost");
+        else if (bot.Joined > 0 && bot.Crowd - 1 < BotKeeps * bot.Joined) misses.Add($"bot path keeps {bot.Crowd - 1} of {bot.Joined}");
+        foreach (var line in new[] { CourseLine.Centre, CourseLine.LeftEdge, CourseLine.RightEdge })
+        {
+            if (r.RunAlong(line) is not { } run) continue;
+            if (r.Level >= SteeringFrom && run.Finished && run.Lost == 0) misses.Add($"{Name(line)} unhurt");
+            if (r.Level < NoWipeBefore && !run.Finished) misses.Add($"{Name(line)} wiped out");
+        }
+        return misses;
+    }
+
+    /// <summary>A line's short name.</summary>
+    public static string Name(CourseLine line) => line switch
+    {
+        CourseLine.BotPath => "bot",
+        CourseLine.Centre => "centre",
+        CourseLine.LeftEdge => "left",
+        _ => "right",
+    };
+}
