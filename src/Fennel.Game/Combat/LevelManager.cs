@@ -137,11 +137,13 @@ public class LevelManager : Component
         if (free != null) board.OnFinishRun(free.id);
     }
 
-    // A runner without a cell is worth coins: the counter counts them in as each one lands.
+    // A runner without a cell is worth coins: the counter counts them in as each one lands, and the
+    // file gets them as the board's landings get their fighters.
     private static void PaySpareRunner()
     {
         var record = LocalDataManager.Instance.userData;
         record.coin = Saturating.AddCoins(record.coin, SpareRunnerCoins);
+        LocalDataManager.SaveSoon();
         SoundManager.Instance.PlaySFX(SFXType.CollectCoin);
         EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
     }
