@@ -74,7 +74,9 @@ public sealed class PauseMenu : Component, IPressableControls
     protected override void OnDestroy()
     {
         GameSettings.Changed -= RefreshLabels;
-        if (IsOpen && GamePause.Instance.IsAlive()) GamePause.Instance.Release(GamePause.MenuReason);
+        // Taken down with the world (the quit), the pause may be gone already; asking for the
+        // instance then would make a new one on the way out.
+        if (IsOpen) GamePause.Live?.Release(GamePause.MenuReason);
     }
 
     protected override void Update()
@@ -131,6 +133,9 @@ public sealed class PauseMenu : Component, IPressableControls
         Close();
         Log.Info(RestartMessage);
         SoundManager.Instance.StopRunning();
+        // A card that came up under the menu (the run lost in the frame it opened) belongs to the
+        // level being replaced; left up, its buttons would act on the new one.
+        HUDSystem.Instance.HideAll();
         GameManager.Instance?.RestartLevel();
     }
 
