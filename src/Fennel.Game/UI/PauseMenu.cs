@@ -99,10 +99,14 @@ public sealed class PauseMenu : Component, IPressableControls
         return !top.IsAlive() || !top!.SceneObject.ActiveInHierarchy;
     }
 
-    /// <summary>Opens the menu and holds the game. Progress is written too: a player who pauses may well walk away.</summary>
+    /// <summary>
+    /// Opens the menu and holds the game, when a pause may open (<see cref="CanOpen"/>): the top-bar
+    /// button hides a frame late, so a press on it can end after a card has come up. Progress is
+    /// written too: a player who pauses may well walk away.
+    /// </summary>
     public void Open()
     {
-        if (IsOpen) return;
+        if (IsOpen || !CanOpen()) return;
         GamePause.Instance.Hold(GamePause.MenuReason);
         Show(Page.Menu);
         LocalDataManager.Instance.SaveLocalData();
