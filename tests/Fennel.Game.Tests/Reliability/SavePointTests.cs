@@ -62,6 +62,21 @@ public class SavePointTests
     }
 
     [Fact]
+    public void TheCoinsOfRunnersWithoutACellReachTheFileAsTheyLand()
+    {
+        using var h = Boot();
+        var board = Player(h);
+        Fill(h, board, Enumerable.Range(0, 15).Select(i => (i, M, 3)).ToArray());
+        double before = OnDisk(h).coin;
+
+        var spare = Enumerable.Range(0, 3).Select(i => new SceneObject("Runner" + i)).ToList();
+        EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(spare));
+        h.StepSeconds(LevelManager.JumpTime + 3 * LevelManager.SpareRunnerStagger + 0.05f);
+
+        Assert.Equal(before + 3 * LevelManager.SpareRunnerCoins, OnDisk(h).coin);
+    }
+
+    [Fact]
     public void AWonLevelAndTheNextLevelReachTheFileButTheFightsLossesDoNot()
     {
         using var h = Boot();
