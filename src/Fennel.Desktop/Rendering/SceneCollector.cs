@@ -77,7 +77,7 @@ public sealed class SceneCollector
         _shadowsOn = world.Device.Shadows != ShadowQuality.Disable;
         // Animators that cull decide against the world's main camera; only its picture may trust them.
         _skipCulledModels = SceneRenderer.MainCamera(world) == camera;
-        float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
+        float tanHalf = camera.TanHalfVertical;
         _near = camera.NearClip;
         _far = camera.FarClip;
         _slopeY = tanHalf;

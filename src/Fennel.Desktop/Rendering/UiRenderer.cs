@@ -76,7 +76,7 @@ public sealed unsafe class UiRenderer : IRenderPass
         if (list.Count == 0) return;
         var camera = SceneRenderer.MainCamera(world);
         if (camera == null) return;
-        float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
+        float tanHalf = camera.TanHalfVertical;
         float pixelsAtUnitDepth = Math.Max(1, context.Height) * 0.5f / tanHalf;
 
         _runs.Clear();

@@ -14,6 +14,12 @@ public sealed class Camera : Component
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>
+    /// The narrowest screen (width over height) the view is made for, or 0. On a narrower screen the
+    /// vertical angle widens until the view is as wide as it is at this shape, so a tall, thin window
+    /// shows more above and below instead of cutting off the sides.
+    /// </summary>
+    public float MinAspect { get; set; }
     /// <summary>Distance of the near clipping plane.</summary>
     public float NearClip { get; set; } = 0.3f;
     /// <summary>Distance of the far clipping plane.</summary>
@@ -55,7 +61,18 @@ public sealed class Camera : Component
         }
     }
 
-    private float TanHalf => MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad);
+    private float TanHalf => TanHalfVertical;
+
+    /// <summary>The tangent of half the vertical angle the camera draws with, <see cref="MinAspect"/> included.</summary>
+    public float TanHalfVertical
+    {
+        get
+        {
+            float tan = MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad);
+            float aspect = Aspect;
+            return MinAspect > 0f && aspect < MinAspect ? tan * MinAspect / aspect : tan;
+        }
+    }
 
     /// <summary>World → camera frame (+x right, +y up, +z forward), as a row-vector matrix.</summary>
     public Matrix4x4 ViewMatrix
@@ -86,7 +103,7 @@ public sealed class Camera : Component
     private long _viewFrame = -1;
     private Vector3 _viewPosition;
     private Quaternion _viewRotation, _viewInverse;
-    private float _viewFov, _viewNear, _viewFar, _viewAspect, _slopeX, _slopeY, _normX, _normY;
+    private float _viewFov, _viewMinAspect, _viewNear, _viewFar, _viewAspect, _slopeX, _slopeY, _normX, _normY;
 
     /// <summary>
     /// False when a sphere (world centre and radius) lies wholly outside what the camera sees. The
@@ -100,13 +117,14 @@ public sealed class Camera : Component
         long frame = SceneObject.World?.Clock.FrameCount ?? 0;
         float aspect = Aspect;
         if (frame != _viewFrame || position != _viewPosition || rotation != _viewRotation
-            || _viewFov != FieldOfView || _viewNear != NearClip || _viewFar != FarClip || _viewAspect != aspect)
+            || _viewFov != FieldOfView || _viewMinAspect != MinAspect || _viewNear != NearClip || _viewFar != FarClip || _viewAspect != aspect)
         {
             _viewFrame = frame;
             _viewPosition = position;
             _viewRotation = rotation;
             _viewInverse = Quaternion.Inverse(rotation);
             _viewFov = FieldOfView;
+            _viewMinAspect = MinAspect;
             _viewNear = NearClip;
             _viewFar = FarClip;
             _viewAspect = aspect;

@@ -15,6 +15,7 @@ public class LevelManager : Component
     public const int SpareRunnerCoins = 10;
     /// <summary>Seconds between the jumps of runners without a cell, so their coins come in one by one.</summary>
     public const float SpareRunnerStagger = 0.08f;
+    private static readonly string SparePop = "+" + SpareRunnerCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
     /// <summary>Name of the run's obstacle course, hidden when the fight starts.</summary>
     public const string ObstaclesName = "OBSTACKLES";
 
@@ -120,7 +121,7 @@ public class LevelManager : Component
         runner.SetActive(false);
         if (!place)
         {
-            PaySpareRunner();
+            PaySpareRunner(runner.Transform.Position);
             return;
         }
         // The fight button waits for the allies in the air, but a fight started some other way has
@@ -137,9 +138,10 @@ public class LevelManager : Component
         if (free != null) board.OnFinishRun(free.id);
     }
 
-    // A runner without a cell is worth coins: the counter counts them in as each one lands.
-    private static void PaySpareRunner()
+    // A runner without a cell is worth coins: a "+10" pops where it lands and the counter counts them in.
+    private static void PaySpareRunner(Vector3 at)
     {
+        PopText.Show(at, SparePop, PopText.LevelUp, 1.2f);
         var record = LocalDataManager.Instance.userData;
         record.coin = Saturating.AddCoins(record.coin, SpareRunnerCoins);
         SoundManager.Instance.PlaySFX(SFXType.CollectCoin);

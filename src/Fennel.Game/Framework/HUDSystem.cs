@@ -1,3 +1,5 @@
+using Fennel.Game;
+
 namespace Qor;
 
 /// <summary>The game's panel manager; it also opens the result panel when a fight ends.</summary>
@@ -31,7 +33,14 @@ public class HUDSystem : UIPanels<HUDSystem>
     public void CompleteLevel(EventKey.CompleteLevel data)
     {
         bool isWin = data.isWin;
-        Tween.Delay(SceneObject, isWin ? WinResultDelay : LossResultDelay, () => ShowResult(isWin)).SetRealTime();
+        // The card belongs to the level that was decided: one started again in the meantime (the
+        // pause menu's restart) must not get it, nor the payout or skip behind its buttons.
+        var level = GameManager.Instance?.LevelManager;
+        Tween.Delay(SceneObject, isWin ? WinResultDelay : LossResultDelay, () =>
+        {
+            if (level != null && (level.IsDestroyed || GameManager.Instance?.LevelManager != level)) return;
+            ShowResult(isWin);
+        }).SetRealTime();
     }
 
     private void ShowResult(bool isWin)

@@ -25,6 +25,9 @@ public sealed class GamePause : SingletonFree<GamePause>
     /// <summary>The holds that are on, oldest first.</summary>
     public IReadOnlyList<string> Reasons => _reasons;
 
+    /// <summary>The instance of the current world if there is one; unlike <c>Instance</c> it never makes one.</summary>
+    public static GamePause? Live => LiveInstance;
+
     /// <summary>True when the pause menu or an ad holds the game in the current world.</summary>
     public static bool Active => LiveInstance is { IsPaused: true };
 

@@ -74,7 +74,9 @@ public sealed class PauseMenu : Component, IPressableControls
     protected override void OnDestroy()
     {
         GameSettings.Changed -= RefreshLabels;
-        if (IsOpen && GamePause.Instance.IsAlive()) GamePause.Instance.Release(GamePause.MenuReason);
+        // Taken down with the world (the quit), the pause may be gone already; asking for the
+        // instance then would make a new one on the way out.
+        if (IsOpen) GamePause.Live?.Release(GamePause.MenuReason);
     }
 
     protected override void Update()
@@ -97,10 +99,14 @@ public sealed class PauseMenu : Component, IPressableControls
         return !top.IsAlive() || !top!.SceneObject.ActiveInHierarchy;
     }
 
-    /// <summary>Opens the menu and holds the game. Progress is written too: a player who pauses may well walk away.</summary>
+    /// <summary>
+    /// Opens the menu and holds the game, when a pause may open (<see cref="CanOpen"/>): the top-bar
+    /// button hides a frame late, so a press on it can end after a card has come up. Progress is
+    /// written too: a player who pauses may well walk away.
+    /// </summary>
     public void Open()
     {
-        if (IsOpen) return;
+        if (IsOpen || !CanOpen()) return;
         GamePause.Instance.Hold(GamePause.MenuReason);
         Show(Page.Menu);
         LocalDataManager.Instance.SaveLocalData();
@@ -131,6 +137,9 @@ public sealed class PauseMenu : Component, IPressableControls
         Close();
         Log.Info(RestartMessage);
         SoundManager.Instance.StopRunning();
+        // A card that came up under the menu (the run lost in the frame it opened) belongs to the
+        // level being replaced; left up, its buttons would act on the new one.
+        HUDSystem.Instance.HideAll();
         GameManager.Instance?.RestartLevel();
     }
 

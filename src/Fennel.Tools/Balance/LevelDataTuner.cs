@@ -19,11 +19,11 @@ namespace Fennel.Tools;
 public static class LevelDataTuner
 {
     /// <summary>Player strength over enemy strength aimed at on level 1.</summary>
-    public const double FirstRatio = 1.2;
+    public const double FirstRatio = 1.3;
     /// <summary>The closest the enemy is brought to the player: player strength over enemy strength.</summary>
     public const double CloseRatio = 1.15;
     /// <summary>Enemy strength aimed at over the level before's.</summary>
-    public const double AimStep = 1.14;
+    public const double AimStep = 1.145;
     /// <summary>Each failed check weakens the army's target strength by this factor.</summary>
     public const double Step = 0.98;
     /// <summary>Fights aimed at last this long at least, in game seconds (a little inside the curve's bounds).</summary>

@@ -4,10 +4,18 @@ namespace Fennel.Game.Tests.Combat;
 
 public class ArenaTests
 {
-    [Fact]
-    public void TheBoardCameraFramesBothBoardsWithThePlayersBelow()
+    // The window can take any shape: portrait, a tall narrow strip, landscape, the smallest it allows.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(330, 990)]
+    [InlineData(180, 600)]
+    [InlineData(960, 540)]
+    [InlineData(320, 320)]
+    public void TheBoardCameraFramesBothBoardsWithThePlayersBelow(int width, int height)
     {
         using var h = Boot();
+        h.World.Screen.Width = width;
+        h.World.Screen.Height = height;
         FrameBoards(h);
         float lowestEnemy = float.MinValue, highestPlayer = float.MaxValue;
         foreach (var (board, enemy) in new[] { (Player(h), false), (Enemy(h), true) })
@@ -18,9 +26,9 @@ public class ArenaTests
                 var head = h.ScreenOf(cell.Transform.Position + new Vector3(0, FighterBuilder.HealthBarHeight, 0));
                 foreach (var p in new[] { feet, head, h.ScreenOf(cell.Transform.Position + new Vector3(1f, 0, 0)), h.ScreenOf(cell.Transform.Position - new Vector3(1f, 0, 0)) })
                 {
-                    Assert.InRange(p.X, 0f, 540f);
+                    Assert.InRange(p.X, 0f, width);
                     // The top strip belongs to the coin and level labels, the bottom to the buttons and the banner.
-                    Assert.InRange(p.Y, 120f, 760f);
+                    Assert.InRange(p.Y / height, 120f / 960f, 760f / 960f);
                 }
                 if (enemy) lowestEnemy = Math.Max(lowestEnemy, feet.Y);
                 else highestPlayer = Math.Min(highestPlayer, head.Y);

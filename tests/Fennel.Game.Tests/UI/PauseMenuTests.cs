@@ -132,6 +132,9 @@ public class PauseMenuTests
         Key(h, Engine.Key.Escape);
         h.Tap(menu.quitButton!);
         Assert.True(h.World.Application.QuitRequested);
+        // The host then takes the world down with the menu still open: nothing is made on the way out.
+        h.World.Shutdown();
+        Assert.DoesNotContain(h.Warnings, w => w.Message.Contains("not found"));
     }
 
     [Fact]
@@ -184,5 +187,106 @@ public class PauseMenuTests
         Assert.False(menu.pauseButton!.SceneObject.ActiveSelf);
         h.StepSeconds(HUDSystem.LossResultDelay + 0.1f);
         Assert.True(h.Find<ResultPanel>().SceneObject.ActiveInHierarchy);
+    }
+
+    /// <summary>The run under way (true) or the board phase of the level (false).</summary>
+    private static void Play(GameHarness h, bool onTheCourse)
+    {
+        if (onTheCourse)
+        {
+            h.Game.startPanel!.SetActive(false);
+            EventDispatcher.Instance.Dispatch(new EventKey.OnStartGame());
+            h.StepSeconds(0.5f);
+        }
+        else
+        {
+            EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+            h.Step(2);
+        }
+    }
+
+    // A card is made the first time it is shown.
+    private static bool Showing<T>(GameHarness h) where T : Panel => h.World.FindObjectOfType<T>(includeInactive: true) is { } card && card.SceneObject.ActiveInHierarchy;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_on_the_pause_button_that_outlasts_the_end_of_the_level_does_not_open_the_menu_over_its_card(bool onTheCourse)
+    {
+        using var h = UiTestKit.Boot();
+        Play(h, onTheCourse);
+        var menu = Menu(h);
+        Assert.True(menu.pauseButton!.SceneObject.ActiveSelf);
+        var level = h.Game.LevelManager!;
+
+        // The finger goes down on the pause button; before it lifts, the level ends: the last runner
+        // is hit and leaves the crowd, or the fight is decided at its first step.
+        h.Press(menu.pauseButton.GetComponent<UIRect>()!.ScreenRect.Center);
+        if (onTheCourse)
+        {
+            var crowd = level.GetComponentInChildren<PlayerManager>()!;
+            EventDispatcher.Instance.Dispatch(new EventKey.OnObstacleHit(crowd.horizontalMovement!.SceneObject));
+            for (int i = 0; i < 60 && !Showing<LosePanel>(h); i++) h.Step();
+            Assert.True(Showing<LosePanel>(h));
+        }
+        else
+        {
+            level.enemy.Clear();
+            h.Game.StartFight();
+            Assert.True(level.IsDecided);
+        }
+        h.Release();
+
+        Assert.False(menu.IsOpen);
+        Assert.False(GamePause.Active);
+        h.StepSeconds(HUDSystem.WinResultDelay + 0.1f);
+        Assert.True(onTheCourse ? Showing<LosePanel>(h) : Showing<ResultPanel>(h));
+        Assert.Same(level, h.Game.LevelManager);
+        Assert.False(menu.pauseButton.SceneObject.ActiveSelf);
+    }
+
+    // The menu opened in the very frame the last blow fell: the card of that fight must not come up
+    // over the level started again from the menu, where its buttons would pay out or skip.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fight_decided_under_the_open_menu_brings_no_card_over_the_restarted_level(bool win)
+    {
+        using var h = UiTestKit.Boot(d => d.currentLevel = 3);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.Step();
+        var menu = Menu(h);
+        Key(h, Engine.Key.Escape);
+        Assert.True(menu.IsOpen);
+        EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(win));
+        h.Tap(menu.restartButton!);
+        h.Step();
+        Assert.False(menu.IsOpen);
+        h.StepSeconds(HUDSystem.WinResultDelay + HUDSystem.LossResultDelay);
+        Assert.False(SceneObject.FindObjectOfType<ResultPanel>() is { } card && card.SceneObject.ActiveInHierarchy);
+        Assert.True(h.Game.startPanel!.ActiveSelf);
+        Assert.Equal(3, h.Record.currentLevel);
+    }
+
+    // Likewise the last runner falling in the frame the menu opened: the "Run lost" card that came up
+    // under the menu goes with the level, or its RETRY would spawn the new level a second time.
+    [Fact]
+    public void A_run_lost_under_the_open_menu_leaves_no_card_over_the_restarted_level()
+    {
+        using var h = UiTestKit.Boot(d => d.currentLevel = 3);
+        h.Game.startPanel!.SetActive(false);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnStartGame());
+        h.StepSeconds(0.5f);
+        var menu = Menu(h);
+        Key(h, Engine.Key.Escape);
+        Assert.True(menu.IsOpen);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnLose());
+        h.Step();
+        h.Tap(menu.restartButton!);
+        h.StepSeconds(LosePanel.ScaleTime + 0.5f);
+        Assert.False(h.Find<LosePanel>().SceneObject.ActiveInHierarchy);
+        Assert.Null(HUDSystem.Instance.Top);
+        Assert.True(h.Game.startPanel.ActiveSelf);
+        Assert.Equal(3, h.Record.currentLevel);
     }
 }

@@ -6,13 +6,6 @@ namespace Fennel.Tools.Tests.Monkey;
 /// <summary>Short seeded monkey runs on the real game, and fixtures that break an invariant on purpose.</summary>
 public class MonkeyTests
 {
-    /// <summary>
-    /// The strict run: no stuck game and no broken invariant. It passes on main since the stuck cards,
-    /// the double spawns and the progress lost on a kill were mended; remove the skip to hold it once
-    /// the end cards that outlive a restart from the pause menu are mended too.
-    /// </summary>
-    private const string UntilTheFaultsAreMended = "an end card still outlives a restart from the pause menu; remove this skip to require a clean run";
-
     private static readonly Regex SummaryLine = new(@"^monkey: (\d+) levels, (\d+) actions, (\d+) kills, (\d+) stuck, (\d+) broken, (\d+) exceptions$");
 
     private static (MonkeySummary Summary, string[] Lines) Play(MonkeySettings settings)
@@ -40,7 +33,8 @@ public class MonkeyTests
         Assert.Equal(first.Count, first.Distinct().Count());
     }
 
-    [Fact(Skip = UntilTheFaultsAreMended)]
+    /// <summary>The strict run: no stuck game and no broken invariant.</summary>
+    [Fact]
     public void AShortSeededRunFindsNoFault()
     {
         var (summary, lines) = Play(new MonkeySettings { Levels = 6, Seed = 5, KillChance = 0.02 });

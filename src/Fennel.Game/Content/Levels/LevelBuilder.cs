@@ -63,7 +63,9 @@ public static class LevelBuilder
 
         var camera = Parts.Node(root.Transform, "Main Camera", CameraOffset, new Vector3(CameraPitch, 0f, 0f));
         camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent<Camera>();
+        // The track and the boards are laid out for a portrait screen; a narrower window sees more
+        // above and below rather than losing the outer cells of the boards.
+        camera.AddComponent<Camera>().MinAspect = Panels.UiKit.Reference.X / Panels.UiKit.Reference.Y;
         var follow = camera.AddComponent<CameraFollow>();
         follow.transformToFollow = lead.Transform;
         // Added after the follow, so its offset goes on once the follow has placed the camera.
