@@ -89,6 +89,7 @@ public class SavePointTests
     [InlineData("lost run")]
     [InlineData("lost fight")]
     [InlineData("skip")]
+    [InlineData("finished run")]
     public void ALossOrASkipReachesTheFile(string what)
     {
         using var h = Boot();
@@ -97,6 +98,8 @@ public class SavePointTests
         {
             case "lost run": EventDispatcher.Instance.Dispatch(new EventKey.OnLose()); break;
             case "lost fight": EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(false)); break;
+            // The run's coins are the player's once the crowd is at the board, even when no ally can land (a full board).
+            case "finished run": EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(new List<SceneObject>())); break;
             default: h.Game.SkipLevel(); break;
         }
         h.Step();
