@@ -7,7 +7,9 @@ namespace Fennel.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = new();
+    // Made with the first component, room for one: most objects are a bare node or carry a single mesh.
+    private List<Component>? _components;
+    private static readonly List<Component> NoComponents = new();
     private bool _activeSelf = true;
     internal bool ActiveInHierarchyCached;
     internal bool Born;
@@ -51,7 +53,7 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => Born && !IsDestroyed && ActiveInHierarchyCached;
 
     /// <summary>The components in the order they were added.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    public IReadOnlyList<Component> Components => _components ?? NoComponents;
 
     /// <summary>Sets the own active flag; waking or disabling what is below as needed.</summary>
     public void SetActive(bool value)
@@ -78,7 +80,7 @@ public sealed class SceneObject
         c.SceneObject = this;
         c.Hooks = HookSet.For(c.GetType());
         c.Order = World.NextOrder();
-        _components.Add(c);
+        (_components ??= new List<Component>(1)).Add(c);
         if (c.Hooks.TriggerStay) TriggerStayHooks++;
         if (c is Rigidbody) World?.Physics.BodiesMoved();
         if (Born) World!.ComponentAdded(c);
@@ -87,12 +89,13 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component c)
     {
-        if (_components.Remove(c) && c.Hooks.TriggerStay) TriggerStayHooks--;
+        if (_components != null && _components.Remove(c) && c.Hooks.TriggerStay) TriggerStayHooks--;
     }
 
     /// <summary>The first live component of type T on this object.</summary>
     public T? GetComponent<T>() where T : class
     {
+        if (_components == null) return null;
         foreach (var c in _components)
             if (!c.IsDestroyed && c is T t) return t;
         return null;
@@ -109,7 +112,7 @@ public sealed class SceneObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
+        if (_components != null) foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
         return list;
     }
 
@@ -141,7 +144,7 @@ public sealed class SceneObject
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
+        if (_components != null) foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
         var transform = Transform;
         for (int i = 0; i < transform.ChildCount; i++)
         {

@@ -12,7 +12,9 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    // Made with the first child: most transforms (the parts of models and props) never have one.
+    private List<Transform>? _children;
+    private static readonly List<Transform> NoChildren = new();
 
     private bool _dirty = true;
     // Every child is known to be dirty (cleared when one refreshes), so marking this one dirty
@@ -30,11 +32,11 @@ public sealed class Transform
     /// <summary>The parent, or null for a root.</summary>
     public Transform? Parent => _parent;
     /// <summary>Number of direct children.</summary>
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
     /// <summary>Direct children in sibling order.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => _children ?? NoChildren;
     /// <summary>The child at a sibling index.</summary>
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? NoChildren)[index];
 
     /// <summary>The top of this transform's hierarchy.</summary>
     public Transform Root
@@ -173,9 +175,9 @@ public sealed class Transform
             pos = Position; rot = Rotation; scale = LossyScale;
         }
         var oldParent = _parent;
-        _parent?._children.Remove(this);
+        _parent?._children?.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -192,15 +194,16 @@ public sealed class Transform
     }
 
     /// <summary>Index among the parent's children (or among the roots).</summary>
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? SceneObject.World?.RootIndex(SceneObject) ?? 0;
+    public int GetSiblingIndex() => _parent?._children?.IndexOf(this) ?? SceneObject.World?.RootIndex(SceneObject) ?? 0;
 
     /// <summary>Moves to a sibling index, clamped to the valid range.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) { SceneObject.World?.SetRootIndex(SceneObject, index); return; }
-        _parent._children.Remove(this);
-        index = Math.Clamp(index, 0, _parent._children.Count);
-        _parent._children.Insert(index, this);
+        var siblings = _parent._children!;
+        siblings.Remove(this);
+        index = Math.Clamp(index, 0, siblings.Count);
+        siblings.Insert(index, this);
         SceneObject.World?.MarkDrawOrderChanged();
     }
 
@@ -216,6 +219,7 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
+            if (t._children == null) return null;
             foreach (var c in t._children)
                 if (c.SceneObject.Name == part) { next = c; break; }
             if (next == null) return null;
@@ -227,6 +231,7 @@ public sealed class Transform
     /// <summary>Depth-first search of the whole subtree (this one excluded) by name.</summary>
     public Transform? FindDeep(string name)
     {
+        if (_children == null) return null;
         foreach (var c in _children)
         {
             if (c.SceneObject.Name == name) return c;
@@ -245,7 +250,7 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        _parent?._children?.Remove(this);
         _parent = null;
         MarkDirty();
     }
@@ -257,7 +262,7 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         if (_childrenDirty) return;
-        foreach (var c in _children) c.MarkDirty();
+        if (_children != null) foreach (var c in _children) c.MarkDirty();
         _childrenDirty = true;
     }
 

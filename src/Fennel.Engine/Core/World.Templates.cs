@@ -6,6 +6,8 @@ public sealed partial class World
     // Parentless objects made while a recipe runs; they become roots when the outermost build ends.
     private readonly List<SceneObject> _unbornRoots = new();
     private int _buildDepth;
+    // Lists the outermost builds hand their new objects over in; kept, since a level spawn makes thousands.
+    private readonly Stack<List<SceneObject>> _madeLists = new();
 
     /// <summary>
     /// Builds the template's tree, attaches it under parent (or makes it a root), then wakes it:
@@ -49,7 +51,7 @@ public sealed partial class World
     /// it made (to be woken by the caller); nested, returns null and the outer build owns them.
     /// A recipe that throws leaves nothing behind: what it made is discarded as destroyed.
     /// </summary>
-    private SceneObject[]? RunBuild(Action recipe)
+    private List<SceneObject>? RunBuild(Action recipe)
     {
         _buildDepth++;
         try { recipe(); }
@@ -59,19 +61,31 @@ public sealed partial class World
             throw;
         }
         if (--_buildDepth > 0) return null;
-        var made = _unbornRoots.ToArray();
+        var made = _madeLists.TryPop(out var spare) ? spare : new List<SceneObject>();
+        made.AddRange(_unbornRoots);
         _unbornRoots.Clear();
         return made;
     }
 
-    private void BirthRoots(SceneObject[] made)
+    // Wakes what an outermost build made, then keeps the list for the next build. Waking may run
+    // further builds (an Awake that instantiates); each takes a list of its own.
+    private void BirthRoots(List<SceneObject> made)
     {
-        foreach (var o in made)
+        try
         {
-            if (o.IsDestroyed || o.Born) continue;
-            var parent = o.Transform.Parent;
-            if (parent == null) AddRoot(o);
-            else if (parent.SceneObject.Born) Birth(o); // hung under a live object by the recipe
+            for (int i = 0; i < made.Count; i++)
+            {
+                var o = made[i];
+                if (o.IsDestroyed || o.Born) continue;
+                var parent = o.Transform.Parent;
+                if (parent == null) AddRoot(o);
+                else if (parent.SceneObject.Born) Birth(o); // hung under a live object by the recipe
+            }
+        }
+        finally
+        {
+            made.Clear();
+            _madeLists.Push(made);
         }
     }
 

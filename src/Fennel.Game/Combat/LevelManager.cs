@@ -138,12 +138,14 @@ public class LevelManager : Component
         if (free != null) board.OnFinishRun(free.id);
     }
 
-    // A runner without a cell is worth coins: a "+10" pops where it lands and the counter counts them in.
+    // A runner without a cell is worth coins: a "+10" pops where it lands, the counter counts them in,
+    // and the file gets them as the board's landings get their fighters.
     private static void PaySpareRunner(Vector3 at)
     {
         PopText.Show(at, SparePop, PopText.LevelUp, 1.2f);
         var record = LocalDataManager.Instance.userData;
         record.coin = Saturating.AddCoins(record.coin, SpareRunnerCoins);
+        LocalDataManager.SaveSoon();
         SoundManager.Instance.PlaySFX(SFXType.CollectCoin);
         EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
     }

@@ -2,7 +2,8 @@ namespace Fennel.Game;
 
 /// <summary>
 /// Asks the save owner for a save at every moment the player would hate to lose: a purchase (the
-/// fighter and the coins together), a merge, a drop, a fight started, won or lost, a lost run, and every
+/// fighter and the coins together), a merge, a drop, the crowd reaching the board, a fight started, won
+/// or lost, a lost run, and every
 /// level spawned (the next level after a claimed reward, a skip, a replay). Lives on the object that
 /// survives scene loads, and once a frame, after every other update, lets the owner encode what was
 /// asked for and hand it to the background writer.
@@ -21,6 +22,8 @@ public sealed class SavePoints : Component
         bus.RegisterListener<EventKey.OnStartFight>(OnStartFight);
         bus.RegisterListener<EventKey.CompleteLevel>(SaveRecord);
         bus.RegisterListener<EventKey.OnLose>(SaveRecord);
+        // The crowd at the board: the run's coins are kept even when no ally lands (a full board).
+        bus.RegisterListener<EventKey.JumpToBoard>(SaveRecord);
         bus.RegisterListener<EventKey.StartNewLevel>(OnStartNewLevel);
     }
 
@@ -33,6 +36,7 @@ public sealed class SavePoints : Component
         bus.RemoveListener<EventKey.OnStartFight>(OnStartFight);
         bus.RemoveListener<EventKey.CompleteLevel>(SaveRecord);
         bus.RemoveListener<EventKey.OnLose>(SaveRecord);
+        bus.RemoveListener<EventKey.JumpToBoard>(SaveRecord);
         bus.RemoveListener<EventKey.StartNewLevel>(OnStartNewLevel);
     }
 

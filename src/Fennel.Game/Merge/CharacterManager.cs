@@ -23,6 +23,15 @@ public class CharacterManager : Component
     public Func<CharacterType, int, SceneObject>? makeSkin;
     /// <summary>Colour of the side the fighter is on, given to the "Team" parts of models made from now on.</summary>
     public Color team;
+    /// <summary>The fighter stands on the enemy's side (its base and colour).</summary>
+    public bool enemySide;
+    /// <summary>
+    /// Makes the fighter's parts other than its models (marks, bases, health bar, badge, projectile,
+    /// effects) when it first wakes or <see cref="EnsureParts"/> asks; cleared once they are made.
+    /// </summary>
+    public Action<CharacterManager>? makeParts;
+    /// <summary>Fill picture for the health bar, when not the default; a bar made later takes it.</summary>
+    public Sprite? healthBarSprite;
     /// <summary>Shown together with every melee model.</summary>
     public SceneObject? meleeChar;
     /// <summary>Shown together with every range model.</summary>
@@ -44,10 +53,23 @@ public class CharacterManager : Component
     /// <summary>True when the fighter is at the highest level of its type and can no longer be merged up.</summary>
     public bool IsMaxLevel => currentSkinIndex + 1 >= LevelCount(characterType);
 
+    /// <summary>True once the fighter's parts other than its models are made (or it has no recipe for them).</summary>
+    public bool PartsMade => makeParts == null;
+
     protected override void Awake()
     {
         characterMerge = GetComponent<CharacterMerge>();
+        EnsureParts();
         GetCharacter();
+    }
+
+    /// <summary>Makes the fighter's marks, bases, health bar, badge, projectile and effects now if they are not made yet.</summary>
+    public void EnsureParts()
+    {
+        var make = makeParts;
+        if (make == null) return;
+        makeParts = null;
+        make(this);
     }
 
     protected override void OnDisable()

@@ -66,6 +66,8 @@ public class MergeBoard : Component
                     ? merge.healthBar.Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>()
                     : null;
                 if (fill != null && healthBarSprite != null) fill.Sprite = healthBarSprite;
+                // A bar not made yet (the fighter has not been shown) is made with it.
+                if (healthBarSprite != null) fighter.healthBarSprite = healthBarSprite;
             }
             fighter.Transform.LocalRotation = Rotations.Euler(0, 180, 0);
         }

@@ -47,6 +47,23 @@ public class LifecycleTests : WorldTest
     }
 
     [Fact]
+    public void ABuildRunFromAnAwake_WakesItsObjects_AndTheOuterBuildStillWakesTheRest()
+    {
+        // Twice: the second pair of builds runs on what the first left behind.
+        for (int round = 0; round < 2; round++)
+        {
+            World.Build(() =>
+            {
+                new SceneObject("First").AddComponent<Probe>().OnAwakeDo = p =>
+                    World.Build(() => Child(p.SceneObject, "Part").AddComponent<Probe>());
+                new SceneObject("Second").AddComponent<Probe>();
+            });
+            Assert.Equal(new[] { "First.Awake", "Part.Awake", "Part.OnEnable", "First.OnEnable", "Second.Awake", "Second.OnEnable" }, TakeCalls());
+        }
+        Assert.Equal(2, World.Roots.Count(r => r.Name == "Second" && r.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void InactiveTemplate_AwakesOnlyAtFirstActivation_DisabledComponentAwakesWithoutOnEnable()
     {
         Probe? off = null;

@@ -9,13 +9,14 @@ public class Probe : Component
     public Action<Probe>? OnUpdateDo;
     public Action<Probe>? OnLateUpdateDo;
     public Action<Probe>? OnStartDo;
+    public Action<Probe>? OnAwakeDo;
 
     /// <summary>What the log lines start with; the object's name unless a subclass says otherwise.</summary>
     protected virtual string Label => Name;
 
     private void Record(string hook) => SceneObject.World!.Log.Write(LogLevel.Info, $"{Label}.{hook}");
 
-    protected internal override void Awake() => Record("Awake");
+    protected internal override void Awake() { Record("Awake"); OnAwakeDo?.Invoke(this); }
     protected internal override void OnEnable() => Record("OnEnable");
     protected internal override void Start() { Record("Start"); OnStartDo?.Invoke(this); }
     protected internal override void FixedUpdate() => Record("FixedUpdate");

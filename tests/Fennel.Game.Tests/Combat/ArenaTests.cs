@@ -47,6 +47,10 @@ public class ArenaTests
             foreach (var cell in board.cells)
             {
                 var f = cell.character;
+                // A fighter's parts besides its models are made when it first shows; an empty cell's are made only when asked for.
+                Assert.Equal(f.SceneObject.ActiveSelf, f.PartsMade);
+                f.EnsureParts();
+                Assert.True(f.PartsMade);
                 Assert.Equal(10, f.meleeSkin.Length);
                 Assert.Equal(10, f.rangeSkin.Length);
                 // Only the model shown is made with the level; every other is made when first asked for.
@@ -69,6 +73,9 @@ public class ArenaTests
                 var fighter = Fighter(board, cell.id);
                 Assert.Same(fighter.health, fighter.healthBar!.Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>());
                 Assert.Equal(new Vector2(0f, 0.5f), fighter.health!.Pivot);
+                Assert.Same(enemy ? FighterBuilder.EnemyHealthSprite : FighterBuilder.PlayerHealthSprite, fighter.health.Sprite);
+                var baseTeam = f.Transform.Find((enemy ? FighterLook.EnemyBase : FighterLook.PlayerBase) + "/" + FighterModels.TeamPart)!;
+                Assert.Equal(enemy ? FighterLook.EnemyColor : FighterLook.PlayerColor, baseTeam.SceneObject.GetComponent<MeshRenderer>()!.Color);
                 Assert.False(fighter.healthBar.ActiveSelf);
                 Assert.NotNull(fighter.bullet);
                 Assert.False(fighter.bullet!.ActiveSelf);

@@ -62,6 +62,21 @@ public class SavePointTests
     }
 
     [Fact]
+    public void TheCoinsOfRunnersWithoutACellReachTheFileAsTheyLand()
+    {
+        using var h = Boot();
+        var board = Player(h);
+        Fill(h, board, Enumerable.Range(0, 15).Select(i => (i, M, 3)).ToArray());
+        double before = OnDisk(h).coin;
+
+        var spare = Enumerable.Range(0, 3).Select(i => new SceneObject("Runner" + i)).ToList();
+        EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(spare));
+        h.StepSeconds(LevelManager.JumpTime + 3 * LevelManager.SpareRunnerStagger + 0.05f);
+
+        Assert.Equal(before + 3 * LevelManager.SpareRunnerCoins, OnDisk(h).coin);
+    }
+
+    [Fact]
     public void AWonLevelAndTheNextLevelReachTheFileButTheFightsLossesDoNot()
     {
         using var h = Boot();
@@ -89,6 +104,7 @@ public class SavePointTests
     [InlineData("lost run")]
     [InlineData("lost fight")]
     [InlineData("skip")]
+    [InlineData("finished run")]
     public void ALossOrASkipReachesTheFile(string what)
     {
         using var h = Boot();
@@ -97,6 +113,8 @@ public class SavePointTests
         {
             case "lost run": EventDispatcher.Instance.Dispatch(new EventKey.OnLose()); break;
             case "lost fight": EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(false)); break;
+            // The run's coins are the player's once the crowd is at the board, even when no ally can land (a full board).
+            case "finished run": EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(new List<SceneObject>())); break;
             default: h.Game.SkipLevel(); break;
         }
         h.Step();

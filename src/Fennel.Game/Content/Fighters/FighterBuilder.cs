@@ -6,7 +6,9 @@ namespace Fennel.Game.Content.Fighters;
 /// The fighter object that stands in every board cell: its twenty models (only the shown one
 /// active, each made and built when first shown), the two type marks, both side bases, a touch volume, a
 /// health bar over the head, the range fighter's projectile and the hit effects. It is built
-/// inactive; the board shows it when it fills the cell.
+/// inactive; the board shows it when it fills the cell. Marks, bases, bar, badge, projectile and
+/// effects are made when the fighter first wakes: most cells stay empty for the whole level, and
+/// thirty fighters' worth of them were most of what a level spawn made.
 /// </summary>
 public static class FighterBuilder
 {
@@ -46,16 +48,28 @@ public static class FighterBuilder
         // Each made when the fighter first shows it.
         manager.team = FighterLook.PlayerColor;
         manager.makeSkin = (type, level) => Model(models, type, level, manager.team);
-        manager.meleeChar = MeleeMark(root.Transform);
-        manager.rangeChar = RangeMark(root.Transform);
+        manager.makeParts = MakeParts;
+    }
 
-        RoundBase(root.Transform);
-        SquareBase(root.Transform);
-        HealthBar(root.Transform, merge);
-        LevelBadge(root.Transform, manager);
-        merge.bullet = Bullet(root.Transform);
-        merge.effectHitDamage.Add(Sparks(root.Transform));
-        merge.effectHitDamage.Add(Puff(root.Transform));
+    // Everything of the fighter but its models, in the order the fighter's children have always had.
+    private static void MakeParts(CharacterManager manager)
+    {
+        var root = manager.SceneObject;
+        var merge = root.GetComponent<CharacterMerge>()!;
+        root.World!.Build(() =>
+        {
+            manager.meleeChar = MeleeMark(root.Transform);
+            manager.rangeChar = RangeMark(root.Transform);
+
+            RoundBase(root.Transform);
+            SquareBase(root.Transform);
+            HealthBar(root.Transform, merge, manager.healthBarSprite ?? PlayerHealthSprite);
+            LevelBadge(root.Transform, manager);
+            merge.bullet = Bullet(root.Transform);
+            merge.effectHitDamage.Add(Sparks(root.Transform));
+            merge.effectHitDamage.Add(Puff(root.Transform));
+            FighterLook.ShowSide(root, manager.enemySide);
+        });
     }
 
     private static SceneObject Model(Transform parent, CharacterType type, int level, Color team)
@@ -112,13 +126,13 @@ public static class FighterBuilder
         b.SetActive(false);
     }
 
-    private static void HealthBar(Transform root, CharacterMerge merge)
+    private static void HealthBar(Transform root, CharacterMerge merge, Sprite fillSprite)
     {
         var bar = Node("healthBar", root, new Vector3(0, HealthBarHeight, 0));
         bar.AddComponent<UprightBillboard>();
         // The fill is the bar's first child: the enemy board swaps its picture.
         var fill = Node("Fill", bar.Transform, new Vector3(-FillSize.X * 0.5f, 0, 0)).AddComponent<SpriteRenderer>();
-        fill.Sprite = PlayerHealthSprite;
+        fill.Sprite = fillSprite;
         fill.Size = FillSize;
         fill.Pivot = new Vector2(0f, 0.5f);
         fill.SortOrder = 2;

@@ -22,10 +22,20 @@ public static class FighterLook
     {
         var color = enemy ? EnemyColor : PlayerColor;
         foreach (var parts in fighter.GetComponentsInChildren<ModelParts>(includeInactive: true)) parts.team = color;
-        // Models not made yet take the side's colour when they are.
+        // Models and parts not made yet take the side when they are.
         var manager = fighter.GetComponent<CharacterManager>();
-        if (manager != null) manager.team = color;
-        Tint(fighter.Transform, color);
+        if (manager != null)
+        {
+            manager.team = color;
+            manager.enemySide = enemy;
+        }
+        ShowSide(fighter, enemy);
+    }
+
+    /// <summary>Tints the "Team" parts already made below the fighter and shows the base of its side.</summary>
+    public static void ShowSide(SceneObject fighter, bool enemy)
+    {
+        Tint(fighter.Transform, enemy ? EnemyColor : PlayerColor);
         fighter.Transform.Find(PlayerBase)?.SceneObject.SetActive(!enemy);
         fighter.Transform.Find(EnemyBase)?.SceneObject.SetActive(enemy);
     }
