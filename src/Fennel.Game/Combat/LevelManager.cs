@@ -145,6 +145,7 @@ public class LevelManager : Component
         PopText.Show(at, SparePop, PopText.LevelUp, 1.2f);
         var record = LocalDataManager.Instance.userData;
         record.coin = Saturating.AddCoins(record.coin, SpareRunnerCoins);
+        // A landing is a save point, with or without a cell (several in a frame make one write).
         LocalDataManager.SaveSoon();
         SoundManager.Instance.PlaySFX(SFXType.CollectCoin);
         EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());

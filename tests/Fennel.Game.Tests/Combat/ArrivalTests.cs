@@ -65,6 +65,8 @@ public class ArrivalTests
 
         h.StepSeconds(spare * LevelManager.SpareRunnerStagger);
         Assert.Equal(coinsBefore + spare * LevelManager.SpareRunnerCoins, record.coin);
+        // Paid coins are in the file at once: a kill on the board keeps them.
+        Assert.Equal(record.coin, SaveFiles.DecodeFile(h.SavePath)!.coin);
         Assert.All(runners, r => Assert.False(r.ActiveSelf));
         Assert.Equal(15 - free, board.ListPlayer().Count(f => ((CharacterMerge)f).characterManager.currentSkinIndex == 3));
         Assert.Equal(0, Level(h).FreeCell());
