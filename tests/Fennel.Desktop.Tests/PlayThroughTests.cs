@@ -7,12 +7,24 @@ namespace Fennel.Desktop.Tests;
 /// <summary>
 /// Plays level 1 in the real window with the mouse, through the X server, from the start panel to the
 /// result panel, and checks a screenshot of every phase. With FENNEL_UPDATE_SCREENSHOTS=1 the
-/// screenshots are copied to docs/screenshots for the README.
+/// screenshots are copied to docs/screenshots for the README; with FENNEL_RECORD_ANIMATION=1 the
+/// window is also filmed from the start panel to the result and saved as docs/screenshots/play.gif.
 /// </summary>
 public class PlayThroughTests
 {
     /// <summary>Set to 1 to refresh the README's pictures from this run.</summary>
     public const string UpdateScreenshotsVariable = "FENNEL_UPDATE_SCREENSHOTS";
+
+    /// <summary>Set to 1 to film the play-through into the README's animation.</summary>
+    public const string RecordAnimationVariable = "FENNEL_RECORD_ANIMATION";
+
+    /// <summary>The animation's size: half the window's, small enough for a README.</summary>
+    private const int AnimationWidth = 270, AnimationHeight = 480;
+    private const long AnimationMaxBytes = 3_000_000;
+
+    /// <summary>While filming, how long the start panel, the merge board and the result stay on screen
+    /// before the play goes on, so each can be seen in the animation.</summary>
+    private static readonly TimeSpan FilmedPhaseHold = TimeSpan.FromSeconds(2);
 
     // Generous: a loaded machine may draw the window at a few frames a second.
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(120);
@@ -25,7 +37,10 @@ public class PlayThroughTests
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "fennel-play-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _shots = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly bool _filming = Environment.GetEnvironmentVariable(RecordAnimationVariable) == "1";
+    private readonly List<(string Phase, int FirstFrame)> _phases = new();
     private XSession? _game;
+    private WindowRecorder? _recorder;
     private string _mapPath = "";
 
     public PlayThroughTests(ITestOutputHelper output) => _output = output;
@@ -47,6 +62,8 @@ public class PlayThroughTests
             var map = WaitForMap(m => m.Has("start"), StartTimeout, "the start panel");
             var window = map.Window;
             Capture("start", StartTimeout, image => CommonChecks(image));
+            if (_filming) _recorder = new WindowRecorder(game, Path.Combine(_dir, "film"));
+            Film("start", hold: true);
             RepeatUntil(() => game.Click(new Vector2(window.X / 2, window.Y * 0.6f)),
                 m => !m.Has("start"), TimeSpan.FromSeconds(2), StartTimeout, "the run to start after a click");
 
@@ -58,6 +75,7 @@ public class PlayThroughTests
             bool runShot = false;
             bool toRight = true;
             UiMap? seen = null;
+            Film("run");
             while (watch.Elapsed < PhaseTimeout)
             {
                 var from = new Vector2(toRight ? left : right, height);
@@ -80,8 +98,11 @@ public class PlayThroughTests
 
             // The merge board, then the fight button.
             var fight = seen!["fight"];
+            Film("merge");
             Capture("merge", PictureTimeout, image => MergeProblem(image, fight));
+            Film(null, hold: true);
             RepeatUntil(() => game.Click(fight.Center), m => !m.Has("fight"), TimeSpan.FromSeconds(3), PictureTimeout, "the fight to start after pressing FIGHT!");
+            Film("fight");
             // Not a wait for the game: it lets the armies close in, so the picture shows the fight itself.
             Thread.Sleep(TimeSpan.FromSeconds(1.5));
             Capture("fight", PictureTimeout, image => FightProblem(image, fight));
@@ -89,10 +110,13 @@ public class PlayThroughTests
             // The result panel.
             var result = WaitForMap(m => m.Has("win") || m.Has("lose"), PhaseTimeout, "the result panel");
             string card = result.Has("win") ? "win" : "lose";
+            Film("result");
             _output.WriteLine($"{_clock.Elapsed.TotalSeconds,5:F1} s  level 1 ended: {card}");
             // A won level shows its plain claim button a moment after the card; the picture waits for its label.
             var claimX1 = card == "win" ? WaitForMap(m => m.Has("claimX1"), PictureTimeout, "the claim button")["claimX1"] : (Fennel.Engine.Rect?)null;
             Capture("result", PictureTimeout, image => ResultProblem(image, claimX1));
+            Film(null, hold: true);
+            _recorder?.Stop();
 
             // Claiming the reward (and closing the ad between levels) goes on to the next level's start panel.
             if (card == "win")
@@ -105,10 +129,12 @@ public class PlayThroughTests
             Assert.DoesNotContain("Unhandled exception", game.Output);
             Assert.DoesNotContain("[Error]", game.Output);
             SaveForReadme();
+            SaveAnimation();
             passed = true;
         }
         finally
         {
+            _recorder?.Dispose();
             _game?.Dispose();
             if (passed) Directory.Delete(_dir, recursive: true);
             else _output.WriteLine($"screenshots and the ui map kept in {_dir}");
@@ -266,12 +292,53 @@ public class PlayThroughTests
     private void SaveForReadme()
     {
         if (Environment.GetEnvironmentVariable(UpdateScreenshotsVariable) != "1") return;
+        string target = ScreenshotsFolder();
+        foreach (var shot in _shots) File.Copy(shot, Path.Combine(target, Path.GetFileName(shot)), overwrite: true);
+        _output.WriteLine($"screenshots saved to {target}");
+    }
+
+    // ------------------------------------------------------------------ the animation
+
+    /// <summary>
+    /// While filming: notes where a phase begins in the film (a null phase marks nothing) and, with
+    /// <paramref name="hold"/>, leaves the screen as it is for a moment so the animation shows it.
+    /// </summary>
+    private void Film(string? phase, bool hold = false)
+    {
+        if (_recorder == null) return;
+        if (phase != null) _phases.Add((phase, _recorder.Count));
+        if (hold) Thread.Sleep(FilmedPhaseHold);
+    }
+
+    private void SaveAnimation()
+    {
+        if (_recorder == null) return;
+        _recorder.Stop();
+        int total = _recorder.Count;
+        // Each phase must have been on film long enough to be seen: a second's worth of pictures at least.
+        for (int i = 0; i < _phases.Count; i++)
+        {
+            int frames = (i + 1 < _phases.Count ? _phases[i + 1].FirstFrame : total) - _phases[i].FirstFrame;
+            _output.WriteLine($"film: {_phases[i].Phase}, {frames} pictures");
+            Assert.True(frames >= WindowRecorder.FramesPerSecond / 2,
+                $"the {_phases[i].Phase} phase got only {frames} pictures: the window could not be filmed fast enough here");
+        }
+        string target = Path.Combine(ScreenshotsFolder(), "play.gif");
+        string draft = Path.Combine(_dir, "play.gif");
+        long bytes = _recorder.SaveAnimation(draft, AnimationWidth, AnimationHeight);
+        _output.WriteLine($"film: {total} pictures, {bytes / 1024} KiB");
+        Assert.True(bytes <= AnimationMaxBytes, $"the animation is {bytes / 1024} KiB, more than a README should carry ({AnimationMaxBytes / 1000} kB)");
+        File.Copy(draft, target, overwrite: true);
+        _output.WriteLine($"animation saved to {target}");
+    }
+
+    private static string ScreenshotsFolder()
+    {
         string? root = AppContext.BaseDirectory;
         while (root != null && !File.Exists(Path.Combine(root, "Fennel.slnx"))) root = Path.GetDirectoryName(root);
         Assert.True(root != null, "the repository root (Fennel.slnx) is not above the test build");
         string target = Path.Combine(root!, "docs", "screenshots");
         Directory.CreateDirectory(target);
-        foreach (var shot in _shots) File.Copy(shot, Path.Combine(target, Path.GetFileName(shot)), overwrite: true);
-        _output.WriteLine($"screenshots saved to {target}");
+        return target;
     }
 }

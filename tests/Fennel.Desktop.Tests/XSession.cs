@@ -190,6 +190,16 @@ public sealed class XSession : IDisposable
         return PngImage.Read(path);
     }
 
+    /// <summary>
+    /// Photographs the window into a file in whatever format its extension names, without reading
+    /// it back; returns why it failed, or null. Safe to call from another thread while the test plays.
+    /// </summary>
+    public string? TryPhotograph(string path)
+    {
+        var (code, stdout) = TryTool("import", "-window", WindowId, path);
+        return code == 0 ? null : $"import failed with {code}: {stdout}";
+    }
+
     // ------------------------------------------------------------------ the window manager's acts
 
     /// <summary>Asks the window manager to raise and focus the game's window (restoring it when minimised).</summary>
