@@ -23,6 +23,9 @@ public sealed class GameManager : Component
     public List<Character> playerList = new();
 
 
+    // The level on screen has reached its finish and opened the board phase.
+    private bool _boardPhaseOpened;
+
     public LevelManager? LevelManager => levelManager.IsAlive() ? levelManager : null;
     public List<Character> EnemyList => enemyList;
     public List<Character> PlayerList => playerList;
@@ -65,6 +68,7 @@ public sealed class GameManager : Component
     {
         startPanel?.SetActive(true);
         spawnPlayerPanel?.SetActive(false);
+        _boardPhaseOpened = false;
         curLevel = level_;
         SoundManager.Instance.PlayMusic(SFXType.MusicMenu);
         if (curLevel > LastTemplate) curLevel = Rng.Range(FirstRepeatTemplate, LastTemplate + 1);
@@ -148,7 +152,11 @@ public sealed class GameManager : Component
 
     private void OnFinishGame()
     {
-        if (spawnPlayerPanel == null || spawnPlayerPanel.ActiveInHierarchy) return;
+        // Every member of the crowd that touches the finish announces it, some only while jumping onto
+        // the board after the fight has started: the board phase opens once per level, at the first.
+        if (_boardPhaseOpened || spawnPlayerPanel == null) return;
+        _boardPhaseOpened = true;
+        if (spawnPlayerPanel.ActiveInHierarchy) return;
         spawnPlayerPanel.SetActive(true);
         FirebaseManager.Instance?.GetSessionRunWin("level_" + LocalDataManager.Instance.userData.currentLevel);
     }

@@ -100,6 +100,41 @@ public class SavePointTests
         Assert.Equal(1, OnDisk(h).boardData[4]);
     }
 
+    [Fact]
+    public void AnAllyCrossingTheFinishAfterTheFightStartedOpensNoBoardPhaseAndCostsTheFileNothing()
+    {
+        // A level with no enemies: the fight is decided (won) the moment it starts.
+        using var h = Boot(LevelOne(), x => UiTestKit.WriteSave(x, UiTestKit.Record(d => { d.coin = 1000; d.meleeCost = 300; d.rangeCost = 300; })));
+        h.Step(2);
+        FrameBoards(h);
+        var board = Player(h);
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.StepSeconds(3f);
+        Assert.False(Level(h).AlliesLanding);
+        // The board as the player arranged it, one cell free.
+        Fill(h, board, Enumerable.Range(0, 14).Select(i => (i, M, i % 3)).ToArray());
+        var panel = h.Find<SpawnCharacterPanel>();
+        var melee = panel.buyAlly!.characterType == M ? panel.buyAlly : panel.buyAlly1!;
+        h.Tap(panel.fightButton!);
+        h.Step();
+        Assert.True(Level(h).IsDecided);
+        var atFight = OnDisk(h);
+        Assert.Equal(14, atFight.boardData.Count(v => v >= 0));
+
+        // A runner still in the air over the finish touches it again, as trailing allies do.
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.StepSeconds(0.15f);
+        Assert.False(h.Game.spawnPlayerPanel!.ActiveInHierarchy);
+        h.Tap(melee.button!);
+        h.StepSeconds(0.15f);
+
+        var saved = OnDisk(h);
+        Assert.Equal(atFight.coin, saved.coin);
+        Assert.Equal(atFight.coin, h.Record.coin);
+        Assert.Equal(300, saved.meleeCost);
+        Assert.Equal(atFight.boardData, saved.boardData);
+    }
+
     [Theory]
     [InlineData("lost run")]
     [InlineData("lost fight")]
