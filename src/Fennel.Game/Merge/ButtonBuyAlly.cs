@@ -36,24 +36,12 @@ public class ButtonBuyAlly : Component
 
     private static bool BoardHasRoom => (GameManager.Instance?.LevelManager?.FreeCell() ?? 0) > 0;
 
-    protected override void Start()
-    {
-        button?.onClick.Add(OnBuyCharacter);
-        EventDispatcher.Instance.RegisterListener<EventKey.MergeCharacter>(UpdateButton);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(UpdateButton);
-        EventDispatcher.Instance.RegisterListener<EventKey.BoardChanged>(UpdateButton);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.MergeCharacter>(UpdateButton);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(UpdateButton);
-        EventDispatcher.Instance.RemoveListener<EventKey.BoardChanged>(UpdateButton);
-    }
+    protected override void Start() => button?.onClick.Add(OnBuyCharacter);
 
     protected override void OnEnable() => UpdateButton();
 
-    // Allies landing, coins arriving and a video loading change the face without an event of their own.
+    // The face follows what it shows (price, room on the board, coins, a video ready) frame by frame,
+    // so merges, purchases, landings, coins arriving and a video loading need no listener of their own.
     protected override void Update()
     {
         if (_shown != State()) UpdateButton();

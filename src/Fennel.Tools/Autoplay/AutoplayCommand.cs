@@ -83,42 +83,16 @@ public static class AutoplayCommand
 
     /// <summary>Reads the options; false with a reason for an unknown option or a value out of range.</summary>
     public static bool Parse(string[] args, AutoplaySettings settings, out string problem)
-    {
-        problem = "";
-        for (int i = 0; i < args.Length; i++)
+        => OptionPairs.Read(args, (name, value) =>
         {
-            string name = args[i];
-            if (i + 1 >= args.Length)
-            {
-                problem = $"{name} needs a value";
-                return false;
-            }
-            string value = args[++i];
             switch (name)
             {
-                case "--levels" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= 1_000_000:
-                    settings.Levels = n;
-                    break;
-                case "--seed" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s):
-                    settings.Seed = s;
-                    break;
-                case "--fill" when Share(value, out float f):
-                    settings.FillRate = f;
-                    break;
-                case "--blunder" when Share(value, out float b):
-                    settings.Blunder = b;
-                    break;
-                case "--rush" when Share(value, out float r):
-                    settings.Rush = r;
-                    break;
-                default:
-                    problem = $"bad option {name} {value}";
-                    return false;
+                case "--levels" when OptionPairs.Levels(value, out int n): settings.Levels = n; return true;
+                case "--seed" when OptionPairs.Seed(value, out int s): settings.Seed = s; return true;
+                case "--fill" when OptionPairs.Share(value, out double f): settings.FillRate = (float)f; return true;
+                case "--blunder" when OptionPairs.Share(value, out double b): settings.Blunder = (float)b; return true;
+                case "--rush" when OptionPairs.Share(value, out double r): settings.Rush = (float)r; return true;
+                default: return false;
             }
-        }
-        return true;
-    }
-
-    private static bool Share(string text, out float value)
-        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0f && value <= 1f;
+        }, out problem);
 }

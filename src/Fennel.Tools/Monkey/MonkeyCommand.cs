@@ -52,45 +52,21 @@ public static class MonkeyCommand
 
     /// <summary>Reads the options; false with a reason for an unknown option or a value out of range.</summary>
     public static bool Parse(string[] args, MonkeySettings settings, out string problem)
-    {
-        problem = "";
-        for (int i = 0; i < args.Length; i++)
+        => OptionPairs.Read(args, (name, value) =>
         {
-            string name = args[i];
-            if (i + 1 >= args.Length)
-            {
-                problem = $"{name} needs a value";
-                return false;
-            }
-            string value = args[++i];
             switch (name)
             {
-                case "--levels" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= 1_000_000:
-                    settings.Levels = n;
-                    break;
-                case "--seed" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s):
-                    settings.Seed = s;
-                    break;
+                case "--levels" when OptionPairs.Levels(value, out int n): settings.Levels = n; return true;
+                case "--seed" when OptionPairs.Seed(value, out int s): settings.Seed = s; return true;
                 case "--steps" when long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long a) && a >= 1:
                     settings.MaxActions = a;
-                    break;
+                    return true;
                 case "--trace" when long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long t):
                     settings.TraceFrom = t;
-                    break;
-                case "--fill" when Share(value, out double f):
-                    settings.FillRate = (float)f;
-                    break;
-                case "--kills" when Share(value, out double k):
-                    settings.KillChance = k;
-                    break;
-                default:
-                    problem = $"bad option {name} {value}";
-                    return false;
+                    return true;
+                case "--fill" when OptionPairs.Share(value, out double f): settings.FillRate = (float)f; return true;
+                case "--kills" when OptionPairs.Share(value, out double k): settings.KillChance = k; return true;
+                default: return false;
             }
-        }
-        return true;
-    }
-
-    private static bool Share(string text, out double value)
-        => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && value <= 1;
+        }, out problem);
 }
