@@ -24,6 +24,7 @@ public sealed class GameAnimation : AnimatorController
         Weapon = (int)AnimatorPart.Weapon, Glove = (int)AnimatorPart.Glove, Cap = (int)AnimatorPart.Cap, Spikes = (int)AnimatorPart.Spikes;
 
     private static readonly string[] PartNames = Enum.GetNames<AnimatorPart>();
+    private static readonly HashSet<string> PosedNames = new(PartNames, StringComparer.Ordinal);
     private static readonly Dictionary<string, AnimatorClip> Table = Build();
 
     private GameAnimation() { }
@@ -40,6 +41,9 @@ public sealed class GameAnimation : AnimatorController
     }
 
     public override IReadOnlyList<string> Parts => PartNames;
+
+    /// <summary>True for the names of the parts the animator finds and poses.</summary>
+    public static bool IsPosedPart(string name) => PosedNames.Contains(name);
 
     public override string InitialState => Idle;
 

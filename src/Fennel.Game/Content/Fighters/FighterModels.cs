@@ -252,7 +252,9 @@ public static class FighterModels
 
     private static void Crown(Transform head, Look look)
     {
-        var crown = Mesh("Crown", head, PrimitiveShape.Cylinder, Gold, new Vector3(0, 0.5f, 0), new Vector3(0.38f, 0.09f, 0.38f), emission: look.MetalGlow + 0.2f);
+        // The crown carries its points, so it keeps an object of its own.
+        var crown = Node("Crown", head, new Vector3(0, 0.5f, 0));
+        Dress(crown, PrimitiveShape.Cylinder, Gold, new Vector3(0.38f, 0.09f, 0.38f), emission: look.MetalGlow + 0.2f);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI * 0.5f + MathF.PI * 0.25f;

@@ -13,10 +13,16 @@ public static class ModelKit
         return o;
     }
 
-    /// <summary>A primitive under parent: the object sits at localPosition, the mesh at offset from it.</summary>
+    /// <summary>
+    /// A primitive under parent: the object sits at localPosition, the mesh at offset from it. An
+    /// unturned part that nothing looks for by name (not a "Team" part, not one the animator poses)
+    /// is drawn by the parent itself at localPosition + offset, without an object of its own.
+    /// </summary>
     public static MeshRenderer Mesh(string name, Transform parent, PrimitiveShape shape, Color color, Vector3 localPosition,
         Vector3 size, Vector3? euler = null, Vector3? offset = null, float emission = 0f)
     {
+        if (Run.Parts.NeedsNoObject(name, euler))
+            return Dress(parent.SceneObject, shape, color, size, localPosition + (offset ?? Vector3.Zero), emission);
         var o = Node(name, parent, localPosition, euler);
         return Dress(o, shape, color, size, offset, emission);
     }

@@ -13,13 +13,23 @@ public static class Parts
         return obj;
     }
 
-    /// <summary>A child drawn as a primitive of the given size, centred at its local position.</summary>
+    /// <summary>
+    /// A primitive of the given size, centred at a local position of the parent. A turned part is a
+    /// child object of its own; an unturned one is drawn by the parent, placed by its offset, since
+    /// an object and a transform for every stripe, band and rivet were most of what a level spawn
+    /// made. Parts the animator poses by name always get their own object.
+    /// </summary>
     public static MeshRenderer Mesh(Transform parent, string name, PrimitiveShape shape, Color color, Vector3 position, Vector3 size,
         Vector3? euler = null, bool shadow = false, float emission = 0f)
     {
+        if (NeedsNoObject(name, euler)) return Draw(parent.SceneObject, shape, color, size, position, shadow, emission);
         var obj = Node(parent, name, position, euler);
         return Draw(obj, shape, color, size, Vector3.Zero, shadow, emission);
     }
+
+    /// <summary>True when a part can be drawn by its parent: it is not turned, and nothing looks for it by name.</summary>
+    public static bool NeedsNoObject(string name, Vector3? euler)
+        => (euler is not { } e || e == Vector3.Zero) && !GameAnimation.IsPosedPart(name) && name != Fighters.FighterModels.TeamPart;
 
     /// <summary>Adds a primitive to an existing object, placed by an offset inside its frame.</summary>
     public static MeshRenderer Draw(SceneObject obj, PrimitiveShape shape, Color color, Vector3 size, Vector3 offset,
@@ -75,7 +85,7 @@ public static class Parts
         {
             var color = (i & 1) == 0 ? RunPalette.Danger : RunPalette.DangerBlack;
             float x = -length / 2f + step * (i + 0.5f);
-            Draw(Node(bar.Transform, "Band" + i, new Vector3(x, 0f, 0f)), PrimitiveShape.Cube, color, new Vector3(step, height, thickness), Vector3.Zero);
+            Draw(bar, PrimitiveShape.Cube, color, new Vector3(step, height, thickness), new Vector3(x, 0f, 0f));
         }
     }
 
