@@ -124,6 +124,27 @@ public sealed class Animator : Component
     /// <summary>Back to <see cref="InitialState"/> at time 0, even from a final state.</summary>
     public void ResetState() => Enter(InitialState);
 
+    /// <summary>
+    /// As if just made, for a model used again: the initial state at time 0, no flags, floats,
+    /// triggers or controller data, not culled, and the bound parts back at their rest pose. The
+    /// tables already made are emptied and kept.
+    /// </summary>
+    public void ResetAll()
+    {
+        _bools?.Clear();
+        _floats?.Clear();
+        _triggerCounts?.Clear();
+        _history?.Clear();
+        LastTrigger = null;
+        _extra = null;
+        Culled = false;
+        Enter(InitialState);
+        var rig = _rig;
+        if (rig == null) return;
+        for (int i = 0; i < rig.Count; i++)
+            if (rig.Parts[i] is { } t && !t.SceneObject.IsDestroyed) t.SetLocalPose(rig.RestPosition[i], rig.RestRotation[i], rig.RestScale[i]);
+    }
+
     /// <summary>Finds the parts again and takes their current pose as the rest pose.</summary>
     public void Rebind()
     {
@@ -259,6 +280,13 @@ public sealed class Animator : Component
             }
             _ring[(_start + Count) % _ring.Length] = name;
             Count++;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_ring);
+            _start = 0;
+            Count = 0;
         }
 
         private void DropOldest()

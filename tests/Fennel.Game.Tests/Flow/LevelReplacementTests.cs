@@ -1,4 +1,5 @@
 using Fennel.Game.Run;
+using static Fennel.Game.Tests.Merge.ArenaKit;
 
 namespace Fennel.Game.Tests.Flow;
 
@@ -33,5 +34,57 @@ public class LevelReplacementTests
         Assert.Equal(0f, newCrowd.horizontalMovement!.Transform.Position.Z, 3);
         Assert.True(h.Game.startPanel!.ActiveSelf);
         EventDispatcher.Instance.RemoveListener(record);
+    }
+    [Fact]
+    public void AFightersModelServesTheNextLevelAsIfNewAndOnItsOwnSide()
+    {
+        // The enemy's fighter is of the same type and rank as the player's in the same cell.
+        using var h = Boot(LevelOne((2, 1, "ENEMY")));
+        Assert.Equal("2:M0", Describe(Enemy(h)));
+        var fighter = Player(h).cells[2].character;
+        var model = fighter.currentSkin!;
+        var animator = model.GetComponent<Animator>()!;
+        var asBuilt = Look(model);
+        // The fight leaves its marks on the model: a final pose, a flag, a flash and a swell under way.
+        StartFight(h);
+        animator.SetBool(GameAnimation.MovingFlag, true);
+        animator.SetTrigger("dead");
+        FighterFlash.Of(fighter).Flash(5f, 1f);
+        FighterFlash.Of(fighter).Punch(5f, 0.5f);
+        h.Step(10);
+        Assert.NotEqual(asBuilt, Look(model));
+
+        h.Game.SpawnLevel(1);
+        h.Step();
+
+        var again = Player(h).cells[2].character;
+        Assert.NotSame(fighter, again);
+        Assert.Same(model, again.currentSkin);
+        Assert.Same(again.Transform, model.Transform.Parent!.Parent);
+        Assert.Same(animator, Fighter(Player(h), 2).animator);
+        Assert.Equal(GameAnimation.Idle, animator.State);
+        Assert.False(animator.HasBool(GameAnimation.MovingFlag));
+        Assert.Equal(0, animator.TriggerCount("dead"));
+        Assert.Null(animator.LastTrigger);
+        Assert.Equal(asBuilt, Look(model));
+        // The enemy's model of the same rank stays the enemy's: every shown model wears its own side's colour.
+        foreach (var (board, color) in new[] { (Player(h), FighterLook.PlayerColor), (Enemy(h), FighterLook.EnemyColor) })
+            foreach (var cell in board.cells.Where(c => c.character.SceneObject.ActiveSelf))
+                Assert.All(cell.character.currentSkin!.GetComponentsInChildren<MeshRenderer>().Where(m => m.Name == FighterModels.TeamPart),
+                    m => Assert.Equal(color, m.Color));
+    }
+
+    // Every part's local pose and every mesh's colour, in hierarchy order.
+    private static List<string> Look(SceneObject model)
+    {
+        var look = new List<string>();
+        void Walk(Transform t)
+        {
+            look.Add($"{t.SceneObject.Name} {t.LocalPosition} {t.LocalRotation} {t.LocalScale}");
+            foreach (var m in t.SceneObject.Components.OfType<MeshRenderer>()) look.Add($"  {m.Color}");
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        Walk(model.Transform);
+        return look;
     }
 }

@@ -87,7 +87,8 @@ public static class ArenaBuilder
         var tiles = enemy ? EnemyTiles : PlayerTiles;
         int row = index / Columns, col = index % Columns;
         Mesh("Tile", o.Transform, PrimitiveShape.Cube, tiles[(row + col) & 1], Vector3.Zero, new Vector3(1.95f, 0.06f, 1.95f), offset: new Vector3(0, 0.03f, 0));
-        cell.mergeEffect = new[] { Sparkle(o.Transform), Ring(o.Transform) };
+        // Only the player's board merges; the enemy's cells never play an effect.
+        if (!enemy) cell.mergeEffect = new[] { Sparkle(o.Transform), Ring(o.Transform) };
 
         var fighter = SceneObject.Instantiate(FighterContent.Fighter, o.Transform);
         FighterLook.ApplySide(fighter, enemy);

@@ -74,6 +74,13 @@ public static class FighterBuilder
 
     private static SceneObject Model(Transform parent, CharacterType type, int level, Color team)
     {
+        // One kept from the last level's fighters, when there is one: hidden and as if new.
+        var kept = GameManager.Instance?.Models.Take(type, level, team);
+        if (kept != null)
+        {
+            kept.Transform.SetParent(parent, false);
+            return kept;
+        }
         var model = new SceneObject(FighterModels.ModelName(type, level));
         // Hidden before anything is added: made on a fighter already showing, it must not wake
         // (and build its parts) until it is shown itself.

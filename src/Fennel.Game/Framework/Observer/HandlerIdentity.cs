@@ -1,6 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
-
 namespace Qor.Observer;
 
 /// <summary>
@@ -11,29 +8,25 @@ namespace Qor.Observer;
 /// </summary>
 public readonly struct HandlerIdentity : IEquatable<HandlerIdentity>
 {
-    private readonly object? _target;
-    private readonly MethodInfo _method;
+    // The delegate itself: delegates compare their target by reference and their method without
+    // reflection, where asking a delegate for its method made a method object at every listen and
+    // every removal (a level spawn does hundreds).
+    private readonly Delegate? _handler;
 
-    private HandlerIdentity(object? target, MethodInfo method)
-    {
-        _target = target;
-        _method = method;
-    }
+    private HandlerIdentity(Delegate handler) => _handler = handler;
 
-    /// <summary>The identity of a handler: its target object (none when static) and its method.</summary>
     public static HandlerIdentity Of(Delegate handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        return new HandlerIdentity(handler.Target, handler.Method);
+        return new HandlerIdentity(handler);
     }
 
-    public bool Equals(HandlerIdentity other) => ReferenceEquals(_target, other._target) && Equals(_method, other._method);
+    public bool Equals(HandlerIdentity other) => _handler is null ? other._handler is null : _handler.Equals(other._handler);
 
     public override bool Equals(object? obj) => obj is HandlerIdentity other && Equals(other);
 
     // Only a bucket hint: equal hash codes are told apart by Equals.
-    public override int GetHashCode()
-        => HashCode.Combine(_target is null ? 0 : RuntimeHelpers.GetHashCode(_target), _method?.GetHashCode() ?? 0);
+    public override int GetHashCode() => _handler?.GetHashCode() ?? 0;
 
     public static bool operator ==(HandlerIdentity a, HandlerIdentity b) => a.Equals(b);
     public static bool operator !=(HandlerIdentity a, HandlerIdentity b) => !a.Equals(b);
