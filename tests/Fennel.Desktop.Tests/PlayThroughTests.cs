@@ -32,6 +32,8 @@ public class PlayThroughTests
     private static readonly TimeSpan PictureTimeout = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(200);
     private static readonly TimeSpan RunShotAfter = TimeSpan.FromSeconds(2.5);
+    /// <summary>Between two looks at the steer cue: the map is rewritten every few frames.</summary>
+    private static readonly TimeSpan SteerPause = TimeSpan.FromMilliseconds(40);
 
     private readonly ITestOutputHelper _output;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "fennel-play-" + Guid.NewGuid().ToString("N"));
@@ -67,31 +69,46 @@ public class PlayThroughTests
             RepeatUntil(() => game.Click(new Vector2(window.X / 2, window.Y * 0.6f)),
                 m => !m.Has("start"), TimeSpan.FromSeconds(2), StartTimeout, "the run to start after a click");
 
-            // The run: drag left and right along the course like a finger until the finish.
-            // Small sweeps about the middle, where level 1 lines up its allies and coins.
-            float left = window.X * 0.4f, right = window.X * 0.6f, height = window.Y * 0.7f;
+            // The run: a finger held down and moved across as the game's own bots steer, to where the
+            // map's steer cue says the crowd keeps to the level's bot path, until the finish.
+            float height = window.Y * 0.7f;
+            var finger = new Vector2(window.X / 2, height);
             var watch = Stopwatch.StartNew();
-            int drags = 0;
+            int looks = 0;
             bool runShot = false;
-            bool toRight = true;
             UiMap? seen = null;
             Film("run");
-            while (watch.Elapsed < PhaseTimeout)
+            game.MoveTo(finger);
+            game.Press();
+            try
             {
-                var from = new Vector2(toRight ? left : right, height);
-                var to = new Vector2(toRight ? right : left, height);
-                game.Drag(from, to, steps: 10, stepPause: TimeSpan.FromMilliseconds(40));
-                toRight = !toRight;
-                // A few sweeps (or, when the machine is slow, a few seconds) in, the crowd has grown
-                // and the course is in full swing.
-                if (!runShot && (++drags >= 4 || watch.Elapsed >= RunShotAfter))
+                while (watch.Elapsed < PhaseTimeout)
                 {
-                    Capture("run", PictureTimeout, RunProblem);
-                    runShot = true;
+                    seen = UiMap.TryRead(_mapPath);
+                    if (seen != null && (seen.Has("fight") || seen.Has("runLost") || seen.Has("lose"))) break;
+                    if (seen != null && seen.Has("steer"))
+                    {
+                        var to = new Vector2(Math.Clamp(seen.CenterOf("steer").X, 1f, window.X - 1f), height);
+                        if (MathF.Abs(to.X - finger.X) >= 1f)
+                        {
+                            game.MoveTo(to);
+                            finger = to;
+                        }
+                    }
+                    Thread.Sleep(SteerPause);
+                    // A little way in (or, when the machine is slow, a few seconds in), the crowd has
+                    // grown and the course is in full swing.
+                    if (!runShot && (++looks >= 40 || watch.Elapsed >= RunShotAfter))
+                    {
+                        Capture("run", PictureTimeout, RunProblem);
+                        runShot = true;
+                    }
+                    Assert.False(game.HasExited, "the game ended during the run\n" + game.Output);
                 }
-                seen = UiMap.TryRead(_mapPath);
-                if (seen != null && (seen.Has("fight") || seen.Has("runLost") || seen.Has("lose"))) break;
-                Assert.False(game.HasExited, "the game ended during the run\n" + game.Output);
+            }
+            finally
+            {
+                game.Release();
             }
             Assert.True(seen != null && seen.Has("fight"),
                 $"the run did not reach the merge board within {PhaseTimeout.TotalSeconds} s: {seen?.Text}\n{game.Output}");
@@ -325,11 +342,25 @@ public class PlayThroughTests
         }
         string target = Path.Combine(ScreenshotsFolder(), "play.gif");
         string draft = Path.Combine(_dir, "play.gif");
-        long bytes = _recorder.SaveAnimation(draft, AnimationWidth, AnimationHeight);
+        long bytes = _recorder.SaveAnimation(draft, AnimationWidth, AnimationHeight, FastForwardFight(total));
         _output.WriteLine($"film: {total} pictures, {bytes / 1024} KiB");
         Assert.True(bytes <= AnimationMaxBytes, $"the animation is {bytes / 1024} KiB, more than a README should carry ({AnimationMaxBytes / 1000} kB)");
         File.Copy(draft, target, overwrite: true);
         _output.WriteLine($"animation saved to {target}");
+    }
+
+    /// <summary>Seconds of the fight the animation shows at its own pace; the rest plays twice as fast.</summary>
+    private const int FightAtPaceSeconds = 3;
+
+    // A fight can run ten seconds or more, more than the rest of the level together: after its first
+    // seconds every other picture is left out, so it plays on at double speed.
+    private Func<int, bool> FastForwardFight(int total)
+    {
+        int phase = _phases.FindIndex(p => p.Phase == "fight");
+        if (phase < 0) return _ => true;
+        int from = _phases[phase].FirstFrame + FightAtPaceSeconds * WindowRecorder.FramesPerSecond;
+        int to = phase + 1 < _phases.Count ? _phases[phase + 1].FirstFrame : total;
+        return i => i < from || i >= to || (i - from) % 2 == 0;
     }
 
     private static string ScreenshotsFolder()

@@ -72,9 +72,10 @@ public sealed class WindowRecorder : IDisposable
 
     /// <summary>
     /// Writes the pictures as a looping GIF of the given size, each shown as long as it was on screen,
-    /// and returns the file's size in bytes.
+    /// and returns the file's size in bytes. Pictures <paramref name="keep"/> refuses (by index) are left
+    /// out while the others keep their own time on screen, so the stretch they came from plays faster.
     /// </summary>
-    public long SaveAnimation(string gifPath, int width, int height)
+    public long SaveAnimation(string gifPath, int width, int height, Func<int, bool>? keep = null)
     {
         Stop();
         List<(string Path, TimeSpan At)> frames;
@@ -84,6 +85,7 @@ public sealed class WindowRecorder : IDisposable
         var script = new List<string> { "-loop", "0" };
         for (int i = 0; i < frames.Count; i++)
         {
+            if (keep != null && i + 1 < frames.Count && !keep(i)) continue;
             // The last picture stays a little longer, so the loop does not jump straight back to the start.
             var shown = i + 1 < frames.Count ? frames[i + 1].At - frames[i].At : TimeSpan.FromSeconds(1.5);
             int centiseconds = Math.Max(2, (int)Math.Round(shown.TotalMilliseconds / 10));

@@ -12,7 +12,10 @@ namespace Fennel.Desktop.Host;
 /// collection buttons and the "board full" face, the result, lose, unlock and collection cards and
 /// their buttons, the pause button, the pause menu, settings and reset confirmation with their
 /// buttons, the notice, an ad page and its close button. Only what is showing is listed, so the file
-/// also says which phase the game is in. The file is replaced whole, never half-written.
+/// also says which phase the game is in. While the crowd can be steered it also lists <c>steer</c>, a
+/// one-pixel box where a held finger moves to keep the crowd on the level's bot path
+/// (<see cref="SteerCue"/>), so a driver outside can play the run as the game's bots do. The file is
+/// replaced whole, never half-written.
 /// </summary>
 public sealed class UiMapWriter
 {
@@ -22,6 +25,7 @@ public sealed class UiMapWriter
     private readonly string _path;
     private readonly StringBuilder _json = new();
     private readonly HashSet<string> _listed = new(StringComparer.Ordinal);
+    private readonly SteerCue _steer = new();
     private string _written = "";
     private long _frames;
     private bool _warned;
@@ -72,6 +76,11 @@ public sealed class UiMapWriter
                     .Append(Number(r.X * scale)).Append(',').Append(Number(r.Y * scale)).Append(',')
                     .Append(Number(r.Width * scale)).Append(',').Append(Number(r.Height * scale)).Append(']');
             }
+        }
+        if (_steer.At(world) is { } steer)
+        {
+            if (_listed.Count > 0) _json.Append(',');
+            _json.Append("\"steer\":[").Append(Number(steer.X * scale)).Append(',').Append(Number(steer.Y * scale)).Append(",1,1]");
         }
         return _json.Append("}}").ToString();
     }

@@ -10,11 +10,11 @@ public static class BalanceTable
     private static readonly string[] Headers =
     {
         "lvl", "coins", "bot", "centre", "left", "right", "landed", "bank", "buys", "player army", "P power",
-        "enemy army", "E power", "step", "ratio", "fight s", "alone", "result", "curve", "course",
+        "enemy army", "E power", "step", "ratio", "fight s", "alone", "newcomer", "result", "curve", "course",
     };
 
     // Columns written flush left: the armies and the verdicts.
-    private static readonly HashSet<int> LeftAligned = new() { 9, 11, 17, 18, 19 };
+    private static readonly HashSet<int> LeftAligned = new() { 9, 11, 18, 19, 20 };
 
     /// <summary>The table's rows as cells.</summary>
     public static List<string[]> Rows(IReadOnlyList<BalanceLevelResult> results)
@@ -46,6 +46,7 @@ public static class BalanceTable
                 r.Ratio.ToString("0.00", CultureInfo.InvariantCulture),
                 r.Planned.Seconds.ToString("0.0", CultureInfo.InvariantCulture),
                 r.WithoutAllies.Won ? "won" : "lost",
+                r.Newcomer is { } n ? (n.Won ? "won" : "lost") : "-",
                 Result(r),
                 misses.Count == 0 ? "on" : string.Join("; ", misses),
                 course.Count == 0 ? "asks" : string.Join("; ", course),

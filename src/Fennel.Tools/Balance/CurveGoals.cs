@@ -5,7 +5,8 @@ namespace Fennel.Tools;
 /// <summary>
 /// What a level must show to sit on the difficulty curve, and what its course must ask of the player.
 /// A level is on the curve when the well-played player wins it at the first try (no purchase by video),
-/// a player who brings no allies from its course loses it (from <see cref="AlliesMatterFrom"/> on), its
+/// a player who brings no allies from its course loses it (from <see cref="AlliesMatterFrom"/> on), a
+/// newcomer wins it (up to <see cref="NewcomerLevels"/>), its
 /// enemy is stronger than the level before's by at most <see cref="MaxStep"/>, and its fight lasts
 /// <see cref="ShortestFight"/> to <see cref="LongestFight"/> seconds.
 /// </summary>
@@ -13,6 +14,11 @@ public static class CurveGoals
 {
     /// <summary>Share of levels the well-played player must win at the first try.</summary>
     public const double FirstTryShare = 0.9;
+    /// <summary>
+    /// Levels a newcomer must win at the first try: a player who holds the centre of the course and lands
+    /// its crowd but has not learnt the board yet, so merges, moves and buys nothing.
+    /// </summary>
+    public const int NewcomerLevels = 1;
     /// <summary>First level a player who picked up no allies must lose.</summary>
     public const int AlliesMatterFrom = 3;
     /// <summary>Most an enemy may be stronger than the level before's, as a factor.</summary>
@@ -43,6 +49,7 @@ public static class CurveGoals
         var misses = new List<string>();
         if (!r.Planned.Won) misses.Add("lost at the first try");
         if (r.Level >= AlliesMatterFrom && r.WithoutAllies.Won) misses.Add("won without allies");
+        if (r.Newcomer is { Won: false }) misses.Add("lost by a newcomer");
         double step = Step(results, index);
         if (index > 0 && !(step > 1 && step <= MaxStep)) misses.Add($"enemy step {step:0.00}");
         if (r.Planned.Seconds < ShortestFight || r.Planned.Seconds > LongestFight) misses.Add($"fight {r.Planned.Seconds:0.0} s");

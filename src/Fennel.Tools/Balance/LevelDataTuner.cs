@@ -14,7 +14,7 @@ namespace Fennel.Tools;
 /// <see cref="AimStep"/>) until it comes as close to the player as <see cref="CloseRatio"/>, and then it
 /// follows the player at that distance. Each army is fought with the game's battle code against the
 /// expected player's board and weakened a little at a time until the player wins it, never below the
-/// level before's.
+/// level before's; on the first levels a newcomer (<see cref="BalancePlayer.Newcomer"/>) must win it too.
 /// </summary>
 public static class LevelDataTuner
 {
@@ -58,6 +58,8 @@ public static class LevelDataTuner
             var bot = runs(level, CourseLine.BotPath);
             player.PlayBoardPhase(bot.Coins, bot.Crowd);
             var board = player.Board;
+            // The first level is also won by a newcomer, who neither steers nor merges.
+            var newcomer = level <= CurveGoals.NewcomerLevels ? BalancePlayer.Newcomer(runs(level, CourseLine.Centre)) : null;
             double mine = ArmySummary.Of(board.Fighters()).Strength;
             double aim = level == 1 ? mine / FirstRatio : Math.Min(before * AimStep, mine / CloseRatio);
             aim = Math.Max(aim, before);
@@ -75,6 +77,7 @@ public static class LevelDataTuner
                     if (army == null || Strength(army) <= before) continue;
                     var trial = Fight(level, board, armies, army);
                     if (!trial.Won) continue;
+                    if (newcomer != null && !Fight(level, newcomer, armies, army).Won) continue;
                     if (won == null) (won, wonFight) = (army, trial);
                     if (trial.Seconds < FightFrom || trial.Seconds > FightUpTo) continue;
                     (won, wonFight) = (army, trial);

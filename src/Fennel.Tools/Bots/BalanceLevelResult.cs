@@ -21,6 +21,8 @@ public sealed class BalanceLevelResult
     public int Spare { get; init; }
     /// <summary>The fight of a player who has never picked up an ally, only its lead runner landing on every level.</summary>
     public BattleOutcome WithoutAllies { get; init; }
+    /// <summary>The fight of a newcomer who held the centre and neither merged nor bought (only on the first levels).</summary>
+    public BattleOutcome? Newcomer { get; init; }
     /// <summary>Coins picked up on the course.</summary>
     public int CoinsPicked { get; init; }
     /// <summary>Runners of the crowd (the lead included) that landed on the board as fighters.</summary>

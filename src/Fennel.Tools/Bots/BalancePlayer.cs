@@ -59,6 +59,18 @@ public sealed class BalancePlayer
         return new BoardPhase(picked, landed, atBoard, bought, crowd - landed);
     }
 
+    /// <summary>
+    /// The board of a newcomer on a first game, who ran the course holding the centre: the first-run board
+    /// with the crowd of <paramref name="centre"/> landed on the free cells as it comes, nothing merged, moved
+    /// or bought, as a player does who has not yet learnt to steer or found out what the board is for.
+    /// </summary>
+    public static BotBoard Newcomer(CourseRun centre)
+    {
+        var board = BotBoard.FirstRun();
+        for (int i = 0; i < centre.Crowd && board.Add(CharacterType.Melee, 0); i++) { }
+        return board;
+    }
+
     /// <summary>Takes the board of an alternative the player chose (for example after purchases by video).</summary>
     public void UseBoard(BotBoard board) => Board = board.Clone();
 

@@ -6,7 +6,8 @@ namespace Fennel.Tools.Bots;
 /// the crowd the bot path brings lands on the board, the coins picked up buy fighters, equal fighters
 /// merge, and the fight is fought with the game's own battle code (<see cref="BattleRunner"/>). A second
 /// player plays alongside who picks up the same coins but never an ally (only its lead runner lands),
-/// taking the reward only for a fight it wins. A lost fight of the expected player is
+/// taking the reward only for a fight it wins; on the first levels a newcomer, who holds the centre and
+/// neither merges nor buys, fights the same army. A lost fight of the expected player is
 /// retried with one more purchase by video at a time; a loss that no such alternative turns is
 /// skipped by video, which raises the reward without paying it.
 /// </summary>
@@ -45,6 +46,14 @@ public static class BalanceSimulation
             alone.PlayBoardPhase(bot.Coins, 1);
             var withoutAllies = BattleRunner.Fight(level, alone.Board, options.LevelData);
             alone.FinishLevel(withoutAllies.Won);
+            BattleOutcome? newcomer = null;
+            if (level <= CurveGoals.NewcomerLevels)
+            {
+                var centre = runs.Exists(r => r.Line == CourseLine.Centre)
+                    ? runs.Find(r => r.Line == CourseLine.Centre)
+                    : runner(level, CourseLine.Centre);
+                newcomer = BattleRunner.Fight(level, BalancePlayer.Newcomer(centre), options.LevelData);
+            }
 
             BattleOutcome? alternative = null;
             int videos = 0;
@@ -69,7 +78,7 @@ public static class BalanceSimulation
             {
                 Level = level, Course = course, Runs = runs, CoinsPicked = phase.CoinsPicked, AlliesLanded = phase.AlliesLanded,
                 Spare = phase.Spare, CoinsAtBoard = phase.CoinsAtBoard, Bought = phase.Bought, CoinsLeft = left,
-                Planned = planned, WithoutAllies = withoutAllies, Alternative = alternative, VideoBuys = videos, Reward = paid,
+                Planned = planned, WithoutAllies = withoutAllies, Newcomer = newcomer, Alternative = alternative, VideoBuys = videos, Reward = paid,
             });
         }
         return results;

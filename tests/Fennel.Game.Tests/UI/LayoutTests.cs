@@ -50,6 +50,11 @@ public class LayoutTests
         h.StepSeconds(0.2f);
         var merge = h.Find<SpawnCharacterPanel>();
         Check(h, "merge", Buttons(merge.SceneObject), topBar);
+        // The merge hint's line sits on screen, clear of the buttons and the banner.
+        var caption = merge.GetComponentInChildren<MergeHint>(true)!.caption!;
+        caption.SetActive(true);
+        Check(h, "merge hint", Buttons(merge.SceneObject).Append(("hint line", caption.GetComponent<UIRect>()!.ScreenRect)).ToList(), topBar);
+        caption.SetActive(false);
 
         // The merge screen closes without a fight: a real one could be decided before the pause
         // button is looked at below, and a decided fight keeps the pause closed.

@@ -29,7 +29,7 @@ public class BalanceTests
     public void ALevelIsOffTheCurveForEachGoalItMisses()
     {
         static ArmySummary Army(int melee, int level) => ArmySummary.Of(Enumerable.Repeat((CharacterType.Melee, level), melee));
-        static BalanceLevelResult Level(int n, int enemyMelee, bool won = true, bool alone = false, float seconds = 8f)
+        static BalanceLevelResult Level(int n, int enemyMelee, bool won = true, bool alone = false, float seconds = 8f, bool? newcomer = null)
         {
             var player = Army(12, 3);
             var enemy = Army(enemyMelee, 2);
@@ -38,12 +38,13 @@ public class BalanceTests
                 Level = n,
                 Planned = new BattleOutcome(won, true, seconds, player, enemy, won ? 1 : 0),
                 WithoutAllies = new BattleOutcome(alone, true, seconds, Army(1, 0), enemy, alone ? 1 : 0),
+                Newcomer = newcomer is { } wins ? new BattleOutcome(wins, true, seconds, Army(12, 0), enemy, wins ? 1 : 0) : null,
             };
         }
 
         var results = new List<BalanceLevelResult>
         {
-            Level(1, 10, alone: true),              // on: without allies may win the first levels
+            Level(1, 10, alone: true, newcomer: true), // on: without allies may win the first levels
             Level(2, 11),                           // on: +10 %
             Level(3, 13),                           // +18 %
             Level(4, 14, alone: true),              // won without allies
@@ -51,12 +52,13 @@ public class BalanceTests
             Level(6, 16, seconds: 4.5f),            // too short
             Level(7, 16),                           // no rise
             Level(8, 17, seconds: 15.5f),           // too long
+            Level(9, 18, newcomer: false),          // a newcomer loses it
         };
 
         var misses = Enumerable.Range(0, results.Count).Select(i => string.Join("; ", CurveGoals.Misses(results, i))).ToList();
         Assert.Equal(new[]
         {
-            "", "", "enemy step 1.18", "won without allies", "lost at the first try", "fight 4.5 s", "enemy step 1.00", "fight 15.5 s",
+            "", "", "enemy step 1.18", "won without allies", "lost at the first try", "fight 4.5 s", "enemy step 1.00", "fight 15.5 s", "lost by a newcomer",
         }, misses);
     }
 

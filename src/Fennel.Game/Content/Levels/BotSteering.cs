@@ -21,6 +21,13 @@ public static class BotSteering
         return path.BotXAt(front + ahead);
     }
 
+    /// <summary>
+    /// How far across, in screen pixels, a held finger has to move from wherever it is to bring the
+    /// crowd's steering target onto the bot path: for a finger that did not press where the bots press.
+    /// </summary>
+    public static float FingerShift(LevelFile path, PlayerManager crowd, HorizontalMovement lead, float screenWidth)
+        => (GoalX(path, crowd, lead) - lead.Origin) / MathF.Max(lead.sensitivity, 1e-3f) * screenWidth;
+
     /// <summary>The finger's screen x this frame, for a crowd following the bot path.</summary>
     public static float Finger(LevelFile path, PlayerManager crowd, HorizontalMovement lead, float pressX, float screenWidth)
         => FingerX(GoalX(path, crowd, lead), lead, pressX, screenWidth);

@@ -28,8 +28,28 @@ public static class MergeScreenBuilder
         UiKit.Label("Caption", root.Transform, "Cards", 24, Color.White, new Vector2(62, UiKit.TopBarHeight + 118), new Vector2(120, 32),
             outline: UiKit.Ink, anchor: topLeft);
 
+        BuildHint(root.Transform, panel, rowY);
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>The text under the board while the merge hint shows.</summary>
+    public const string HintText = "Drag a fighter onto an equal one to merge!";
+
+    // Over everything else on the screen and taking no presses: the hand that shows a merge and its line
+    // in the gap between the board and the buttons.
+    private static void BuildHint(Transform root, SpawnCharacterPanel panel, float rowY)
+    {
+        var layer = UIBuild.Fill("MergeHint", root);
+        var hint = layer.AddComponent<MergeHint>();
+        hint.panel = panel;
+        hint.caption = UiKit.Label("HintCaption", layer.Transform, HintText, 25, Color.White, new Vector2(0, rowY - 106),
+            new Vector2(520, 38), outline: UiKit.Ink, anchor: new Vector2(0.5f, 1f)).SceneObject;
+        hint.point = UIBuild.Rect("HintPoint", layer.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(4, 4));
+        // The fingertip is near the top left of the picture.
+        hint.hand = UiKit.Icon("Hand", hint.point.Transform, IconSprites.Hand, new Vector2(8, 52), 104);
+        hint.caption.SetActive(false);
+        hint.point.SetActive(false);
     }
 
     private static ButtonBuyAlly BuyButton(Transform parent, string name, string title, CharacterType type, Vector2 position)
