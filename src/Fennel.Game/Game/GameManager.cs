@@ -25,10 +25,10 @@ public sealed class GameManager : Component
 
     // The level on screen has reached its finish and opened the board phase.
     private bool _boardPhaseOpened;
-    private readonly ModelShelf _models = new();
+    private readonly FighterShelf _shelf = new();
 
-    /// <summary>The fighter models kept from the replaced level for the next level's fighters.</summary>
-    public ModelShelf Models => _models;
+    /// <summary>The fighter models and parts kept from the replaced level for the next level's fighters.</summary>
+    public FighterShelf Shelf => _shelf;
 
     public LevelManager? LevelManager => levelManager.IsAlive() ? levelManager : null;
     public List<Character> EnemyList => enemyList;
@@ -81,8 +81,8 @@ public sealed class GameManager : Component
             // Put away at once, not only at the end of the frame: until then its runners could still
             // cross its finish, and the new level's crowd, already listening, would take that finish as its own.
             levelManager!.SceneObject.SetActive(false);
-            // Hidden, its fighters' models are back to their own look and can serve the new level's fighters.
-            _models.KeepModels(levelManager.FinishBoxing, SceneObject);
+            // Hidden, its fighters' models are back to their own look; they and the fighters' other parts serve the new level's fighters.
+            _shelf.Keep(levelManager.FinishBoxing, SceneObject);
             SceneObject.Destroy(levelManager.SceneObject);
         }
         levelManager = null;

@@ -74,6 +74,41 @@ public class LevelReplacementTests
                     m => Assert.Equal(color, m.Color));
     }
 
+    [Fact]
+    public void AFightersPartsServeTheNextLevelAsBuiltAndForTheirNewSide()
+    {
+        using var h = Boot(LevelOne((2, 1, "ENEMY")));
+        var archer = Fighter(Player(h), 12);
+        var bullet = archer.bullet!;
+        var bar = archer.health!;
+        StartFight(h);
+        archer.OnHitDamage(1f);
+        for (int i = 0; i < 600 && !bullet.ActiveSelf; i++) h.Step();
+        Assert.True(bullet.ActiveSelf, "the archer never shot");
+        Assert.NotEqual(FighterBuilder.FillSize, bar.Size);
+
+        h.Game.SpawnLevel(1);
+        h.Step();
+
+        var again = Fighter(Player(h), 12);
+        var kept = new[] { again, Fighter(Player(h), 2), Fighter(Enemy(h), 2) };
+        Assert.Contains(kept, f => ReferenceEquals(f.bullet, bullet));
+        Assert.Null(archer.bullet);
+        // The shot that was in flight does not land on the new level: the projectile stays home.
+        h.Step(60);
+        foreach (var f in kept)
+        {
+            Assert.False(f.bullet!.ActiveSelf);
+            Assert.Equal(FighterBuilder.BulletRest, f.bullet.Transform.LocalPosition);
+            Assert.False(f.healthBar!.ActiveSelf);
+            Assert.Equal(FighterBuilder.FillSize, f.health!.Size);
+            Assert.All(f.effectHitDamage, e => Assert.Equal(0, e.LiveCount));
+            Assert.Same(f.isEnemy ? FighterBuilder.EnemyHealthSprite : FighterBuilder.PlayerHealthSprite, f.health.Sprite);
+            Assert.Equal(!f.isEnemy, f.Transform.Find(FighterLook.PlayerBase)!.SceneObject.ActiveSelf);
+            Assert.Equal(f.isEnemy, f.Transform.Find(FighterLook.EnemyBase)!.SceneObject.ActiveSelf);
+        }
+    }
+
     // Every part's local pose and every mesh's colour, in hierarchy order.
     private static List<string> Look(SceneObject model)
     {

@@ -26,6 +26,9 @@ public static class FighterBuilder
     public static readonly Sprite EnemyHealthSprite = new("HealthBarEnemy", 64, 8) { Tint = FighterLook.EnemyColor };
     private static readonly Sprite BarBackSprite = new("HealthBarBack", 64, 8) { Tint = new Color(0.1f, 0.1f, 0.12f, 0.85f) };
 
+    /// <summary>Name of the fighter's first child, which holds its models.</summary>
+    public const string ModelsName = "Models";
+
     /// <summary>The fighter's recipe.</summary>
     public static void Build(SceneObject root)
     {
@@ -41,7 +44,7 @@ public static class FighterBuilder
         touch.Center = new Vector3(0, 1.05f, 0);
         merge.collider = touch;
 
-        var models = Node("Models", root.Transform, Vector3.Zero).Transform;
+        var models = Node(ModelsName, root.Transform, Vector3.Zero).Transform;
         int levels = LocalDataManager.FighterLevels;
         manager.meleeSkin = new SceneObject?[levels];
         manager.rangeSkin = new SceneObject?[levels];
@@ -51,11 +54,112 @@ public static class FighterBuilder
         manager.makeParts = MakeParts;
     }
 
-    // Everything of the fighter but its models, in the order the fighter's children have always had.
+    /// <summary>Where the projectile rests between shots, in the fighter's frame.</summary>
+    public static readonly Vector3 BulletRest = new(0.3f, 1.1f, 0.45f);
+    // The parts made besides the models: two marks, two bases, bar, badge, projectile, two effects.
+    private const int PartCount = 9;
+
+    /// <summary>A fighter's parts other than its models, taken off one fighter for another.</summary>
+    internal sealed class Parts
+    {
+        /// <summary>In the order they stand among the fighter's children, after its models.</summary>
+        public required SceneObject[] Objects { get; init; }
+        public required SceneObject MeleeMark { get; init; }
+        public required SceneObject RangeMark { get; init; }
+        public required SceneObject HealthBar { get; init; }
+        public required SpriteRenderer Fill { get; init; }
+        public required Text Level { get; init; }
+        public required SceneObject Bullet { get; init; }
+        public required ParticleEffect[] Effects { get; init; }
+
+        public bool IsAlive
+        {
+            get
+            {
+                foreach (var o in Objects) if (!o.IsAlive()) return false;
+                return true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes the parts other than the models off a fighter whose level is going, under the given
+    /// store, set back as built: marks and bar hidden, the bar at full length, the projectile hidden
+    /// at rest, the effects quiet, nothing moving them. Null when the fighter has not made its parts.
+    /// </summary>
+    internal static Parts? TakeParts(CharacterManager manager, Transform store)
+    {
+        var merge = manager.characterMerge ?? manager.GetComponent<CharacterMerge>();
+        var root = manager.Transform;
+        if (!manager.PartsMade || merge == null || root.ChildCount != PartCount + 1 || root.GetChild(0).SceneObject.Name != ModelsName) return null;
+        if (manager.meleeChar == null || manager.rangeChar == null || manager.levelText == null
+            || merge.healthBar == null || merge.health == null || merge.bullet == null || merge.effectHitDamage.Count != 2) return null;
+        var objects = new SceneObject[PartCount];
+        for (int i = 0; i < PartCount; i++) objects[i] = root.GetChild(i + 1).SceneObject;
+        var parts = new Parts
+        {
+            Objects = objects,
+            MeleeMark = manager.meleeChar,
+            RangeMark = manager.rangeChar,
+            HealthBar = merge.healthBar,
+            Fill = merge.health,
+            Level = manager.levelText,
+            Bullet = merge.bullet,
+            Effects = merge.effectHitDamage.ToArray(),
+        };
+        foreach (var o in objects)
+        {
+            Tween.KillAll(o);
+            o.Transform.SetParent(store, false);
+        }
+        parts.MeleeMark.SetActive(false);
+        parts.RangeMark.SetActive(false);
+        parts.HealthBar.SetActive(false);
+        parts.Fill.Size = FillSize;
+        parts.Bullet.SetActive(false);
+        parts.Bullet.Transform.LocalPosition = BulletRest;
+        foreach (var e in parts.Effects)
+        {
+            e.Stop();
+            e.Clear();
+        }
+        // The fighter going with its level no longer owns them.
+        manager.meleeChar = manager.rangeChar = null;
+        manager.levelText = null;
+        merge.healthBar = null;
+        merge.health = null;
+        merge.bullet = null;
+        merge.effectHitDamage.Clear();
+        return parts;
+    }
+
+    // Kept parts put on a fighter in place of new ones, in the same child order, for its side.
+    private static void PutParts(CharacterManager manager, CharacterMerge merge, Parts parts)
+    {
+        var root = manager.Transform;
+        foreach (var o in parts.Objects) o.Transform.SetParent(root, false);
+        manager.meleeChar = parts.MeleeMark;
+        manager.rangeChar = parts.RangeMark;
+        manager.levelText = parts.Level;
+        merge.healthBar = parts.HealthBar;
+        merge.health = parts.Fill;
+        parts.Fill.Sprite = manager.healthBarSprite ?? PlayerHealthSprite;
+        merge.bullet = parts.Bullet;
+        merge.effectHitDamage.AddRange(parts.Effects);
+        FighterLook.ShowSide(manager.SceneObject, manager.enemySide);
+    }
+
+    // Everything of the fighter but its models, in the order the fighter's children have always had:
+    // kept from a fighter of the last level when there are some, otherwise made now.
     private static void MakeParts(CharacterManager manager)
     {
         var root = manager.SceneObject;
         var merge = root.GetComponent<CharacterMerge>()!;
+        if (GameManager.Instance?.Shelf.TakeParts() is { } kept)
+        {
+            PutParts(manager, merge, kept);
+            return;
+        }
         root.World!.Build(() =>
         {
             manager.meleeChar = MeleeMark(root.Transform);
@@ -75,7 +179,7 @@ public static class FighterBuilder
     private static SceneObject Model(Transform parent, CharacterType type, int level, Color team)
     {
         // One kept from the last level's fighters, when there is one: hidden and as if new.
-        var kept = GameManager.Instance?.Models.Take(type, level, team);
+        var kept = GameManager.Instance?.Shelf.TakeModel(type, level, team);
         if (kept != null)
         {
             kept.Transform.SetParent(parent, false);
@@ -170,7 +274,7 @@ public static class FighterBuilder
 
     private static SceneObject Bullet(Transform root)
     {
-        var shot = Node("bullet", root, new Vector3(0.3f, 1.1f, 0.45f));
+        var shot = Node("bullet", root, BulletRest);
         Dress(shot, PrimitiveShape.Sphere, new Color(1f, 0.95f, 0.6f), new Vector3(0.26f), emission: 0.9f);
         Mesh("Core", shot.Transform, PrimitiveShape.Sphere, Color.White, Vector3.Zero, new Vector3(0.14f), emission: 1f);
         shot.SetActive(false);
