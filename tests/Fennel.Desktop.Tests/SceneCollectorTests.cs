@@ -68,6 +68,31 @@ public class SceneCollectorTests
     }
 
     [Fact]
+    public void ATurnedMeshDrawnByItsParentLandsWhereATurnedChildWould()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(1, 0, 3);
+        parent.Transform.Rotation = Rotations.Euler(0, 30, 0);
+        parent.Transform.LocalScale = new Vector3(2, 1, 2);
+        var turn = Rotations.Euler(90, 35, 0);
+        var child = Mesh("child", new Vector3(0.4f, 0.2f, 0), Color.Red, parent.Transform);
+        child.Transform.LocalRotation = turn;
+        child.Size = new Vector3(0.2f, 0.1f, 0.3f);
+        var drawn = parent.AddComponent<MeshRenderer>();
+        drawn.Color = Color.Green;
+        drawn.Offset = new Vector3(0.4f, 0.2f, 0);
+        drawn.Rotation = turn;
+        drawn.Size = child.Size;
+
+        _collector.Collect(_world, _camera);
+
+        var byChild = _collector.Opaque.Single(d => d.Color == Color.Red).Model;
+        var byParent = _collector.Opaque.Single(d => d.Color == Color.Green).Model;
+        foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(0.5f, -0.5f, 0.5f) })
+            Assert.True(Vector3.Distance(Vector3.Transform(corner, byChild), Vector3.Transform(corner, byParent)) < 1e-4f, $"{corner}");
+    }
+
+    [Fact]
     public void SeeThroughMeshesComeFarthestFirstAfterTheOpaqueOnes()
     {
         Mesh("near", new Vector3(0, 0, -4), Color.Red.WithAlpha(0.5f));

@@ -121,7 +121,7 @@ public sealed class PortraitCache : IDisposable
         foreach (var mesh in model.GetComponentsInChildren<MeshRenderer>())
         {
             if (!mesh.Enabled) continue;
-            var m = Matrix4x4.CreateScale(mesh.Size) * Matrix4x4.CreateTranslation(mesh.Offset) * mesh.Transform.LocalToWorld;
+            var m = mesh.LocalModel * mesh.Transform.LocalToWorld;
             float halfY = mesh.Shape == PrimitiveShape.Capsule ? 1f : 0.5f;
             const float halfXZ = 0.5f;
             for (int corner = 0; corner < 8; corner++)

@@ -137,7 +137,7 @@ public sealed class SceneCollector
         var worldSize = mesh.Size * transform.LossyScale;
         if (_shadowsOn && mesh.CastsBlobShadow) AddShadow(center, worldSize);
 
-        var model = Matrix4x4.CreateScale(mesh.Size) * Matrix4x4.CreateTranslation(mesh.Offset) * toWorld;
+        var model = mesh.LocalModel * toWorld;
         // The model's first three rows are where the unit box's axes end up in the world, so
         // half their summed lengths bounds every shape (the capsule is twice as tall).
         float ax = new Vector3(model.M11, model.M12, model.M13).Length();

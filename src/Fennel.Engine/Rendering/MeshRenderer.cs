@@ -17,4 +17,20 @@ public sealed class MeshRenderer : Component
     /// <summary>Position and scale of the primitive inside the object's frame.</summary>
     public Vector3 Offset { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
+    /// <summary>
+    /// Turn of the primitive inside the object's frame, applied after its size and before its offset:
+    /// a turned part of a larger piece can be drawn by the piece's own object.
+    /// </summary>
+    public Quaternion Rotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Row-vector matrix from the unit primitive to the object's frame: size, then turn, then offset.</summary>
+    public Matrix4x4 LocalModel
+    {
+        get
+        {
+            var scaled = Matrix4x4.CreateScale(Size);
+            if (!Rotation.IsIdentity) scaled *= Matrix4x4.CreateFromQuaternion(Rotation);
+            return scaled * Matrix4x4.CreateTranslation(Offset);
+        }
+    }
 }

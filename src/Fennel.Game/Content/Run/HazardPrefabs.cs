@@ -20,7 +20,7 @@ public static class HazardPrefabs
         {
             float a = MathF.Tau * i / 10f;
             float r = DonutSize * 0.36f;
-            Parts.Mesh(donut.Transform, "Sprinkle" + i, PrimitiveShape.Cube, i % 2 == 0 ? RunPalette.White : RunPalette.PlayerBlue,
+            Parts.Mesh(donut.Transform, "Sprinkle", PrimitiveShape.Cube, i % 2 == 0 ? RunPalette.White : RunPalette.PlayerBlue,
                 new Vector3(MathF.Cos(a) * r, -0.42f, MathF.Sin(a) * r), new Vector3(0.08f, 0.06f, 0.26f), new Vector3(0f, a * 57f, 0f));
         }
         // Rolling: the ring turns about its hole as it travels.
@@ -71,7 +71,7 @@ public static class HazardPrefabs
         for (int i = 0; i < 4; i++)
         {
             float a = MathF.Tau * i / 4f + 0.4f;
-            Parts.Mesh(mine.Transform, "Horn" + i, PrimitiveShape.Cylinder, RunPalette.Metal, new Vector3(MathF.Cos(a) * 0.4f, 0.5f, MathF.Sin(a) * 0.4f), new Vector3(0.08f, 0.25f, 0.08f));
+            Parts.Mesh(mine.Transform, "Horn", PrimitiveShape.Cylinder, RunPalette.Metal, new Vector3(MathF.Cos(a) * 0.4f, 0.5f, MathF.Sin(a) * 0.4f), new Vector3(0.08f, 0.25f, 0.08f));
         }
         var blast = Parts.Node(root.Transform, "Explosion", new Vector3(0f, 0.6f, 0f));
         var fx = blast.AddComponent<ParticleEffect>();

@@ -14,15 +14,20 @@ public static class Parts
     }
 
     /// <summary>
-    /// A primitive of the given size, centred at a local position of the parent. A turned part is a
-    /// child object of its own; an unturned one is drawn by the parent, placed by its offset, since
-    /// an object and a transform for every stripe, band and rivet were most of what a level spawn
-    /// made. Parts the animator poses by name always get their own object.
+    /// A primitive of the given size, centred at a local position of the parent (and turned by the
+    /// Euler angles). It is drawn by the parent, placed by its offset and turn, since an object and a
+    /// transform for every stripe, band, rivet and saw tooth were most of what a level spawn made;
+    /// parts the animator poses by name get an object of their own.
     /// </summary>
     public static MeshRenderer Mesh(Transform parent, string name, PrimitiveShape shape, Color color, Vector3 position, Vector3 size,
         Vector3? euler = null, bool shadow = false, float emission = 0f)
     {
-        if (NeedsNoObject(name, euler)) return Draw(parent.SceneObject, shape, color, size, position, shadow, emission);
+        if (NeedsNoObject(name, null))
+        {
+            var drawn = Draw(parent.SceneObject, shape, color, size, position, shadow, emission);
+            if (euler is { } turn && turn != Vector3.Zero) drawn.Rotation = Quaternion.Normalize(Rotations.Euler(turn));
+            return drawn;
+        }
         var obj = Node(parent, name, position, euler);
         return Draw(obj, shape, color, size, Vector3.Zero, shadow, emission);
     }

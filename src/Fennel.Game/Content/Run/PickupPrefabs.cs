@@ -56,8 +56,8 @@ public static class PickupPrefabs
         for (int i = 0; i < 2; i++)
         {
             float z = -0.45f + i * 0.7f;
-            Parts.Mesh(root.Transform, "ChevronL" + i, PrimitiveShape.Cube, RunPalette.Black, new Vector3(-0.35f, 0.19f, z), new Vector3(0.16f, 0.04f, 0.8f), new Vector3(0f, 40f, 0f));
-            Parts.Mesh(root.Transform, "ChevronR" + i, PrimitiveShape.Cube, RunPalette.Black, new Vector3(0.35f, 0.19f, z), new Vector3(0.16f, 0.04f, 0.8f), new Vector3(0f, -40f, 0f));
+            Parts.Mesh(root.Transform, "ChevronL", PrimitiveShape.Cube, RunPalette.Black, new Vector3(-0.35f, 0.19f, z), new Vector3(0.16f, 0.04f, 0.8f), new Vector3(0f, 40f, 0f));
+            Parts.Mesh(root.Transform, "ChevronR", PrimitiveShape.Cube, RunPalette.Black, new Vector3(0.35f, 0.19f, z), new Vector3(0.16f, 0.04f, 0.8f), new Vector3(0f, -40f, 0f));
         }
         return pad;
     }

@@ -30,7 +30,7 @@ public static class SawPrefabs
             float a = MathF.Tau * i / teeth;
             var at = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
             float yaw = -a * Rotations.Rad2Deg + 45f;
-            Parts.Mesh(disc.Transform, "Tooth" + i, PrimitiveShape.Cube, i % 2 == 0 ? RunPalette.MetalDark : RunPalette.Danger, at,
+            Parts.Mesh(disc.Transform, "Tooth", PrimitiveShape.Cube, i % 2 == 0 ? RunPalette.MetalDark : RunPalette.Danger, at,
                 new Vector3(0.22f, 0.1f, 0.22f), new Vector3(0f, yaw, 0f));
         }
         var spinner = disc.AddComponent<Spinner>();
@@ -72,7 +72,7 @@ public static class SawPrefabs
         ObstacleParts.Begin<ObstacleObject>(root, ObstacleType.Saw, SawRotate2);
         float r = spot.Radius;
         for (int i = 0; i < 3; i++)
-            Parts.Mesh(root.Transform, "Pillar" + i, PrimitiveShape.Cylinder, i % 2 == 0 ? RunPalette.Danger : RunPalette.DangerBlack,
+            Parts.Mesh(root.Transform, "Pillar", PrimitiveShape.Cylinder, i % 2 == 0 ? RunPalette.Danger : RunPalette.DangerBlack,
                 new Vector3(0f, 0.2f + i * 0.4f, 0f), new Vector3(0.6f, 0.4f, 0.6f), shadow: i == 0);
         var arm = Parts.Node(root.Transform, "Arm", new Vector3(0f, 0.85f, 0f));
         Parts.Draw(arm, PrimitiveShape.Cube, RunPalette.MetalDark, new Vector3(2f * r, 0.18f, 0.22f), Vector3.Zero);
