@@ -66,6 +66,10 @@ public static class RunnerPrefab
         return look.movement!;
     }
 
+    // Each limb's part name and side.
+    private static readonly (string Name, float Side)[] Arms = { ("ArmL", -1f), ("ArmR", 1f) };
+    private static readonly (string Name, float Side)[] Legs = { ("LegL", -1f), ("LegR", 1f) };
+
     private static Transform BuildBody(SceneObject root, float mass, out List<MeshRenderer> shirt, out List<MeshRenderer> pants, out SceneObject head)
     {
         var body = root.AddComponent<Rigidbody>();
@@ -94,13 +98,13 @@ public static class RunnerPrefab
         Parts.Draw(head, PrimitiveShape.Sphere, RunPalette.Skin, new Vector3(0.5f), Vector3.Zero);
         Parts.Mesh(head.Transform, "EyeL", PrimitiveShape.Sphere, RunPalette.Black, new Vector3(-0.1f, 0.04f, 0.23f), new Vector3(0.07f));
         Parts.Mesh(head.Transform, "EyeR", PrimitiveShape.Sphere, RunPalette.Black, new Vector3(0.1f, 0.04f, 0.23f), new Vector3(0.07f));
-        foreach (var (name, side) in new[] { ("ArmL", -1f), ("ArmR", 1f) })
+        foreach (var (name, side) in Arms)
         {
             var arm = Parts.Node(torso.Transform, name, new Vector3(0.4f * side, 0.26f, 0f));
             shirt.Add(Parts.Draw(arm, PrimitiveShape.Capsule, RunPalette.AllyIdle, new Vector3(0.18f, 0.17f, 0.18f), new Vector3(0f, -0.22f, 0f)));
             Parts.Mesh(arm.Transform, "Hand", PrimitiveShape.Sphere, RunPalette.Skin, new Vector3(0f, -0.52f, 0f), new Vector3(0.17f));
         }
-        foreach (var (name, side) in new[] { ("LegL", -1f), ("LegR", 1f) })
+        foreach (var (name, side) in Legs)
         {
             var leg = Parts.Node(model.Transform, name, new Vector3(0.16f * side, 0.78f, 0f));
             pants.Add(Parts.Draw(leg, PrimitiveShape.Capsule, RunPalette.AllyIdleDark, new Vector3(0.22f, 0.2f, 0.22f), new Vector3(0f, -0.36f, 0f)));
