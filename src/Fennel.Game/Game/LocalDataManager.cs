@@ -115,7 +115,7 @@ public sealed class LocalDataManager
     {
         var root = BinaryDataManager<LocalData>.LoadData(readOnly: SavingOffReason != null);
         var warnings = new List<string>();
-        if (!TryParseRecord(root.data[0] ?? "", out var record, out var error, warnings))
+        if (!RecordReader.TryRead(root.data[0] ?? "", out var record, out var error, warnings, BackupRecordText))
         {
             // LoadData only returns decodable files, so this is a default object gone wrong; never keep null.
             Log.Warning($"Player record unreadable ({error}); starting a new game");
@@ -129,6 +129,10 @@ public sealed class LocalDataManager
         }
         userData = record;
     }
+
+    // The backup save's record text, asked for only when a field of the save is lost: it may still hold it.
+    private static string? BackupRecordText()
+        => BinaryDataManager<LocalData>.TryRead(BinaryDataManager<LocalData>.BackupPath, out var backup, out _) ? backup.data[0] : null;
 
     /// <summary>Writes the record now and returns when it is on disk (or the failure is logged). Pauses and the quit use this.</summary>
     public void SaveLocalData()

@@ -4,15 +4,17 @@ namespace Fennel.Game;
 
 /// <summary>
 /// Reads the JSON text of a player record field by field. The text must be one JSON object; inside it a
-/// field that is missing, or holds a value of the wrong shape, loses only itself: it takes its first-run
-/// value and one warning names it. Values of the right shape but absurd size are clamped with a warning.
+/// field that is missing, or holds a value of the wrong shape, loses only itself: it is taken from the
+/// backup save when the backup holds it intact, and otherwise takes its first-run value; one warning
+/// names it and says which. Values of the right shape but absurd size are clamped with a warning.
 /// A record whose board is empty and that holds no other progress is a first run and stays all zero, for
 /// the data owner to fill; a record with progress never is, whatever happened to its board.
 /// </summary>
 internal static class RecordReader
 {
     /// <summary>Decodes the text; false with the reason when it is not a JSON object. Warnings go to <paramref name="warnings"/> when given.</summary>
-    public static bool TryRead(string json, out UserData record, out string error, List<string>? warnings)
+    /// <paramref name="backup"/>, when given, is asked for the backup save's text once a field is lost.
+    public static bool TryRead(string json, out UserData record, out string error, List<string>? warnings, Func<string?>? backup = null)
     {
         record = null!;
         error = "";
@@ -32,16 +34,70 @@ internal static class RecordReader
             if (root.ValueKind != JsonValueKind.Object) { error = $"the text is a JSON {Kind(root)}, not a player record"; return false; }
             var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var p in root.EnumerateObject()) values[p.Name] = p.Value;
-            record = Read(values, warnings);
+            record = Read(values, warnings, backup);
             return true;
         }
     }
 
-    private static UserData Read(Dictionary<string, JsonElement> v, List<string>? warnings)
+    private static UserData Read(Dictionary<string, JsonElement> v, List<string>? warnings, Func<string?>? backup)
     {
-        var lost = new List<string>();
+        var lost = new Lost();
         void Warn(string message) => warnings?.Add(message);
+        var d = ReadFields(v, lost, Warn);
 
+        // The file a new game writes holds an all-zero record; its empty board is what marks a first run.
+        if (d.boardData.Count == 0 && !HasProgress(d))
+        {
+            foreach (var (_, said) in lost.Fields) Warn(said + "; it takes its starting value");
+            LocalDataManager.KeepNumbersFinite(d, Warn);
+            ClampCoins(d, Warn);
+            return d;
+        }
+        if (d.boardData.Count == 0 && !lost.Has(nameof(UserData.boardData)))
+            lost.Add(nameof(UserData.boardData), "Saved boardData is empty in a record with progress");
+        Restore(d, lost, lost.Count > 0 ? Intact(backup?.Invoke()) : null, Warn);
+        LocalDataManager.Sanitize(d, Warn);
+        return d;
+    }
+
+    /// <summary>The fields lost from a record, each with what was wrong with it.</summary>
+    private sealed class Lost
+    {
+        private readonly List<(string Name, string Said)> _fields = new();
+        public int Count => _fields.Count;
+        public IEnumerable<(string Name, string Said)> Fields => _fields;
+        public void Add(string name, string said) => _fields.Add((name, said));
+        public bool Has(string name) => _fields.Exists(f => f.Name == name);
+    }
+
+    /// <summary>The backup's record and the fields it holds intact, or null when it is unreadable or a first run.</summary>
+    private sealed record Backup(UserData Record, Lost Lost)
+    {
+        public bool Holds(string name) => !Lost.Has(name);
+    }
+
+    private static Backup? Intact(string? json)
+    {
+        if (json == null) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value;
+            var lost = new Lost();
+            var record = ReadFields(values, lost, _ => { });
+            if (record.boardData.Count == 0 && !lost.Has(nameof(UserData.boardData))) lost.Add(nameof(UserData.boardData), "");
+            return HasProgress(record) ? new Backup(record, lost) : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static UserData ReadFields(Dictionary<string, JsonElement> v, Lost lost, Action<string> Warn)
+    {
         var d = new UserData();
         if (Field(v, nameof(UserData.LevelData), lost, Warn, out var e)) d.LevelData = Strings(e, nameof(UserData.LevelData), lost, Warn) ?? new();
         if (Field(v, nameof(UserData.boardData), lost, Warn, out e)) d.boardData = Ints(e, nameof(UserData.boardData), lost, Warn) ?? new();
@@ -53,21 +109,6 @@ internal static class RecordReader
         if (Field(v, nameof(UserData.rangeCost), lost, Warn, out e)) d.rangeCost = Int(e, nameof(UserData.rangeCost), lost, Warn) ?? 0;
         if (Field(v, nameof(UserData.meleeLock), lost, Warn, out e)) d.meleeLock = Ints(e, nameof(UserData.meleeLock), lost, Warn) ?? new();
         if (Field(v, nameof(UserData.rangeLock), lost, Warn, out e)) d.rangeLock = Ints(e, nameof(UserData.rangeLock), lost, Warn) ?? new();
-
-        // The file a new game writes holds an all-zero record; its empty board is what marks a first run.
-        if (d.boardData.Count == 0 && !HasProgress(d))
-        {
-            LocalDataManager.KeepNumbersFinite(d, Warn);
-            ClampCoins(d, Warn);
-            return d;
-        }
-        if (d.boardData.Count == 0 && !lost.Contains(nameof(UserData.boardData)))
-        {
-            Warn("Saved boardData is empty in a record with progress; the starting board is used and the rest of the progress is kept");
-            lost.Add(nameof(UserData.boardData));
-        }
-        Restore(d, lost);
-        LocalDataManager.Sanitize(d, Warn);
         return d;
     }
 
@@ -76,27 +117,48 @@ internal static class RecordReader
         => d.currentLevel > 1 || d.CoinComplete != 0 || d.meleeCost != 0 || d.rangeCost != 0
            || d.characterType.Count > 0 || d.meleeLock.Count > 0 || d.rangeLock.Count > 0;
 
-    /// <summary>Gives every lost field its first-run value.</summary>
-    private static void Restore(UserData d, List<string> lost)
+    /// <summary>
+    /// Gives every lost field the backup's value when the backup holds it intact, else its first-run
+    /// value, and says which. The board and its types go together: the backup's board comes only with
+    /// its types, and the backup's types only onto the same board.
+    /// </summary>
+    private static void Restore(UserData d, Lost lost, Backup? backup, Action<string> warn)
     {
         var first = DataManager.FirstRun();
-        foreach (var name in lost)
+        bool boardLost = lost.Has(nameof(UserData.boardData));
+        bool boardFromBackup = boardLost && backup != null
+            && backup.Holds(nameof(UserData.boardData)) && backup.Holds(nameof(UserData.characterType));
+        foreach (var (name, said) in lost.Fields)
         {
+            bool fromBackup = name switch
+            {
+                nameof(UserData.boardData) => boardFromBackup,
+                // A lost board brings its own types, whichever place it comes from.
+                nameof(UserData.characterType) when boardLost => boardFromBackup,
+                nameof(UserData.characterType) => backup != null && backup.Holds(name) && backup.Record.boardData.SequenceEqual(d.boardData),
+                _ => backup != null && backup.Holds(name),
+            };
+            var source = fromBackup ? backup!.Record : first;
             switch (name)
             {
+                case nameof(UserData.characterType) when boardLost: break;
+                case nameof(UserData.LevelData): d.LevelData = fromBackup ? source.LevelData : new(); break;
                 case nameof(UserData.boardData):
-                    d.boardData = first.boardData;
-                    // The types belong to the cells; the starting board's come with it.
-                    d.characterType = first.characterType;
+                    d.boardData = source.boardData;
+                    // The types belong to the cells; the board's own come with it.
+                    d.characterType = source.characterType;
                     break;
-                case nameof(UserData.characterType): d.characterType = first.characterType; break;
-                case nameof(UserData.currentLevel): d.currentLevel = first.currentLevel; break;
-                case nameof(UserData.CoinComplete): d.CoinComplete = first.CoinComplete; break;
-                case nameof(UserData.meleeCost): d.meleeCost = first.meleeCost; break;
-                case nameof(UserData.rangeCost): d.rangeCost = first.rangeCost; break;
-                case nameof(UserData.meleeLock): d.meleeLock = first.meleeLock; break;
-                case nameof(UserData.rangeLock): d.rangeLock = first.rangeLock; break;
+                case nameof(UserData.characterType): d.characterType = source.characterType; break;
+                case nameof(UserData.currentLevel): d.currentLevel = source.currentLevel; break;
+                case nameof(UserData.coin): d.coin = fromBackup ? source.coin : 0; break;
+                case nameof(UserData.CoinComplete): d.CoinComplete = source.CoinComplete; break;
+                case nameof(UserData.meleeCost): d.meleeCost = source.meleeCost; break;
+                case nameof(UserData.rangeCost): d.rangeCost = source.rangeCost; break;
+                case nameof(UserData.meleeLock): d.meleeLock = source.meleeLock; break;
+                case nameof(UserData.rangeLock): d.rangeLock = source.rangeLock; break;
             }
+            if (said.Length > 0)
+                warn(said + (fromBackup ? "; it is taken from the backup save" : "; it takes its starting value"));
         }
     }
 
@@ -125,21 +187,17 @@ internal static class RecordReader
 
     // ------------------------------------------------------------------ one field at a time
 
-    private static bool Field(Dictionary<string, JsonElement> values, string name, List<string> lost, Action<string> warn, out JsonElement value)
+    // What is wrong with a lost field is said once it is known where its value comes from instead.
+    private static bool Field(Dictionary<string, JsonElement> values, string name, Lost lost, Action<string> warn, out JsonElement value)
     {
         if (values.TryGetValue(name, out value) && value.ValueKind != JsonValueKind.Null) return true;
-        lost.Add(name);
-        warn(values.ContainsKey(name) ? $"Saved {name} is null; it takes its starting value" : $"Saved record has no {name}; it takes its starting value");
+        lost.Add(name, values.ContainsKey(name) ? $"Saved {name} is null" : $"Saved record has no {name}");
         return false;
     }
 
-    private static void Lose(string name, string why, List<string> lost, Action<string> warn)
-    {
-        lost.Add(name);
-        warn($"Saved {name} {why}; it takes its starting value");
-    }
+    private static void Lose(string name, string why, Lost lost, Action<string> warn) => lost.Add(name, $"Saved {name} {why}");
 
-    private static List<string>? Strings(JsonElement e, string name, List<string> lost, Action<string> warn)
+    private static List<string>? Strings(JsonElement e, string name, Lost lost, Action<string> warn)
     {
         if (e.ValueKind != JsonValueKind.Array) { Lose(name, $"is a JSON {Kind(e)}, not a list", lost, warn); return null; }
         var list = new List<string>(Math.Min(e.GetArrayLength(), 1024));
@@ -159,7 +217,7 @@ internal static class RecordReader
         catch (InvalidOperationException) { text = ""; return false; }
     }
 
-    private static List<int>? Ints(JsonElement e, string name, List<string> lost, Action<string> warn)
+    private static List<int>? Ints(JsonElement e, string name, Lost lost, Action<string> warn)
     {
         if (e.ValueKind != JsonValueKind.Array) { Lose(name, $"is a JSON {Kind(e)}, not a list", lost, warn); return null; }
         var list = new List<int>(Math.Min(e.GetArrayLength(), 1024));
@@ -171,7 +229,7 @@ internal static class RecordReader
         return list;
     }
 
-    private static int? Int(JsonElement e, string name, List<string> lost, Action<string> warn)
+    private static int? Int(JsonElement e, string name, Lost lost, Action<string> warn)
     {
         if (!TryWhole(e, out long n)) { Lose(name, $"is {Describe(e)}, not a whole number", lost, warn); return null; }
         if (n > int.MaxValue || n < int.MinValue)
@@ -183,7 +241,7 @@ internal static class RecordReader
         return (int)n;
     }
 
-    private static double? Number(JsonElement e, string name, List<string> lost, Action<string> warn)
+    private static double? Number(JsonElement e, string name, Lost lost, Action<string> warn)
     {
         if (e.ValueKind != JsonValueKind.Number) { Lose(name, $"is {Describe(e)}, not a number", lost, warn); return null; }
         if (e.TryGetDouble(out double x) && double.IsFinite(x)) return x;

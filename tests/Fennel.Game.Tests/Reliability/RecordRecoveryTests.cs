@@ -9,20 +9,33 @@ public class RecordRecoveryTests
 
     private static string JsonWith(UserData d, Func<string, string> edit) => edit(SaveFiles.Json(d));
 
-    public static TheoryData<string, string> Damages => new()
+    public static TheoryData<string, string, bool> Damages
     {
-        // case, field that is lost
-        { "one byte changed in the key boardData", "boardData" },
-        { "boardData empty", "boardData" },
-        { "boardData a text", "boardData" },
-        { "meleeCost a text", "meleeCost" },
-        { "meleeLock a list of texts", "meleeLock" },
-        { "currentLevel a fraction", "currentLevel" },
-    };
+        get
+        {
+            var cases = new TheoryData<string, string, bool>();
+            // case, field that is lost; each with a backup save that holds the field and with none
+            foreach (var (damage, lostField) in new[]
+            {
+                ("one byte changed in the key boardData", "boardData"),
+                ("boardData empty", "boardData"),
+                ("boardData a text", "boardData"),
+                ("meleeCost a text", "meleeCost"),
+                ("meleeLock a list of texts", "meleeLock"),
+                ("currentLevel a fraction", "currentLevel"),
+                ("coin a text", "coin"),
+            })
+            {
+                cases.Add(damage, lostField, true);
+                cases.Add(damage, lostField, false);
+            }
+            return cases;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void ADamagedFieldCostsOnlyThatField(string damage, string field)
+    public void ADamagedFieldIsTakenFromTheBackupOrCostsOnlyThatField(string damage, string field, bool backup)
     {
         var d = Level9;
         string json = JsonWith(d, j => damage switch
@@ -32,34 +45,78 @@ public class RecordRecoveryTests
             "boardData a text" => ReplaceList(j, "boardData", "\"oops\""),
             "meleeCost a text" => j.Replace($"\"meleeCost\": {d.meleeCost}", "\"meleeCost\": \"lots\""),
             "meleeLock a list of texts" => ReplaceList(j, "meleeLock", "[\"a\", \"b\"]"),
+            "coin a text" => j.Replace($"\"coin\": {d.coin.ToString(System.Globalization.CultureInfo.InvariantCulture)}", "\"coin\": \"many\""),
             _ => j.Replace($"\"currentLevel\": {d.currentLevel}", "\"currentLevel\": 9.5"),
         });
+        Assert.NotEqual(SaveFiles.Json(d), json);
         using var bench = new SaveBench();
         File.WriteAllBytes(bench.MainPath, SaveFiles.Wrap(json));
         byte[] goodBackup = SaveFiles.Encode(d);
-        File.WriteAllBytes(bench.BackupPath, goodBackup);
+        if (backup) File.WriteAllBytes(bench.BackupPath, goodBackup);
 
         var r = bench.Boot();
 
         var first = DataManager.FirstRun();
         var expected = SaveFiles.Decode(SaveFiles.Encode(d))!;
-        switch (field)
+        if (!backup)
         {
-            case "boardData": expected.boardData = first.boardData; expected.characterType = first.characterType; break;
-            case "meleeCost": expected.meleeCost = first.meleeCost; break;
-            case "meleeLock": expected.meleeLock = first.meleeLock; break;
-            default: expected.currentLevel = first.currentLevel; break;
+            switch (field)
+            {
+                case "boardData": expected.boardData = first.boardData; expected.characterType = first.characterType; break;
+                case "meleeCost": expected.meleeCost = first.meleeCost; break;
+                case "meleeLock": expected.meleeLock = first.meleeLock; break;
+                case "coin": expected.coin = 0; break;
+                default: expected.currentLevel = first.currentLevel; break;
+            }
         }
         Assert.Equal(SaveFiles.Json(expected), SaveFiles.Json(r));
         Assert.False(File.Exists(bench.CorruptPath));
         var warning = Assert.Single(bench.Warnings);
         Assert.Contains(field, warning.Message);
+        Assert.EndsWith(backup ? "it is taken from the backup save" : "it takes its starting value", warning.Message);
 
-        // The backup still holds what the repair gave up: this run's saves leave it alone.
+        // The backup still holds what the repair found damaged: this run's saves leave it alone.
         bench.Pause();
         bench.Pause();
-        Assert.Equal(goodBackup, File.ReadAllBytes(bench.BackupPath));
+        if (backup) Assert.Equal(goodBackup, File.ReadAllBytes(bench.BackupPath));
         Assert.Equal(SaveFiles.Json(expected), SaveFiles.JsonOf(SaveFiles.DecodeFile(bench.MainPath)));
+    }
+
+    [Fact]
+    public void TheBackupsBoardComesOnlyWithItsTypesAndAFirstRunBackupGivesNothing()
+    {
+        // The save lost its board and its types; the backup holds an older board with its types.
+        var d = Level9;
+        var older = SaveFiles.Played(4);
+        string json = ReplaceList(ReplaceList(SaveFiles.Json(d), "boardData", "\"oops\""), "characterType", "\"oops\"");
+        using (var bench = new SaveBench())
+        {
+            File.WriteAllBytes(bench.MainPath, SaveFiles.Wrap(json));
+            File.WriteAllBytes(bench.BackupPath, SaveFiles.Encode(older));
+            var r = bench.Boot();
+            Assert.Equal(older.boardData, r.boardData);
+            Assert.Equal(older.characterType, r.characterType);
+            Assert.Equal(d.currentLevel, r.currentLevel);
+        }
+        // Only the types are lost and the backup's board is another: its types do not fit this board.
+        json = ReplaceList(SaveFiles.Json(d), "characterType", "\"oops\"");
+        using (var bench = new SaveBench())
+        {
+            File.WriteAllBytes(bench.MainPath, SaveFiles.Wrap(json));
+            File.WriteAllBytes(bench.BackupPath, SaveFiles.Encode(older));
+            var r = bench.Boot();
+            Assert.Equal(d.boardData, r.boardData);
+            Assert.Equal(DataManager.FirstRun().characterType, r.characterType);
+        }
+        // A backup written by a new game holds zeros, not progress: nothing is taken from it.
+        json = JsonWith(d, j => j.Replace($"\"currentLevel\": {d.currentLevel}", "\"currentLevel\": \"x\""));
+        using (var bench = new SaveBench())
+        {
+            File.WriteAllBytes(bench.MainPath, SaveFiles.Wrap(json));
+            File.WriteAllBytes(bench.BackupPath, SaveFiles.Encode(new UserData()));
+            var r = bench.Boot();
+            Assert.Equal(1, r.currentLevel);
+        }
     }
 
     private static string ReplaceList(string json, string key, string value)
