@@ -26,6 +26,8 @@ public sealed class GameManager : Component
     // The level on screen has reached its finish and opened the board phase.
     private bool _boardPhaseOpened;
     private readonly FighterShelf _shelf = new();
+    // Frames until the collection that follows a spawn (0: none due).
+    private int _collectIn;
 
     /// <summary>The fighter models and parts kept from the replaced level for the next level's fighters.</summary>
     public FighterShelf Shelf => _shelf;
@@ -103,6 +105,17 @@ public sealed class GameManager : Component
         }
         EventDispatcher.Instance.Dispatch(new EventKey.StartNewLevel { level = curLevel });
         EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
+        _collectIn = 2;
+    }
+
+    // A spawn leaves the replaced level as garbage beside the new one, both young. Once a whole frame
+    // has ended (the old level is destroyed with it), one collection of the youngest generation moves
+    // the new level out of it at a quiet moment, on the start screen, instead of a later spawn's frame
+    // paying for it with the old level still alive.
+    protected override void Update()
+    {
+        if (_collectIn == 0 || --_collectIn > 0) return;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     public void RestartLevel() => SpawnLevel(LocalDataManager.Instance.userData.currentLevel);
