@@ -46,6 +46,8 @@ public static class Program
         int lockExit = 0;
         using var folderLock = scratchData == null ? LockDataFolder(out lockExit) : null;
         if (lockExit != 0) return lockExit;
+        // A later launch on this folder brings this window to the front instead of opening another.
+        using var front = folderLock != null ? FrontRequests.Listen(Storage.PersistentDataPath) : null;
 
         // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
         RaylibWindow? window = null;
@@ -86,6 +88,7 @@ public static class Program
             var loop = new DesktopLoop(window, world, passes)
             {
                 Signals = signals,
+                Front = front,
                 AfterTick = () =>
                 {
                     audio.Update();
@@ -109,7 +112,7 @@ public static class Program
 
     /// <summary>
     /// Takes the data folder for this process. Another running copy makes this one leave at once,
-    /// touching no file; a folder that cannot be locked at all lets the game run, and the save owner
+    /// touching no file, after asking that copy to bring its window to the front; a folder that cannot be locked at all lets the game run, and the save owner
     /// finds out whether it can save there.
     /// </summary>
     private static DataFolderLock? LockDataFolder(out int exitCode)
@@ -122,6 +125,8 @@ public static class Program
                 return held;
             case DataFolderLock.Outcome.InUse:
                 Console.Error.WriteLine($"Another copy of the game is already running with the data folder {folder}.");
+                // Opened again from the desktop, where nobody reads that line: the running copy comes forward.
+                FrontRequests.Ask(folder, FrontRequests.AskTimeout);
                 exitCode = FolderInUseExit;
                 return null;
             default:

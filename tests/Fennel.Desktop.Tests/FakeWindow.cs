@@ -35,6 +35,8 @@ public sealed class FakeWindow : IHostWindow
     }
 
     public void ToggleFullscreen() => FullscreenToggles++;
+    public int BroughtToFront { get; private set; }
+    public void BringToFront() { BroughtToFront++; IsMinimized = false; }
 
     public void ReadInput(Fennel.Engine.KeyboardState keys, Fennel.Engine.GamepadState pad)
     {

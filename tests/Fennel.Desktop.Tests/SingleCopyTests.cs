@@ -6,7 +6,7 @@ namespace Fennel.Desktop.Tests;
 public class SingleCopyTests
 {
     [Fact]
-    public async Task ASecondCopyOnAFolderInUseSaysSoAndLeavesTouchingNoFile()
+    public async Task ASecondCopyOnAFolderInUseSaysSoBringsTheFirstForwardAndLeavesTouchingNoFile()
     {
         if (!OperatingSystem.IsLinux()) return;
         string xdg = Path.Combine(Path.GetTempPath(), "fennel-single-" + Guid.NewGuid().ToString("N"));
@@ -19,6 +19,8 @@ public class SingleCopyTests
             Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(folder, out var held, out _));
             using (held)
             {
+                using var front = Fennel.Desktop.Host.FrontRequests.Listen(folder);
+                Assert.NotNull(front);
                 var before = Listing(folder);
                 string dll = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
                 string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -36,6 +38,10 @@ public class SingleCopyTests
                 Assert.Equal($"Another copy of the game is already running with the data folder {folder}.", (await stderr).Trim());
                 Assert.Equal("", await stdout);
                 Assert.Equal(before, Listing(folder));
+                // It asked before leaving; the request crosses to the listener's thread within moments.
+                var watch = Stopwatch.StartNew();
+                while (!front!.Pending && watch.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+                Assert.True(front.Pending, "the second copy did not ask the first to come to the front");
             }
         }
         finally

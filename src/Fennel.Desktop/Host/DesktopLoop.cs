@@ -55,6 +55,9 @@ public sealed class DesktopLoop
     /// <summary>Draws as fast as the machine allows instead of holding the display's rate (timed runs).</summary>
     public bool Unthrottled { get; set; }
 
+    /// <summary>Later launches' requests to come to the front; looked at every frame, minimised or not.</summary>
+    public FrontRequests? Front { get; set; }
+
     /// <summary>The system's requests to stop; the loop ends on the first one as if the window had closed.</summary>
     public QuitSignals? Signals { get; set; }
 
@@ -120,6 +123,7 @@ public sealed class DesktopLoop
     /// <summary>One frame: input in, tick, draw. While the window is minimised: the pause, then a wait instead.</summary>
     public void RunFrame()
     {
+        if (Front?.TakeRequest() == true) _window.BringToFront();
         ApplyFrameRate();
         UpdatePause();
         if (_window.IsMinimized)

@@ -30,6 +30,9 @@ public interface IHostWindow
     /// <summary>Feeds the keys the game knows and the first gamepad into the world's input for the next frame.</summary>
     void ReadInput(KeyboardState keys, GamepadState pad);
 
+    /// <summary>Restores the window if it is minimised and asks for the focus (another launch asked for it).</summary>
+    void BringToFront();
+
     /// <summary>Switches between the window and the whole screen.</summary>
     void ToggleFullscreen();
 

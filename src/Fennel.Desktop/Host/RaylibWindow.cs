@@ -152,6 +152,12 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     // keeps its resolution, and the portrait layout simply gets a bigger screen.
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    public void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
+
     public Vector2 PointerPosition
     {
         get

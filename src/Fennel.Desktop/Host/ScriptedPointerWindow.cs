@@ -37,6 +37,7 @@ public sealed class ScriptedPointerWindow : IHostWindow
     public void ReadInput(Fennel.Engine.KeyboardState keys, Fennel.Engine.GamepadState pad) { }
 
     public void ToggleFullscreen() => _inner.ToggleFullscreen();
+    public void BringToFront() => _inner.BringToFront();
     public void SetTargetFrameRate(int framesPerSecond) => _inner.SetTargetFrameRate(framesPerSecond);
     public void BeginFrame() => _inner.BeginFrame();
     public void WaitWhileMinimized() => _inner.WaitWhileMinimized();
