@@ -14,8 +14,8 @@ public class FrontRequestsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    // The request crosses to the listener's thread; it is there within moments.
-    private static bool Arrives(FrontRequests front)
+    /// <summary>True once a request is waiting: it crosses to the listener's thread within moments.</summary>
+    internal static bool Arrives(FrontRequests front)
     {
         var watch = Stopwatch.StartNew();
         while (!front.Pending && watch.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);

@@ -38,10 +38,7 @@ public class SingleCopyTests
                 Assert.Equal($"Another copy of the game is already running with the data folder {folder}.", (await stderr).Trim());
                 Assert.Equal("", await stdout);
                 Assert.Equal(before, Listing(folder));
-                // It asked before leaving; the request crosses to the listener's thread within moments.
-                var watch = Stopwatch.StartNew();
-                while (!front!.Pending && watch.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
-                Assert.True(front.Pending, "the second copy did not ask the first to come to the front");
+                Assert.True(FrontRequestsTests.Arrives(front!), "the second copy did not ask the first to come to the front");
             }
         }
         finally

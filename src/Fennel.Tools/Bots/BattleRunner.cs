@@ -19,26 +19,8 @@ public static class BattleRunner
     /// </summary>
     public static BattleOutcome Fight(int level, BotBoard board, string? levelData = null, int seed = 1)
     {
-        // The fight has a world of its own, so a game that is running in this process keeps its
-        // singletons, its bus and its record; only the data folder is process-wide, and it is put back.
-        var live = World.CurrentOrNull;
-        string previousData = Storage.PersistentDataPath;
-        string dir = Path.Combine(Path.GetTempPath(), "fennel-balance", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Storage.PersistentDataPath = dir;
-        try
-        {
-            var world = new World { Random = new Random(seed) };
-            world.Screen.Width = 540;
-            world.Screen.Height = 960;
-            return world.RunAsCurrent(() => Run(world, level, board, levelData));
-        }
-        finally
-        {
-            World.SetCurrent(live);
-            Storage.PersistentDataPath = previousData;
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        // A world of its own: a game running in this process keeps its singletons, its bus and its record.
+        return ThrowawayWorld.Run(seed, world => Run(world, level, board, levelData));
     }
 
     private static BattleOutcome Run(World world, int level, BotBoard board, string? levelData)

@@ -45,24 +45,7 @@ public static class CourseRunner
     /// <summary>Runs level <paramref name="level"/>'s course along <paramref name="line"/>.</summary>
     public static CourseRun Run(int level, CourseLine line, int seed = 1)
     {
-        var live = World.CurrentOrNull;
-        string previousData = Storage.PersistentDataPath;
-        string dir = Path.Combine(Path.GetTempPath(), "fennel-balance", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Storage.PersistentDataPath = dir;
-        try
-        {
-            var world = new World { Random = new Random(seed) };
-            world.Screen.Width = 540;
-            world.Screen.Height = 960;
-            return world.RunAsCurrent(() => Play(world, level, line));
-        }
-        finally
-        {
-            World.SetCurrent(live);
-            Storage.PersistentDataPath = previousData;
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        return ThrowawayWorld.Run(seed, world => Play(world, level, line));
     }
 
     private static CourseRun Play(World world, int level, CourseLine line)
