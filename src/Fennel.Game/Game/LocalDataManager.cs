@@ -48,10 +48,54 @@ public sealed class LocalDataManager
         // The record was repaired at the load: the backup may hold what the repair had to give up, so this
         // run's saves leave it as it is instead of pushing it out with the repaired file.
         public bool KeepBackup;
+        // A won level whose card is still up: what the file must hold meanwhile (main thread only).
+        public Claim Unclaimed;
         public readonly Queue<string> Outcomes = new();
     }
 
     private static SaveState State => state.Value;
+
+    /// <summary>Where the win of the level on screen stands until the next level is spawned.</summary>
+    public enum Claim
+    {
+        /// <summary>No won level waits for its card.</summary>
+        None,
+        /// <summary>Won, the reward not paid yet.</summary>
+        Won,
+        /// <summary>Won and paid; the next level not spawned yet.</summary>
+        Paid,
+    }
+
+    /// <summary>The win of the level on screen, as the saves see it.</summary>
+    public static Claim Unclaimed => State.Unclaimed;
+
+    /// <summary>
+    /// The level on screen is won. Until the reward is claimed and the next level spawned, saves write
+    /// the record as if the plain reward had been claimed and the next level reached: a player who
+    /// quits on the result card (or whose game is killed there) keeps the win and its plain reward.
+    /// </summary>
+    public static void MarkLevelWon() => State.Unclaimed = Claim.Won;
+
+    /// <summary>The reward is in the record; saves still write the next level until it is spawned.</summary>
+    public static void MarkRewardPaid()
+    {
+        var s = State;
+        if (s.Unclaimed == Claim.Won) s.Unclaimed = Claim.Paid;
+    }
+
+    /// <summary>A level was spawned: the record says again exactly what is played.</summary>
+    public static void ClearClaim() => State.Unclaimed = Claim.None;
+
+    /// <summary>What a save writes for <paramref name="record"/>: the record itself, or it with the pending win claimed.</summary>
+    public static UserData ToSave(UserData record)
+    {
+        var claim = State.Unclaimed;
+        if (claim == Claim.None) return record;
+        var saved = record.ShallowCopy();
+        if (claim == Claim.Won) ResultPanel.PayReward(saved, 1);
+        saved.currentLevel = Saturating.NextLevel(saved.currentLevel);
+        return saved;
+    }
 
     public static LocalDataManager Instance
     {
@@ -284,6 +328,7 @@ public sealed class LocalDataManager
 
     private static byte[] Encode(UserData record)
     {
+        record = ToSave(record);
         // JSON has no form for an infinite or NaN number, so one would make every save from now on fail.
         KeepNumbersFinite(record, w => Log.Warning(w));
         var root = new LocalData();

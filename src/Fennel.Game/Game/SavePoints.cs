@@ -20,7 +20,7 @@ public sealed class SavePoints : Component
         bus.RegisterListener<EventKey.MergeCharacter>(SaveBoard);
         bus.RegisterListener<EventKey.OnDropCharacter>(SaveBoard);
         bus.RegisterListener<EventKey.OnStartFight>(OnStartFight);
-        bus.RegisterListener<EventKey.CompleteLevel>(SaveRecord);
+        bus.RegisterListener<EventKey.CompleteLevel>(OnCompleteLevel);
         bus.RegisterListener<EventKey.OnLose>(SaveRecord);
         // The crowd at the board: the run's coins are kept even when no ally lands (a full board).
         bus.RegisterListener<EventKey.JumpToBoard>(SaveRecord);
@@ -34,7 +34,7 @@ public sealed class SavePoints : Component
         bus.RemoveListener<EventKey.MergeCharacter>(SaveBoard);
         bus.RemoveListener<EventKey.OnDropCharacter>(SaveBoard);
         bus.RemoveListener<EventKey.OnStartFight>(OnStartFight);
-        bus.RemoveListener<EventKey.CompleteLevel>(SaveRecord);
+        bus.RemoveListener<EventKey.CompleteLevel>(OnCompleteLevel);
         bus.RemoveListener<EventKey.OnLose>(SaveRecord);
         bus.RemoveListener<EventKey.JumpToBoard>(SaveRecord);
         bus.RemoveListener<EventKey.StartNewLevel>(OnStartNewLevel);
@@ -43,6 +43,12 @@ public sealed class SavePoints : Component
     private void SaveBoard() => LocalDataManager.SaveSoon(board: true);
 
     private void SaveRecord() => LocalDataManager.SaveSoon();
+
+    private void OnCompleteLevel(EventKey.CompleteLevel e)
+    {
+        if (e.isWin) LocalDataManager.MarkLevelWon();
+        LocalDataManager.SaveSoon();
+    }
 
     private void OnStartFight()
     {

@@ -17,4 +17,7 @@ public sealed class UserData
     public int rangeCost;
     public List<int> meleeLock = new();
     public List<int> rangeLock = new();
+
+    /// <summary>A copy whose numbers can be changed without touching this record (the lists are shared).</summary>
+    internal UserData ShallowCopy() => (UserData)MemberwiseClone();
 }

@@ -326,6 +326,7 @@ public class ResultPanel : Panel, IPressableControls
         if (k == last) callback?.Invoke();
         if (k != 1) return;
         PayReward(Record, x1 ? 1 : multiple);
+        LocalDataManager.MarkRewardPaid();
         ShowCoins();
         LocalDataManager.SaveSoon();
     }

@@ -88,16 +88,51 @@ public class SavePointTests
         // Fighters fall in the fight; the board the record keeps is the one it started with.
         board.cells[4].character.SceneObject.SetActive(false);
         h.Record.coin = 55;
+        float reward = h.Record.CoinComplete;
         EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(true));
         h.Step();
+        // Until the card is answered, the file holds the win as if its plain reward were claimed.
         var afterWin = OnDisk(h);
-        Assert.Equal(55, afterWin.coin);
+        Assert.Equal(55 + ResultPanel.RewardFor(reward), afterWin.coin);
+        Assert.Equal(2, afterWin.currentLevel);
         Assert.Equal(1, afterWin.boardData[4]);
 
         h.Game.NextLevel();
         h.Step();
         Assert.Equal(2, OnDisk(h).currentLevel);
         Assert.Equal(1, OnDisk(h).boardData[4]);
+    }
+
+    [Fact]
+    public void AWinKeptOnTheResultCardIsInTheFileAndTheClaimIsPaidOnce()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 100f; d.coin = 30; d.currentLevel = 3; });
+        EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(true));
+        h.StepSeconds(3.05f);
+        var panel = h.Find<ResultPanel>();
+        Assert.True(panel.WinPanel!.ActiveInHierarchy);
+
+        // A quit or a kill on the card: the win, its plain reward and the next level are kept.
+        var onCard = OnDisk(h);
+        Assert.Equal((4, 130.0, 125f), (onCard.currentLevel, onCard.coin, onCard.CoinComplete));
+        Assert.Equal((3, 30.0), (h.Record.currentLevel, h.Record.coin)); // the game itself still shows the card
+        h.Pause();
+        Assert.Equal(4, OnDisk(h).currentLevel);
+        h.Pause(false);
+
+        // Claimed: paid once, between the payment and the next level as well.
+        h.StepSeconds(1.5f);
+        h.Tap(panel.buttonNextx1!);
+        h.StepSeconds(1.1f);
+        Assert.Equal(130, h.Record.coin);
+        Assert.Equal(3, h.Record.currentLevel);
+        Assert.Equal((4, 130.0, 125f), (OnDisk(h).currentLevel, OnDisk(h).coin, OnDisk(h).CoinComplete));
+        h.StepSeconds(0.4f);
+        if (AdNetwork.Current.ShowingUnit == AdUnit.Interstitial) h.CloseAd();
+        h.Step(2);
+        Assert.Equal(4, h.Record.currentLevel);
+        Assert.Equal((4, 130.0, 125f), (OnDisk(h).currentLevel, OnDisk(h).coin, OnDisk(h).CoinComplete));
+        Assert.Equal(LocalDataManager.Claim.None, LocalDataManager.Unclaimed);
     }
 
     [Fact]
@@ -130,7 +165,8 @@ public class SavePointTests
 
         var saved = OnDisk(h);
         Assert.Equal(atFight.coin, saved.coin);
-        Assert.Equal(atFight.coin, h.Record.coin);
+        // Nothing was bought (the file also holds the won level's plain reward, not yet claimed).
+        Assert.Equal(1000, h.Record.coin);
         Assert.Equal(300, saved.meleeCost);
         Assert.Equal(atFight.boardData, saved.boardData);
     }
