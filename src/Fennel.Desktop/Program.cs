@@ -51,7 +51,7 @@ public static class Program
 
         // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
         RaylibWindow? window = null;
-        using var signals = QuitSignals.Listen(() => window?.Interrupt());
+        using var signals = QuitSignals.Listen(() => window?.Interrupt(), Console.Error);
         using var opened = RaylibWindow.Open(WindowWidth, WindowHeight, "Fennel");
         if (opened == null)
         {
