@@ -56,6 +56,25 @@ public class ResultPanelTests
     }
 
     [Fact]
+    public void A_claimed_reward_is_animated_once_the_top_bar_takes_the_total_at_the_credit()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 1000; d.coin = 500; }, ads: a => a.InterstitialFillRate = 0f);
+        var hud = UIPanel.Instacne!;
+        var panel = Open(h, true);
+        h.StepSeconds(1.6f);
+        h.Tap(panel.buttonNextx1!);
+        var shown = new List<string>();
+        for (int i = 0; i < 180; i++)
+        {
+            h.Step();
+            if (h.Record.coin == 1500) shown.Add(hud.coinText!.Value);
+        }
+        Assert.Equal(2, h.Record.currentLevel);
+        Assert.NotEmpty(shown);
+        Assert.All(shown, text => Assert.Equal("1.50K", text)); // never back to 500 and counted up again
+    }
+
+    [Fact]
     public void A_multiplied_claim_pays_the_amount_shown_for_the_segment_under_the_slider()
     {
         using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 5; });
