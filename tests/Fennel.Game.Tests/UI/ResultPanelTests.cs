@@ -75,6 +75,26 @@ public class ResultPanelTests
     }
 
     [Fact]
+    public void Enter_on_VICTORY_never_starts_a_video_it_claims_the_plain_reward_once_that_shows()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 0; }, ads: a => a.InterstitialFillRate = 0f);
+        var panel = Open(h, true);
+        var focus = h.Find<KeyboardFocus>();
+        Assert.Null(focus.Focused); // only the video claim shows yet: nothing for Enter to start
+        h.World.Keyboard.Tap(Key.Enter);
+        h.Step();
+        Assert.Null(AdNetwork.Current.ShowingUnit);
+
+        h.StepSeconds(1.6f);
+        Assert.Same(panel.buttonNextx1!.SceneObject, focus.Focused);
+        h.World.Keyboard.Tap(Key.Enter);
+        h.StepSeconds(2f);
+        Assert.Null(AdNetwork.Current.ShowingUnit);
+        Assert.Equal(100, h.Record.coin);
+        Assert.Equal(2, h.Record.currentLevel);
+    }
+
+    [Fact]
     public void A_multiplied_claim_pays_the_amount_shown_for_the_segment_under_the_slider()
     {
         using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 5; });
