@@ -263,7 +263,7 @@ public class ResultPanel : Panel, IPressableControls
         if (k == last) callback?.Invoke();
         if (k != 1) return;
         PayReward(Record, x1 ? 1 : needle?.multiple ?? 0);
-        LocalDataManager.MarkRewardPaid();
+        WinClaim.MarkRewardPaid();
         ShowCoins();
         // The flight was this credit's animation: the top bar takes the new total as it stands.
         UIPanel.Instacne?.ShowCoinsNow();
