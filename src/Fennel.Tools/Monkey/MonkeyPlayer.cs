@@ -521,7 +521,7 @@ public sealed class MonkeyPlayer : IDisposable
                 continue;
             }
             float goal = wander ? wanderX : BotSteering.GoalX(file!, crowd, lead);
-            float dx = (goal - lead.TargetPlayerPosX) / Math.Max(1f, lead.sensitivity) * _width;
+            float dx = (goal - lead.TargetPlayerPosX) / Math.Max(1f, lead.PointerSensitivity) * _width;
             float x = _pos.X + Math.Clamp(dx, -_width * 0.08f, _width * 0.08f);
             if (x < 1f || x > _width - 1f)
             {
