@@ -1,3 +1,6 @@
+using Fennel.Game.Services.Advertising;
+using Fennel.Game.UI.Builders;
+
 namespace Fennel.Game.UI;
 
 /// <summary>

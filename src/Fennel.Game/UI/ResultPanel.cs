@@ -1,3 +1,8 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
+using Qor;
+
 namespace Fennel.Game.UI;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Fennel.Game.Save;
+using Qor;
 
 namespace Fennel.Game.UI;
 
