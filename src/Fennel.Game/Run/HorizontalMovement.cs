@@ -1,5 +1,6 @@
 using Fennel.Game.Content;
 using Fennel.Game.Services;
+using Fennel.Game.Settings;
 using Qor;
 
 namespace Fennel.Game.Run;

@@ -1,3 +1,5 @@
+using Fennel.Game.Services.Advertising;
+
 namespace Fennel.Game.UI;
 
 /// <summary>
