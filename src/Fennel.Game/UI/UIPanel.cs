@@ -88,6 +88,17 @@ public class UIPanel : Component, IPressableControls
         _stepShown = -1;
     }
 
+    /// <summary>
+    /// Shows the saved coin total at once, ending any count under way: for a credit another screen has
+    /// already animated (the result card's coins flying to its counter), so it is not counted up twice.
+    /// </summary>
+    public void ShowCoinsNow()
+    {
+        _countElapsed = CountUpSeconds;
+        _stepShown = CountUpSteps;
+        ShowCoins(LocalDataManager.Instance.userData.coin);
+    }
+
     protected override void Update()
     {
         if (_stepShown >= CountUpSteps - 1) return;

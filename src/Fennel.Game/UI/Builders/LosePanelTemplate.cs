@@ -21,5 +21,6 @@ public static class LosePanelTemplate
         panel.retryButton = UiKit.Button("RetryButton", c, "RETRY", UiKit.Blue, UiKit.BlueDark, new Vector2(0, 10), new Vector2(380, 104), 42);
         panel.skipButton = UiKit.Button("SkipButton", c, "SKIP LEVEL", UiKit.Purple, UiKit.PurpleDark, new Vector2(0, 140), new Vector2(380, 104),
             38, icon: IconSprites.Play);
+        panel.skipButton.SceneObject.AddComponent<OpensVideo>();
     });
 }

@@ -66,6 +66,9 @@ public static class ResultPanelTemplate
         panel.buttonNextx1 = UiKit.Button("ButtonNextX1", c, "", UiKit.PaperShade, Color.FromHex("#C9CEDC"), new Vector2(0, 226), new Vector2(280, 72));
         var x1Face = panel.buttonNextx1.Transform.Find("Face")!;
         panel.claimX1Text = UiKit.Label("ClaimX1Text", x1Face, "CLAIM x1", 30, UiKit.InkSoft.WithAlpha(0f), Vector2.Zero, new Vector2(260, 60));
+        // Enter on VICTORY claims the plain reward; the video claim is a deliberate choice.
+        panel.buttonNextx1.SceneObject.AddComponent<DefaultFocus>();
+        panel.buttonNext.SceneObject.AddComponent<OpensVideo>();
         panel.buttonNextx1.SceneObject.SetActive(false);
     }
 
@@ -81,6 +84,7 @@ public static class ResultPanelTemplate
         UiKit.Label("Hint", c, "Merge more, then try again!", 22, UiKit.InkSoft, new Vector2(0, -108), new Vector2(420, 36), bold: false);
         panel.buttonSkipLevel = UiKit.Button("ButtonSkipLevel", c, "SKIP LEVEL", UiKit.Purple, UiKit.PurpleDark, new Vector2(0, 6), new Vector2(380, 104),
             38, icon: IconSprites.Play);
+        panel.buttonSkipLevel.SceneObject.AddComponent<OpensVideo>();
         panel.buttonReplay = UiKit.Button("ButtonReplay", c, "TRY AGAIN", UiKit.Blue, UiKit.BlueDark, new Vector2(0, 140), new Vector2(380, 104), 40);
         panel.buttonReplay.SceneObject.AddComponent<DefaultFocus>();
         lose.SetActive(false);
