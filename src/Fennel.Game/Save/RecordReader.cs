@@ -50,7 +50,7 @@ internal static class RecordReader
         if (d.boardData.Count == 0 && !HasProgress(d))
         {
             foreach (var (_, said) in lost.Fields) Warn(said + "; it takes its starting value");
-            LocalDataManager.KeepNumbersFinite(d, Warn);
+            RecordRepair.KeepNumbersFinite(d, Warn);
             ClampCoins(d, Warn);
             return d;
         }
@@ -58,7 +58,7 @@ internal static class RecordReader
             lost.Add(nameof(UserData.boardData), "Saved boardData is empty in a record with progress");
         MarkOutOfRange(d, lost);
         Restore(d, lost, lost.Count > 0 ? Intact(backup?.Invoke()) : null, Warn);
-        LocalDataManager.Sanitize(d, Warn);
+        RecordRepair.Sanitize(d, Warn);
         return d;
     }
 
