@@ -167,7 +167,7 @@ public sealed class LocalDataManager
     {
         var manager = Instance;
         manager.userData = new UserData();
-        ClearClaim();
+        WinClaim.Clear();
         var s = State;
         lock (s.Gate) s.KeepBackup = false;
         if (DataManager.Instance.IsAlive()) DataManager.Instance!.LoadData();
