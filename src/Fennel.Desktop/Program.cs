@@ -32,6 +32,12 @@ public static class Program
             Console.Out.WriteLine("Fennel " + BuildVersion.Of(typeof(Program).Assembly));
             return 0;
         }
+        // The window library cannot survive a missing display: ask the display first.
+        if (DisplayProbe.Check(out string displayProblem) != DisplayProbe.Outcome.Usable)
+        {
+            Console.Error.WriteLine(displayProblem);
+            return 1;
+        }
 
         // A timed run and a screen opened with sample values play the game for real: they get a
         // throw-away data folder, so they never touch the player's progress.
@@ -58,7 +64,7 @@ public static class Program
         using var opened = RaylibWindow.Open(WindowWidth, WindowHeight, "Fennel");
         if (opened == null)
         {
-            Console.Error.WriteLine("Could not open a window: no display, or no OpenGL 3.3 driver.");
+            Console.Error.WriteLine(DisplayProbe.WindowFailedMessage);
             return 1;
         }
         window = opened;
