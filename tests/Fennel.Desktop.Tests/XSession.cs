@@ -234,6 +234,28 @@ public sealed class XSession : IDisposable
         return "";
     }
 
+    /// <summary>The managed windows from the bottom of the stack to the top, as the window manager reports them (_NET_CLIENT_LIST_STACKING).</summary>
+    public IReadOnlyList<long> StackingOrder()
+    {
+        var (code, stdout) = TryTool("xprop", "-root", "_NET_CLIENT_LIST_STACKING");
+        int at = stdout.IndexOf('#');
+        if (code != 0 || at < 0) return Array.Empty<long>();
+        return stdout[(at + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(WindowNumber).ToArray();
+    }
+
+    /// <summary>An X window id as xprop (hexadecimal) or xdotool (decimal) writes it, as a number.</summary>
+    public static long WindowNumber(string id)
+        => id.StartsWith("0x", StringComparison.OrdinalIgnoreCase)
+            ? long.Parse(id[2..], System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture)
+            : long.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The window manager's states of the game's window (_NET_WM_STATE: above, full screen…), as atom names.</summary>
+    public string WindowStateAtoms()
+    {
+        var (code, stdout) = TryTool("xprop", "-id", WindowId, "_NET_WM_STATE");
+        return code == 0 ? stdout : "";
+    }
+
     /// <summary>The size of the first icon the window gives the window manager (_NET_WM_ICON), or (0, 0) without one.</summary>
     public (int Width, int Height) IconSize()
     {

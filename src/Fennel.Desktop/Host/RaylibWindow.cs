@@ -149,8 +149,14 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     }
 
     // A borderless window the size of the monitor rather than a video-mode switch: the desktop
-    // keeps its resolution, and the portrait layout simply gets a bigger screen.
-    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    // keeps its resolution, and the portrait layout simply gets a bigger screen. raylib also makes
+    // that window float above all others, which would hide a message box or a chat that takes the
+    // focus behind the game: the game stays in the normal stack, so the focused window comes in front.
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsWindowState(ConfigFlags.TopmostWindow)) Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
+    }
 
     public void BringToFront()
     {
