@@ -102,7 +102,7 @@ public static class Program
                 {
                     audio.Update();
                     showcase?.AfterTick();
-                    map?.AfterTick(world, window.DpiScale);
+                    map?.AfterTick(world, window.RenderScale);
                 },
             };
             int exitCode = loop.Run(options);

@@ -12,6 +12,7 @@ public sealed class FakeWindow : IHostWindow
     public float FrameTime { get; set; } = 1 / 60f;
     public (int Width, int Height) RenderSize { get; set; } = (540, 960);
     public float DpiScale { get; set; } = 1f;
+    public float RenderScale { get; set; } = 1f;
     public int MonitorRefreshRate { get; set; } = 60;
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }

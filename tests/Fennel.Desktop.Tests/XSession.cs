@@ -53,6 +53,7 @@ public sealed class XSession : IDisposable
         if (Display.FindOnPath(WindowManager) == null) return "no openbox on the PATH (apt-get install openbox)";
         if (Display.FindOnPath("wmctrl") == null) return "no wmctrl on the PATH (apt-get install wmctrl)";
         if (Display.FindOnPath("xprop") == null || Display.FindOnPath("xmessage") == null) return "no xprop or xmessage on the PATH (apt-get install x11-utils)";
+        if (Display.FindOnPath("xrdb") == null) return "no xrdb on the PATH (apt-get install x11-xserver-utils)";
         if (Display.FindOnPath("xdotool") == null) return "no xdotool on the PATH (apt-get install xdotool)";
         if (Display.FindOnPath("import") == null) return "no import on the PATH (apt-get install imagemagick)";
         return null;
@@ -79,7 +80,16 @@ public sealed class XSession : IDisposable
     public static XSession StartUnderWindowManager(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
         => Start(workingDirectory, environment, timeout, windowManager: true, args);
 
-    private static XSession Start(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, bool windowManager, string[] args)
+    /// <summary>
+    /// Like <see cref="StartUnderWindowManager(string, IReadOnlyDictionary{string, string}, TimeSpan, string[])"/>
+    /// on a screen of the given size (for example "2560x1600x24"), with X resources loaded by xrdb
+    /// before the game starts (for example "Xft.dpi: 192", a doubled desktop).
+    /// </summary>
+    public static XSession StartUnderWindowManager(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string screen, string resources, params string[] args)
+        => Start(workingDirectory, environment, timeout, windowManager: true, args, screen, resources);
+
+    private static XSession Start(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, bool windowManager, string[] args,
+        string screen = "1280x1024x24", string? resources = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
         Assert.True(File.Exists(dll), $"the desktop build is missing at {dll}");
@@ -90,12 +100,14 @@ public sealed class XSession : IDisposable
 
         // A small shell step inside the launcher writes down the display it was given, so the
         // tools can reach the same server, and its process id, then becomes the game (keeping that id).
-        var launcher = windowManager ? new[] { Display.FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 1280x1024x24" } : Display.Launcher!;
+        var launcher = windowManager ? new[] { Display.FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 " + screen } : Display.Launcher!;
         // Under a window manager the step starts it first and waits until it has taken the screen
         // (it names itself on the root window), so the game's window is managed from its first frame.
         string manager = windowManager
             ? WindowManager + " --sm-disable >/dev/null 2>&1 & i=0; until xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id'; do i=$((i+1)); [ $i -gt 200 ] && break; sleep 0.1; done; "
             : "";
+        // Loaded once the window manager holds the server open: the server forgets them when its last client leaves.
+        if (resources != null) manager += "printf '%s\\n' \"$FENNEL_X_RESOURCES\" | xrdb -nocpp -merge; ";
         var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "/bin/sh")
         {
             WorkingDirectory = workingDirectory,
@@ -112,6 +124,7 @@ public sealed class XSession : IDisposable
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["FENNEL_DISPLAY_FILE"] = displayFile;
+        if (resources != null) start.Environment["FENNEL_X_RESOURCES"] = resources;
         foreach (var (key, value) in environment) start.Environment[key] = value;
 
         var session = new XSession(Process.Start(start)!);
@@ -232,6 +245,28 @@ public sealed class XSession : IDisposable
             if (at >= 0) return line[(at + "window state:".Length)..].Trim();
         }
         return "";
+    }
+
+    /// <summary>The game window's inside (without the window manager's frame): its corner on the screen and its size, as xdotool sees it.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = new Dictionary<string, int>();
+        foreach (var line in Tool("xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n', StringSplitOptions.TrimEntries))
+        {
+            int eq = line.IndexOf('=');
+            if (eq > 0 && int.TryParse(line[(eq + 1)..], out int v)) values[line[..eq]] = v;
+        }
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>A numeric property of the game's window or of the root window (null id), as xprop prints it: _NET_FRAME_EXTENTS, _NET_WORKAREA…</summary>
+    public int[] CardinalProperty(string? windowId, string property)
+    {
+        var (code, stdout) = windowId == null ? TryTool("xprop", "-root", property) : TryTool("xprop", "-id", windowId, property);
+        int eq = stdout.IndexOf('=');
+        if (code != 0 || eq < 0) return Array.Empty<int>();
+        return stdout[(eq + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     }
 
     /// <summary>The managed windows from the bottom of the stack to the top, as the window manager reports them (_NET_CLIENT_LIST_STACKING).</summary>

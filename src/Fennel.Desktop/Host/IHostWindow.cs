@@ -19,6 +19,8 @@ public interface IHostWindow
     (int Width, int Height) RenderSize { get; }
     /// <summary>Pixel density relative to a 96-dpi screen.</summary>
     float DpiScale { get; }
+    /// <summary>Render pixels per unit of the window system's coordinates (what the mouse and other programs use): 1 where those are pixels, 2 on a doubled macOS display.</summary>
+    float RenderScale { get; }
     /// <summary>The refresh rate of the window's monitor, or 0 when it is not known.</summary>
     int MonitorRefreshRate { get; }
     /// <summary>Mouse position in render pixels from the top-left corner.</summary>

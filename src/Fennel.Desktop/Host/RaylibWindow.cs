@@ -26,7 +26,11 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     public static RaylibWindow? Open(int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        const ConfigFlags Plain = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        // On macOS the system scales a window for the display and raylib asks it for a sharp
+        // framebuffer. Elsewhere window coordinates are pixels, and raylib's own scaling there would
+        // open a window too big for the screen and report the mouse and the screen in halves: the
+        // window is sized for the display here instead (FitToWorkArea), in plain pixels.
+        ConfigFlags Plain = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0);
         if (!OpenWith(width, height, title, Plain)) return null;
         string? renderer = GlRenderer.Name();
         bool software = GlRenderer.IsSoftware(renderer);
@@ -36,8 +40,33 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
             if (!OpenWith(width, height, title, Plain | ConfigFlags.Msaa4xHint)) return null;
         }
         SetIcon();
+        FitToWorkArea(width, height);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return new RaylibWindow { _open = true, Renderer = renderer, Multisampled = !software };
+    }
+
+    /// <summary>
+    /// Scales the still hidden window for the display's density and shrinks it, keeping its shape,
+    /// until it fits the monitor's work area (the screen less panels and docks), centred there.
+    /// </summary>
+    private static void FitToWorkArea(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var screen = ((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screen.Item3 <= 0 || screen.Item4 <= 0) return;
+        // The desktop's work area spans every monitor; the window opens on this one.
+        var area = screen;
+        if (DisplayProbe.WorkArea() is { } work)
+        {
+            int left = Math.Max(screen.Item1, work.X), top = Math.Max(screen.Item2, work.Y);
+            int right = Math.Min(screen.Item1 + screen.Item3, work.X + work.Width), bottom = Math.Min(screen.Item2 + screen.Item4, work.Y + work.Height);
+            if (right > left && bottom > top) area = (left, top, right - left, bottom - top);
+        }
+        float scale = OperatingSystem.IsMacOS() ? 1f : Raylib.GetWindowScaleDPI().X;
+        var fit = WindowFit.Fit(width, height, scale, area);
+        Raylib.SetWindowSize(fit.Width, fit.Height);
+        Raylib.SetWindowPosition(fit.X, fit.Y);
     }
 
     /// <summary>The icon's file, shipped beside the executable.</summary>
@@ -105,6 +134,14 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     }
     public (int Width, int Height) RenderSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     public float DpiScale => Raylib.GetWindowScaleDPI().X;
+    public float RenderScale
+    {
+        get
+        {
+            int screen = Raylib.GetScreenWidth();
+            return screen > 0 ? Raylib.GetRenderWidth() / (float)screen : 1f;
+        }
+    }
     public int MonitorRefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
     public bool PointerHeld => Raylib.IsMouseButtonDown(MouseButton.Left);
     public bool FrameRateTogglePressed => Raylib.IsKeyPressed(KeyboardKey.F3);

@@ -29,6 +29,7 @@ public sealed class ScriptedPointerWindow : IHostWindow
     public float FrameTime => _inner.FrameTime;
     public (int Width, int Height) RenderSize => _inner.RenderSize;
     public float DpiScale => _inner.DpiScale;
+    public float RenderScale => _inner.RenderScale;
     public int MonitorRefreshRate => _inner.MonitorRefreshRate;
     public Vector2 PointerPosition => _script(Frame).Position;
     public bool PointerHeld => _script(Frame).Held;
