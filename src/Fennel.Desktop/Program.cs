@@ -32,13 +32,6 @@ public static class Program
             Console.Out.WriteLine("Fennel " + BuildVersion.Of(typeof(Program).Assembly));
             return 0;
         }
-        // The window library cannot survive a missing display: ask the display first.
-        if (DisplayProbe.Check(out string displayProblem) != DisplayProbe.Outcome.Usable)
-        {
-            Console.Error.WriteLine(displayProblem);
-            return 1;
-        }
-
         // A timed run and a screen opened with sample values play the game for real: they get a
         // throw-away data folder, so they never touch the player's progress.
         string? scratchData = null;
@@ -57,6 +50,14 @@ public static class Program
         // A later launch on this folder brings this window to the front instead of opening another.
         using var front = folderLock != null ? FrontRequests.Listen(Storage.PersistentDataPath) : null;
 
+        // The window library cannot survive a missing display: ask the display first.
+        if (DisplayProbe.Check(out string displayProblem) != DisplayProbe.Outcome.Usable)
+        {
+            Console.Error.WriteLine(displayProblem);
+            if (scratchData != null) TryDelete(scratchData);
+            return 1;
+        }
+
         // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
         RaylibWindow? window = null;
         // Not disposed at the end: a signal that comes while the process winds down after Main is held too.
@@ -65,6 +66,7 @@ public static class Program
         if (opened == null)
         {
             Console.Error.WriteLine(DisplayProbe.WindowFailedMessage);
+            if (scratchData != null) TryDelete(scratchData);
             return 1;
         }
         window = opened;

@@ -49,7 +49,7 @@ public class DisplayScaleTests
         string mapPath = Path.Combine(dir, "ui.json");
         var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(dir, "data") };
         bool passed = false;
-        using var game = XSession.StartUnderWindowManager(dir, environment, Timeout, screen, resources, "--ui-map", mapPath);
+        using var game = XSession.StartOnScreenUnderWindowManager(dir, environment, Timeout, screen, resources, "--ui-map", mapPath);
         try
         {
             var map = WaitForMap(game, mapPath, m => m.Has("start") && m.Has("pause"), "the start screen");

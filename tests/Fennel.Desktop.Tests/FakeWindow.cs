@@ -62,6 +62,17 @@ public sealed class FakeWindow : IHostWindow
         OnWait?.Invoke(Waits++);
     }
 
+    /// <summary>Called at every rest the loop takes instead of drawing a frame of a still screen, with the rest's number (from 0).</summary>
+    public Action<int>? OnRest { get; set; }
+    public int Rests { get; private set; }
+
+    public void Rest(TimeSpan wait)
+    {
+        Calls.Add("rest");
+        int rest = Rests++;
+        OnRest?.Invoke(rest);
+    }
+
     public bool SaveScreenshot(string path)
     {
         Calls.Add("screenshot " + path);

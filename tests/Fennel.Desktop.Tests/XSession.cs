@@ -85,7 +85,7 @@ public sealed class XSession : IDisposable
     /// on a screen of the given size (for example "2560x1600x24"), with X resources loaded by xrdb
     /// before the game starts (for example "Xft.dpi: 192", a doubled desktop).
     /// </summary>
-    public static XSession StartUnderWindowManager(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string screen, string resources, params string[] args)
+    public static XSession StartOnScreenUnderWindowManager(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string screen, string resources, params string[] args)
         => Start(workingDirectory, environment, timeout, windowManager: true, args, screen, resources);
 
     private static XSession Start(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, bool windowManager, string[] args,

@@ -46,6 +46,12 @@ public interface IHostWindow
     /// so a hidden game costs next to nothing and still notices being restored or closed.
     /// </summary>
     void WaitWhileMinimized();
+
+    /// <summary>
+    /// Instead of showing a frame while the screen is still: waits the given while (less if the
+    /// game is asked to stop meanwhile), then reads the window's events without drawing.
+    /// </summary>
+    void Rest(TimeSpan wait);
     void BeginFrame();
     /// <summary>Shows the frame and reads the input for the next one.</summary>
     void EndFrame();

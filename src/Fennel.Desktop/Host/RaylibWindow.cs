@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Fennel.Engine;
 using Raylib_cs;
@@ -12,7 +13,8 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
 
     private readonly AutoResetEvent _interrupt = new(false);
     private bool _open;
-    private int _framesAfterWait;
+    private bool _clockStopped = true;
+    private long _lastFrameStamp;
     private float _lastFrameTime = 1f / 60f;
 
     private RaylibWindow() { }
@@ -122,14 +124,24 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool IsFocused => Raylib.IsWindowFocused();
     public bool IsMinimized => Raylib.IsWindowMinimized();
+    /// <summary>
+    /// Real seconds since the last look, timed here rather than by raylib, which only times frames
+    /// it draws: a still screen ticks without drawing. The time spent minimised is not a frame: the
+    /// first look after it reports the last frame's time.
+    /// </summary>
     public float FrameTime
     {
         get
         {
-            // raylib times a frame from one BeginDrawing to the next, so the time spent minimised
-            // lands in the frames right after it; those report the last frame's time instead.
-            if (_framesAfterWait > 0) return _lastFrameTime;
-            return _lastFrameTime = Raylib.GetFrameTime();
+            long now = Stopwatch.GetTimestamp();
+            long last = _lastFrameStamp;
+            _lastFrameStamp = now;
+            if (_clockStopped)
+            {
+                _clockStopped = false;
+                return _lastFrameTime;
+            }
+            return _lastFrameTime = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
         }
     }
     public (int Width, int Height) RenderSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -216,18 +228,20 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
 
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
     public void BeginFrame() => Raylib.BeginDrawing();
-    public void EndFrame()
-    {
-        Raylib.EndDrawing();
-        if (_framesAfterWait > 0) _framesAfterWait--;
-    }
+    public void EndFrame() => Raylib.EndDrawing();
 
     public void WaitWhileMinimized()
     {
         _interrupt.WaitOne(MinimizedPoll);
-        _framesAfterWait = 2;
+        _clockStopped = true;
         // Reads the window's events (restored, closed, focus) without drawing; with the window
         // set to always run this never blocks.
+        Raylib.PollInputEvents();
+    }
+
+    public void Rest(TimeSpan wait)
+    {
+        _interrupt.WaitOne(wait);
         Raylib.PollInputEvents();
     }
 

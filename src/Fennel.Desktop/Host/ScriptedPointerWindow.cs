@@ -42,6 +42,7 @@ public sealed class ScriptedPointerWindow : IHostWindow
     public void SetTargetFrameRate(int framesPerSecond) => _inner.SetTargetFrameRate(framesPerSecond);
     public void BeginFrame() => _inner.BeginFrame();
     public void WaitWhileMinimized() => _inner.WaitWhileMinimized();
+    public void Rest(TimeSpan wait) => _inner.Rest(wait);
 
     public void EndFrame()
     {

@@ -90,7 +90,11 @@ public sealed class PauseMenu : Component, IPressableControls
         GameSettings.Changed -= RefreshLabels;
         // Taken down with the world (the quit), the pause may be gone already; asking for the
         // instance then would make a new one on the way out.
-        if (IsOpen) GamePause.Live?.Release(GamePause.MenuReason);
+        if (IsOpen)
+        {
+            GamePause.Live?.Release(GamePause.MenuReason);
+            if (SceneObject.World is { } world) world.Application.StillScreen = false;
+        }
     }
 
     protected override void Update()
@@ -192,6 +196,8 @@ public sealed class PauseMenu : Component, IPressableControls
 
     private void ShowPages(Page page)
     {
+        // The menu's pages change only when the player acts: the host may rest between inputs.
+        if (SceneObject.World is { } world) world.Application.StillScreen = page != Page.Closed;
         dim?.SetActive(page != Page.Closed);
         menuPage?.SetActive(page == Page.Menu);
         settingsPage?.SetActive(page == Page.Settings);
