@@ -95,6 +95,23 @@ public class ResultPanelTests
     }
 
     [Fact]
+    public void The_menu_music_the_card_starts_carries_on_into_the_next_level()
+    {
+        using var h = UiTestKit.Boot(d => d.CoinComplete = 100, ads: a => a.InterstitialFillRate = 0f);
+        var music = SoundManager.Instance.Music!;
+        SoundManager.Instance.PlayMusic(SFXType.MusicBattle);
+        var panel = Open(h, true);
+        Assert.Equal(SoundNames.MusicMenu, music.Clip!.Name);
+        h.StepSeconds(1.6f);
+        h.Tap(panel.buttonNextx1!);
+        h.StepSeconds(1.5f);
+        Assert.Equal(2, h.Record.currentLevel); // spawned
+        Assert.Equal(SoundNames.MusicMenu, music.Clip.Name);
+        Assert.True(music.IsPlaying);
+        Assert.True(music.PlaybackTime > 3f, $"the track started over at the spawn ({music.PlaybackTime:0.00} s in)");
+    }
+
+    [Fact]
     public void A_multiplied_claim_pays_the_amount_shown_for_the_segment_under_the_slider()
     {
         using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 5; });
