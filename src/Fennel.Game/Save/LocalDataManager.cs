@@ -48,6 +48,8 @@ public sealed class LocalDataManager
     {
         public readonly object Gate = new();
         public bool SavePending, BoardPending;
+        // From the fight's start to the next level the board is the fight's, not the player's arrangement.
+        public bool BoardInFight;
         public string? SavingOff;
         public bool NoticeDue, NoticeShown, Failing;
         // The record was repaired at the load: the backup may hold what the repair had to give up, so this
@@ -183,12 +185,31 @@ public sealed class LocalDataManager
     private static string? BackupRecordText()
         => BinaryDataManager<LocalData>.TryRead(BinaryDataManager<LocalData>.BackupPath, out var backup, out _) ? backup.data[0] : null;
 
-    /// <summary>Writes the record now and returns when it is on disk (or the failure is logged). Pauses and the quit use this.</summary>
-    public void SaveLocalData()
+    /// <summary>
+    /// True from the fight's start until the next level is spawned: the board on screen is the fight's
+    /// then, so it is not copied into the record (which keeps the board the fight started with).
+    /// </summary>
+    public static bool BoardInFight
+    {
+        get { var s = State; lock (s.Gate) return s.BoardInFight; }
+        set { var s = State; lock (s.Gate) s.BoardInFight = value; }
+    }
+
+    /// <summary>
+    /// Writes the record now and returns when it is on disk (or the failure is logged); true when it is
+    /// on disk. A save asked for with the board this frame copies the board first. Pauses and the quit use this.
+    /// </summary>
+    public bool SaveLocalData()
     {
         var s = State;
-        lock (s.Gate) { s.SavePending = s.BoardPending = false; }
-        if (SavingOffReason != null) return;
+        bool board;
+        lock (s.Gate)
+        {
+            board = s.BoardPending && !s.BoardInFight;
+            s.SavePending = s.BoardPending = false;
+        }
+        if (SavingOffReason != null) return false;
+        if (board) DataManager.Instance?.SavePlayerData();
         var bytes = Encode(userData);
         var path = BinaryDataManager<LocalData>.FilePath;
         var writer = _writer;
@@ -200,20 +221,24 @@ public sealed class LocalDataManager
             {
                 Log.Warning("A save still under way did not finish in time; this one follows it in the background");
                 Submit(writer, s, path, bytes);
-                return;
+                return false;
             }
             DrainOutcomes();
         }
+        bool written;
         try
         {
             BinaryDataManager<LocalData>.SaveEncoded(path, bytes, keepBackup: !KeepsBackup(s));
             Enqueue(s, null);
+            written = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Enqueue(s, e.Message);
+            written = false;
         }
         DrainOutcomes();
+        return written;
     }
 
     /// <summary>
@@ -232,24 +257,31 @@ public sealed class LocalDataManager
         }
     }
 
+    /// <summary>Drops a save asked for this frame (and its board copy): the record it was for is being replaced.</summary>
+    public static void ForgetPendingSave()
+    {
+        var s = State;
+        lock (s.Gate) s.SavePending = s.BoardPending = false;
+    }
+
     /// <summary>
     /// Called by the save-point component once a frame: encodes the record if a save was asked for and
     /// hands it to the writer, then logs what the writer reported and shows the notice when one is due.
     /// </summary>
-    internal static void Pump(bool boardAllowed)
+    internal static void Pump()
     {
         var s = State;
         bool save, board;
         lock (s.Gate)
         {
             save = s.SavePending;
-            board = s.BoardPending;
+            board = s.BoardPending && !s.BoardInFight;
             s.SavePending = s.BoardPending = false;
         }
         var manager = instance;
         if (save && manager != null && SavingOffReason == null)
         {
-            if (board && boardAllowed) DataManager.Instance?.SavePlayerData();
+            if (board) DataManager.Instance?.SavePlayerData();
             var bytes = Encode(manager.userData);
             var path = BinaryDataManager<LocalData>.FilePath;
             _writer ??= new BackgroundWriter("Fennel save writer");

@@ -8,6 +8,9 @@ namespace Fennel.Game.Services;
 /// </summary>
 public class SoundManager : SingletonFreeAlive<SoundManager>
 {
+    /// <summary>The live instance of the current world, without making one.</summary>
+    public static SoundManager? Live => LiveInstance;
+
     public AudioSource? Music;
     public AudioSource? ButtonClick;
     public AudioSource? CoinAdd;

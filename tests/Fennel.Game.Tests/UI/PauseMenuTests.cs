@@ -169,6 +169,7 @@ public class PauseMenuTests
         h.Tap(menu.confirmResetButton!);
         h.Step(3);
         Assert.True(h.Logged(ProgressReset.DoneMessage));
+        Assert.DoesNotContain(h.Warnings, w => w.Message.Contains("initialized multiple times"));
         Assert.Equal(1, h.Record.currentLevel);
         Assert.Equal(0, h.Record.coin);
         Assert.Equal(1, h.Record.meleeLock[3]);
