@@ -208,28 +208,5 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     }
 
     /// <summary>Renames the bad entry (whatever it is) to a free ".corrupt" name; null with the reason when it cannot be moved.</summary>
-    private static string? MoveAside(string path, out string error)
-    {
-        error = "";
-        var aside = path + ".corrupt";
-        // Anything already there, a folder included, must not make the move fail or be replaced.
-        for (int i = 1; Path.Exists(aside) || IsLink(aside); i++) aside = $"{path}.corrupt{i}";
-        try
-        {
-            if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return null;
-        }
-    }
-
-    private static bool IsLink(string path)
-    {
-        try { return new FileInfo(path).LinkTarget != null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-    }
+    private static string? MoveAside(string path, out string error) => CarefulFile.SetAside(path, out error);
 }

@@ -22,7 +22,7 @@ public sealed class LocalDataManager
     /// <summary>What the player is told when progress cannot be kept.</summary>
     public const string NotSavingNotice = "Progress can't be saved";
 
-    /// <summary>How long a pause (or the quit) waits for a background write still under way.</summary>
+    /// <summary>How long a pause waits by default for a background write still under way, and the reset waits for the writer.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
 
     private static readonly WorldLocal<LocalDataManager?> current = new();
@@ -38,7 +38,12 @@ public sealed class LocalDataManager
     /// <summary>The player record, shared and changed in place by every part of the game.</summary>
     public UserData userData = new();
 
-    static LocalDataManager() => GameStatics.Register(() => _writer?.WaitIdle(FlushTimeout));
+    static LocalDataManager() => GameStatics.Register(() =>
+    {
+        _writer?.WaitIdle(FlushTimeout);
+        QuitTimeout = DefaultQuitTimeout;
+        PauseTimeout = FlushTimeout;
+    });
 
     /// <summary>
     /// A world's save bookkeeping. The writer's jobs hold on to the state of the world that asked for
@@ -57,7 +62,9 @@ public sealed class LocalDataManager
         public bool KeepBackup;
         // A won level whose card is still up: what the file must hold meanwhile (main thread only).
         public Claim Unclaimed;
-        public readonly Queue<string> Outcomes = new();
+        public readonly Queue<(long Ticket, string Failure)> Outcomes = new();
+        // The ticket of a save a pause left behind a write that did not end in time; 0 when none waits.
+        public long Unconfirmed;
     }
 
     private static SaveState State => state.Value;
@@ -197,7 +204,11 @@ public sealed class LocalDataManager
 
     /// <summary>
     /// Writes the record now and returns when it is on disk (or the failure is logged); true when it is
-    /// on disk. A save asked for with the board this frame copies the board first. Pauses and the quit use this.
+    /// on disk. A save asked for with the board this frame copies the board first. Pauses use this;
+    /// a write still under way is waited for, at most <see cref="PauseTimeout"/>, and when it does not
+    /// end in time this save follows it in the background and the log says the last change is not on
+    /// disk yet (and, later, that it reached it). The final pause of a closing app waits longer and says
+    /// plainly how it ended (<see cref="QuitTimeout"/>).
     /// </summary>
     public bool SaveLocalData()
     {
@@ -212,15 +223,20 @@ public sealed class LocalDataManager
         if (board) DataManager.Instance?.SavePlayerData();
         var bytes = Encode(userData);
         var path = BinaryDataManager<LocalData>.FilePath;
+        if (World.CurrentOrNull?.Application.Closing == true)
+        {
+            return SaveForQuit(s, path, bytes);
+        }
         var writer = _writer;
         if (writer != null)
         {
             // This write carries the newest state, so one still waiting can go; one under way must finish first.
             writer.CancelPending();
-            if (!writer.WaitIdle(FlushTimeout))
+            if (!writer.WaitIdle(PauseTimeout))
             {
-                Log.Warning("A save still under way did not finish in time; this one follows it in the background");
-                Submit(writer, s, path, bytes);
+                long ticket = Submit(writer, s, path, bytes);
+                lock (s.Gate) s.Unconfirmed = ticket;
+                Log.Warning($"A save still under way has not finished after {Seconds(PauseTimeout)} (the disk is slow); this one follows it in the background, and the last change is not on disk until it is written");
                 return false;
             }
             DrainOutcomes();
@@ -229,17 +245,64 @@ public sealed class LocalDataManager
         try
         {
             BinaryDataManager<LocalData>.SaveEncoded(path, bytes, keepBackup: !KeepsBackup(s));
-            Enqueue(s, null);
+            Enqueue(s, 0, null);
             written = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Enqueue(s, e.Message);
+            Enqueue(s, 0, e.Message);
             written = false;
         }
         DrainOutcomes();
         return written;
     }
+
+    /// <summary>Logged when the final save of a closing game is on disk.</summary>
+    public const string LastChangeOnDisk = "The last change is on disk";
+    /// <summary>Starts the line logged when the final save did not end in time: the process may end before it does.</summary>
+    public const string LastChangeMayBeLost = "The last change may be lost";
+    /// <summary>Starts the line logged when the final save failed: the file keeps the save before it.</summary>
+    public const string LastChangeNotOnDisk = "The last change is not on disk";
+    /// <summary>Logged when a save that a pause left to the background has reached the disk after all.</summary>
+    public const string LastChangeReachedDisk = "The last change reached the disk";
+
+    private static readonly TimeSpan DefaultQuitTimeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>How long a pause waits for a write still under way before its own save follows it in the background (tests shorten it).</summary>
+    public static TimeSpan PauseTimeout { get; set; } = FlushTimeout;
+
+    /// <summary>How long the final save of a closing game may take, a write still under way included (tests shorten it).</summary>
+    public static TimeSpan QuitTimeout { get; set; } = DefaultQuitTimeout;
+
+    /// <summary>
+    /// The last save before the process ends. It goes through the writer, behind a write still under
+    /// way, so the wait is bounded whatever the disk does; then one line says whether the change is on
+    /// disk, failed, or may be lost because the disk did not finish in time.
+    /// </summary>
+    private static bool SaveForQuit(SaveState s, string path, byte[] bytes)
+    {
+        var timeout = QuitTimeout;
+        _writer ??= new BackgroundWriter("Fennel save writer");
+        var writer = _writer;
+        writer.CancelPending();
+        long ticket = Submit(writer, s, path, bytes);
+        bool done = writer.WaitIdle(timeout);
+        string? failure = null;
+        bool written = false;
+        lock (s.Gate)
+        {
+            foreach (var (t, f) in s.Outcomes)
+                if (t == ticket) { written = true; failure = f.Length == 0 ? null : f; }
+            s.Unconfirmed = 0;
+        }
+        DrainOutcomes();
+        if (done && written && failure == null) Log.Info($"{LastChangeOnDisk}: the final save was written");
+        else if (done && written) Log.Error($"{LastChangeNotOnDisk}: the final save failed ({failure}); the file keeps the save before it");
+        else Log.Error($"{LastChangeMayBeLost}: the final save did not reach the disk within {Seconds(timeout)} (the disk is slow or stuck) and the game is closing");
+        return done && written && failure == null;
+    }
+
+    private static string Seconds(TimeSpan t) => t.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s";
 
     /// <summary>
     /// Asks for a save at the end of this frame (several asks in a frame make one save). With
@@ -300,33 +363,39 @@ public sealed class LocalDataManager
         return idle;
     }
 
+    private static long _tickets;
+
     // Apart from the callers so that their frames allocate the job's closure only when there is a job.
-    private static void Submit(BackgroundWriter writer, SaveState s, string path, byte[] bytes)
-        => writer.Submit(() => WriteInBackground(s, path, bytes));
+    private static long Submit(BackgroundWriter writer, SaveState s, string path, byte[] bytes)
+    {
+        long ticket = Interlocked.Increment(ref _tickets);
+        writer.Submit(() => WriteInBackground(s, ticket, path, bytes));
+        return ticket;
+    }
 
     private static bool KeepsBackup(SaveState s)
     {
         lock (s.Gate) return s.KeepBackup;
     }
 
-    private static void WriteInBackground(SaveState s, string path, byte[] bytes)
+    private static void WriteInBackground(SaveState s, long ticket, string path, byte[] bytes)
     {
         try
         {
             BinaryDataManager<LocalData>.SaveEncoded(path, bytes, keepBackup: !KeepsBackup(s));
-            Enqueue(s, null);
+            Enqueue(s, ticket, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Whatever went wrong, the game goes on and the player hears of it; the old file stays.
-            Enqueue(s, e is IOException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message);
+            Enqueue(s, ticket, e is IOException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message);
         }
     }
 
-    /// <summary>The outcome of one write: null for success, otherwise the reason (logged by the main thread).</summary>
-    private static void Enqueue(SaveState s, string? failure)
+    /// <summary>The outcome of one write (its ticket, 0 for one on the main thread): null for success, otherwise the reason (logged by the main thread).</summary>
+    private static void Enqueue(SaveState s, long ticket, string? failure)
     {
-        lock (s.Gate) s.Outcomes.Enqueue(failure ?? "");
+        lock (s.Gate) s.Outcomes.Enqueue((ticket, failure ?? ""));
     }
 
     private static void DrainOutcomes()
@@ -335,15 +404,20 @@ public sealed class LocalDataManager
         while (true)
         {
             string outcome;
+            bool confirms;
             lock (s.Gate)
             {
                 if (s.Outcomes.Count == 0) return;
-                outcome = s.Outcomes.Dequeue();
+                (long ticket, outcome) = s.Outcomes.Dequeue();
+                // The save a pause left behind a slow write (or any later one) has ended, one way or the other.
+                confirms = s.Unconfirmed != 0 && ticket >= s.Unconfirmed;
+                if (confirms) s.Unconfirmed = 0;
             }
             if (outcome.Length == 0)
             {
                 if (s.Failing) Log.Info("Saving works again");
                 s.Failing = false;
+                if (confirms) Log.Info(LastChangeReachedDisk);
                 continue;
             }
             // Every failure is logged; the player hears of it once per run of the game.

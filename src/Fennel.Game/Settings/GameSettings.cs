@@ -13,7 +13,7 @@ namespace Fennel.Game.Settings;
 public sealed class GameSettings
 {
     public const string FileName = "player-settings.json";
-    public const string CorruptSuffix = ".corrupt";
+    public const string CorruptSuffix = CarefulFile.CorruptSuffix;
     public const float DefaultMusicVolume = 0.8f;
     public const float DefaultEffectsVolume = 1f;
     /// <summary>How much one press of a volume button changes it.</summary>
@@ -86,32 +86,75 @@ public sealed class GameSettings
         return MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) / 100f;
     }
 
-    /// <summary>Reads the settings at path: defaults when it is missing, unreadable or holds nonsense.</summary>
+    /// <summary>The settings file is a few hundred bytes; a larger one is set aside unread.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// Reads the settings at path: defaults when it is missing. A file that is not a file, too big, not
+    /// text or not an object is set aside as ".corrupt" (numbered, never replacing an earlier one) with
+    /// one warning and the defaults are used; otherwise each setting is read on its own, and one of the
+    /// wrong kind or out of range keeps its default (or is brought into range) with a warning naming it.
+    /// </summary>
     public static GameSettings Load(string path)
     {
         var settings = new GameSettings();
-        if (!File.Exists(path)) return settings;
-        try
+        var read = CarefulFile.TryReadText(path, MaxFileBytes, out var text, out var problem);
+        if (read == CarefulFile.Read.Missing) return settings;
+        var members = read == CarefulFile.Read.Text ? SettingsObject.Read(text, out problem) : null;
+        if (members == null)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            if (Number(root, "musicVolume") is float music) settings.MusicVolume = Volume(music);
-            if (Number(root, "effectsVolume") is float effects) settings.EffectsVolume = Volume(effects);
-            if (Flag(root, "muted") is bool muted) settings.Muted = muted;
-            if (Flag(root, "fullScreen") is bool full) settings.FullScreen = full;
-            if (root.TryGetProperty("frameLimit", out var limit) && limit.ValueKind == JsonValueKind.String
-                && Enum.TryParse<FrameLimit>(limit.GetString(), ignoreCase: true, out var parsed) && Enum.IsDefined(parsed))
-                settings.FrameLimit = parsed;
+            var aside = CarefulFile.SetAside(path, out var moveError);
+            Log.Warning(aside != null
+                ? $"{FileName} could not be read ({problem}); kept it as {Path.GetFileName(aside)} and using the default settings"
+                : $"{FileName} could not be read ({problem}) nor moved aside ({moveError}); using the default settings");
+            return settings;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        foreach (var (name, value) in members)
         {
-            Log.Warning($"{FileName} could not be read ({e.GetType().Name}); using the default settings");
-            KeepAside(path);
-            return new GameSettings();
+            switch (name)
+            {
+                case "musicVolume": settings.MusicVolume = ReadVolume(name, value, DefaultMusicVolume); break;
+                case "effectsVolume": settings.EffectsVolume = ReadVolume(name, value, DefaultEffectsVolume); break;
+                case "muted": settings.Muted = ReadFlag(name, value, false); break;
+                case "fullScreen": settings.FullScreen = ReadFlag(name, value, false); break;
+                case "frameLimit":
+                    if (value is { ValueKind: JsonValueKind.String } limit && Enum.TryParse<FrameLimit>(limit.GetString(), ignoreCase: true, out var parsed)
+                        && Enum.IsDefined(parsed) && !char.IsAsciiDigit(limit.GetString()![0]))
+                        settings.FrameLimit = parsed;
+                    else Wrong(name, value, "one of \"Display\", \"Sixty\" or \"None\"", Describe(FrameLimit.Display));
+                    break;
+            }
         }
         return settings;
     }
+
+    private static float ReadVolume(string name, JsonElement? value, float fallback)
+    {
+        if (value is { ValueKind: JsonValueKind.Number } v && v.TryGetDouble(out double d) && double.IsFinite(d))
+        {
+            if (d is < 0 or > 1) Log.Warning($"{FileName}: {name} is {d.ToString(CultureInfo.InvariantCulture)}, outside 0 to 1; brought into range");
+            return Volume((float)Math.Clamp(d, 0, 1));
+        }
+        Wrong(name, value, "a number from 0 to 1", Percent(fallback));
+        return fallback;
+    }
+
+    private static bool ReadFlag(string name, JsonElement? value, bool fallback)
+    {
+        if (value is { ValueKind: JsonValueKind.True or JsonValueKind.False } v) return v.GetBoolean();
+        Wrong(name, value, "true or false", fallback ? "on" : "off");
+        return fallback;
+    }
+
+    private static void Wrong(string name, JsonElement? value, string wanted, string fallback)
+    {
+        string found = value is not { } v ? "not a value JSON can read"
+            : v.ValueKind == JsonValueKind.String ? $"the text {Shorten(v.GetString()!)}"
+            : Shorten(v.GetRawText());
+        Log.Warning($"{FileName}: {name} must be {wanted}, not {found}; it keeps its default ({fallback})");
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? "\"" + text + "\"" : "\"" + text[..40] + "…\"";
 
     /// <summary>The settings as the file holds them.</summary>
     public string ToJson()
@@ -141,25 +184,6 @@ public sealed class GameSettings
         {
             // The change still holds for this session; only remembering it failed.
             Log.Warning($"{FileName} could not be written: {e.Message}");
-        }
-    }
-
-    private static float? Number(JsonElement root, string name)
-        => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d)
-            ? (float)d : null;
-
-    private static bool? Flag(JsonElement root, string name)
-        => root.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null;
-
-    private static void KeepAside(string path)
-    {
-        try
-        {
-            File.Move(path, path + CorruptSuffix, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{FileName} could not be moved aside: {e.Message}");
         }
     }
 
