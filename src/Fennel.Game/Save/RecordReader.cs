@@ -50,14 +50,14 @@ internal static class RecordReader
         if (d.boardData.Count == 0 && !HasProgress(d))
         {
             foreach (var (_, said) in lost.Fields) Warn(said + "; it takes its starting value");
-            LocalDataManager.KeepNumbersFinite(d, Warn);
+            RecordRepair.KeepNumbersFinite(d, Warn);
             ClampCoins(d, Warn);
             return d;
         }
         if (d.boardData.Count == 0 && !lost.Has(nameof(UserData.boardData)))
             lost.Add(nameof(UserData.boardData), "Saved boardData is empty in a record with progress");
         Restore(d, lost, lost.Count > 0 ? Intact(backup?.Invoke()) : null, Warn);
-        LocalDataManager.Sanitize(d, Warn);
+        RecordRepair.Sanitize(d, Warn);
         return d;
     }
 

@@ -233,7 +233,7 @@ internal sealed class MonkeyActions
                 continue;
             }
             float goal = wander ? wanderX : BotSteering.GoalX(file!, crowd, lead);
-            float dx = (goal - lead.TargetPlayerPosX) / Math.Max(1f, lead.sensitivity) * _session.Width;
+            float dx = (goal - lead.TargetPlayerPosX) / Math.Max(1f, lead.PointerSensitivity) * _session.Width;
             float x = _hands.Position.X + Math.Clamp(dx, -_session.Width * 0.08f, _session.Width * 0.08f);
             if (x < 1f || x > _session.Width - 1f)
             {
