@@ -18,7 +18,7 @@ public static class ProgressReset
         var data = LocalDataManager.Instance;
         // A win waiting for its card, and a board copy asked for this frame, belong to the progress
         // being given up: no save may claim the one or copy the other into the new start.
-        LocalDataManager.ClearClaim();
+        WinClaim.Clear();
         LocalDataManager.ForgetPendingSave();
         data.userData = new UserData();
         // The first-run values come from the data owner, as on a first start.

@@ -223,7 +223,7 @@ public class SavePointTests
         Assert.True(ProgressReset.Run());
         var saved = OnDisk(h);
         Assert.Equal((1, 0.0), (saved.currentLevel, saved.coin));
-        Assert.Equal(LocalDataManager.Claim.None, LocalDataManager.Unclaimed);
+        Assert.Equal(Claim.None, WinClaim.Unclaimed);
         Assert.True(h.Logged(ProgressReset.DoneMessage));
         h.Step(3);
         Assert.Equal((1, 0.0), (OnDisk(h).currentLevel, OnDisk(h).coin));

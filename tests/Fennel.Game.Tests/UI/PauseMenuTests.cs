@@ -140,7 +140,7 @@ public class PauseMenuTests
         // A rewarded video shows its X from the start: Escape closes it there, and an unfinished video pays nothing.
         ads.Settings.RewardedLength = 5f;
         int paid = 0;
-        ads.RewardedVideoRewarded += _ => paid++;
+        ads.RewardedVideoRewarded += (_, _) => paid++;
         h.StepSeconds(0.2f);
         PanelShowcase.Open("RewardedVideo");
         h.StepSeconds(1f);
