@@ -9,7 +9,6 @@ namespace Fennel.Desktop.Tests;
 /// </summary>
 public class PublishTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
     private readonly ITestOutputHelper _output;
 
     public PublishTests(ITestOutputHelper output) => _output = output;
@@ -17,10 +16,10 @@ public class PublishTests
     [WindowPlayFact]
     public void TheLinuxBuildStartsWithoutDotnetAndItsMenuEntryPointsAtIt()
     {
-        string dir = NewFolder();
+        string dir = PublishedBuilds.NewFolder();
         try
         {
-            string published = Publish("linux-x64", dir);
+            string published = PublishedBuilds.PublishInto("linux-x64", dir);
             foreach (var file in new[] { "Fennel.Desktop", "libraylib.so", "libcoreclr.so", "fennel.png", "fennel.desktop", "install-desktop-entry.sh" })
                 Assert.True(File.Exists(Path.Combine(published, file)), $"the build has no {file}");
             Assert.True(IsExecutable(Path.Combine(published, "Fennel.Desktop")), "the executable has no execute bit");
@@ -64,42 +63,32 @@ public class PublishTests
         }
     }
 
-    [Theory]
-    [InlineData("win-x64", "Fennel.Desktop.exe", "raylib.dll", "coreclr.dll")]
-    [InlineData("osx-arm64", "Fennel.Desktop", "libraylib.dylib", "libcoreclr.dylib")]
-    public void TheOtherPlatformsBuildsCarryTheirExecutableRuntimeAndWindowLibrary(string rid, params string[] files)
+    [Fact]
+    public void TheWindowsBuildIsAWindowedProgramWithTheGamesIconAndName()
     {
-        string dir = NewFolder();
-        try
-        {
-            string published = Publish(rid, dir);
-            foreach (var file in files.Append("fennel.png"))
-                Assert.True(File.Exists(Path.Combine(published, file)), $"the {rid} build has no {file}");
-            // The Linux menu entry belongs to the Linux build only.
-            Assert.False(File.Exists(Path.Combine(published, "fennel.desktop")));
-            // Apple silicon refuses to start an executable without a code signature (ad hoc will do).
-            if (rid.StartsWith("osx", StringComparison.Ordinal))
-                Assert.True(HasMachOSignature(Path.Combine(published, files[0])), "the macOS executable carries no code signature");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        string published = PublishedBuilds.Of("win-x64");
+        foreach (var file in new[] { "Fennel.Desktop.exe", "raylib.dll", "coreclr.dll", "fennel.png" })
+            Assert.True(File.Exists(Path.Combine(published, file)), $"the Windows build has no {file}");
+        // The Linux menu entry belongs to the Linux build only.
+        Assert.False(File.Exists(Path.Combine(published, "fennel.desktop")));
+
+        var exe = PeFile.Read(Path.Combine(published, "Fennel.Desktop.exe"));
+        // Started from Explorer, a console program would open a console window beside the game.
+        Assert.Equal(PeFile.WindowsGui, exe.Subsystem);
+        Assert.Equal(new[] { 16, 24, 32, 48, 64, 128, 256 }, exe.IconSizes());
+        Assert.Equal(7, exe.Resources(PeFile.IconResource).Count);
+        Assert.Equal("Fennel", exe.VersionString("ProductName"));
+        Assert.Equal("Fennel", exe.VersionString("FileDescription"));
+        string version = ProjectVersion();
+        Assert.StartsWith(version, exe.VersionString("ProductVersion"));
+        Assert.StartsWith(version, exe.VersionString("FileVersion"));
     }
 
-    /// <summary>Runs the README's publish command into a folder of the test's, building apart from the work tree.</summary>
-    private string Publish(string rid, string dir)
+    /// <summary>The version Directory.Build.props gives the game.</summary>
+    public static string ProjectVersion()
     {
-        string out_ = Path.Combine(dir, rid);
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var (code, output) = Run(dir, new[]
-        {
-            dotnet, "publish", Path.Combine(RepositoryRoot(), "src", "Fennel.Desktop"), "-c", "Release", "-r", rid, "-o", out_,
-            // Its own bin and obj, so the test neither uses nor disturbs the work tree's builds.
-            "--artifacts-path", Path.Combine(dir, "artifacts"), "-nologo",
-        }, withDisplay: false);
-        Assert.True(code == 0, $"dotnet publish -r {rid} failed ({code}):\n{output}");
-        return out_;
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(PublishedBuilds.RepositoryRoot(), "Directory.Build.props"));
+        return props.Descendants("Version").Single().Value.Trim();
     }
 
     /// <summary>The program an Exec line starts, read back as a desktop reads it (string escapes, then quoting).</summary>
@@ -143,20 +132,7 @@ public class PublishTests
             line.AddRange(new[] { "/bin/sh", "-c", "exec env -i DISPLAY=\"$DISPLAY\" XAUTHORITY=\"${XAUTHORITY:-}\" \"$@\"", "fennel" });
         }
         line.AddRange(command);
-        var start = new ProcessStartInfo(line[0]) { WorkingDirectory = workingDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in line.Skip(1)) start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"{string.Join(' ', command)} did not end within {Timeout.TotalSeconds} s\n{stdout.Result}{stderr.Result}");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return PublishedBuilds.Run(workingDirectory, line);
     }
 
     /// <summary>True when a 64-bit Mach-O file has a code-signature load command.</summary>
@@ -177,18 +153,4 @@ public class PublishTests
 
     private static bool IsExecutable(string path)
         => OperatingSystem.IsWindows() || (File.GetUnixFileMode(path) & UnixFileMode.UserExecute) != 0;
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Fennel.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("no Fennel.slnx above " + AppContext.BaseDirectory);
-    }
-
-    private static string NewFolder()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "fennel-publish-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
 }
