@@ -84,6 +84,90 @@ public class PublishTests
         Assert.StartsWith(version, exe.VersionString("FileVersion"));
     }
 
+    [Theory]
+    [InlineData("osx-arm64", 0x0100000C)]
+    [InlineData("osx-x64", 0x01000007)]
+    public void TheMacBuildIsAnAppBundleWithItsPlistIconAndSignedExecutable(string rid, int cpuType)
+    {
+        string published = PublishedBuilds.Of(rid);
+        Assert.Equal(new[] { "Fennel.app", "THIRD-PARTY-NOTICES.txt" }, Directory.GetFileSystemEntries(published).Select(Path.GetFileName).Order());
+        string contents = Path.Combine(published, "Fennel.app", "Contents");
+        string macOS = Path.Combine(contents, "MacOS");
+        var plist = ReadPlist(Path.Combine(contents, "Info.plist"));
+        _output.WriteLine(string.Join("\n", plist.Select(p => $"{p.Key} = {p.Value}")));
+
+        string executable = Path.Combine(macOS, plist["CFBundleExecutable"]);
+        foreach (var file in new[] { executable, Path.Combine(macOS, "libraylib.dylib"), Path.Combine(macOS, "libcoreclr.dylib"), Path.Combine(macOS, "Fennel.Desktop.dll"),
+                     Path.Combine(macOS, "fennel.png"), Path.Combine(macOS, "fonts", "DejaVuSans-Bold.ttf"), Path.Combine(contents, "Resources", "THIRD-PARTY-NOTICES.txt") })
+            Assert.True(File.Exists(file), $"the {rid} bundle has no {Path.GetRelativePath(published, file)}");
+        Assert.True(IsExecutable(executable), "the bundle's executable has no execute bit");
+        var machO = MachO.Read(executable);
+        Assert.Equal(cpuType, machO.CpuType);
+        // Apple silicon refuses to start an executable without a code signature (ad hoc will do).
+        Assert.True(machO.Signed, "the macOS executable carries no code signature");
+
+        Assert.Equal("Fennel", plist["CFBundleName"]);
+        Assert.Equal("APPL", plist["CFBundlePackageType"]);
+        Assert.Matches(@"^[A-Za-z0-9-]+(\.[A-Za-z0-9-]+)+$", plist["CFBundleIdentifier"]);
+        string version = ProjectVersion();
+        Assert.Equal(version, plist["CFBundleShortVersionString"]);
+        Assert.Equal(version, plist["CFBundleVersion"]);
+        Assert.Equal("true", plist["NSHighResolutionCapable"]);
+        string icon = Path.Combine(contents, "Resources", plist["CFBundleIconFile"]);
+        Assert.True(File.Exists(icon), $"the plist names the icon {plist["CFBundleIconFile"]}, which the bundle lacks");
+        Assert.Equal("icns"u8.ToArray(), File.ReadAllBytes(icon)[..4]);
+
+        // The bundle asks for at least the macOS every library in it was built for, or a Mac too
+        // old would start it only to fail loading one.
+        var stated = Version.Parse(plist["LSMinimumSystemVersion"]);
+        var minimum = new Version(stated.Major, stated.Minor, Math.Max(0, stated.Build));
+        foreach (var file in Directory.GetFiles(macOS, "*", SearchOption.AllDirectories))
+            if (MachO.TryRead(file) is { MinimumSystem: { } needs })
+                Assert.True(minimum >= needs, $"{Path.GetFileName(file)} needs macOS {needs}, the plist says {minimum}");
+    }
+
+    /// <summary>The key-value pairs of a plist's top dictionary, with true and false as text.</summary>
+    private static Dictionary<string, string> ReadPlist(string path)
+    {
+        var dict = System.Xml.Linq.XDocument.Load(path).Root!.Element("dict")!.Elements().ToList();
+        var pairs = new Dictionary<string, string>();
+        for (int i = 0; i + 1 < dict.Count; i += 2)
+        {
+            Assert.Equal("key", dict[i].Name.LocalName);
+            var value = dict[i + 1];
+            pairs[dict[i].Value] = value.Name.LocalName is "true" or "false" ? value.Name.LocalName : value.Value;
+        }
+        return pairs;
+    }
+
+    [Theory]
+    [InlineData("linux-x64")]
+    [InlineData("win-x64")]
+    [InlineData("osx-arm64")]
+    public void EveryBuildCarriesTheNoticesOfWhatItShips(string rid)
+    {
+        string published = PublishedBuilds.Of(rid);
+        string notices = File.ReadAllText(Path.Combine(published, "THIRD-PARTY-NOTICES.txt"));
+        string app = rid.StartsWith("osx", StringComparison.Ordinal) ? Path.Combine(published, "Fennel.app", "Contents", "MacOS") : published;
+        using var deps = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(app, "Fennel.Desktop.deps.json")));
+        foreach (var library in deps.RootElement.GetProperty("libraries").EnumerateObject())
+        {
+            var (name, version) = (library.Name.Split('/')[0], library.Name.Split('/')[1]);
+            switch (library.Value.GetProperty("type").GetString())
+            {
+                case "package":
+                    Assert.True(NoticesEntries.Names(notices).Contains($"{name} {version}"), $"the {rid} build ships {name} {version}, which its notices do not name");
+                    break;
+                case "runtimepack":
+                    Assert.Contains($".NET runtime and libraries {version}", NoticesEntries.Names(notices));
+                    break;
+            }
+        }
+        // The runtime's own notices of what it carries come along, word for word.
+        Assert.Contains(".NET Runtime uses third-party libraries", notices);
+        Assert.DoesNotContain("@DOTNET_RUNTIME_VERSION@", notices);
+    }
+
     /// <summary>The version Directory.Build.props gives the game.</summary>
     public static string ProjectVersion()
     {
@@ -133,22 +217,6 @@ public class PublishTests
         }
         line.AddRange(command);
         return PublishedBuilds.Run(workingDirectory, line);
-    }
-
-    /// <summary>True when a 64-bit Mach-O file has a code-signature load command.</summary>
-    private static bool HasMachOSignature(string path)
-    {
-        const uint Magic64 = 0xfeedfacf, CodeSignature = 0x1d;
-        byte[] bytes = File.ReadAllBytes(path);
-        if (bytes.Length < 32 || BitConverter.ToUInt32(bytes, 0) != Magic64) return false;
-        uint commands = BitConverter.ToUInt32(bytes, 16);
-        int at = 32;
-        for (uint i = 0; i < commands && at + 8 <= bytes.Length; i++)
-        {
-            if (BitConverter.ToUInt32(bytes, at) == CodeSignature) return true;
-            at += (int)BitConverter.ToUInt32(bytes, at + 4);
-        }
-        return false;
     }
 
     private static bool IsExecutable(string path)

@@ -17,7 +17,10 @@ public sealed class WineFactAttribute : FactAttribute
 /// <summary>
 /// The published Windows build, started the way Windows would start it, under wine in a wine
 /// folder of the test's own: it draws the same start screen as the Linux game, saves under
-/// %LOCALAPPDATA%\Fennel, ends cleanly, and reads that save at the next start.
+/// %LOCALAPPDATA%\Fennel, ends cleanly, and reads that save at the next start. Wine normally shows
+/// the whole Linux file system as drive Z:, where the game would find Linux's fonts and files;
+/// here that drive is taken away, the build is drive D: and the test's folder drive E:, so the
+/// game sees only what a Windows machine would have.
 /// </summary>
 public class WineTests
 {
@@ -42,13 +45,23 @@ public class WineTests
             // start); it is switched off here only, never in the build.
             ["DOTNET_EnableWriteXorExecute"] = "0",
         };
+        string drives = Path.Combine(prefix, "dosdevices");
         try
         {
-            string exe = Path.Combine(build, "Fennel.Desktop.exe");
-            var first = OnScreen(dir, wine, "wine", exe, "--frames", $"{Frames}", "--screenshot", "windows.png", "--ui-map", "windows-ui.json");
+            var boot = PublishedBuilds.Run(dir, new[] { "wine", "wineboot", "--init" }, wine);
+            Assert.True(boot.Code == 0, $"wine could not make its folder ({boot.Code})\n{boot.Output}");
+            // Its server was started without the screen: let the game's run start a new one.
+            PublishedBuilds.Run(dir, new[] { "wineserver", "-k" }, wine);
+            File.Delete(Path.Combine(drives, "z:"));
+            File.CreateSymbolicLink(Path.Combine(drives, "d:"), build);
+            File.CreateSymbolicLink(Path.Combine(drives, "e:"), dir);
+
+            const string exe = @"D:\Fennel.Desktop.exe";
+            var first = OnScreen(dir, wine, "wine", exe, "--frames", $"{Frames}", "--screenshot", @"E:\windows.png", "--ui-map", @"E:\windows-ui.json");
             _output.WriteLine(first.Output);
             Assert.True(first.Code == 0, $"the Windows build exited with {first.Code}\n{first.Output}");
             Assert.DoesNotContain("[Error]", first.Output);
+            Assert.DoesNotContain("No TrueType font", first.Output);
             // Its log reaches the terminal (here a pipe) although it is a windowed program.
             Assert.Contains("No save file; starting a new game", first.Output);
             Assert.Contains("Application paused", first.Output);
@@ -64,7 +77,7 @@ public class WineTests
 
             // Started as from Explorer (no terminal): the output goes to the log file in the data
             // folder, and the game goes on from the save the first start wrote.
-            var second = OnScreen(dir, wine, "wine", "start", "/wait", "/unix", exe, "--frames", "30");
+            var second = OnScreen(dir, wine, "wine", "start", "/wait", exe, "--frames", "30");
             Assert.True(second.Code == 0, $"the second start exited with {second.Code}\n{second.Output}");
             string logPath = Path.Combine(data, "Fennel.log");
             Assert.True(File.Exists(logPath), $"started without a terminal, the game wrote no {logPath}\n{second.Output}");
@@ -79,6 +92,8 @@ public class WineTests
         {
             // The wine server of this folder outlives the game for a few seconds; end it before removing its folder.
             PublishedBuilds.Run(dir, new[] { "wineserver", "-k" }, wine);
+            foreach (var drive in new[] { "d:", "e:" })
+                if (File.Exists(Path.Combine(drives, drive)) || Directory.Exists(Path.Combine(drives, drive))) File.Delete(Path.Combine(drives, drive));
             Directory.Delete(dir, recursive: true);
         }
     }
