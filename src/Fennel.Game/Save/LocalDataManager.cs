@@ -22,6 +22,15 @@ public sealed class LocalDataManager
     /// <summary>What the player is told when progress cannot be kept.</summary>
     public const string NotSavingNotice = "Progress can't be saved";
 
+    /// <summary>What the player is told when another copy of the game has taken the data folder over.</summary>
+    public const string TakenOverNotice = "Another copy took over this game's data folder; this one no longer saves";
+
+    /// <summary>Logged when the data folder was deleted while the game ran, and the game starts over in a new one.</summary>
+    public const string FolderDeletedMessage = "The data folder was deleted while the game ran; starting a new game in a new one";
+
+    /// <summary>How often, in seconds of real time, the data folder's lock is checked between saves.</summary>
+    public const double LockCheckInterval = 3;
+
     /// <summary>How long a pause waits by default for a background write still under way, and the reset waits for the writer.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
 
@@ -55,6 +64,8 @@ public sealed class LocalDataManager
         public bool SavePending, BoardPending;
         public string? SavingOff;
         public bool NoticeDue, NoticeShown, Failing;
+        public string Notice = NotSavingNotice;
+        public double NextLockCheck;
         // The record was repaired at the load: the backup may hold what the repair had to give up, so this
         // run's saves leave it as it is instead of pushing it out with the repaired file.
         public bool KeepBackup;
@@ -111,7 +122,7 @@ public sealed class LocalDataManager
         }
     }
 
-    private static void TurnSavingOff(string reason)
+    private static void TurnSavingOff(string reason, string notice = NotSavingNotice)
     {
         var s = State;
         lock (s.Gate)
@@ -119,8 +130,49 @@ public sealed class LocalDataManager
             if (s.SavingOff != null) return;
             s.SavingOff = reason;
             s.NoticeDue = true;
+            s.NoticeShown = false;
+            s.Notice = notice;
         }
         Log.Error($"Saving is off for this run, progress will not be kept: {reason}");
+    }
+
+    /// <summary>
+    /// Before a save (and every few seconds): is the data folder still this copy's? The lock belongs to a
+    /// file, so a lock file or folder deleted while the game runs is taken again; when the whole folder
+    /// went, the player wanted to start over, so the record starts anew and the game restarts from it.
+    /// When another copy holds the folder now, saving stops for good and the player is told: this copy's
+    /// progress is older than the other's and must never be written over it. False when nothing may be written.
+    /// </summary>
+    private static bool FolderStillOurs()
+    {
+        if (DataFolderLock.Current is not { } folderLock || SavingOffReason != null) return SavingOffReason == null;
+        switch (folderLock.Check())
+        {
+            case DataFolderLock.Standing.Retaken:
+                Log.Info($"The lock file of the data folder had gone; {DataFolderLock.FileName} is held again");
+                return true;
+            case DataFolderLock.Standing.FolderRenewed:
+                Log.Warning(FolderDeletedMessage);
+                StartOver();
+                return true;
+            case DataFolderLock.Standing.TakenByAnother:
+                TurnSavingOff($"another copy of the game holds the data folder {folderLock.Folder} now", TakenOverNotice);
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    private static void StartOver()
+    {
+        var manager = Instance;
+        manager.userData = new UserData();
+        WinClaim.Clear();
+        var s = State;
+        lock (s.Gate) s.KeepBackup = false;
+        if (DataManager.Instance.IsAlive()) DataManager.Instance!.LoadData();
+        // The level on screen belongs to the deleted progress; the scene is built again from the new record.
+        if (World.CurrentOrNull is { } world && !world.Application.Closing) world.Scenes.LoadScene(0);
     }
 
     public void LoadLocalData()
@@ -157,7 +209,11 @@ public sealed class LocalDataManager
     {
         var s = State;
         lock (s.Gate) { s.SavePending = s.BoardPending = false; }
-        if (SavingOffReason != null) return;
+        if (!FolderStillOurs())
+        {
+            if (World.CurrentOrNull?.Application.Closing == true) Log.Warning($"{LastChangeNotOnDisk}: saving is off for this run ({SavingOffReason})");
+            return;
+        }
         var bytes = Encode(userData);
         var path = BinaryDataManager<LocalData>.FilePath;
         if (World.CurrentOrNull?.Application.Closing == true)
@@ -268,6 +324,10 @@ public sealed class LocalDataManager
             s.SavePending = s.BoardPending = false;
         }
         var manager = instance;
+        double now = World.CurrentOrNull?.Clock.RealTime ?? 0;
+        bool checkDue = now >= s.NextLockCheck;
+        if (checkDue) s.NextLockCheck = now + LockCheckInterval;
+        if ((save || checkDue) && manager != null && SavingOffReason == null && !FolderStillOurs()) save = false;
         if (save && manager != null && SavingOffReason == null)
         {
             if (board && boardAllowed) DataManager.Instance?.SavePlayerData();
@@ -360,7 +420,9 @@ public sealed class LocalDataManager
         var hud = UIPanel.Instacne;
         if (!hud.IsAlive()) return;
         lock (s.Gate) { s.NoticeDue = false; s.NoticeShown = true; }
-        hud!.ShowNotice(NotSavingNotice);
+        string notice;
+        lock (s.Gate) notice = s.Notice;
+        hud!.ShowNotice(notice);
     }
 
     private static byte[] Encode(UserData record)
