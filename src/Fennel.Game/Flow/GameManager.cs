@@ -85,7 +85,7 @@ public sealed class GameManager : Component
         startPanel?.SetActive(true);
         spawnPlayerPanel?.SetActive(false);
         _boardPhaseOpened = false;
-        LocalDataManager.ClearClaim();
+        WinClaim.Clear();
         curLevel = level_;
         SoundManager.Instance.PlayMusic(SFXType.MusicMenu);
         if (curLevel > LastTemplate) curLevel = Rng.Range(FirstRepeatTemplate, LastTemplate + 1);

@@ -48,7 +48,7 @@ public sealed class SavePoints : Component
 
     private void OnCompleteLevel(EventKey.CompleteLevel e)
     {
-        if (e.isWin) LocalDataManager.MarkLevelWon();
+        if (e.isWin) WinClaim.MarkLevelWon();
         LocalDataManager.SaveSoon();
     }
 

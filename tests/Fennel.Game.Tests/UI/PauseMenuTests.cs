@@ -203,7 +203,7 @@ public class PauseMenuTests
         Assert.False(GamePause.Active);
         Assert.False(Menu(h).IsOpen);
         Assert.True(BinaryDataManager<LocalData>.TryRead(h.SavePath, out var saved, out _));
-        Assert.True(LocalDataManager.TryParseRecord(saved.data[0]!, out var record, out _));
+        Assert.True(RecordReader.TryRead(saved.data[0]!, out var record, out _, null));
         Assert.Equal(1, record.currentLevel);
         Assert.Equal(0, record.coin);
     }
