@@ -15,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A closed standard output or error must not crash the start.
+        StandardStreams.Guard();
         var options = LaunchOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -31,6 +33,16 @@ public static class Program
         {
             Console.Out.WriteLine("Fennel " + BuildVersion.Of(typeof(Program).Assembly));
             return 0;
+        }
+
+        // Asked-for outputs go only over a regular file or to a new path: refused now, before anything runs.
+        foreach (var (option, path) in new[] { ("--screenshot", options.ScreenshotPath), ("--ui-map", options.UiMapPath) })
+        {
+            if (path != null && OutputFile.Problem(path) is { } problem)
+            {
+                Console.Error.WriteLine($"{option}: will not write {path}: {problem}; it is left as it is.");
+                return 2;
+            }
         }
 
         // A timed run and a screen opened with sample values play the game for real: they get a
