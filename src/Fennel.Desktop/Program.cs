@@ -61,7 +61,10 @@ public static class Program
         // Checked before every save: deleting the folder (or its lock file) must not let a second copy in unseen.
         DataFolderLock.Current = folderLock;
         // A later launch on this folder brings this window to the front instead of opening another.
-        using var front = folderLock != null ? FrontRequests.Listen(Storage.PersistentDataPath) : null;
+        string? frontProblem = null;
+        using var front = folderLock != null ? FrontRequests.Listen(Storage.PersistentDataPath, out frontProblem) : null;
+        // Said once; the game runs on without the channel.
+        if (frontProblem != null) Console.Error.WriteLine($"[Warning] {char.ToUpperInvariant(frontProblem[0])}{frontProblem[1..]}.");
 
         // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
         RaylibWindow? window = null;
@@ -119,6 +122,7 @@ public static class Program
             // GPU resources go before the window that owns the context.
             foreach (var pass in passes) pass.Dispose();
             if (scratchData != null) TryDelete(scratchData);
+            if (Storage.FallbackFolder is { } fallback) TryDelete(fallback);
         }
     }
 
@@ -134,6 +138,8 @@ public static class Program
     {
         exitCode = 0;
         string folder = Storage.PersistentDataPath;
+        // No folder to keep (no home): saving is off, and there is nothing for a second copy to overwrite.
+        if (Storage.DataFolderProblem != null) return null;
         switch (DataFolderLock.TryAcquire(folder, out var held, out string problem))
         {
             case DataFolderLock.Outcome.Acquired:
