@@ -15,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A windowed Windows build has no console of its own: first find where its output goes.
+        if (OperatingSystem.IsWindows()) WindowsConsole.Connect(Storage.DefaultDataPath());
         // A closed standard output or error must not crash the start.
         StandardStreams.Guard();
         var options = LaunchOptions.Parse(args, out string? error);
