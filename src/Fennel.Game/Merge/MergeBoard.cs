@@ -127,7 +127,13 @@ public class MergeBoard : Component
         }
     }
 
-    protected override void Update()
+    protected override void Update() => RefreshTarget();
+
+    /// <summary>
+    /// Picks the drop target from where the held fighter is now. Runs every frame; a drop made in the
+    /// same frame as a carry (the keys') asks for it first, so the target is where the fighter is.
+    /// </summary>
+    public void RefreshTarget()
     {
         if (!isHolding || currentChar == null) return;
         var held = currentChar.Transform.Position;
