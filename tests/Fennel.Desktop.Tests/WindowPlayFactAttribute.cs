@@ -24,20 +24,20 @@ public sealed class WindowManagerTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>A test that plays the real window under a real window manager; skipped like <see cref="WindowManagerTheoryAttribute"/>.</summary>
-public sealed class WindowManagerFactAttribute : FactAttribute
-{
-    public WindowManagerFactAttribute()
-    {
-        if (XSession.MissingWindowManagerTools() is { } missing) Skip = $"Cannot run the game under a window manager here: {missing}.";
-    }
-}
-
 /// <summary>A table of tests that drive the real window from outside; skipped like <see cref="WindowPlayFactAttribute"/>.</summary>
 public sealed class WindowPlayTheoryAttribute : TheoryAttribute
 {
     public WindowPlayTheoryAttribute()
     {
         if (XSession.MissingTools() is { } missing) Skip = $"Cannot drive a window here: {missing}.";
+    }
+}
+
+/// <summary>One test under a real window manager; skipped like <see cref="WindowManagerTheoryAttribute"/>.</summary>
+public sealed class WindowManagerFactAttribute : FactAttribute
+{
+    public WindowManagerFactAttribute()
+    {
+        if (XSession.MissingWindowManagerTools() is { } missing) Skip = $"Cannot run the game under a window manager here: {missing}.";
     }
 }
