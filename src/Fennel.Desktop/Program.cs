@@ -82,6 +82,7 @@ public static class Program
         // Not disposed at the end: a signal that comes while the process winds down after Main is held too.
         var signals = QuitSignals.Listen(() => window?.Interrupt(), Console.Error);
         using var opened = RaylibWindow.Open(WindowWidth, WindowHeight, "Fennel");
+        DisplayProbe.Release();
         if (opened == null)
         {
             Console.Error.WriteLine(DisplayProbe.WindowFailedMessage);

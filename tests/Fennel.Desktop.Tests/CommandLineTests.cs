@@ -20,7 +20,7 @@ public class CommandLineTests
         Assert.DoesNotContain("Could not open a window", stdout + stderr);
     }
 
-    public enum Screen { None, OnlyWayland, NotAnswering, WithoutOpenGL }
+    public enum Screen { None, OnlyWayland, NotAnswering, WithoutOpenGL, OldOpenGL }
 
     /// <summary>
     /// Without a display the window library would take the process down (a segmentation fault);
@@ -31,6 +31,7 @@ public class CommandLineTests
     [InlineData(Screen.OnlyWayland, "WAYLAND_DISPLAY is set but DISPLAY is not")]
     [InlineData(Screen.NotAnswering, "does not answer")]
     [InlineData(Screen.WithoutOpenGL, "this display does not offer OpenGL")]
+    [InlineData(Screen.OldOpenGL, "does not offer it (no OpenGL 3.3 core context could be made)")]
     public void AMissingOrUnusableDisplayIsASentenceAndStatusOneNeverACrash(Screen screen, string expected)
     {
         var environment = new Dictionary<string, string?>();
@@ -47,6 +48,12 @@ public class CommandLineTests
                 // A real X server that answers but has no OpenGL.
                 if (Display.FindOnPath("xvfb-run") is not { } xvfb) return;
                 launcher = new[] { xvfb, "-a", "-s", "-screen 0 640x480x24 -extension GLX" };
+                break;
+            case Screen.OldOpenGL:
+                // The X server's OpenGL (Mesa's, under Xvfb) held to version 2.1.
+                if (Display.FindOnPath("xvfb-run") is not { } xvfbOld) return;
+                launcher = new[] { xvfbOld, "-a", "-s", "-screen 0 640x480x24" };
+                environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
                 break;
         }
         var (code, stdout, stderr) = Run(new[] { "--frames", "5" }, environment, launcher);

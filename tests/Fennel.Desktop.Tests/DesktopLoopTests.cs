@@ -316,6 +316,44 @@ public class DesktopLoopTests
         Assert.Single(_window.Calls, c => c.StartsWith("fps", StringComparison.Ordinal));
     }
 
+    private sealed class Pressable : Component, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData eventData) { }
+    }
+
+    [Fact]
+    public void ThePointerIsAHandOverWhatAClickWouldPressAndTheArrowElsewhere()
+    {
+        var canvas = UIBuild.Canvas("canvas");
+        var button = UIBuild.Image("button", canvas.Transform, Color.White, size: new Vector2(400, 200));
+        button.SceneObject.AddComponent<Pressable>();
+        // A picture that takes presses but answers none: no hand there.
+        UIBuild.Image("picture", canvas.Transform, Color.White, new Vector2(0, 600), new Vector2(400, 200));
+        var centre = new Vector2(270, 480);
+        var steps = new (Vector2 At, bool Inside, bool Hand)[]
+        {
+            (new Vector2(10, 10), true, false),
+            (centre, true, true),
+            (centre + new Vector2(5, 0), true, true),
+            (new Vector2(270, 480 - 300), true, false),
+            (centre, true, true),
+            (centre, false, false),
+        };
+        _loop.Begin();
+        int changes = 0;
+        bool shown = false;
+        foreach (var (at, inside, hand) in steps)
+        {
+            (_window.PointerPosition, _window.PointerInside) = (at, inside);
+            _loop.RunFrame();
+            Assert.Equal(hand, _window.HandPointer);
+            if (hand != shown) changes++;
+            shown = hand;
+        }
+        // Told only when it changes.
+        Assert.Equal(changes, _window.PointerShapeChanges);
+    }
+
     public enum Stillness { PauseMenu, Unfocused, NotStill, TimedRun }
 
     /// <summary>

@@ -16,6 +16,15 @@ public sealed class FakeWindow : IHostWindow
     public int MonitorRefreshRate { get; set; } = 60;
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
+    public bool PointerInside { get; set; } = true;
+    /// <summary>The pointer's shape the loop asked for last: true for the hand.</summary>
+    public bool HandPointer { get; private set; }
+    public int PointerShapeChanges { get; private set; }
+    public void ShowHandPointer(bool hand)
+    {
+        HandPointer = hand;
+        PointerShapeChanges++;
+    }
     public bool FrameRateTogglePressed { get; set; }
     /// <summary>Keys held on the fake keyboard; fed to the world every frame.</summary>
     public HashSet<Fennel.Engine.Key> KeysHeld { get; } = new();

@@ -34,6 +34,7 @@ public sealed class DesktopLoop
     private bool _wasResting;
     private Vector2 _lastPointer;
     private bool _lastHeld;
+    private bool _hand;
 
     /// <summary>
     /// While the screen is still (the pause menu and its pages, an unfocused and so paused window),
@@ -187,6 +188,7 @@ public sealed class DesktopLoop
         LastTickMilliseconds = Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
         FramesRun++;
 
+        ShowPointerShape(pointer);
         bool input = toggled || resized || held != _lastHeld || pointer != _lastPointer
                      || _world.Keyboard.AnyActive || _world.Gamepad.AnyActive;
         _lastHeld = held;
@@ -203,6 +205,18 @@ public sealed class DesktopLoop
         _window.BeginFrame();
         DrawPasses();
         _window.EndFrame();
+    }
+
+    /// <summary>
+    /// The pointer becomes the system's hand over whatever a click would press (a button, an ad's
+    /// close), as the game's interface reports it after this frame's layout, and the arrow elsewhere.
+    /// </summary>
+    private void ShowPointerShape(Vector2 pointer)
+    {
+        bool hand = _window.PointerInside && _world.UI.ClickTargetAt(pointer) != null;
+        if (hand == _hand) return;
+        _hand = hand;
+        _window.ShowHandPointer(hand);
     }
 
     /// <summary>

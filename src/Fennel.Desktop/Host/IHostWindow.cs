@@ -27,6 +27,10 @@ public interface IHostWindow
     Vector2 PointerPosition { get; }
     /// <summary>True while the left mouse button (the finger) is down.</summary>
     bool PointerHeld { get; }
+    /// <summary>True while the mouse is over the window's drawing surface.</summary>
+    bool PointerInside { get; }
+    /// <summary>Shows the system's pointing hand (over a pressable control) or its usual arrow.</summary>
+    void ShowHandPointer(bool hand);
     /// <summary>True on the frame the frame-rate toggle key went down.</summary>
     bool FrameRateTogglePressed { get; }
     /// <summary>Feeds the keys the game knows and the first gamepad into the world's input for the next frame.</summary>

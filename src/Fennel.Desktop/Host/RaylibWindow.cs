@@ -125,24 +125,20 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     public bool IsFocused => Raylib.IsWindowFocused();
     public bool IsMinimized => Raylib.IsWindowMinimized();
     /// <summary>
-    /// Real seconds since the last look, timed here rather than by raylib, which only times frames
-    /// it draws: a still screen ticks without drawing. The time spent minimised is not a frame: the
-    /// first look after it reports the last frame's time.
+    /// Real seconds the previous frame took, from the end of one frame to the end of the next,
+    /// timed here rather than by raylib, which only times the frames it draws: a still screen's
+    /// frames rest instead. The time spent minimised is no frame: the frame after it keeps the
+    /// time of the last one before.
     /// </summary>
-    public float FrameTime
+    public float FrameTime => _lastFrameTime;
+
+    /// <summary>A frame (drawn or rested) ends here.</summary>
+    private void FrameEnded()
     {
-        get
-        {
-            long now = Stopwatch.GetTimestamp();
-            long last = _lastFrameStamp;
-            _lastFrameStamp = now;
-            if (_clockStopped)
-            {
-                _clockStopped = false;
-                return _lastFrameTime;
-            }
-            return _lastFrameTime = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
-        }
+        long now = Stopwatch.GetTimestamp();
+        if (!_clockStopped) _lastFrameTime = (float)Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalSeconds;
+        _clockStopped = false;
+        _lastFrameStamp = now;
     }
     public (int Width, int Height) RenderSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     public float DpiScale => Raylib.GetWindowScaleDPI().X;
@@ -156,6 +152,8 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     }
     public int MonitorRefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
     public bool PointerHeld => Raylib.IsMouseButtonDown(MouseButton.Left);
+    public bool PointerInside => Raylib.IsCursorOnScreen();
+    public void ShowHandPointer(bool hand) => Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     public bool FrameRateTogglePressed => Raylib.IsKeyPressed(KeyboardKey.F3);
 
     // The game's keys and the device keys they are read from; the game decides what each one does.
@@ -228,7 +226,11 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
 
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
     public void BeginFrame() => Raylib.BeginDrawing();
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        Raylib.EndDrawing();
+        FrameEnded();
+    }
 
     public void WaitWhileMinimized()
     {
@@ -243,6 +245,7 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     {
         _interrupt.WaitOne(wait);
         Raylib.PollInputEvents();
+        FrameEnded();
     }
 
     /// <summary>Cuts a wait in <see cref="WaitWhileMinimized"/> short; safe from any thread.</summary>

@@ -33,6 +33,9 @@ public sealed class ScriptedPointerWindow : IHostWindow
     public int MonitorRefreshRate => _inner.MonitorRefreshRate;
     public Vector2 PointerPosition => _script(Frame).Position;
     public bool PointerHeld => _script(Frame).Held;
+    // The scripted finger is no mouse: the real pointer keeps its shape.
+    public bool PointerInside => false;
+    public void ShowHandPointer(bool hand) { }
     public bool FrameRateTogglePressed => _inner.FrameRateTogglePressed;
     // Keys and the pad would change the run under the script; they are not read.
     public void ReadInput(Fennel.Engine.KeyboardState keys, Fennel.Engine.GamepadState pad) { }
