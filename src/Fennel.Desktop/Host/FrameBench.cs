@@ -195,7 +195,7 @@ public static class FrameBench
             int row = k / RowWidth, column = k % RowWidth;
             var ally = SceneObject.Instantiate(RunnerPrefab.Ally);
             ally.Transform.Position = lead + new Vector3((column - (RowWidth - 1) * 0.5f) * ColumnGap, 0f, -(row + 1) * RowGap);
-            CollisionDetector.Recruit(ally.GetComponent<HorizontalMovement>()!, lead);
+            CollisionDetector.Recruit(ally.GetComponent<HorizontalMovement>()!);
         }
         return allies;
     }

@@ -234,7 +234,7 @@ public sealed class RunScenario : BenchScenario
             obj.Transform.Position = spot;
             var ally = obj.GetComponent<HorizontalMovement>()!;
             ally.xAxisConstrains = half;
-            CollisionDetector.Recruit(ally, lead);
+            CollisionDetector.Recruit(ally);
         }
     }
 }

@@ -100,6 +100,6 @@ public class FormationTests
         float half = leader.xAxisConstrains;
         var xs = members.Select(m => m.Transform.Position.X).ToList();
         Assert.Equal(half, xs.Max(), 1);
-        for (int i = 0; i < members.Count; i++) Assert.Equal(before[i] - before.Max() + half, xs[i], 1);
+        for (int i = 0; i < members.Count; i++) Assert.InRange(xs[i] - (before[i] - before.Max() + half), -0.05f, 0.05f);
     }
 }

@@ -52,13 +52,11 @@ public class MovementTests
     }
 
     [Fact]
-    public void NewTouchesLeaveAnAllyInTheLaneItJoinedAndKeepWhereTheTargetWas()
+    public void NewTouchesLeaveARunnerInItsLaneAndKeepWhereTheTargetWas()
     {
         using var s = new RunStage();
-        // An ally collected by a member 0.6 to its left takes that lane once, when it joins.
-        var ally = s.Runner(new Vector3(1f, 0f, 0f), run: false);
+        var ally = s.Runner(new Vector3(0.4f, 0f, 0f), run: false);
         ally.isHit = true;
-        ally.offset = new Vector3(-0.6f, 0f, 0f);
         ally.AllowRunning();
         s.H.Step(60);
         Assert.Equal(0.4f, ally.Transform.Position.X, 3);
