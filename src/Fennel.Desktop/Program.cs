@@ -51,7 +51,8 @@ public static class Program
 
         // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
         RaylibWindow? window = null;
-        using var signals = QuitSignals.Listen(() => window?.Interrupt());
+        // Not disposed at the end: a signal that comes while the process winds down after Main is held too.
+        var signals = QuitSignals.Listen(() => window?.Interrupt(), Console.Error);
         using var opened = RaylibWindow.Open(WindowWidth, WindowHeight, "Fennel");
         if (opened == null)
         {

@@ -1,4 +1,7 @@
 using Fennel.Engine;
+using Fennel.Tools.Autoplay;
+using Fennel.Tools.Balance;
+using Fennel.Tools.Bench;
 using Fennel.Tools.Monkey;
 
 namespace Fennel.Tools;

@@ -13,7 +13,7 @@ internal static class Posix
     private const int AtFdCwd = -100;
     private const int AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1, StatxSize = 0x200;
-    private const int ORdOnly = 0, ORdWr = 2, OCreat = 0x40, ONoCtty = 0x100, ONonBlock = 0x800, ODirectory = 0x10000, OCloExec = 0x80000;
+    private const int ORdOnly = 0, OWrOnly = 1, OAppend = 0x400, ORdWr = 2, OCreat = 0x40, ONoCtty = 0x100, ONonBlock = 0x800, ODirectory = 0x10000, OCloExec = 0x80000;
     private const int LockEx = 2, LockNb = 4;
     private const int EIntr = 4, EWouldBlock = 11, EInval = 22, ERofs = 30, ENotSup = 95;
 
@@ -92,6 +92,14 @@ internal static class Posix
     public static SafeFileHandle OpenForReading(string path)
     {
         int fd = OpenCall(path, ORdOnly | ONonBlock | ONoCtty | OCloExec, 0);
+        if (fd < 0) throw Failure("open", path);
+        return new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    /// <summary>Opens for appending, creating the file (for this user alone) if needed, without blocking on a FIFO or taking a terminal.</summary>
+    public static SafeFileHandle OpenForAppending(string path)
+    {
+        int fd = OpenCall(path, OWrOnly | OAppend | OCreat | ONonBlock | ONoCtty | OCloExec, Convert.ToInt32("600", 8));
         if (fd < 0) throw Failure("open", path);
         return new SafeFileHandle(fd, ownsHandle: true);
     }

@@ -1,5 +1,6 @@
 using Qor.Observer;
 
+
 namespace Qor;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Fennel.Game.Combat;
 using Fennel.Game.Merge;
 
+
 namespace Qor;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Fennel.Game;
 
 namespace Qor;
 

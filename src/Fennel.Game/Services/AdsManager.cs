@@ -1,4 +1,5 @@
-using Qor.Ads;
+using Fennel.Game.Services.Advertising;
+
 
 namespace Fennel.Game.Services;
 

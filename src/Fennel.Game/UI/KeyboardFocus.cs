@@ -1,10 +1,14 @@
+using Fennel.Game.Services.Advertising;
+using Fennel.Game.UI.Builders;
+
 namespace Fennel.Game.UI;
 
 /// <summary>
 /// The keyboard and gamepad focus: which button of the showing screen Enter, Space or the pad's A would
 /// press. Only buttons that a tap at their centre would reach count, so whatever a card or a dimmed
 /// layer covers is out of reach, the same as for the mouse. The focus starts on the screen's main
-/// button (marked <see cref="DefaultFocus"/>, else the first in reading order); Tab and the arrows move
+/// button (marked <see cref="DefaultFocus"/>, else the first in reading order that starts no video,
+/// <see cref="OpensVideo"/>, else none until a key moves it); Tab and the arrows move
 /// it, and a gold ring shows where it is from the first key press until the mouse is used again.
 /// </summary>
 public sealed class KeyboardFocus : Component
@@ -39,7 +43,12 @@ public sealed class KeyboardFocus : Component
     public void Next(bool back = false)
     {
         _ringWanted = true;
-        if (!Refresh() || _focused == null) return;
+        if (!Refresh()) return;
+        if (_focused == null)
+        {
+            SetFocus(_candidates[back ? _candidates.Count - 1 : 0]);
+            return;
+        }
         int i = _candidates.IndexOf(_focused);
         int n = _candidates.Count;
         SetFocus(_candidates[((i + (back ? -1 : 1)) % n + n) % n]);
@@ -49,7 +58,12 @@ public sealed class KeyboardFocus : Component
     public void Move(Vector2 direction)
     {
         _ringWanted = true;
-        if (!Refresh() || _focused == null) return;
+        if (!Refresh()) return;
+        if (_focused == null)
+        {
+            SetFocus(_candidates[0]);
+            return;
+        }
         var from = CentreOf(_focused);
         SceneObject? best = null;
         float bestScore = float.MaxValue;
@@ -131,12 +145,14 @@ public sealed class KeyboardFocus : Component
         _candidates.Add(obj);
     }
 
-    private SceneObject DefaultOf(AdOverlay? ads, bool adPage)
+    private SceneObject? DefaultOf(AdOverlay? ads, bool adPage)
     {
         if (adPage && _candidates.Contains(ads!.CloseButton)) return ads.CloseButton;
         foreach (var c in _candidates)
             if (c.GetComponent<DefaultFocus>() != null) return c;
-        return _candidates[0];
+        foreach (var c in _candidates)
+            if (c.GetComponent<OpensVideo>() == null) return c;
+        return null;
     }
 
     private void SetFocus(SceneObject target)

@@ -1,3 +1,10 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
+using Fennel.Game.Services.Advertising;
+using Fennel.Game.Settings;
+using Qor;
+
 namespace Fennel.Game.UI;
 
 /// <summary>

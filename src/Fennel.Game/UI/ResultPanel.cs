@@ -1,3 +1,8 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
+using Qor;
+
 namespace Fennel.Game.UI;
 
 /// <summary>
@@ -328,6 +333,8 @@ public class ResultPanel : Panel, IPressableControls
         PayReward(Record, x1 ? 1 : multiple);
         LocalDataManager.MarkRewardPaid();
         ShowCoins();
+        // The flight was this credit's animation: the top bar takes the new total as it stands.
+        UIPanel.Instacne?.ShowCoinsNow();
         LocalDataManager.SaveSoon();
     }
 

@@ -1,5 +1,15 @@
+using Fennel.Game.Combat;
+using Fennel.Game.Content;
+using Fennel.Game.Flow;
+using Fennel.Game.Levels;
+using Fennel.Game.Merge;
+using Fennel.Game.Run;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
 using Fennel.Game.Services.Advertising;
-using Fennel.Game.Services.Vibration;
+using Fennel.Game.UI;
+using Qor;
+
 
 namespace Fennel.Tools.Bots;
 

@@ -1,8 +1,14 @@
-using Fennel.Game.Services.Vibration;
-using Fennel.Game.Services.Advertising;
 
 using System.Collections.Concurrent;
 using System.Globalization;
+using Fennel.Game.Combat;
+using Fennel.Game.Content;
+using Fennel.Game.Flow;
+using Fennel.Game.Levels;
+using Fennel.Game.Merge;
+using Fennel.Game.Run;
+using Fennel.Game.Save;
+using Fennel.Game.Services.Advertising;
 
 namespace Fennel.Tools.Monkey;
 

@@ -1,4 +1,3 @@
-using Fennel.Game.Run;
 using Fennel.Game.Tests.UI;
 
 namespace Fennel.Game.Tests.Content;

@@ -1,5 +1,3 @@
-using Fennel.Game.Merge;
-using Qor;
 
 namespace Fennel.Game.Tests.Framework;
 

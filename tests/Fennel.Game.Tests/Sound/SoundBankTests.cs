@@ -1,4 +1,3 @@
-using Fennel.Game.Content;
 
 namespace Fennel.Game.Tests.Sound;
 

@@ -1,4 +1,3 @@
-using Fennel.Game.Run;
 
 namespace Fennel.Game.Tests.UI;
 
@@ -17,6 +16,24 @@ public class PauseMenuTests
     }
 
     private static PauseMenu Menu(GameHarness h) => h.Find<PauseMenu>();
+
+    [Fact]
+    public void The_menu_buttons_swell_under_the_finger_while_the_game_stands_still()
+    {
+        using var h = UiTestKit.Boot();
+        h.StepSeconds(1f);
+        var menu = Menu(h);
+        Key(h, Engine.Key.Escape);
+        Assert.Equal(0f, Time.TimeScale);
+        var resume = menu.resumeButton!;
+        var rest = resume.Transform.LocalScale;
+
+        h.Press(resume.GetComponent<UIRect>()!.ScreenRect.Center);
+        h.StepSeconds(0.2f);
+        Assert.Equal(rest.X * resume.activeScale, resume.Transform.LocalScale.X, 4);
+        h.Release();
+        Assert.Equal(rest, resume.Transform.LocalScale);
+    }
 
     [Fact]
     public void Escape_opens_the_menu_over_the_run_and_holds_everything_then_Escape_Resume_or_Start_let_it_go()

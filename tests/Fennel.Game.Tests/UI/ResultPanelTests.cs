@@ -56,6 +56,45 @@ public class ResultPanelTests
     }
 
     [Fact]
+    public void A_claimed_reward_is_animated_once_the_top_bar_takes_the_total_at_the_credit()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 1000; d.coin = 500; }, ads: a => a.InterstitialFillRate = 0f);
+        var hud = UIPanel.Instacne!;
+        var panel = Open(h, true);
+        h.StepSeconds(1.6f);
+        h.Tap(panel.buttonNextx1!);
+        var shown = new List<string>();
+        for (int i = 0; i < 180; i++)
+        {
+            h.Step();
+            if (h.Record.coin == 1500) shown.Add(hud.coinText!.Value);
+        }
+        Assert.Equal(2, h.Record.currentLevel);
+        Assert.NotEmpty(shown);
+        Assert.All(shown, text => Assert.Equal("1.50K", text)); // never back to 500 and counted up again
+    }
+
+    [Fact]
+    public void Enter_on_VICTORY_never_starts_a_video_it_claims_the_plain_reward_once_that_shows()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 0; }, ads: a => a.InterstitialFillRate = 0f);
+        var panel = Open(h, true);
+        var focus = h.Find<KeyboardFocus>();
+        Assert.Null(focus.Focused); // only the video claim shows yet: nothing for Enter to start
+        h.World.Keyboard.Tap(Key.Enter);
+        h.Step();
+        Assert.Null(AdNetwork.Current.ShowingUnit);
+
+        h.StepSeconds(1.6f);
+        Assert.Same(panel.buttonNextx1!.SceneObject, focus.Focused);
+        h.World.Keyboard.Tap(Key.Enter);
+        h.StepSeconds(2f);
+        Assert.Null(AdNetwork.Current.ShowingUnit);
+        Assert.Equal(100, h.Record.coin);
+        Assert.Equal(2, h.Record.currentLevel);
+    }
+
+    [Fact]
     public void A_multiplied_claim_pays_the_amount_shown_for_the_segment_under_the_slider()
     {
         using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 5; });

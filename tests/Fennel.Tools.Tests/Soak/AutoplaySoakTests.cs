@@ -1,4 +1,3 @@
-using Fennel.Game.Services.Advertising;
 
 
 namespace Fennel.Tools.Tests.Soak;
