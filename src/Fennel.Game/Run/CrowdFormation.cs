@@ -26,7 +26,7 @@ public sealed class CrowdFormation
     /// A row's distance to the next is the camera's horizontal distance to the row over this: far
     /// enough for the next row's heads to show over this row's.
     /// </summary>
-    public const float RowReach = 7f;
+    public const float RowReach = 6f;
     /// <summary>Reach of the loose places round the lead that a crowd fills before the places between them.</summary>
     public const float LooseReach = 3.6f;
     /// <summary>How far behind the lead the lattice reaches, units.</summary>
@@ -47,12 +47,12 @@ public sealed class CrowdFormation
     public const int FitSearch = 400;
 
     // The run camera: its height over the lead, its distance behind it, its pitch and the slope of
-    // its view's side planes on a portrait screen.
+    // its view's side planes on a portrait screen (60 degrees high, never narrower than 9 by 16).
     private static readonly float CameraHeight = LevelBuilder.CameraOffset.Y;
     private static readonly float CameraBack = -LevelBuilder.CameraOffset.Z;
     private static readonly float PitchSin = MathF.Sin(LevelBuilder.CameraPitch * Rotations.Deg2Rad);
     private static readonly float PitchCos = MathF.Cos(LevelBuilder.CameraPitch * Rotations.Deg2Rad);
-    private static readonly float SideSlope = MathF.Tan(30f * Rotations.Deg2Rad) * (Content.Panels.UiKit.Reference.X / Content.Panels.UiKit.Reference.Y);
+    private static readonly float SideSlope = MathF.Tan(30f * Rotations.Deg2Rad) * (9f / 16f);
 
     private static readonly List<Vector2> Table = BuildShown();
     private static readonly object Gate = new();

@@ -1,3 +1,6 @@
+using Fennel.Game.Content;
+using Fennel.Game.Flow;
+
 namespace Fennel.Game.Run;
 
 /// <summary>

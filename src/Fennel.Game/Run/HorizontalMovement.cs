@@ -1,3 +1,4 @@
+using Fennel.Game.Flow;
 using Fennel.Game.Content;
 using Fennel.Game.Services;
 using Qor;

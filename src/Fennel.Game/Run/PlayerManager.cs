@@ -132,7 +132,8 @@ public class PlayerManager : Component
         }
         var lead = character[0].Transform.Position;
         label.Position = new Vector3((left + right) / 2f, labelHeight, front + 0.5f);
-        var camera = cameraFollow != null ? cameraFollow.Transform.Position : lead + LevelBuilder.CameraOffset;
+        if (cameraFollow == null) return;
+        var camera = cameraFollow.Transform.Position;
         float near = MathF.Max(1f, Vector3.Distance(camera, lead + new Vector3(0f, labelHeight, 0f)));
         float far = Vector3.Distance(camera, label.Position);
         label.LocalScale = _labelScale * MathF.Max(1f, far / near);
