@@ -28,7 +28,7 @@ public sealed class CrowdFormation
     /// </summary>
     public const float RowReach = 6f;
     /// <summary>Reach of the loose places round the lead that a crowd fills before the places between them.</summary>
-    public const float LooseReach = 3.6f;
+    public const float LooseReach = 2.45f;
     /// <summary>How far behind the lead the lattice reaches, units.</summary>
     public const float BackReach = 3f;
     /// <summary>Widest a row of the lattice reaches either side of the centre.</summary>

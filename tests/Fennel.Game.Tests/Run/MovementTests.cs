@@ -180,6 +180,29 @@ public class MovementTests
     }
 
     [Fact]
+    public void ARunnerKilledInTheAirStaysDownWhenItLands()
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        s.H.Press(Centre);
+        s.H.Step(30);
+        runner.OnJumping();
+        s.H.Step(10);
+        runner.KillPlayer();
+        s.H.Step(60);
+        Assert.True(runner.IsDead);
+        Assert.False(runner.AllowHorizontalMovement);
+        float x = runner.Transform.Position.X;
+        s.H.MoveTo(new Vector2(ScreenXFor(3f), 600f));
+        s.H.Step(30);
+        Assert.Equal(x, runner.Transform.Position.X);
+        // Nor does a pad or a new start bring it back.
+        runner.OnJumping();
+        runner.AllowRunning();
+        Assert.False(runner.AllowHorizontalMovement);
+    }
+
+    [Fact]
     public void AfterLandingTheWholeFingerTravelDuringTheJumpIsAppliedAtOnce()
     {
         using var s = new RunStage();
