@@ -101,6 +101,10 @@ public sealed class CrowdFormation
         RunDistance += (before + _speed) * 0.5f * dt;
     }
 
+    /// <summary>Where a member of the given slot belongs now, on the track.</summary>
+    public Vector3 SlotPosition(Vector2 slot, float halfWidth)
+        => new(Math.Clamp(Steering.Origin + slot.X, -halfWidth, halfWidth), 0f, SlotZ(slot));
+
     /// <summary>Where a member of the given slot belongs along the track now.</summary>
     public float SlotZ(Vector2 slot) => RunDistance + slot.Y;
 

@@ -111,8 +111,12 @@ public class PlayerManager : Component
             _formation.RunOn(horizontalMovement.forwardMoveSpeed, HorizontalMovement.ForwardRamp, Time.DeltaTime);
     }
 
-    // The count sits over the front of the crowd, where it covers nobody's head, and is drawn as
-    // large there as it would be over the lead.
+    /// <summary>Share of the window's height at the top that the HUD's bar takes: the count stays below it.</summary>
+    public const float LabelTopClear = 0.13f;
+
+    // The count sits over the front of the crowd, where it covers nobody's head, is drawn as large
+    // there as it would be over the lead, and never goes up under the HUD's bar (a long crowd's
+    // front is near the top of the window).
     protected override void LateUpdate()
     {
         if (playerCanvas == null || !playerCanvas.ActiveSelf || character.Count == 0) return;
@@ -130,13 +134,21 @@ public class PlayerManager : Component
             left = MathF.Min(left, p.X);
             right = MathF.Max(right, p.X);
         }
-        var lead = character[0].Transform.Position;
-        label.Position = new Vector3((left + right) / 2f, labelHeight, front + 0.5f);
-        if (cameraFollow == null) return;
-        var camera = cameraFollow.Transform.Position;
-        float near = MathF.Max(1f, Vector3.Distance(camera, lead + new Vector3(0f, labelHeight, 0f)));
-        float far = Vector3.Distance(camera, label.Position);
-        label.LocalScale = _labelScale * MathF.Max(1f, far / near);
+        var at = new Vector3((left + right) / 2f, labelHeight, front + 0.5f);
+        var lens = cameraFollow != null ? cameraFollow.GetComponent<Camera>() : null;
+        if (lens == null)
+        {
+            label.Position = at;
+            return;
+        }
+        var screen = lens.WorldToScreenPoint(at);
+        float top = Screen.Height * LabelTopClear;
+        if (screen.Z > lens.NearClip && screen.Y < top) at = lens.ScreenToWorldPoint(new Vector3(screen.X, top, screen.Z));
+        label.Position = at;
+        var lead = character[0].Transform.Position + new Vector3(0f, labelHeight, 0f);
+        var eye = lens.Transform.Position;
+        float near = MathF.Max(1f, Vector3.Distance(eye, lead));
+        label.LocalScale = _labelScale * MathF.Max(1f, Vector3.Distance(eye, at) / near);
     }
 
     private void OnStartGame()
