@@ -15,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A windowed Windows build has no console of its own: first find where its output goes.
+        if (OperatingSystem.IsWindows()) WindowsConsole.Connect(Storage.DefaultDataPath());
         var options = LaunchOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -46,6 +48,8 @@ public static class Program
         int lockExit = 0;
         using var folderLock = scratchData == null ? LockDataFolder(out lockExit) : null;
         if (lockExit != 0) return lockExit;
+        // Checked before every save: deleting the folder (or its lock file) must not let a second copy in unseen.
+        DataFolderLock.Current = folderLock;
         // A later launch on this folder brings this window to the front instead of opening another.
         using var front = folderLock != null ? FrontRequests.Listen(Storage.PersistentDataPath) : null;
 

@@ -1,6 +1,5 @@
 using Qor.Observer;
 
-
 namespace Qor;
 
 /// <summary>

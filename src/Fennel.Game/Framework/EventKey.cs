@@ -1,7 +1,6 @@
 using Fennel.Game.Combat;
 using Fennel.Game.Merge;
 
-
 namespace Qor;
 
 /// <summary>

@@ -2,7 +2,6 @@ using Fennel.Game.Flow;
 using Fennel.Game.Services;
 using Fennel.Game.UI;
 
-
 namespace Qor;
 
 /// <summary>The game's panel manager; it also opens the result panel when a fight ends.</summary>

@@ -12,7 +12,7 @@ public static class BotSteering
 {
     /// <summary>The screen x that puts the steering target at world <paramref name="x"/>.</summary>
     public static float FingerX(float x, HorizontalMovement lead, float pressX, float screenWidth)
-        => pressX + x / MathF.Max(lead.sensitivity, 1e-3f) * screenWidth;
+        => pressX + x / MathF.Max(lead.PointerSensitivity, 1e-3f) * screenWidth;
 
     /// <summary>Where the bot path wants the crowd, just ahead of its front runner; 0 without runners.</summary>
     public static float GoalX(LevelFile path, PlayerManager crowd, HorizontalMovement lead)
@@ -28,7 +28,7 @@ public static class BotSteering
     /// crowd's steering target onto the bot path: for a finger that did not press where the bots press.
     /// </summary>
     public static float FingerShift(LevelFile path, PlayerManager crowd, HorizontalMovement lead, float screenWidth)
-        => (GoalX(path, crowd, lead) - lead.Origin) / MathF.Max(lead.sensitivity, 1e-3f) * screenWidth;
+        => (GoalX(path, crowd, lead) - lead.Origin) / MathF.Max(lead.PointerSensitivity, 1e-3f) * screenWidth;
 
     /// <summary>The finger's screen x this frame, for a crowd following the bot path.</summary>
     public static float Finger(LevelFile path, PlayerManager crowd, HorizontalMovement lead, float pressX, float screenWidth)

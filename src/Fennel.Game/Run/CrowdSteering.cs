@@ -1,5 +1,6 @@
 using Fennel.Game.Content;
 using Fennel.Game.Flow;
+using Fennel.Game.Settings;
 
 namespace Fennel.Game.Run;
 
@@ -50,8 +51,8 @@ public sealed class CrowdSteering
     /// <summary>True while the crowd is steered: from the start of the run to its end.</summary>
     public bool Active { get; set; }
 
-    /// <summary>World units of origin travel per full screen width of drag.</summary>
-    public float Sensitivity { get; set; } = 35f;
+    /// <summary>World units of origin travel per full screen width of drag, before the player's factor.</summary>
+    public float Sensitivity { get; set; } = HorizontalMovement.DefaultSensitivity;
     /// <summary>World units per second the origin moves while a steering key (or the stick, all the way) is held.</summary>
     public float KeySpeed { get; set; } = 14f;
     /// <summary>Half-width of the track.</summary>
@@ -69,9 +70,9 @@ public sealed class CrowdSteering
 
     /// <summary>
     /// The pointer's travel across the screen, as a share of its width, in track units: the one
-    /// place the finger's drag becomes steering.
+    /// place the finger's drag becomes steering, with the player's steering setting applied.
     /// </summary>
-    public static float PointerUnits(float screenShare, float sensitivity) => screenShare * sensitivity;
+    public static float PointerUnits(float screenShare, float sensitivity) => screenShare * sensitivity * GameSettings.Current.SteeringSensitivity;
 
     /// <summary>The pointer's x as a share of the screen width, from −0.5 at the left edge to 0.5 at the right.</summary>
     public static float NormalisedPointerX() => Input.PointerPosition.X / Math.Max(1, Screen.Width) - 0.5f;

@@ -1,6 +1,7 @@
 using Fennel.Game.Flow;
 using Fennel.Game.Content;
 using Fennel.Game.Services;
+using Fennel.Game.Settings;
 using Qor;
 
 namespace Fennel.Game.Run;
@@ -22,6 +23,11 @@ public class HorizontalMovement : Component
     public const float JumpDistance = 10f;
     public const float JumpHeight = 7f;
     public const float JumpDuration = 0.75f;
+    /// <summary>
+    /// World units of steering-target travel per window width of mouse drag before the player's own
+    /// factor: the 12-unit track is crossed in half the window's width, whatever its size.
+    /// </summary>
+    public const float DefaultSensitivity = 24f;
 
     /// <summary>Receives the triggers "Run" and "dead".</summary>
     public Animator? animator;
@@ -31,8 +37,8 @@ public class HorizontalMovement : Component
     public bool canMove;
     /// <summary>The runner has joined the crowd; set by the crowd detector and never cleared.</summary>
     public bool isHit;
-    /// <summary>World units of steering-target travel per full screen width of drag.</summary>
-    public float sensitivity = 35f;
+    /// <summary>World units of steering-target travel per full screen width of drag, before the player's factor.</summary>
+    public float sensitivity = DefaultSensitivity;
     /// <summary>Cruising forward speed.</summary>
     public float forwardMoveSpeed = 15f;
     /// <summary>Half-width of the track: the steering target stays within ±this.</summary>
@@ -71,6 +77,8 @@ public class HorizontalMovement : Component
     public float TargetPlayerPosX => _targetPlayerPosX;
     /// <summary>Current yaw in degrees.</summary>
     public float SmoothRotOffsetY => _smoothRotOffsetY;
+    /// <summary>World units the steering target moves per window width of drag, with the player's steering setting applied.</summary>
+    public float PointerSensitivity => CrowdSteering.PointerUnits(1f, sensitivity);
     /// <summary>Steering is on.</summary>
     public bool AllowHorizontalMovement => _allowHorizontalMovement;
     /// <summary>In a crowd, the crowd's steering origin (the runner steers toward it plus its slot); its steering target otherwise.</summary>
@@ -96,12 +104,7 @@ public class HorizontalMovement : Component
     protected override void Start()
     {
         _ragdollActivator = GetComponent<RagdollActivator>();
-        EventDispatcher.Instance.RegisterListener<EventKey.OnFinishGame>(FinishReached);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.OnFinishGame>(FinishReached);
+        this.Listen<EventKey.OnFinishGame>(FinishReached);
     }
 
     /// <summary>

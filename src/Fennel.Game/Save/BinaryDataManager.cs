@@ -176,7 +176,7 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
         if (data is LocalData local)
         {
             if (local.data.Length != 1 || local.data[0] is null) { error = "the record array must hold exactly one text"; return false; }
-            if (!LocalDataManager.TryParseRecord(local.data[0]!, out _, out error)) return false;
+            if (!RecordReader.TryRead(local.data[0]!, out _, out error, null)) return false;
         }
         return true;
     }

@@ -22,6 +22,15 @@ public sealed class LocalDataManager
     /// <summary>What the player is told when progress cannot be kept.</summary>
     public const string NotSavingNotice = "Progress can't be saved";
 
+    /// <summary>What the player is told when another copy of the game has taken the data folder over.</summary>
+    public const string TakenOverNotice = "Another copy took over this game's data folder; this one no longer saves";
+
+    /// <summary>Logged when the data folder was deleted while the game ran, and the game starts over in a new one.</summary>
+    public const string FolderDeletedMessage = "The data folder was deleted while the game ran; starting a new game in a new one";
+
+    /// <summary>How often, in seconds of real time, the data folder's lock is checked between saves.</summary>
+    public const double LockCheckInterval = 3;
+
     /// <summary>How long a pause waits by default for a background write still under way, and the reset waits for the writer.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
 
@@ -55,59 +64,17 @@ public sealed class LocalDataManager
         public bool SavePending, BoardPending;
         public string? SavingOff;
         public bool NoticeDue, NoticeShown, Failing;
+        public string Notice = NotSavingNotice;
+        public double NextLockCheck;
         // The record was repaired at the load: the backup may hold what the repair had to give up, so this
         // run's saves leave it as it is instead of pushing it out with the repaired file.
         public bool KeepBackup;
-        // A won level whose card is still up: what the file must hold meanwhile (main thread only).
-        public Claim Unclaimed;
         public readonly Queue<(long Ticket, string Failure)> Outcomes = new();
         // The ticket of a save a pause left behind a write that did not end in time; 0 when none waits.
         public long Unconfirmed;
     }
 
     private static SaveState State => state.Value;
-
-    /// <summary>Where the win of the level on screen stands until the next level is spawned.</summary>
-    public enum Claim
-    {
-        /// <summary>No won level waits for its card.</summary>
-        None,
-        /// <summary>Won, the reward not paid yet.</summary>
-        Won,
-        /// <summary>Won and paid; the next level not spawned yet.</summary>
-        Paid,
-    }
-
-    /// <summary>The win of the level on screen, as the saves see it.</summary>
-    public static Claim Unclaimed => State.Unclaimed;
-
-    /// <summary>
-    /// The level on screen is won. Until the reward is claimed and the next level spawned, saves write
-    /// the record as if the plain reward had been claimed and the next level reached: a player who
-    /// quits on the result card (or whose game is killed there) keeps the win and its plain reward.
-    /// </summary>
-    public static void MarkLevelWon() => State.Unclaimed = Claim.Won;
-
-    /// <summary>The reward is in the record; saves still write the next level until it is spawned.</summary>
-    public static void MarkRewardPaid()
-    {
-        var s = State;
-        if (s.Unclaimed == Claim.Won) s.Unclaimed = Claim.Paid;
-    }
-
-    /// <summary>A level was spawned: the record says again exactly what is played.</summary>
-    public static void ClearClaim() => State.Unclaimed = Claim.None;
-
-    /// <summary>What a save writes for <paramref name="record"/>: the record itself, or it with the pending win claimed.</summary>
-    public static UserData ToSave(UserData record)
-    {
-        var claim = State.Unclaimed;
-        if (claim == Claim.None) return record;
-        var saved = record.ShallowCopy();
-        if (claim == Claim.Won) ResultPanel.PayReward(saved, 1);
-        saved.currentLevel = Saturating.NextLevel(saved.currentLevel);
-        return saved;
-    }
 
     public static LocalDataManager Instance
     {
@@ -155,7 +122,7 @@ public sealed class LocalDataManager
         }
     }
 
-    private static void TurnSavingOff(string reason)
+    private static void TurnSavingOff(string reason, string notice = NotSavingNotice)
     {
         var s = State;
         lock (s.Gate)
@@ -163,8 +130,49 @@ public sealed class LocalDataManager
             if (s.SavingOff != null) return;
             s.SavingOff = reason;
             s.NoticeDue = true;
+            s.NoticeShown = false;
+            s.Notice = notice;
         }
         Log.Error($"Saving is off for this run, progress will not be kept: {reason}");
+    }
+
+    /// <summary>
+    /// Before a save (and every few seconds): is the data folder still this copy's? The lock belongs to a
+    /// file, so a lock file or folder deleted while the game runs is taken again; when the whole folder
+    /// went, the player wanted to start over, so the record starts anew and the game restarts from it.
+    /// When another copy holds the folder now, saving stops for good and the player is told: this copy's
+    /// progress is older than the other's and must never be written over it. False when nothing may be written.
+    /// </summary>
+    private static bool FolderStillOurs()
+    {
+        if (DataFolderLock.Current is not { } folderLock || SavingOffReason != null) return SavingOffReason == null;
+        switch (folderLock.Check())
+        {
+            case DataFolderLock.Standing.Retaken:
+                Log.Info($"The lock file of the data folder had gone; {DataFolderLock.FileName} is held again");
+                return true;
+            case DataFolderLock.Standing.FolderRenewed:
+                Log.Warning(FolderDeletedMessage);
+                StartOver();
+                return true;
+            case DataFolderLock.Standing.TakenByAnother:
+                TurnSavingOff($"another copy of the game holds the data folder {folderLock.Folder} now", TakenOverNotice);
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    private static void StartOver()
+    {
+        var manager = Instance;
+        manager.userData = new UserData();
+        WinClaim.Clear();
+        var s = State;
+        lock (s.Gate) s.KeepBackup = false;
+        if (DataManager.Instance.IsAlive()) DataManager.Instance!.LoadData();
+        // The level on screen belongs to the deleted progress; the scene is built again from the new record.
+        if (World.CurrentOrNull is { } world && !world.Application.Closing) world.Scenes.LoadScene(0);
     }
 
     public void LoadLocalData()
@@ -201,7 +209,11 @@ public sealed class LocalDataManager
     {
         var s = State;
         lock (s.Gate) { s.SavePending = s.BoardPending = false; }
-        if (SavingOffReason != null) return;
+        if (!FolderStillOurs())
+        {
+            if (World.CurrentOrNull?.Application.Closing == true) Log.Warning($"{LastChangeNotOnDisk}: saving is off for this run ({SavingOffReason})");
+            return;
+        }
         var bytes = Encode(userData);
         var path = BinaryDataManager<LocalData>.FilePath;
         if (World.CurrentOrNull?.Application.Closing == true)
@@ -312,6 +324,10 @@ public sealed class LocalDataManager
             s.SavePending = s.BoardPending = false;
         }
         var manager = instance;
+        double now = World.CurrentOrNull?.Clock.RealTime ?? 0;
+        bool checkDue = now >= s.NextLockCheck;
+        if (checkDue) s.NextLockCheck = now + LockCheckInterval;
+        if ((save || checkDue) && manager != null && SavingOffReason == null && !FolderStillOurs()) save = false;
         if (save && manager != null && SavingOffReason == null)
         {
             if (board && boardAllowed) DataManager.Instance?.SavePlayerData();
@@ -404,83 +420,18 @@ public sealed class LocalDataManager
         var hud = UIPanel.Instacne;
         if (!hud.IsAlive()) return;
         lock (s.Gate) { s.NoticeDue = false; s.NoticeShown = true; }
-        hud!.ShowNotice(NotSavingNotice);
+        string notice;
+        lock (s.Gate) notice = s.Notice;
+        hud!.ShowNotice(notice);
     }
 
     private static byte[] Encode(UserData record)
     {
-        record = ToSave(record);
+        record = WinClaim.ToSave(record);
         // JSON has no form for an infinite or NaN number, so one would make every save from now on fail.
-        KeepNumbersFinite(record, w => Log.Warning(w));
+        RecordRepair.KeepNumbersFinite(record, w => Log.Warning(w));
         var root = new LocalData();
         root.data[0] = JsonTool.SerializeObject(record);
         return BinaryDataManager<LocalData>.Encode(root);
-    }
-
-    /// <summary>Decodes the JSON text of a player record field by field (see <see cref="RecordReader"/>).</summary>
-    public static bool TryParseRecord(string json, out UserData record, out string error)
-        => RecordReader.TryRead(json, out record, out error, null);
-
-    /// <inheritdoc cref="TryParseRecord(string, out UserData, out string)"/>
-    internal static bool TryParseRecord(string json, out UserData record, out string error, List<string>? warnings)
-        => RecordReader.TryRead(json, out record, out error, warnings);
-
-    /// <summary>
-    /// Tables that do not fit the board are padded with empty cells or cut, levels outside 0 … 9 are
-    /// clamped (below −1: empty) and types outside 0 … 1 read as range, each with a warning, so no bad
-    /// entry can reach a fighter later in play. Numbers are brought into range: not finite, negative
-    /// coins or rewards, prices at or below 0 or beyond the bound, levels outside 1 … the bound.
-    /// </summary>
-    internal static void Sanitize(UserData d, Action<string> warn)
-    {
-        d.LevelData ??= new List<string>();
-        d.boardData ??= new List<int>();
-        d.characterType ??= new List<int>();
-        d.meleeLock ??= new List<int>();
-        d.rangeLock ??= new List<int>();
-        KeepNumbersFinite(d, warn);
-        if (d.boardData.Count == 0) return;
-
-        Fit(d.boardData, BoardCells, -1, "boardData", warn);
-        Fit(d.characterType, BoardCells, 0, "characterType", warn);
-        for (int i = 0; i < BoardCells; i++)
-        {
-            int lv = d.boardData[i];
-            if (lv < -1) { warn($"Saved board cell {i} holds level {lv}; treated as empty"); d.boardData[i] = -1; }
-            else if (lv >= FighterLevels) { warn($"Saved board cell {i} holds level {lv}; clamped to {FighterLevels - 1}"); d.boardData[i] = FighterLevels - 1; }
-            int t = d.characterType[i];
-            if (t != 0 && t != 1) { warn($"Saved board cell {i} holds type {t}; read as range"); d.characterType[i] = 1; }
-        }
-        Fit(d.meleeLock, FighterLevels, 1, "meleeLock", warn);
-        Fit(d.rangeLock, FighterLevels, 1, "rangeLock", warn);
-        RecordReader.ClampValues(d, warn);
-    }
-
-    /// <summary>
-    /// A number too large for its type (text such as 1e400 reads as infinity, and a reward raised often
-    /// enough overflows) becomes the largest finite value of its sign; NaN becomes 0.
-    /// </summary>
-    internal static void KeepNumbersFinite(UserData d, Action<string> warn)
-    {
-        if (!double.IsFinite(d.coin))
-        {
-            double coin = double.IsNaN(d.coin) ? 0 : Math.CopySign(double.MaxValue, d.coin);
-            warn($"Coin balance {d.coin} is not a finite number; set to {coin}");
-            d.coin = coin;
-        }
-        if (!float.IsFinite(d.CoinComplete))
-        {
-            float reward = float.IsNaN(d.CoinComplete) ? 0 : MathF.CopySign(float.MaxValue, d.CoinComplete);
-            warn($"Level reward {d.CoinComplete} is not a finite number; set to {reward}");
-            d.CoinComplete = reward;
-        }
-    }
-
-    private static void Fit(List<int> list, int length, int fill, string name, Action<string> warn)
-    {
-        if (list.Count == length) return;
-        warn($"Saved {name} has {list.Count} entries instead of {length}; {(list.Count < length ? "padded" : "cut")}");
-        if (list.Count > length) list.RemoveRange(length, list.Count - length);
-        while (list.Count < length) list.Add(fill);
     }
 }

@@ -50,14 +50,15 @@ internal static class RecordReader
         if (d.boardData.Count == 0 && !HasProgress(d))
         {
             foreach (var (_, said) in lost.Fields) Warn(said + "; it takes its starting value");
-            LocalDataManager.KeepNumbersFinite(d, Warn);
+            RecordRepair.KeepNumbersFinite(d, Warn);
             ClampCoins(d, Warn);
             return d;
         }
         if (d.boardData.Count == 0 && !lost.Has(nameof(UserData.boardData)))
             lost.Add(nameof(UserData.boardData), "Saved boardData is empty in a record with progress");
+        MarkOutOfRange(d, lost);
         Restore(d, lost, lost.Count > 0 ? Intact(backup?.Invoke()) : null, Warn);
-        LocalDataManager.Sanitize(d, Warn);
+        RecordRepair.Sanitize(d, Warn);
         return d;
     }
 
@@ -89,6 +90,8 @@ internal static class RecordReader
             var lost = new Lost();
             var record = ReadFields(values, lost, _ => { });
             if (record.boardData.Count == 0 && !lost.Has(nameof(UserData.boardData))) lost.Add(nameof(UserData.boardData), "");
+            // A value the reader would have to repair is not intact in the backup either.
+            MarkOutOfRange(record, lost);
             return HasProgress(record) ? new Backup(record, lost) : null;
         }
         catch (JsonException)
@@ -105,12 +108,46 @@ internal static class RecordReader
         if (Field(v, nameof(UserData.characterType), lost, Warn, out e)) d.characterType = Ints(e, nameof(UserData.characterType), lost, Warn) ?? new();
         if (Field(v, nameof(UserData.currentLevel), lost, Warn, out e)) d.currentLevel = Int(e, nameof(UserData.currentLevel), lost, Warn) ?? 0;
         if (Field(v, nameof(UserData.coin), lost, Warn, out e)) d.coin = Number(e, nameof(UserData.coin), lost, Warn) ?? 0;
-        if (Field(v, nameof(UserData.CoinComplete), lost, Warn, out e)) d.CoinComplete = (float)Math.Clamp(Number(e, nameof(UserData.CoinComplete), lost, Warn) ?? 0, -float.MaxValue, float.MaxValue);
+        if (Field(v, nameof(UserData.CoinComplete), lost, Warn, out e)) d.CoinComplete = Reward(Number(e, nameof(UserData.CoinComplete), lost, Warn) ?? 0, Warn);
         if (Field(v, nameof(UserData.meleeCost), lost, Warn, out e)) d.meleeCost = Int(e, nameof(UserData.meleeCost), lost, Warn) ?? 0;
         if (Field(v, nameof(UserData.rangeCost), lost, Warn, out e)) d.rangeCost = Int(e, nameof(UserData.rangeCost), lost, Warn) ?? 0;
         if (Field(v, nameof(UserData.meleeLock), lost, Warn, out e)) d.meleeLock = Ints(e, nameof(UserData.meleeLock), lost, Warn) ?? new();
         if (Field(v, nameof(UserData.rangeLock), lost, Warn, out e)) d.rangeLock = Ints(e, nameof(UserData.rangeLock), lost, Warn) ?? new();
         return d;
+    }
+
+    /// <summary>
+    /// Marks as lost every field that reads but could only be repaired by a guess: a level below 1,
+    /// negative coins or reward, a price at or below 0, and unlock tables of the wrong length (padding
+    /// one would lock fighters already reached). Such a field then takes the backup's value when the
+    /// backup holds it intact, like a field that does not read at all. Values beyond the top of their
+    /// range are held there instead, since they still say where the player was; the board and its types
+    /// are fitted cell by cell, keeping every fighter that reads.
+    /// </summary>
+    private static void MarkOutOfRange(UserData d, Lost lost)
+    {
+        void Out(string name, string why)
+        {
+            if (!lost.Has(name)) lost.Add(name, $"Saved {name} {why}");
+        }
+        string N(double x) => x.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (d.currentLevel < 1) Out(nameof(UserData.currentLevel), $"{d.currentLevel} is below 1");
+        if (d.coin < 0) Out(nameof(UserData.coin), $"{N(d.coin)} is negative");
+        if (d.CoinComplete < 0) Out(nameof(UserData.CoinComplete), $"{N(d.CoinComplete)} is negative");
+        if (d.meleeCost <= 0) Out(nameof(UserData.meleeCost), $"{d.meleeCost} is not a price");
+        if (d.rangeCost <= 0) Out(nameof(UserData.rangeCost), $"{d.rangeCost} is not a price");
+        int levels = LocalDataManager.FighterLevels;
+        if (d.meleeLock.Count != levels) Out(nameof(UserData.meleeLock), $"has {d.meleeLock.Count} entries instead of {levels}");
+        if (d.rangeLock.Count != levels) Out(nameof(UserData.rangeLock), $"has {d.rangeLock.Count} entries instead of {levels}");
+    }
+
+    /// <summary>The reward is a single-precision number: a larger one is held at the largest, and said so.</summary>
+    private static float Reward(double value, Action<string> warn)
+    {
+        if (Math.Abs(value) <= float.MaxValue) return (float)value;
+        float held = MathF.CopySign(float.MaxValue, (float)Math.Sign(value));
+        warn($"Saved {nameof(UserData.CoinComplete)} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is too large for a reward; held at {held.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return held;
     }
 
     /// <summary>Anything beyond what a new game holds before its first-run values (coins and the unused list do not count).</summary>

@@ -1,6 +1,5 @@
 using Fennel.Game.Services.Advertising;
 
-
 namespace Fennel.Game.Services;
 
 /// <summary>

@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Qor;
 
 namespace Fennel.Game.Settings;
 
 /// <summary>
 /// The player's settings, kept in a small file of their own in the data folder (apart from the
-/// progress save): music and effects volume, mute, full screen and the frame limit. A missing file
+/// progress save): music and effects volume, mute, full screen, the frame limit and the mouse steering
+/// sensitivity. A missing file
 /// means the defaults; a file that cannot be read means the defaults too, with a warning, and is kept
 /// beside as ".corrupt" so nothing the player wrote is thrown away. Every change is written at once.
 /// </summary>
@@ -18,13 +20,15 @@ public sealed class GameSettings
     public const float DefaultEffectsVolume = 1f;
     /// <summary>How much one press of a volume button changes it.</summary>
     public const float VolumeStep = 0.1f;
+    /// <summary>The mouse steering factor's range and the step of one press of its buttons.</summary>
+    public const float MinSteering = 0.5f, MaxSteering = 2f, SteeringStep = 0.1f;
 
     private static GameSettings? _current;
 
     static GameSettings()
     {
         // The listeners belong to the menus of one world; kept past a reset they keep that world alive.
-        GameStatics.Register(() => { _current = null; Changed = null; });
+        GameStatics.Register(() => { _current = null; Changed.Clear(); });
         // Another data folder (a test's, a scratch run's) has its own settings.
         Storage.DataPathChanged += () => _current = null;
     }
@@ -39,9 +43,14 @@ public sealed class GameSettings
     public bool FullScreen { get; private set; }
     /// <summary>How fast the window may draw.</summary>
     public FrameLimit FrameLimit { get; private set; } = FrameLimit.Display;
+    /// <summary>
+    /// How far the crowd moves for a given mouse drag, as a factor of the default (which crosses the
+    /// track in half the window's width); from 0.5 to 2. Keys and the stick are not affected.
+    /// </summary>
+    public float SteeringSensitivity { get; private set; } = 1f;
 
     /// <summary>Raised after every change (already written to the file).</summary>
-    public static event Action? Changed;
+    public static readonly Signal Changed = new();
 
     /// <summary>The settings of the current data folder, read on first use.</summary>
     public static GameSettings Current => _current ??= Load(FilePath);
@@ -54,6 +63,7 @@ public sealed class GameSettings
     public static void SetMuted(bool value) => Change(s => s.Muted = value);
     public static void SetFullScreen(bool value) => Change(s => s.FullScreen = value);
     public static void SetFrameLimit(FrameLimit value) => Change(s => s.FrameLimit = Enum.IsDefined(value) ? value : FrameLimit.Display);
+    public static void SetSteeringSensitivity(float value) => Change(s => s.SteeringSensitivity = Steering(value));
 
     /// <summary>The frame limit after this one, round the three choices.</summary>
     public static FrameLimit Next(FrameLimit limit) => limit switch
@@ -76,7 +86,7 @@ public sealed class GameSettings
         var settings = Current;
         change(settings);
         settings.Save(FilePath);
-        Changed?.Invoke();
+        Changed.Raise();
     }
 
     private static float Volume(float value)
@@ -85,6 +95,16 @@ public sealed class GameSettings
         // Steps of a tenth stay exact on the page and in the file.
         return MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) / 100f;
     }
+
+    private static float Steering(float value)
+    {
+        if (float.IsNaN(value)) return 1f;
+        // Tenths, so repeated presses land on the same figures the page shows.
+        return MathF.Round(Math.Clamp(value, MinSteering, MaxSteering) * 10f) / 10f;
+    }
+
+    /// <summary>The steering factor as the settings page shows it ("1.0×").</summary>
+    public static string Factor(float value) => value.ToString("0.0", CultureInfo.InvariantCulture) + "\u00d7";
 
     /// <summary>The settings file is a few hundred bytes; a larger one is set aside unread.</summary>
     public const long MaxFileBytes = 64 * 1024;
@@ -122,6 +142,15 @@ public sealed class GameSettings
                         && Enum.IsDefined(parsed) && !char.IsAsciiDigit(limit.GetString()![0]))
                         settings.FrameLimit = parsed;
                     else Wrong(name, value, "one of \"Display\", \"Sixty\" or \"None\"", Describe(FrameLimit.Display));
+                    break;
+                case "steeringSensitivity":
+                    if (value is { ValueKind: JsonValueKind.Number } n && n.TryGetDouble(out double d) && double.IsFinite(d))
+                    {
+                        if (d < MinSteering || d > MaxSteering)
+                            Log.Warning($"{FileName}: {name} is {d.ToString(CultureInfo.InvariantCulture)}, outside {Factor(MinSteering)} to {Factor(MaxSteering)}; brought into range");
+                        settings.SteeringSensitivity = Steering((float)d);
+                    }
+                    else Wrong(name, value, "a number from 0.5 to 2", Factor(1f));
                     break;
             }
         }
@@ -168,6 +197,7 @@ public sealed class GameSettings
             json.WriteBoolean("muted", Muted);
             json.WriteBoolean("fullScreen", FullScreen);
             json.WriteString("frameLimit", FrameLimit.ToString());
+            json.WriteNumber("steeringSensitivity", SteeringSensitivity);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";

@@ -9,7 +9,7 @@ namespace Fennel.Game.UI;
 /// layer covers is out of reach, the same as for the mouse. The focus starts on the screen's main
 /// button (marked <see cref="DefaultFocus"/>, else the first in reading order that starts no video,
 /// <see cref="OpensVideo"/>, else none until a key moves it); Tab and the arrows move
-/// it, and a gold ring shows where it is from the first key press until the mouse is used again.
+/// it, and a gold outline shows where it is from the first key press until the mouse is used again.
 /// </summary>
 public sealed class KeyboardFocus : Component
 {
@@ -22,6 +22,9 @@ public sealed class KeyboardFocus : Component
     private SceneObject? _focused;
     private SceneObject? _ring;
     private bool _ringWanted;
+    private bool _closeShown;
+    private bool _onAdPage;
+    private SceneObject? _underAd;
 
     /// <summary>The button that a press would go to now, if any.</summary>
     public SceneObject? Focused => Refresh() ? _focused : null;
@@ -70,7 +73,8 @@ public sealed class KeyboardFocus : Component
         foreach (var c in _candidates)
         {
             if (c == _focused) continue;
-            var d = CentreOf(c) - from;
+            // A wide stop (the board) is aimed at by its nearest point, so every button below it reaches it.
+            var d = (c.GetComponent<BoardFocus>() != null ? NearestPoint(c, from) : CentreOf(c)) - from;
             float along = Vector2.Dot(d, direction);
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
             // Only what lies within 45 degrees of the arrow: Up never lands on a neighbour in the same row.
@@ -91,6 +95,9 @@ public sealed class KeyboardFocus : Component
         SceneObject.World!.UI.Click(target);
         return true;
     }
+
+    /// <summary>A key was used on the focused stop: the ring shows.</summary>
+    public void ShowRing() => _ringWanted = true;
 
     /// <summary>The mouse took over: the ring goes until the next key.</summary>
     public void HideRing() => _ringWanted = false;
@@ -120,17 +127,29 @@ public sealed class KeyboardFocus : Component
         world.UI.Refresh();
         var ads = AdNetwork.Current.Overlay;
         bool adPage = ads != null && ads.Page.ActiveInHierarchy;
+        // An ad page comes and goes over a screen: the focus goes back to where it was under it.
+        if (adPage && !_onAdPage) _underAd = _focused;
+        if (!adPage && _onAdPage && _underAd.IsAlive()) _focused = _underAd;
+        _onAdPage = adPage;
         foreach (var button in world.FindObjectsOfType<ButtonBase>())
             if (button.interactable && !adPage) Consider(world, button.SceneObject);
         if (adPage)
             foreach (var button in ads!.Page.GetComponentsInChildren<AdOverlayButton>())
                 Consider(world, button.SceneObject);
+        else
+            foreach (var board in world.FindObjectsOfType<BoardFocus>())
+                if (board.Open) ConsiderStop(world, board.SceneObject);
         _candidates.Sort(ReadingOrder);
         if (_candidates.Count == 0)
         {
+            _closeShown = false;
             _focused = null;
             return false;
         }
+        // An ad page's X takes the focus the moment it shows, so Enter closes the page from then on.
+        bool closeShows = adPage && _candidates.Contains(ads!.CloseButton);
+        if (closeShows && !_closeShown) _focused = ads!.CloseButton;
+        _closeShown = closeShows;
         if (_focused == null || !_candidates.Contains(_focused)) _focused = DefaultOf(ads, adPage);
         return true;
     }
@@ -142,6 +161,15 @@ public sealed class KeyboardFocus : Component
         if (box.Width <= 0f || box.Height <= 0f) return;
         // Within reach: a tap at its centre would land on it, not on something drawn over it.
         if (world.UI.ClickTargetAt(box.Center) != obj) return;
+        _candidates.Add(obj);
+    }
+
+    // A stop that is not a button (the board): within reach when nothing of the interface takes a tap at its centre.
+    private void ConsiderStop(World world, SceneObject obj)
+    {
+        if (obj.GetComponent<UIRect>() is not { } rect) return;
+        var box = rect.ScreenRect;
+        if (box.Width <= 0f || box.Height <= 0f || world.UI.Raycast(box.Center) != null) return;
         _candidates.Add(obj);
     }
 
@@ -169,35 +197,68 @@ public sealed class KeyboardFocus : Component
         return pa.X.CompareTo(pb.X);
     }
 
+    private static Vector2 NearestPoint(SceneObject obj, Vector2 from)
+    {
+        var box = obj.GetComponent<UIRect>()!.ScreenRect;
+        return new Vector2(Math.Clamp(from.X, box.X, box.XMax), Math.Clamp(from.Y, box.Y, box.YMax));
+    }
+
     private static Vector2 CentreOf(SceneObject obj) => obj.GetComponent<UIRect>()!.ScreenRect.Center;
 
-    /// <summary>The ring sits behind the button, as its first child, a little larger than it: a gold edge round it.</summary>
+    /// <summary>
+    /// The ring is an outline drawn just outside the button, over it, so it covers none of the button's
+    /// face: a gold line with a dark edge round it, which stands out on light and dark backgrounds alike.
+    /// </summary>
     private void PlaceRing(SceneObject target)
     {
         if (!_ringWanted) return;
         if (!_ring.IsAlive()) _ring = BuildRing();
         var ring = _ring!;
         var size = target.GetComponent<UIRect>()!.Size;
-        if (ring.Transform.Parent != target.Transform)
-        {
-            ring.Transform.SetParent(target.Transform, false);
-            ring.Transform.SetAsFirstSibling();
-        }
-        ring.GetComponent<Image>()!.CornerRadius = MathF.Min(size.X, size.Y) * 0.32f + RingMargin;
+        if (ring.Transform.Parent != target.Transform) ring.Transform.SetParent(target.Transform, false);
+        // Last, so a button's own face never hides it.
+        if (ring.Transform.GetSiblingIndex() != target.Transform.ChildCount - 1) ring.Transform.SetAsLastSibling();
+        float radius = MathF.Min(size.X, size.Y) * 0.32f + RingMargin;
+        ring.GetComponent<Image>()!.CornerRadius = radius;
+        ring.Transform.GetChild(0).SceneObject.GetComponent<Image>()!.CornerRadius = radius + RingWidth;
         if (!ring.ActiveSelf) ring.SetActive(true);
+    }
+
+    /// <summary>Width of the ring's gold line and of its dark edge, canvas units.</summary>
+    public const float RingWidth = 5f, RingEdgeWidth = 3f;
+
+    /// <summary>The gold and the dark outline of the ring (gold inside, dark outside).</summary>
+    public IEnumerable<Image> RingLines
+    {
+        get
+        {
+            if (!_ring.IsAlive()) yield break;
+            yield return _ring!.GetComponent<Image>()!;
+            yield return _ring!.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
+        }
     }
 
     private static SceneObject BuildRing()
     {
-        var ring = new SceneObject("FocusRing");
-        var rect = ring.AddComponent<UIRect>();
+        var ring = Outline("FocusRing", null, RingMargin, UiKit.Gold, RingWidth);
+        var rect = ring.GetComponent<UIRect>()!;
+        rect.AnchoredPosition = new Vector2(0f, RingMargin * 0.4f);
+        Outline("FocusRingEdge", ring.Transform, RingWidth, UiKit.Ink, RingEdgeWidth);
+        return ring;
+    }
+
+    private static SceneObject Outline(string name, Transform? parent, float margin, Color color, float width)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null) obj.Transform.SetParent(parent, false);
+        var rect = obj.AddComponent<UIRect>();
         rect.Pivot = new Vector2(0.5f);
         rect.Stretch();
-        rect.SizeDelta = new Vector2(RingMargin * 2f);
-        rect.AnchoredPosition = new Vector2(0f, RingMargin * 0.4f);
-        var image = ring.AddComponent<Image>();
-        image.Color = UiKit.Gold;
+        rect.SizeDelta = new Vector2(margin * 2f);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.OutlineWidth = width;
         image.RaycastTarget = false;
-        return ring;
+        return obj;
     }
 }

@@ -1,6 +1,5 @@
 using Fennel.Tools.Bots;
 
-
 namespace Fennel.Tools.Balance;
 
 /// <summary>

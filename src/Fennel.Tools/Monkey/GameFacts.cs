@@ -6,7 +6,6 @@ using Fennel.Game.Save;
 using Fennel.Game.Services.Advertising;
 using Fennel.Game.UI;
 
-
 namespace Fennel.Tools.Monkey;
 
 /// <summary>

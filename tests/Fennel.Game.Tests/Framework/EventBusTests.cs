@@ -1,4 +1,3 @@
-
 namespace Fennel.Game.Tests.Framework;
 
 public class EventBusTests : FrameworkTest

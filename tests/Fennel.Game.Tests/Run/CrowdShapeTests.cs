@@ -12,7 +12,7 @@ public class CrowdShapeTests
 {
     private static readonly Vector2 Centre = new(270f, 600f);
 
-    private static float ScreenXFor(float units) => 270f + units / 35f * 540f;
+    private static float ScreenXFor(float units) => 270f + units / HorizontalMovement.DefaultSensitivity * 540f;
 
     /// <summary>Nine allies picked up at the start, a pad at z 60 (or none), and, if asked, four more allies after it.</summary>
     private static string Course(bool pad, bool alliesAfter) => $$"""
@@ -45,7 +45,7 @@ public class CrowdShapeTests
                 s.H.Release();
                 s.H.Step(3);
                 s.H.Press(new Vector2(400f, 500f));
-                s.H.MoveTo(new Vector2(400f + 2f / 35f * 540f, 500f));
+                s.H.MoveTo(new Vector2(400f + 2f / HorizontalMovement.DefaultSensitivity * 540f, 500f));
                 break;
             case InTheAir.KeyHeld:
                 s.World.Keyboard.Press(Key.Right);

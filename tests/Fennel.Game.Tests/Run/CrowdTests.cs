@@ -1,4 +1,3 @@
-
 namespace Fennel.Game.Tests.Run;
 
 public class CrowdTests
@@ -74,7 +73,7 @@ public class CrowdTests
         using var s = new RunStage(boot: true, level: level);
         s.StartRun();
         s.H.Press(new Vector2(270f, 600f));
-        s.H.MoveTo(new Vector2(270f + lane / 35f * 540f, 600f));
+        s.H.MoveTo(new Vector2(270f + lane / HorizontalMovement.DefaultSensitivity * 540f, 600f));
         Assert.True(s.StepUntil(() => s.Crowd.character.Count == 2, 3f));
         s.H.Step(60);
         var ally = s.Crowd.character[1];
@@ -106,6 +105,31 @@ public class CrowdTests
         Assert.Equal("2", s.Crowd.charCount!.Value);
         Assert.Same(first, s.Crowd.character[0]);
         Assert.Same(first.Transform, s.CameraFollow.transformToFollow);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ACrowdThatLosesAMemberButNotItsLastRunsOn(int allies)
+    {
+        // 2 → 1 and 3 → 2: only the last member's fall ends the run, however few are left.
+        string level = allies == 1
+            ? """{ "length": 200, "finish": 190, "allies": [ { "x": 0, "z": 5 } ], "bot": [ { "z": 0, "x": 0 } ] }"""
+            : TwoAllies;
+        using var s = new RunStage(boot: true, level: level);
+        using var lost = new EventCount<EventKey.OnLose>();
+        s.StartRun();
+        Assert.True(s.StepUntil(() => s.Crowd.character.Count == allies + 1, 2f));
+        EventDispatcher.Instance.Dispatch(new EventKey.OnObstacleHit(s.Lead.SceneObject));
+        s.H.StepSeconds(0.5f);
+        Assert.Equal(allies, s.Crowd.character.Count);
+        Assert.Equal(allies.ToString(System.Globalization.CultureInfo.InvariantCulture), s.Crowd.charCount!.Value);
+        var survivor = s.Crowd.character[0];
+        float z = survivor.Transform.Position.Z;
+        s.H.StepSeconds(1f);
+        Assert.Equal(0, lost.Count);
+        Assert.True(s.Lead.canMove, "the crowd still runs");
+        Assert.True(survivor.Transform.Position.Z > z + 1f, "the survivors move on down the track");
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-
 namespace Fennel.Game.Tests.Run;
 
 public class LevelFileTests

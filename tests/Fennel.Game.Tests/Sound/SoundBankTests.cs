@@ -1,4 +1,3 @@
-
 namespace Fennel.Game.Tests.Sound;
 
 public class SoundBankTests

@@ -14,7 +14,7 @@ public class ResultPanelTests
     [InlineData(0.81f, 4)]
     [InlineData(1.0f, 4)]
     public void The_slider_value_picks_its_segment(float value, int segment)
-        => Assert.Equal(segment, ResultPanel.SegmentOf(value));
+        => Assert.Equal(segment, RewardNeedle.SegmentOf(value));
 
     /// <summary>Ends a fight and waits for the panel: 3 s after a win, 1.5 s after a loss.</summary>
     private static ResultPanel Open(GameHarness h, bool win)
@@ -100,13 +100,13 @@ public class ResultPanelTests
         using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 5; });
         var panel = Open(h, true);
         h.StepSeconds(0.3f);
-        Assert.InRange(panel.sliderMultiple!.Value, 0.001f, 1f); // it sweeps
-        panel.tween!.Kill();
-        panel.OnValueMultiple(0.3f); // stopped over the second segment
-        Assert.Equal(3, panel.multiple);
-        Assert.Equal("300", panel.claimMultipleTxt!.Value);
-        Assert.True(panel.DataMultiples[1].activeObject!.ActiveSelf);
-        Assert.Equal(1, panel.DataMultiples.Count(s => s.activeObject!.ActiveSelf));
+        Assert.InRange(panel.needle!.slider!.Value, 0.001f, 1f); // it sweeps
+        panel.needle!.tween!.Kill();
+        panel.needle!.OnValue(0.3f); // stopped over the second segment
+        Assert.Equal(3, panel.needle!.multiple);
+        Assert.Equal("300", panel.needle!.amountText!.Value);
+        Assert.True(panel.needle!.segments[1].activeObject!.ActiveSelf);
+        Assert.Equal(1, panel.needle!.segments.Count(s => s.activeObject!.ActiveSelf));
 
         h.Tap(panel.buttonNext!);
         h.StepSeconds(1.3f);
@@ -146,7 +146,7 @@ public class ResultPanelTests
         Assert.True(hud.notice!.SceneObject.ActiveSelf);
         Assert.False(panel.canClick);
         var first = hud.noticeTween;
-        Assert.True(panel.tween!.IsActive, "the slider keeps sweeping");
+        Assert.True(panel.needle!.tween!.IsActive, "the slider keeps sweeping");
 
         h.StepSeconds(0.4f);
         h.Tap(panel.buttonNext!);
@@ -166,7 +166,7 @@ public class ResultPanelTests
         var panel = Open(h, true);
         h.Tap(panel.buttonNext!);
         Assert.Equal(AdUnit.RewardedVideo, AdNetwork.Current.ShowingUnit);
-        Assert.False(panel.tween!.IsActive);
+        Assert.False(panel.needle!.tween!.IsActive);
         h.StepSeconds(1f);
         h.CloseAd();
         Assert.True(panel.canClick);
@@ -182,7 +182,7 @@ public class ResultPanelTests
         var panel = Open(h, false);
         Assert.True(panel.LosePanel!.ActiveSelf);
         Assert.False(panel.WinPanel!.ActiveSelf);
-        Assert.Null(panel.tween);
+        Assert.Null(panel.needle!.tween);
         h.Tap(panel.buttonReplay!);
         h.Step();
         Assert.Equal(4, h.Record.currentLevel);
@@ -268,13 +268,13 @@ public class ResultPanelTests
         using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 0; });
         var panel = Open(h, true);
         h.StepSeconds(0.3f); // early in the sweep, where the needle is about to cross several segments
-        int shown = panel.multiple;
-        string label = panel.claimMultipleTxt!.Value;
-        float at = panel.sliderMultiple!.Value;
+        int shown = panel.needle!.multiple;
+        string label = panel.needle!.amountText!.Value;
+        float at = panel.needle!.slider!.Value;
         var box = panel.buttonNext!.GetComponent<UIRect>()!.ScreenRect;
         h.Press(box.Center);
         h.StepSeconds(0.6f); // a slow press: the needle would have reached another segment by now
-        Assert.Equal(at, panel.sliderMultiple.Value);
+        Assert.Equal(at, panel.needle!.slider!.Value);
         h.Release();
         h.StepSeconds(1.5f);
         Assert.Equal(100 * shown, h.Record.coin);
@@ -289,13 +289,13 @@ public class ResultPanelTests
         h.StepSeconds(0.3f);
         var box = panel.buttonNext!.GetComponent<UIRect>()!.ScreenRect;
         h.Press(box.Center);
-        float at = panel.sliderMultiple!.Value;
+        float at = panel.needle!.slider!.Value;
         h.MoveTo(new Vector2(box.Center.X, box.Y - 200f));
         h.Release();
         h.Step();
-        Assert.True(panel.tween!.IsActive);
+        Assert.True(panel.needle!.tween!.IsActive);
         h.Step();
-        Assert.InRange(panel.sliderMultiple.Value, at, at + 0.1f); // on from the same place, no jump
+        Assert.InRange(panel.needle!.slider!.Value, at, at + 0.1f); // on from the same place, no jump
         Assert.Null(AdNetwork.Current.ShowingUnit);
         Assert.Equal(0, h.Record.coin);
     }
@@ -308,11 +308,11 @@ public class ResultPanelTests
         double paid = 5 * Math.Floor((double)reward);
         using var h = UiTestKit.Boot(d => { d.CoinComplete = reward; d.coin = 1000; });
         var panel = Open(h, true);
-        panel.tween!.Kill();
-        panel.OnValueMultiple(0.5f); // the middle segment, x5
-        Assert.Equal(5, panel.multiple);
-        Assert.Equal(ConvertCurrency.CurrencyToString(paid), panel.claimMultipleTxt!.Value);
-        Assert.DoesNotContain("-", panel.claimMultipleTxt.Value);
+        panel.needle!.tween!.Kill();
+        panel.needle!.OnValue(0.5f); // the middle segment, x5
+        Assert.Equal(5, panel.needle!.multiple);
+        Assert.Equal(ConvertCurrency.CurrencyToString(paid), panel.needle!.amountText!.Value);
+        Assert.DoesNotContain("-", panel.needle!.amountText!.Value);
         h.Tap(panel.buttonNext!);
         h.StepSeconds(1.5f);
         Assert.Equal(1000 + paid, h.Record.coin, paid * 1e-6);
@@ -326,11 +326,11 @@ public class ResultPanelTests
         var panel = Open(h, true);
         h.StepSeconds(0.2f);
         panel.Hide(null);
-        float at = panel.sliderMultiple!.Value;
+        float at = panel.needle!.slider!.Value;
         h.StepSeconds(3f);
-        Assert.Equal(at, panel.sliderMultiple.Value);
+        Assert.Equal(at, panel.needle!.slider!.Value);
         Assert.False(panel.buttonNextx1!.SceneObject.ActiveSelf, "the 2 s timer died with the showing");
-        Assert.Null(panel.tween);
+        Assert.Null(panel.needle!.tween);
     }
 
     [Fact]

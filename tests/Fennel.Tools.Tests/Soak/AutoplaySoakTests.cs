@@ -1,5 +1,3 @@
-
-
 namespace Fennel.Tools.Tests.Soak;
 
 /// <summary>Short versions of the autoplay soak: the bot plays the real game through the pointer.</summary>

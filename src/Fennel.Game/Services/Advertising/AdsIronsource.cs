@@ -1,4 +1,3 @@
-
 namespace Fennel.Game.Services.Advertising;
 
 /// <summary>

@@ -47,18 +47,20 @@ public static class PauseMenuTemplate
         var (holder, c) = Page("SettingsPage", parent, new Vector2(480, 740), "SETTINGS", UiKit.Purple, UiKit.PurpleDark);
         menu.settingsPage = holder;
 
-        (menu.musicDown, menu.musicValue, menu.musicUp) = VolumeRow(c, "Music", "MUSIC", -236);
-        (menu.effectsDown, menu.effectsValue, menu.effectsUp) = VolumeRow(c, "Effects", "EFFECTS", -150);
+        (menu.musicDown, menu.musicValue, menu.musicUp) = VolumeRow(c, "Music", "MUSIC", -250);
+        (menu.effectsDown, menu.effectsValue, menu.effectsUp) = VolumeRow(c, "Effects", "EFFECTS", -174);
+        (menu.steeringDown, menu.steeringValue, menu.steeringUp) = VolumeRow(c, "Steering", "STEERING", -98);
+        menu.steeringSlider = SteeringBar(c, -50);
 
-        var size = new Vector2(400, 76);
-        menu.muteButton = UiKit.Button("MuteButton", c, "SOUND: ON", UiKit.Blue, UiKit.BlueDark, new Vector2(0, -58), size, 32);
+        var size = new Vector2(400, 66);
+        menu.muteButton = UiKit.Button("MuteButton", c, "SOUND: ON", UiKit.Blue, UiKit.BlueDark, new Vector2(0, 2), size, 30);
         menu.muteLabel = LabelOf(menu.muteButton);
-        menu.fullScreenButton = UiKit.Button("FullScreenButton", c, "FULL SCREEN: OFF", UiKit.Blue, UiKit.BlueDark, new Vector2(0, 32), size, 32);
+        menu.fullScreenButton = UiKit.Button("FullScreenButton", c, "FULL SCREEN: OFF", UiKit.Blue, UiKit.BlueDark, new Vector2(0, 82), size, 30);
         menu.fullScreenLabel = LabelOf(menu.fullScreenButton);
-        menu.frameLimitButton = UiKit.Button("FrameLimitButton", c, "FRAME LIMIT: DISPLAY", UiKit.Blue, UiKit.BlueDark, new Vector2(0, 122), size, 30);
+        menu.frameLimitButton = UiKit.Button("FrameLimitButton", c, "FRAME LIMIT: DISPLAY", UiKit.Blue, UiKit.BlueDark, new Vector2(0, 162), size, 28);
         menu.frameLimitLabel = LabelOf(menu.frameLimitButton);
-        menu.resetButton = UiKit.Button("ResetButton", c, "RESET PROGRESS", UiKit.Orange, UiKit.OrangeDark, new Vector2(0, 212), size, 32);
-        menu.settingsBackButton = UiKit.Button("SettingsBackButton", c, "BACK", UiKit.Green, UiKit.GreenDark, new Vector2(0, 302), size, 34);
+        menu.resetButton = UiKit.Button("ResetButton", c, "RESET PROGRESS", UiKit.Orange, UiKit.OrangeDark, new Vector2(0, 242), size, 30);
+        menu.settingsBackButton = UiKit.Button("SettingsBackButton", c, "BACK", UiKit.Green, UiKit.GreenDark, new Vector2(0, 322), size, 32);
         menu.settingsBackButton.SceneObject.AddComponent<DefaultFocus>();
     }
 
@@ -70,6 +72,11 @@ public static class PauseMenuTemplate
         var up = UiKit.RoundButton(name + "Up", card, "+", UiKit.Blue, UiKit.BlueDark, new Vector2(186, y), 64);
         return (down, value, up);
     }
+
+    /// <summary>A thin bar under the steering row that shows where the factor sits between 0.5× and 2×.</summary>
+    private static Slider SteeringBar(Transform card, float y)
+        => UIBuild.Slider("SteeringSlider", card, new Vector2(98, y), new Vector2(150, 10), UiKit.PaperShade, UiKit.Blue, 1f / 3f,
+            handle: UiKit.BlueDark);
 
     private static void BuildConfirm(PauseMenu menu, Transform parent)
     {

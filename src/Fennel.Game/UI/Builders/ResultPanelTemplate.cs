@@ -36,6 +36,7 @@ public static class ResultPanelTemplate
         UiKit.Icon("EarnedCoin", c, IconSprites.Coin, new Vector2(-86, -164), 66);
         panel.earnedTxt = UiKit.Label("EarnedText", c, "100", 66, UiKit.Ink, new Vector2(30, -164), new Vector2(200, 80));
 
+        var segments = new List<DataMultiple>();
         float stripWidth = Multipliers.Length * SegmentWidth + (Multipliers.Length - 1) * SegmentGap;
         for (int i = 0; i < Multipliers.Length; i++)
         {
@@ -45,22 +46,24 @@ public static class ResultPanelTemplate
             var (face, lip) = SegmentColors(Multipliers[i]);
             var seg = UIBuild.Image("Segment" + i, c, face, new Vector2(x, StripY), new Vector2(SegmentWidth, 64), cornerRadius: 16, raycastTarget: false);
             UiKit.Label("Label", seg.Transform, "x" + Multipliers[i], 34, Color.White, Vector2.Zero, new Vector2(SegmentWidth, 60), outline: lip);
-            panel.DataMultiples.Add(new DataMultiple(Multipliers[i], glow.SceneObject));
+            segments.Add(new DataMultiple(Multipliers[i], glow.SceneObject));
         }
         var track = UIBuild.Rect("Slider", c, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, StripY), new Vector2(stripWidth, 100));
         var slider = track.AddComponent<Slider>();
         // The handle only carries the marker, which points down at the segment from above the row
         // so the segment's label stays readable wherever the slider stops.
-        var needle = UIBuild.Rect("Handle", track.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(12, 100));
-        UiKit.Icon("Marker", needle.Transform, IconSprites.Marker, new Vector2(0, -60), 44);
-        slider.HandleRect = needle.GetComponent<UIRect>();
-        panel.sliderMultiple = slider;
+        var handle = UIBuild.Rect("Handle", track.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(12, 100));
+        UiKit.Icon("Marker", handle.Transform, IconSprites.Marker, new Vector2(0, -60), 44);
+        slider.HandleRect = handle.GetComponent<UIRect>();
+        panel.needle = track.AddComponent<RewardNeedle>();
+        panel.needle.slider = slider;
+        panel.needle.segments = segments;
 
         panel.buttonNext = UiKit.Button("ButtonNext", c, "", UiKit.Purple, UiKit.PurpleDark, new Vector2(0, 96), new Vector2(380, 108));
         var nextFace = panel.buttonNext.Transform.Find("Face")!;
         var badge = UIBuild.Image("VideoBadge", nextFace, Color.White, new Vector2(-136, 0), new Vector2(64, 64), cornerRadius: 32, raycastTarget: false);
         UiKit.Icon("Play", badge.Transform, IconSprites.Play, new Vector2(3, 0), 34).Color = UiKit.Purple;
-        panel.claimMultipleTxt = UiKit.Label("ClaimMultipleText", nextFace, "200", 52, Color.White, new Vector2(6, 0), new Vector2(180, 70), outline: UiKit.PurpleDark);
+        panel.needle.amountText = UiKit.Label("ClaimMultipleText", nextFace, "200", 52, Color.White, new Vector2(6, 0), new Vector2(180, 70), outline: UiKit.PurpleDark);
         UiKit.Icon("Coin", nextFace, IconSprites.Coin, new Vector2(128, 0), 52);
 
         panel.buttonNextx1 = UiKit.Button("ButtonNextX1", c, "", UiKit.PaperShade, Color.FromHex("#C9CEDC"), new Vector2(0, 226), new Vector2(280, 72));

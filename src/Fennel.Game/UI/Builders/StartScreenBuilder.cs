@@ -5,6 +5,8 @@ public static class StartScreenBuilder
 {
     /// <summary>Half the distance between the hand's turning points.</summary>
     public const float Swing = 130f;
+    /// <summary>The start hint's line for the keys and the pad.</summary>
+    public const string KeysHint = "or \u2190 \u2192 / A D keys \u2022 Enter to start";
 
     public static SceneObject Build()
     {
@@ -27,8 +29,9 @@ public static class StartScreenBuilder
         // The fingertip (the top of the picture) rests on the track.
         var hand = UiKit.Icon("Hand", hint.Transform, IconSprites.Hand, new Vector2(8, 52), 104);
 
-        UiKit.Label("Call", layer.Transform, "HOLD & DRAG", 52, Color.White, new Vector2(0, barY - 110), new Vector2(480, 70), outline: UiKit.Ink, anchor: bottom);
-        UiKit.Label("Sub", layer.Transform, "to lead your crowd", 28, Color.White, new Vector2(0, barY - 60), new Vector2(480, 40), outline: UiKit.Ink, anchor: bottom);
+        UiKit.Label("Call", layer.Transform, "HOLD & DRAG", 50, Color.White, new Vector2(0, barY - 132), new Vector2(480, 64), outline: UiKit.Ink, anchor: bottom);
+        UiKit.Label("Sub", layer.Transform, "to lead your crowd", 28, Color.White, new Vector2(0, barY - 88), new Vector2(480, 38), outline: UiKit.Ink, anchor: bottom);
+        UiKit.Label("Keys", layer.Transform, KeysHint, 26, Color.White, new Vector2(0, barY - 52), new Vector2(500, 34), outline: UiKit.Ink, anchor: bottom);
 
         var arrow = hint.AddComponent<StartArrow>();
         arrow.handTrans = hand.SceneObject;

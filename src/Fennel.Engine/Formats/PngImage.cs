@@ -1,18 +1,20 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Fennel.Desktop.Tests;
+namespace Fennel.Engine;
 
 /// <summary>
-/// A small PNG reader for checking screenshots: 8-bit grey, RGB or RGBA, not interlaced.
-/// Pixels come out as RGBA rows from the top.
+/// A small PNG codec for screenshots and icons: reads 8-bit grey, RGB or RGBA, not interlaced, and
+/// writes 8-bit RGBA. Pixels are RGBA rows from the top.
 /// </summary>
 public sealed class PngImage
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
 
-    private PngImage(int width, int height, byte[] rgba)
+    public PngImage(int width, int height, byte[] rgba)
     {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"{rgba.Length} bytes are not {width}x{height} RGBA pixels.", nameof(rgba));
         Width = width;
         Height = height;
         Rgba = rgba;
@@ -100,6 +102,68 @@ public sealed class PngImage
             }
         }
         return new PngImage(width, height, rgba);
+    }
+
+    /// <summary>The image as a PNG file: 8-bit RGBA, every row unfiltered, the data deflated.</summary>
+    public byte[] Encode()
+    {
+        using var file = new MemoryStream();
+        file.Write(Signature);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, Width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), Height);
+        header[8] = 8;  // bits per channel
+        header[9] = 6;  // RGBA
+        WriteChunk(file, "IHDR", header);
+        using (var data = new MemoryStream())
+        {
+            using (var z = new ZLibStream(data, CompressionLevel.SmallestSize, leaveOpen: true))
+            {
+                int stride = Width * 4;
+                for (int y = 0; y < Height; y++)
+                {
+                    z.WriteByte(0);
+                    z.Write(Rgba, y * stride, stride);
+                }
+            }
+            WriteChunk(file, "IDAT", data.ToArray());
+        }
+        WriteChunk(file, "IEND", Array.Empty<byte>());
+        return file.ToArray();
+    }
+
+    private static void WriteChunk(Stream file, string type, byte[] data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        file.Write(word);
+        var typeAndData = new byte[4 + data.Length];
+        System.Text.Encoding.ASCII.GetBytes(type, typeAndData);
+        data.CopyTo(typeAndData, 4);
+        file.Write(typeAndData);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typeAndData));
+        file.Write(word);
+    }
+
+    private static readonly uint[] CrcTable = MakeCrcTable();
+
+    private static uint[] MakeCrcTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
     }
 
     private static void Unfilter(byte filter, ReadOnlySpan<byte> src, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp)
