@@ -83,16 +83,13 @@ public class CharacterMerge : Character
         base.Start();
         startPos = Transform.Position;
         if (bullet != null) _bulletRest = bullet.Transform.LocalPosition;
-        EventDispatcher.Instance.RegisterListener<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnDropCharacter>(OnDropCharacter);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnStartFight>(OnStartFight);
+        this.Listen<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
+        this.Listen<EventKey.OnDropCharacter>(OnDropCharacter);
+        this.Listen<EventKey.OnStartFight>(OnStartFight);
     }
 
     protected override void OnDestroy()
     {
-        EventDispatcher.Instance.RemoveListener<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnDropCharacter>(OnDropCharacter);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnStartFight>(OnStartFight);
         tween?.Kill();
     }
 

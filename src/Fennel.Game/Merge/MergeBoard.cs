@@ -45,16 +45,9 @@ public class MergeBoard : Component
             return;
         }
         SetUpPlayerBoard();
-        EventDispatcher.Instance.RegisterListener<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnDropCharacter>(OnDropCharacter);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnDropCharacter>(OnDropCharacter);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
+        this.Listen<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
+        this.Listen<EventKey.OnDropCharacter>(OnDropCharacter);
+        this.Listen<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
     }
 
     private void SetUpEnemyBoard()

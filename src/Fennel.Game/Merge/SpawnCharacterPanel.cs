@@ -29,12 +29,7 @@ public class SpawnCharacterPanel : Component, IPressableControls
     {
         fightButton?.onClick.Add(OnFightClick);
         collectionButton?.onClick.Add(OnCollectionClick);
-        EventDispatcher.Instance.RegisterListener<EventKey.BoardChanged>(CheckBoard);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.BoardChanged>(CheckBoard);
+        this.Listen<EventKey.BoardChanged>(CheckBoard);
     }
 
     protected override void OnEnable()
