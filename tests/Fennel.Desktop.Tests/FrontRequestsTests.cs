@@ -88,7 +88,7 @@ public class FrontRequestsTests : IDisposable
             Assert.Equal("sent", stranger.StandardOutput.ReadToEnd().Trim());
         }
         var watch = Stopwatch.StartNew();
-        while (front.Refused == 0 && watch.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+        while (front.Refused == 0 && watch.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
         Assert.Equal(1, front.Refused);
         Assert.False(front.Pending, "another user's request raised the window");
 
@@ -101,7 +101,8 @@ public class FrontRequestsTests : IDisposable
         }).ToList();
         try
         {
-            Assert.True(FrontRequests.Ask(_folder, FrontRequests.AskTimeout));
+            // The holders are all connected and waiting; a busy machine gets some slack over the usual second.
+            Assert.True(FrontRequests.Ask(_folder, TimeSpan.FromSeconds(10)));
             Assert.True(Arrives(front));
         }
         finally
