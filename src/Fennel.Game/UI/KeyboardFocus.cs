@@ -218,11 +218,15 @@ public sealed class KeyboardFocus : Component
         if (ring.Transform.Parent != target.Transform) ring.Transform.SetParent(target.Transform, false);
         // Last, so a button's own face never hides it.
         if (ring.Transform.GetSiblingIndex() != target.Transform.ChildCount - 1) ring.Transform.SetAsLastSibling();
-        float radius = MathF.Min(size.X, size.Y) * 0.32f + RingMargin;
+        // Buttons are rounded by a third of their height; the board is a grid of square cells.
+        float radius = (target.GetComponent<BoardFocus>() != null ? BoardCornerRadius : MathF.Min(size.X, size.Y) * 0.32f) + RingMargin;
         ring.GetComponent<Image>()!.CornerRadius = radius;
         ring.Transform.GetChild(0).SceneObject.GetComponent<Image>()!.CornerRadius = radius + RingWidth;
         if (!ring.ActiveSelf) ring.SetActive(true);
     }
+
+    /// <summary>Corner radius of the board's own box, canvas units.</summary>
+    public const float BoardCornerRadius = 8f;
 
     /// <summary>Width of the ring's gold line and of its dark edge, canvas units.</summary>
     public const float RingWidth = 5f, RingEdgeWidth = 3f;
