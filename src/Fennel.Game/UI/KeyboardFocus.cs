@@ -244,11 +244,22 @@ public sealed class KeyboardFocus : Component
 
     private static SceneObject BuildRing()
     {
-        var ring = Outline("FocusRing", null, RingMargin, UiKit.Gold, RingWidth);
-        var rect = ring.GetComponent<UIRect>()!;
-        rect.AnchoredPosition = new Vector2(0f, RingMargin * 0.4f);
-        Outline("FocusRingEdge", ring.Transform, RingWidth, UiKit.Ink, RingEdgeWidth);
+        var ring = FocusOutline("FocusRing", null, RingMargin);
+        ring.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(0f, RingMargin * 0.4f);
         return ring;
+    }
+
+    /// <summary>
+    /// The focus's look: a gold outline <paramref name="margin"/> outside its parent's box with a dark
+    /// edge round it (the first child), for the ring and for the board's cell cursor.
+    /// </summary>
+    public static SceneObject FocusOutline(string name, Transform? parent, float margin, float cornerRadius = 0f)
+    {
+        var gold = Outline(name, parent, margin, UiKit.Gold, RingWidth);
+        var edge = Outline(name + "Edge", gold.Transform, RingWidth, UiKit.Ink, RingEdgeWidth);
+        gold.GetComponent<Image>()!.CornerRadius = cornerRadius;
+        edge.GetComponent<Image>()!.CornerRadius = cornerRadius + RingWidth;
+        return gold;
     }
 
     private static SceneObject Outline(string name, Transform? parent, float margin, Color color, float width)
