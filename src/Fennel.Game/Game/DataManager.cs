@@ -14,9 +14,9 @@ public sealed class DataManager : Component
     private static readonly int[] StartTypes = { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 };
     private static readonly int[] StartLocks = { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 };
     private const int StartLevel = 1;
-    private const float StartReward = 100;
+    private const float StartReward = Economy.FirstReward;
     /// <summary>Price of the first fighter of each type in a new record: the coins of the first course buy one.</summary>
-    public const int StartPrice = 50;
+    public const int StartPrice = Economy.FirstPrice;
 
     public readonly int[] boardData = (int[])StartBoard.Clone();
     public readonly int[] characterData = (int[])StartTypes.Clone();

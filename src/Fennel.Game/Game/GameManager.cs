@@ -138,8 +138,8 @@ public sealed class GameManager : Component
     public void SkipLevel()
     {
         var d = LocalDataManager.Instance.userData;
+        ResultPanel.GrowReward(d, d.currentLevel);
         d.currentLevel = Saturating.NextLevel(d.currentLevel);
-        d.CoinComplete = ResultPanel.GrowReward(d.CoinComplete);
         RestartLevel();
     }
 
