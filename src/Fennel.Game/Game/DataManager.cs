@@ -94,8 +94,8 @@ public sealed class DataManager : Component
 
     /// <summary>
     /// Reads the level data (once per text) and selects the saved level's enemies. A saved level past the
-    /// last entry (or on a null entry) reuses the last level's army, so that every fight has enemies and
-    /// can end. Level data of the wrong shape is reported once, with what is wrong, and gives no enemies.
+    /// last entry gets the army <see cref="ArmyRule"/> builds for it; a null entry (or a table whose last
+    /// entry is null) reuses the last entry, with a warning, so that every fight has enemies and can end. Level data of the wrong shape is reported once, with what is wrong, and gives no enemies.
     /// </summary>
     public void GetEnemyData()
     {
@@ -111,6 +111,8 @@ public sealed class DataManager : Component
         if (table == null) return;
         int level = LocalDataManager.Instance.userData.currentLevel;
         levelData = level >= 0 && level < table.Length ? table[level] : null;
+        // Past the table's end the army rule builds every level's army upward from the last one.
+        if (levelData == null && level >= table.Length) levelData = ArmyRule.For(table, level);
         if (levelData == null && table.Length > 1)
         {
             int last = table.Length - 1;

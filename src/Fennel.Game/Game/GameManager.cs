@@ -8,7 +8,6 @@ namespace Fennel.Game;
 public sealed class GameManager : Component
 {
     public const int LastTemplate = 24;
-    public const int FirstRepeatTemplate = 10;
     public const string LevelPathPrefix = "Level_New/Level_";
 
     private static readonly WorldLocal<GameManager?> instance = new();
@@ -69,7 +68,7 @@ public sealed class GameManager : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Replaces the current level with the template of the given level number (past 24: a random one from 10 to 24).</summary>
+    /// <summary>Replaces the current level with the template of the given level number (past 24: the course made for that number).</summary>
     public void SpawnLevel(int level_)
     {
         startPanel?.SetActive(true);
@@ -78,7 +77,6 @@ public sealed class GameManager : Component
         LocalDataManager.ClearClaim();
         curLevel = level_;
         SoundManager.Instance.PlayMusic(SFXType.MusicMenu);
-        if (curLevel > LastTemplate) curLevel = Rng.Range(FirstRepeatTemplate, LastTemplate + 1);
         if (levelManager.IsAlive())
         {
             // Put away at once, not only at the end of the frame: until then its runners could still
@@ -93,7 +91,7 @@ public sealed class GameManager : Component
         enemyList = new List<Character>();
         playerList = new List<Character>();
 
-        var template = Resources.Load<Template>(LevelPathPrefix + curLevel);
+        var template = LevelTemplates.Find(SceneObject.World!.Resources, curLevel);
         if (template == null)
         {
             Log.Error($"Level template \"{LevelPathPrefix}{curLevel}\" not found");

@@ -195,9 +195,10 @@ public class RecordRecoveryTests
         var panel = h.Find<SpawnCharacterPanel>();
         var melee = panel.buyAlly!.characterType == CharacterType.Melee ? panel.buyAlly : panel.buyAlly1!;
         Assert.NotNull(board.FirstFreeCell());
+        double before = h.Record.coin; // some courses pay a spare runner's coins at the finish
         h.Tap(melee.button!);
         h.Tap(melee.button!);
         Assert.Equal(Saturating.MaxPrice, h.Record.meleeCost);
-        Assert.Equal(1e9, h.Record.coin);
+        Assert.Equal(before - 2e9, h.Record.coin);
     }
 }

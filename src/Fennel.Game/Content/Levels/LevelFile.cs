@@ -111,8 +111,19 @@ public sealed class LevelFile
         public float X { get; set; }
     }
 
-    /// <summary>The data file of a level number, read from the game's embedded content.</summary>
+    /// <summary>
+    /// The course of a level number: its data file from the game's embedded content, or past the written
+    /// levels the course <see cref="Courses"/> makes from one of them (checked like a file).
+    /// </summary>
     public static LevelFile Load(int level)
+    {
+        if (level <= Courses.Written) return Written(level);
+        var file = Courses.Derive(level, Written);
+        file.Check("Level_" + level.ToString(CultureInfo.InvariantCulture));
+        return file;
+    }
+
+    private static LevelFile Written(int level)
         => Parse(EmbeddedText.Read("Levels/Level_" + level.ToString(CultureInfo.InvariantCulture) + ".json"), "Level_" + level);
 
     /// <summary>Reads and checks a level file; a malformed file names what is wrong.</summary>
