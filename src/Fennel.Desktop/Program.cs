@@ -15,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A windowed Windows build has no console of its own: first find where its output goes.
+        if (OperatingSystem.IsWindows()) WindowsConsole.Connect(Storage.DefaultDataPath());
         var options = LaunchOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -46,12 +48,15 @@ public static class Program
         int lockExit = 0;
         using var folderLock = scratchData == null ? LockDataFolder(out lockExit) : null;
         if (lockExit != 0) return lockExit;
+        // Checked before every save: deleting the folder (or its lock file) must not let a second copy in unseen.
+        DataFolderLock.Current = folderLock;
         // A later launch on this folder brings this window to the front instead of opening another.
         using var front = folderLock != null ? FrontRequests.Listen(Storage.PersistentDataPath) : null;
 
         // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
         RaylibWindow? window = null;
-        using var signals = QuitSignals.Listen(() => window?.Interrupt());
+        // Not disposed at the end: a signal that comes while the process winds down after Main is held too.
+        var signals = QuitSignals.Listen(() => window?.Interrupt(), Console.Error);
         using var opened = RaylibWindow.Open(WindowWidth, WindowHeight, "Fennel");
         if (opened == null)
         {

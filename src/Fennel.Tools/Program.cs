@@ -1,4 +1,7 @@
 using Fennel.Engine;
+using Fennel.Tools.Autoplay;
+using Fennel.Tools.Balance;
+using Fennel.Tools.Bench;
 using Fennel.Tools.Monkey;
 
 namespace Fennel.Tools;
@@ -47,6 +50,19 @@ public static class Program
                 "--trace FROM   print every action from step FROM on, with the game's phase",
                 "--fill F       share of ad requests the stand-in network fills, 0 to 1 (default 0.5)",
                 "--kills P      chance that an action is a kill and a fresh boot from the files (default 0.005)",
+            }),
+        ["pack"] = new(Pack.PackCommand.Run, "publishes the game for Linux, Windows and macOS and packs each build for players",
+            "pack [--out DIR] [--only RID]",
+            new[]
+            {
+                "--out DIR      where the builds and their archives go (default out/ in the repository)",
+                "--only RID     just this platform: linux-x64, win-x64, osx-arm64 or osx-x64 (may be repeated)",
+            }),
+        ["icons"] = new(Icons.IconsCommand.Run, "remakes the Windows .ico and macOS .icns from the game's 256 px picture",
+            "icons [--assets DIR]",
+            new[]
+            {
+                "--assets DIR   the folder with fennel.png, where the icons are written (default src/Fennel.Desktop/Assets)",
             }),
     };
 

@@ -9,7 +9,6 @@ namespace Fennel.Desktop.Tests;
 /// </summary>
 public class PublishTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
     private readonly ITestOutputHelper _output;
 
     public PublishTests(ITestOutputHelper output) => _output = output;
@@ -17,10 +16,10 @@ public class PublishTests
     [WindowPlayFact]
     public void TheLinuxBuildStartsWithoutDotnetAndItsMenuEntryPointsAtIt()
     {
-        string dir = NewFolder();
+        string dir = PublishedBuilds.NewFolder();
         try
         {
-            string published = Publish("linux-x64", dir);
+            string published = PublishedBuilds.PublishInto("linux-x64", dir);
             foreach (var file in new[] { "Fennel.Desktop", "libraylib.so", "libcoreclr.so", "fennel.png", "fennel.desktop", "install-desktop-entry.sh" })
                 Assert.True(File.Exists(Path.Combine(published, file)), $"the build has no {file}");
             Assert.True(IsExecutable(Path.Combine(published, "Fennel.Desktop")), "the executable has no execute bit");
@@ -64,42 +63,116 @@ public class PublishTests
         }
     }
 
-    [Theory]
-    [InlineData("win-x64", "Fennel.Desktop.exe", "raylib.dll", "coreclr.dll")]
-    [InlineData("osx-arm64", "Fennel.Desktop", "libraylib.dylib", "libcoreclr.dylib")]
-    public void TheOtherPlatformsBuildsCarryTheirExecutableRuntimeAndWindowLibrary(string rid, params string[] files)
+    [Fact]
+    public void TheWindowsBuildIsAWindowedProgramWithTheGamesIconAndName()
     {
-        string dir = NewFolder();
-        try
-        {
-            string published = Publish(rid, dir);
-            foreach (var file in files.Append("fennel.png"))
-                Assert.True(File.Exists(Path.Combine(published, file)), $"the {rid} build has no {file}");
-            // The Linux menu entry belongs to the Linux build only.
-            Assert.False(File.Exists(Path.Combine(published, "fennel.desktop")));
-            // Apple silicon refuses to start an executable without a code signature (ad hoc will do).
-            if (rid.StartsWith("osx", StringComparison.Ordinal))
-                Assert.True(HasMachOSignature(Path.Combine(published, files[0])), "the macOS executable carries no code signature");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        string published = PublishedBuilds.Of("win-x64");
+        foreach (var file in new[] { "Fennel.Desktop.exe", "raylib.dll", "coreclr.dll", "fennel.png" })
+            Assert.True(File.Exists(Path.Combine(published, file)), $"the Windows build has no {file}");
+        // The Linux menu entry belongs to the Linux build only.
+        Assert.False(File.Exists(Path.Combine(published, "fennel.desktop")));
+
+        var exe = PeFile.Read(Path.Combine(published, "Fennel.Desktop.exe"));
+        // Started from Explorer, a console program would open a console window beside the game.
+        Assert.Equal(PeFile.WindowsGui, exe.Subsystem);
+        Assert.Equal(new[] { 16, 24, 32, 48, 64, 128, 256 }, exe.IconSizes());
+        Assert.Equal(7, exe.Resources(PeFile.IconResource).Count);
+        Assert.Equal("Fennel", exe.VersionString("ProductName"));
+        Assert.Equal("Fennel", exe.VersionString("FileDescription"));
+        string version = ProjectVersion();
+        Assert.StartsWith(version, exe.VersionString("ProductVersion"));
+        Assert.StartsWith(version, exe.VersionString("FileVersion"));
     }
 
-    /// <summary>Runs the README's publish command into a folder of the test's, building apart from the work tree.</summary>
-    private string Publish(string rid, string dir)
+    [Theory]
+    [InlineData("osx-arm64", 0x0100000C)]
+    [InlineData("osx-x64", 0x01000007)]
+    public void TheMacBuildIsAnAppBundleWithItsPlistIconAndSignedExecutable(string rid, int cpuType)
     {
-        string out_ = Path.Combine(dir, rid);
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var (code, output) = Run(dir, new[]
+        string published = PublishedBuilds.Of(rid);
+        Assert.Equal(new[] { "Fennel.app", "THIRD-PARTY-NOTICES.txt" }, Directory.GetFileSystemEntries(published).Select(Path.GetFileName).Order());
+        string contents = Path.Combine(published, "Fennel.app", "Contents");
+        string macOS = Path.Combine(contents, "MacOS");
+        var plist = ReadPlist(Path.Combine(contents, "Info.plist"));
+        _output.WriteLine(string.Join("\n", plist.Select(p => $"{p.Key} = {p.Value}")));
+
+        string executable = Path.Combine(macOS, plist["CFBundleExecutable"]);
+        foreach (var file in new[] { executable, Path.Combine(macOS, "libraylib.dylib"), Path.Combine(macOS, "libcoreclr.dylib"), Path.Combine(macOS, "Fennel.Desktop.dll"),
+                     Path.Combine(macOS, "fennel.png"), Path.Combine(macOS, "fonts", "DejaVuSans-Bold.ttf"), Path.Combine(contents, "Resources", "THIRD-PARTY-NOTICES.txt") })
+            Assert.True(File.Exists(file), $"the {rid} bundle has no {Path.GetRelativePath(published, file)}");
+        Assert.True(IsExecutable(executable), "the bundle's executable has no execute bit");
+        var machO = MachO.Read(executable);
+        Assert.Equal(cpuType, machO.CpuType);
+        // Apple silicon refuses to start an executable without a code signature (ad hoc will do).
+        Assert.True(machO.Signed, "the macOS executable carries no code signature");
+
+        Assert.Equal("Fennel", plist["CFBundleName"]);
+        Assert.Equal("APPL", plist["CFBundlePackageType"]);
+        Assert.Matches(@"^[A-Za-z0-9-]+(\.[A-Za-z0-9-]+)+$", plist["CFBundleIdentifier"]);
+        string version = ProjectVersion();
+        Assert.Equal(version, plist["CFBundleShortVersionString"]);
+        Assert.Equal(version, plist["CFBundleVersion"]);
+        Assert.Equal("true", plist["NSHighResolutionCapable"]);
+        string icon = Path.Combine(contents, "Resources", plist["CFBundleIconFile"]);
+        Assert.True(File.Exists(icon), $"the plist names the icon {plist["CFBundleIconFile"]}, which the bundle lacks");
+        Assert.Equal("icns"u8.ToArray(), File.ReadAllBytes(icon)[..4]);
+
+        // The bundle asks for at least the macOS every library in it was built for, or a Mac too
+        // old would start it only to fail loading one.
+        var stated = Version.Parse(plist["LSMinimumSystemVersion"]);
+        var minimum = new Version(stated.Major, stated.Minor, Math.Max(0, stated.Build));
+        foreach (var file in Directory.GetFiles(macOS, "*", SearchOption.AllDirectories))
+            if (MachO.TryRead(file) is { MinimumSystem: { } needs })
+                Assert.True(minimum >= needs, $"{Path.GetFileName(file)} needs macOS {needs}, the plist says {minimum}");
+    }
+
+    /// <summary>The key-value pairs of a plist's top dictionary, with true and false as text.</summary>
+    private static Dictionary<string, string> ReadPlist(string path)
+    {
+        var dict = System.Xml.Linq.XDocument.Load(path).Root!.Element("dict")!.Elements().ToList();
+        var pairs = new Dictionary<string, string>();
+        for (int i = 0; i + 1 < dict.Count; i += 2)
         {
-            dotnet, "publish", Path.Combine(RepositoryRoot(), "src", "Fennel.Desktop"), "-c", "Release", "-r", rid, "-o", out_,
-            // Its own bin and obj, so the test neither uses nor disturbs the work tree's builds.
-            "--artifacts-path", Path.Combine(dir, "artifacts"), "-nologo",
-        }, withDisplay: false);
-        Assert.True(code == 0, $"dotnet publish -r {rid} failed ({code}):\n{output}");
-        return out_;
+            Assert.Equal("key", dict[i].Name.LocalName);
+            var value = dict[i + 1];
+            pairs[dict[i].Value] = value.Name.LocalName is "true" or "false" ? value.Name.LocalName : value.Value;
+        }
+        return pairs;
+    }
+
+    [Theory]
+    [InlineData("linux-x64")]
+    [InlineData("win-x64")]
+    [InlineData("osx-arm64")]
+    public void EveryBuildCarriesTheNoticesOfWhatItShips(string rid)
+    {
+        string published = PublishedBuilds.Of(rid);
+        string notices = File.ReadAllText(Path.Combine(published, "THIRD-PARTY-NOTICES.txt"));
+        string app = rid.StartsWith("osx", StringComparison.Ordinal) ? Path.Combine(published, "Fennel.app", "Contents", "MacOS") : published;
+        using var deps = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(app, "Fennel.Desktop.deps.json")));
+        foreach (var library in deps.RootElement.GetProperty("libraries").EnumerateObject())
+        {
+            var (name, version) = (library.Name.Split('/')[0], library.Name.Split('/')[1]);
+            switch (library.Value.GetProperty("type").GetString())
+            {
+                case "package":
+                    Assert.True(NoticesEntries.Names(notices).Contains($"{name} {version}"), $"the {rid} build ships {name} {version}, which its notices do not name");
+                    break;
+                case "runtimepack":
+                    Assert.Contains($".NET runtime and libraries {version}", NoticesEntries.Names(notices));
+                    break;
+            }
+        }
+        // The runtime's own notices of what it carries come along, word for word.
+        Assert.Contains(".NET Runtime uses third-party libraries", notices);
+        Assert.DoesNotContain("@DOTNET_RUNTIME_VERSION@", notices);
+    }
+
+    /// <summary>The version Directory.Build.props gives the game.</summary>
+    public static string ProjectVersion()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(PublishedBuilds.RepositoryRoot(), "Directory.Build.props"));
+        return props.Descendants("Version").Single().Value.Trim();
     }
 
     /// <summary>The program an Exec line starts, read back as a desktop reads it (string escapes, then quoting).</summary>
@@ -143,52 +216,9 @@ public class PublishTests
             line.AddRange(new[] { "/bin/sh", "-c", "exec env -i DISPLAY=\"$DISPLAY\" XAUTHORITY=\"${XAUTHORITY:-}\" \"$@\"", "fennel" });
         }
         line.AddRange(command);
-        var start = new ProcessStartInfo(line[0]) { WorkingDirectory = workingDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in line.Skip(1)) start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"{string.Join(' ', command)} did not end within {Timeout.TotalSeconds} s\n{stdout.Result}{stderr.Result}");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    /// <summary>True when a 64-bit Mach-O file has a code-signature load command.</summary>
-    private static bool HasMachOSignature(string path)
-    {
-        const uint Magic64 = 0xfeedfacf, CodeSignature = 0x1d;
-        byte[] bytes = File.ReadAllBytes(path);
-        if (bytes.Length < 32 || BitConverter.ToUInt32(bytes, 0) != Magic64) return false;
-        uint commands = BitConverter.ToUInt32(bytes, 16);
-        int at = 32;
-        for (uint i = 0; i < commands && at + 8 <= bytes.Length; i++)
-        {
-            if (BitConverter.ToUInt32(bytes, at) == CodeSignature) return true;
-            at += (int)BitConverter.ToUInt32(bytes, at + 4);
-        }
-        return false;
+        return PublishedBuilds.Run(workingDirectory, line);
     }
 
     private static bool IsExecutable(string path)
         => OperatingSystem.IsWindows() || (File.GetUnixFileMode(path) & UnixFileMode.UserExecute) != 0;
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Fennel.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("no Fennel.slnx above " + AppContext.BaseDirectory);
-    }
-
-    private static string NewFolder()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "fennel-publish-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
 }

@@ -13,10 +13,14 @@ public class SignalTests
     public SignalTests(ITestOutputHelper output) => _output = output;
 
     [WindowPlayTheory]
-    [InlineData("TERM")] // logout, shutdown, a service manager
-    [InlineData("INT")]  // Ctrl+C in the terminal
-    [InlineData("HUP")]  // the terminal closed
-    public void ASignalEndsTheGameWithTheFinalPauseTheSaveAndExitZero(string signal)
+    [InlineData("TERM", null)] // logout, shutdown, a service manager
+    [InlineData("INT", null)]  // Ctrl+C in the terminal
+    [InlineData("HUP", null)]  // the terminal closed
+    // A session manager at logout sends two at once; the second must wait for the save, not kill it.
+    [InlineData("TERM", "HUP")]
+    [InlineData("HUP", "TERM")]
+    [InlineData("INT", "TERM")]
+    public void ASignalEndsTheGameWithTheFinalPauseTheSaveAndExitZero(string signal, string? second)
     {
         string dir = Path.Combine(Path.GetTempPath(), "fennel-signal-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -35,13 +39,17 @@ public class SignalTests
             DateTime? before = File.Exists(save) ? File.GetLastWriteTimeUtc(save) : null;
             int pauses = game.Count("[Info] " + DesktopLoop.PausedMessage);
 
-            using (var kill = Process.Start("kill", new[] { "-s", signal, game.GamePid.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
+            string pid = game.GamePid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string send = $"kill -s {signal} {pid}" + (second != null ? $"; sleep 0.02; kill -s {second} {pid}" : "");
+            using (var kill = Process.Start("/bin/sh", new[] { "-c", send }))
                 kill.WaitForExit();
 
             Assert.True(game.WaitForExit(Timeout), $"the game was still running {Timeout.TotalSeconds} s after SIG{signal}\n{game.Output}");
             _output.WriteLine(game.Output);
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode} after SIG{signal}\n{game.Output}");
             Assert.Contains($"[Info] SIG{signal} received: closing the game", game.Output);
+            if (second != null) Assert.Contains($"SIG{second} received while the game", game.Output);
+            Assert.Contains("[Info] The last change is on disk", game.Output);
             Assert.Equal(pauses + 1, game.Count("[Info] " + DesktopLoop.PausedMessage));
             Assert.True(File.Exists(save) && File.GetLastWriteTimeUtc(save) != before, "the save was not written on the way out");
             Assert.DoesNotContain("[Error]", game.Output);

@@ -47,6 +47,55 @@ public class SingleCopyTests
         }
     }
 
+    /// <summary>
+    /// The real game running; its lock file is replaced by one that another process (flock(1), standing
+    /// in for a second copy started after the file was deleted) holds. Within seconds the game says it
+    /// no longer saves, and its quit leaves the other copy's save as it was.
+    /// </summary>
+    [WindowPlayFact]
+    public void ARunningCopyWhoseFolderWasTakenOverStopsSavingAndNeverWritesOverTheOther()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fennel-takeover-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(dir, "data", "Fennel");
+        string map = Path.Combine(dir, "ui.json");
+        Directory.CreateDirectory(folder);
+        var timeout = TimeSpan.FromSeconds(120);
+        using var game = XSession.Start(dir, new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(dir, "data") }, timeout, "--ui-map", map);
+        Process? other = null;
+        try
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            while (UiMap.TryRead(map) is not { } shown || !shown.Has("start"))
+            {
+                Assert.False(game.HasExited || DateTime.UtcNow > deadline, "the start panel never showed\n" + game.Output);
+                Thread.Sleep(100);
+            }
+            string lockFile = DataFolderLock.PathIn(folder), taken = lockFile + ".other";
+            other = Process.Start(new ProcessStartInfo("flock", ["-n", "-o", taken, "sh", "-c", "echo held; exec sleep 120"]) { UseShellExecute = false, RedirectStandardOutput = true })!;
+            Assert.Equal("held", other.StandardOutput.ReadLine());
+            File.Move(taken, lockFile, overwrite: true);
+            string save = Path.Combine(folder, "Fennel.qor");
+            byte[] others = File.ReadAllBytes(save);
+
+            while (!game.Output.Contains("another copy of the game holds the data folder", StringComparison.Ordinal))
+            {
+                Assert.False(game.HasExited || DateTime.UtcNow > deadline, "the game never noticed\n" + game.Output);
+                Thread.Sleep(100);
+            }
+            using (var kill = Process.Start("kill", ["-s", "TERM", game.GamePid.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(game.WaitForExit(timeout), game.Output);
+            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(others, File.ReadAllBytes(save));
+        }
+        finally
+        {
+            if (other is { HasExited: false }) other.Kill(entireProcessTree: true);
+            other?.Dispose();
+            game.Dispose();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Every entry with its size and last write time, to the tick.</summary>
     private static string Listing(string folder)
         => string.Join("\n", Directory.EnumerateFileSystemEntries(folder, "*", new EnumerationOptions { AttributesToSkip = 0 })

@@ -25,6 +25,9 @@ public sealed class UiMap
     /// <summary>The file as read, for failure messages.</summary>
     public string Text { get; }
 
+    /// <summary>The names of every element showing.</summary>
+    public IEnumerable<string> Names => _boxes.Keys;
+
     /// <summary>True when the element is showing.</summary>
     public bool Has(string name) => _boxes.ContainsKey(name);
 

@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using Fennel.Engine;
-using Fennel.Game;
 
 namespace Fennel.Tests.Shared;
 

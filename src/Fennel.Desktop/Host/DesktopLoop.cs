@@ -113,9 +113,13 @@ public sealed class DesktopLoop
             exitCode = 1;
         }
         if (Signals?.Received is string signal) _world.Log.Write(LogLevel.Info, $"{signal} received: closing the game");
-        // Closing is a pause that never resumes: the game saves here. Then the world is taken down,
-        // so what marks the end of the app in its destroy hooks (the analytics' level end) runs.
+        // Closing is a pause that never resumes: the game saves here, waiting (bounded) for the disk.
+        // Stop signals that come meanwhile are held; once the save has ended, one more ends the process.
+        // Then the world is taken down, so what marks the end of the app in its destroy hooks (the
+        // analytics' level end) runs.
+        _world.Application.BeginClosing();
         SendPause(true);
+        Signals?.SaveEnded();
         _world.Shutdown();
         return exitCode;
     }

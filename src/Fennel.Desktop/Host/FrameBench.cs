@@ -3,12 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using Fennel.Desktop.Rendering;
 using Fennel.Engine;
-using Fennel.Game;
-using Fennel.Game.Content;
+using Fennel.Game.Flow;
+using Fennel.Game.Levels;
 using Fennel.Game.Run;
-using Qor;
-using Fennel.Game.Content.Levels;
-using Fennel.Game.Content.Run;
+using Fennel.Game.Run.Builders;
+using Fennel.Game.Save;
 
 namespace Fennel.Desktop.Host;
 

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Fennel.Desktop.Rendering;
 
 /// <summary>
-/// The interface's typefaces: a bold and a regular TrueType face from the system when one of the
-/// usual ones is installed, else raylib's built-in pixel font. A face is rasterised at a few fixed
+/// The interface's typefaces: the bold and regular DejaVu Sans shipped beside the executable (in
+/// fonts/), else one of the usual faces a Linux system installs, else raylib's built-in pixel font. A face is rasterised at a few fixed
 /// sizes, each the first time it is needed, and text is drawn from the smallest size at least as
 /// large as asked, so glyphs are only ever scaled down a little.
 /// </summary>
@@ -13,9 +13,10 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Pixel sizes the faces are rasterised at.</summary>
     public static readonly int[] BakedSizes = { 16, 24, 36, 54, 80, 120 };
 
-    /// <summary>Where the common Linux distributions install the faces we like, best first.</summary>
+    /// <summary>The faces every build ships, then where the common Linux distributions install the faces we like, best first.</summary>
     public static readonly string[] BoldCandidates =
     {
+        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -28,6 +29,7 @@ public sealed class FontLibrary : IDisposable
 
     public static readonly string[] RegularCandidates =
     {
+        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",

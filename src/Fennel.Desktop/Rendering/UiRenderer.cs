@@ -191,6 +191,14 @@ public sealed unsafe class UiRenderer : IRenderPass
         }
         float radius = image.CornerRadius * MathF.Min(box.UnitPixels, box.UnitPixelsX);
         float roundness = Roundness(radius, box.Size);
+        if (image.OutlineWidth > 0f)
+        {
+            // A frame only: the line lies outside the box, so whatever the box holds stays in view.
+            float thick = MathF.Max(1f, image.OutlineWidth * MathF.Min(box.UnitPixels, box.UnitPixelsX));
+            if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 0, thick, tint);
+            else Raylib.DrawRectangleLinesEx(new Rectangle(rect.X - thick, rect.Y - thick, rect.Width + 2 * thick, rect.Height + 2 * thick), thick, tint);
+            return;
+        }
         if (roundness > 0f) Raylib.DrawRectangleRounded(rect, roundness, 0, tint);
         else Raylib.DrawRectangleRec(rect, tint);
     }

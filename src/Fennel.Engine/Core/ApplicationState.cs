@@ -15,4 +15,11 @@ public sealed class ApplicationState
     public bool FullScreen { get; set; }
     /// <summary>Asks the host to quit after the current frame.</summary>
     public void Quit() => QuitRequested = true;
+    /// <summary>
+    /// Set by the host right before the final pause: the game is closing for good, so whatever that
+    /// pause writes is the last chance to keep the player's progress (and may be waited for longer).
+    /// </summary>
+    public bool Closing { get; private set; }
+    /// <summary>Marks the app as closing (the host, before the final pause).</summary>
+    public void BeginClosing() => Closing = true;
 }

@@ -30,17 +30,13 @@ public sealed class PhysicsWorld
 
     // Per collider slot, rebuilt each step.
     private WorldShape[] _shapes = new WorldShape[64];
-    private SlotInfo[] _info = new SlotInfo[64];
+    private PhysicsSlot[] _info = new PhysicsSlot[64];
     private int _filled;
     // Slots sorted by the low z of their bounds, and those z values.
     private int[] _order = new int[64];
     private float[] _keys = new float[64];
 
-    private HashSet<TriggerPair> _pairs = new();
-    private HashSet<TriggerPair> _nextPairs = new();
-    private readonly List<TriggerEvent> _events = new();
-    private readonly List<TriggerEvent> _exits = new();
-    private readonly List<Component> _receivers = new();
+    private readonly TriggerDispatch _triggers = new();
     // Per layer, the layers it meets (bit per layer); everything meets everything until told otherwise.
     private readonly uint[] _meets = Enumerable.Repeat(uint.MaxValue, Collider.MaxLayer + 1).ToArray();
 
@@ -67,7 +63,7 @@ public sealed class PhysicsWorld
     public int BodyCount => _bodies.Count;
 
     /// <summary>Trigger pairs that overlapped at the last step.</summary>
-    public int TriggerPairCount => _pairs.Count;
+    public int TriggerPairCount => _triggers.PairCount;
 
     /// <summary>
     /// Decides whether volumes of the two layers meet (the same in both directions). Ignored pairs
@@ -169,7 +165,7 @@ public sealed class PhysicsWorld
         RestOnGround();
         SortAndSweep();
         FinishBodies(dt);
-        DispatchTriggers();
+        _triggers.Dispatch();
     }
 
     private void IntegrateBodies(float dt)
@@ -219,7 +215,7 @@ public sealed class PhysicsWorld
             var body = c.CachedRigidbody(_bodyLayout);
             bool simulated = body != null && body.Slot >= 0;
             bool dynamic = simulated && !body!.IsKinematic;
-            _info[i] = new SlotInfo(body, simulated, dynamic, c.IsTrigger, c.Layer, _meets[c.Layer]);
+            _info[i] = new PhysicsSlot(body, simulated, dynamic, c.IsTrigger, c.Layer, _meets[c.Layer]);
             if (!dynamic) continue;
             body!.ShapeSlots.Add(i);
             if (!c.IsTrigger && shape.Min.Y < body.SolidBottom) body.SolidBottom = shape.Min.Y;
@@ -326,11 +322,7 @@ public sealed class PhysicsWorld
     }
 
     private void RecordTrigger(int a, int b)
-    {
-        var pair = new TriggerPair(_colliders[a], _colliders[b], _info[a].Body, _info[b].Body);
-        if (!_nextPairs.Add(pair)) return;
-        _events.Add(new TriggerEvent(pair, _pairs.Contains(pair) ? TriggerPhase.Stay : TriggerPhase.Enter));
-    }
+        => _triggers.Record(new TriggerPair(_colliders[a], _colliders[b], _info[a].Body, _info[b].Body));
 
     // ------------------------------------------------------------------ contacts
 
@@ -345,7 +337,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>A static volume, or a body that is never pushed back, moves a dynamic body.</summary>
-    private void PushOneWay(in SlotInfo mover, Rigidbody struck, Vector3 n, float depth)
+    private void PushOneWay(in PhysicsSlot mover, Rigidbody struck, Vector3 n, float depth)
     {
         float corr = depth - Slop;
         var body = mover.Body;
@@ -440,83 +432,6 @@ public sealed class PhysicsWorld
         t.Rotation = Quaternion.CreateFromAxisAngle(axis / len, angle) * rot;
     }
 
-    // ------------------------------------------------------------------ triggers
-
-    private void DispatchTriggers()
-    {
-        foreach (var p in _pairs)
-            if (!_nextPairs.Contains(p) && p.IsCurrent) _exits.Add(new TriggerEvent(p, TriggerPhase.Exit));
-        (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        _nextPairs.Clear();
-
-        // Handlers may switch colliders off or destroy objects: every message re-checks its pair.
-        try
-        {
-            for (int i = 0; i < _exits.Count; i++) Deliver(_exits[i]);
-            for (int i = 0; i < _events.Count; i++) Deliver(_events[i]);
-        }
-        finally
-        {
-            _exits.Clear();
-            _events.Clear();
-        }
-    }
-
-    private void Deliver(in TriggerEvent e)
-    {
-        var p = e.Pair;
-        // Most staying pairs (a crowd's runners, thousands of them) have no stay hook on either
-        // side; nothing a first side could run can change that for the second.
-        if (e.Phase == TriggerPhase.Stay && !HearsStay(p.A, p.BodyA) && !HearsStay(p.B, p.BodyB)) return;
-        Send(p, p.A, p.BodyA, p.B, e.Phase);
-        Send(p, p.B, p.BodyB, p.A, e.Phase);
-    }
-
-    private void Send(in TriggerPair pair, Collider self, Rigidbody? body, Collider other, TriggerPhase phase)
-    {
-        if (!pair.IsCurrent) return;
-        _receivers.Clear();
-        CollectReceivers(self.SceneObject, phase);
-        if (body != null && !body.IsDestroyed && body.SceneObject != self.SceneObject) CollectReceivers(body.SceneObject, phase);
-        for (int i = 0; i < _receivers.Count; i++)
-        {
-            // A pair that stopped existing (a side switched off or destroyed) says nothing more.
-            if (!pair.IsCurrent) return;
-            var c = _receivers[i];
-            if (c.IsDestroyed) continue;
-            switch (phase)
-            {
-                case TriggerPhase.Enter: c.OnTriggerEnter(other); break;
-                case TriggerPhase.Stay: c.OnTriggerStay(other); break;
-                default: c.OnTriggerExit(other); break;
-            }
-        }
-        _receivers.Clear();
-    }
-
-    private static bool HearsStay(Collider self, Rigidbody? body)
-        => self.SceneObject.TriggerStayHooks > 0 || (body != null && !body.IsDestroyed && body.SceneObject.TriggerStayHooks > 0);
-
-    private void CollectReceivers(SceneObject obj, TriggerPhase phase)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            // Disabled components hear triggers too; only the ones that override this phase's hook
-            // are called (a crowd's runners overlap each other in thousands of pairs, and none of
-            // them listens to the stay).
-            var hooks = c.Hooks;
-            bool listens = phase switch
-            {
-                TriggerPhase.Enter => hooks.TriggerEnter,
-                TriggerPhase.Stay => hooks.TriggerStay,
-                _ => hooks.TriggerExit,
-            };
-            if (listens && !c.IsDestroyed) _receivers.Add(c);
-        }
-    }
-
     // ------------------------------------------------------------------ queries
 
     /// <summary>
@@ -524,55 +439,5 @@ public sealed class PhysicsWorld
     /// volume does not hit that volume.
     /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = true)
-    {
-        hit = default;
-        var dir = ray.Direction;
-        float len = dir.Length();
-        if (!(len > 1e-9f) || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
-        dir /= len;
-        Collider? found = null;
-        float best = maxDistance;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (!includeTriggers && c.IsTrigger) continue;
-            var shape = c.BuildShape();
-            if (ShapeQueries.Raycast(shape, ray.Origin, dir, out float d) && d <= best)
-            {
-                best = d;
-                found = c;
-            }
-        }
-        if (found == null) return false;
-        hit = new RaycastHit(found, ray.Origin + dir * best, best);
-        return true;
-    }
-
-    /// <summary>What the step knows about one collider slot.</summary>
-    private readonly struct SlotInfo
-    {
-        public SlotInfo(Rigidbody? body, bool simulated, bool dynamic, bool trigger, int layer, uint meets)
-        {
-            Body = body;
-            Trigger = trigger;
-            Layer = layer;
-            Meets = meets;
-            // A solid volume of a dynamic body is what gets pushed around.
-            Struck = dynamic && !trigger;
-            // Simulated bodies push with any volume; bodiless solids stand as walls.
-            Pushes = simulated || (body == null && !trigger);
-        }
-
-        public Rigidbody? Body { get; }
-        public bool Trigger { get; }
-        public bool Struck { get; }
-        public bool Pushes { get; }
-        public int Layer { get; }
-        /// <summary>The layers this slot's layer meets, one bit each.</summary>
-        public uint Meets { get; }
-    }
-
-    private enum TriggerPhase : byte { Enter, Stay, Exit }
-
-    private readonly record struct TriggerEvent(TriggerPair Pair, TriggerPhase Phase);
+        => PhysicsRaycast.Nearest(_colliders, ray, out hit, maxDistance, includeTriggers);
 }

@@ -12,8 +12,8 @@ internal static class Posix
 {
     private const int AtFdCwd = -100;
     private const int AtEmptyPath = 0x1000;
-    private const uint StatxType = 0x1, StatxSize = 0x200;
-    private const int ORdOnly = 0, ORdWr = 2, OCreat = 0x40, ONoCtty = 0x100, ONonBlock = 0x800, ODirectory = 0x10000, OCloExec = 0x80000;
+    private const uint StatxType = 0x1, StatxNlink = 0x4, StatxIno = 0x100, StatxSize = 0x200;
+    private const int ORdOnly = 0, OWrOnly = 1, OAppend = 0x400, ORdWr = 2, OCreat = 0x40, ONoCtty = 0x100, ONonBlock = 0x800, ODirectory = 0x10000, OCloExec = 0x80000;
     private const int LockEx = 2, LockNb = 4;
     private const int EIntr = 4, EWouldBlock = 11, EInval = 22, ERofs = 30, ENotSup = 95;
 
@@ -77,6 +77,42 @@ internal static class Posix
         return KindFromMode(BitConverter.ToUInt16(buffer, 28));
     }
 
+    /// <summary>What identifies a file system entry: its device and inode, and how many names it has left.</summary>
+    public readonly record struct Identity(ulong Device, ulong Inode, uint Links);
+
+    /// <summary>The identity of what the path names (following links); null when nothing is there.</summary>
+    public static Identity? IdentityOf(string path, out FileKind kind)
+    {
+        var buffer = new byte[256];
+        kind = FileKind.Missing;
+        if (StatxCall(AtFdCwd, path, 0, StatxType | StatxNlink | StatxIno, buffer) != 0) return null;
+        kind = KindFromMode(BitConverter.ToUInt16(buffer, 28));
+        return IdentityFrom(buffer);
+    }
+
+    /// <summary>The identity of an open descriptor (a file unlinked since it was opened has no links left).</summary>
+    public static Identity? IdentityOf(SafeFileHandle handle)
+    {
+        var buffer = new byte[256];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (StatxCall((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType | StatxNlink | StatxIno, buffer) != 0) return null;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        return IdentityFrom(buffer);
+    }
+
+    private static Identity IdentityFrom(byte[] buffer)
+    {
+        ulong device = ((ulong)BitConverter.ToUInt32(buffer, 136) << 32) | BitConverter.ToUInt32(buffer, 140);
+        return new Identity(device, BitConverter.ToUInt64(buffer, 32), BitConverter.ToUInt32(buffer, 16));
+    }
+
     private static FileKind KindFromMode(ushort mode) => (mode & 0xF000) switch
     {
         0x8000 => FileKind.Regular,
@@ -92,6 +128,14 @@ internal static class Posix
     public static SafeFileHandle OpenForReading(string path)
     {
         int fd = OpenCall(path, ORdOnly | ONonBlock | ONoCtty | OCloExec, 0);
+        if (fd < 0) throw Failure("open", path);
+        return new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    /// <summary>Opens for appending, creating the file (for this user alone) if needed, without blocking on a FIFO or taking a terminal.</summary>
+    public static SafeFileHandle OpenForAppending(string path)
+    {
+        int fd = OpenCall(path, OWrOnly | OAppend | OCreat | ONonBlock | ONoCtty | OCloExec, Convert.ToInt32("600", 8));
         if (fd < 0) throw Failure("open", path);
         return new SafeFileHandle(fd, ownsHandle: true);
     }

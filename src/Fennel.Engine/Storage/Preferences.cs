@@ -5,13 +5,15 @@ namespace Fennel.Engine;
 /// <summary>
 /// A small key/value store of whole numbers and strings, kept as "prefs.json" in the data folder.
 /// Every change is written to disk at once (atomically); the store reloads itself when the data
-/// folder changes. A file that cannot be parsed is moved aside as "prefs.json.corrupt" with a
-/// warning, and the store starts empty. Reading a key with the other type gives the default.
+/// folder changes. It is read through <see cref="CarefulFile"/>: a file that is not one, too big or
+/// not an object is set aside as "prefs.json.corrupt" (numbered, never replacing an earlier one) with
+/// a warning, and the store starts empty; one bad key costs only itself. Reading a key with the other
+/// type gives the default.
 /// </summary>
 public static class Preferences
 {
     public const string FileName = "prefs.json";
-    public const string CorruptSuffix = ".corrupt";
+    public const string CorruptSuffix = CarefulFile.CorruptSuffix;
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
@@ -109,44 +111,32 @@ public static class Preferences
         _loadedFrom = folder;
         _unsaved = false;
         var file = Path.Combine(folder, FileName);
-        if (!File.Exists(file)) return;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var read = CarefulFile.TryReadText(file, MaxFileBytes, out var text, out var problem);
+        if (read == CarefulFile.Read.Missing) return;
+        var members = read == CarefulFile.Read.Text ? SettingsObject.Read(text, out problem) : null;
+        if (members == null)
         {
-            Warn($"Preferences could not be read ({e.Message}); using defaults.");
+            MoveAside(file, problem);
             return;
         }
-        try
+        foreach (var (name, value) in members)
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The root is not an object.");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.String) Values[p.Name] = p.Value.GetString()!;
-                else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) Values[p.Name] = i;
-                else Warn($"Preference '{p.Name}' is neither a whole number nor a string and was ignored.");
-            }
-        }
-        catch (JsonException)
-        {
-            Values.Clear();
-            MoveAside(file);
+            if (value is { ValueKind: JsonValueKind.String } s) Values[name] = s.GetString()!;
+            else if (value is { ValueKind: JsonValueKind.Number } n && n.TryGetInt32(out var i)) Values[name] = i;
+            else Warn($"Preference '{name}' is neither a whole number nor a string and was ignored.");
         }
     }
 
-    private static void MoveAside(string file)
+    /// <summary>The file holds a few keys; a larger one is set aside unread.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    private static void MoveAside(string file, string problem)
     {
-        var aside = file + CorruptSuffix;
-        try
-        {
-            File.Move(file, aside, overwrite: true);
-            Warn($"Preferences file {FileName} was unreadable; it was kept as {FileName}{CorruptSuffix} and preferences start empty.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Warn($"Preferences file {FileName} was unreadable and could not be moved aside ({e.Message}); preferences start empty.");
-        }
+        var aside = CarefulFile.SetAside(file, out var error);
+        if (aside != null)
+            Warn($"Preferences file {FileName} was unreadable ({problem}); kept it as {Path.GetFileName(aside)} and preferences start empty.");
+        else
+            Warn($"Preferences file {FileName} was unreadable ({problem}) and could not be moved aside ({error}); preferences start empty.");
     }
 
     private static void Write()

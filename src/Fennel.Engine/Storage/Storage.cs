@@ -17,6 +17,13 @@ public static class Storage
 
     /// <summary>Set by tests, through <see cref="Interrupt"/>, to stop atomic writes part-way; null in the game.</summary>
     internal static WriteInterruption? Interruption { get; private set; }
+
+    /// <summary>
+    /// Test seam: called on the writing thread with the target's full path once the bytes are in the
+    /// temporary file and before it is flushed, so a test can hold a write in flight (a slow disk).
+    /// Null in the game.
+    /// </summary>
+    internal static Action<string>? BeforeFlush { get; set; }
     private static string? _path;
     private static bool _created;
 
@@ -206,7 +213,11 @@ public static class Storage
     }
 
     /// <summary>Clears any crash hook (part of the process-wide reset).</summary>
-    internal static void ClearInterruption() => Interruption = null;
+    internal static void ClearInterruption()
+    {
+        Interruption = null;
+        BeforeFlush = null;
+    }
 
     /// <summary>Where the data folder is when nobody has set it.</summary>
     public static string DefaultDataPath()
@@ -244,6 +255,7 @@ public static class Storage
                 if (interruption is null) stream.Write(bytes, 0, bytes.Length);
                 else interruption.Write(stream, bytes);
                 stream.Flush();
+                BeforeFlush?.Invoke(full);
                 // The result of fsync must be seen: a failed flush means the bytes may never reach the
                 // disk, and renaming such a file over the old one could lose both.
                 if (Posix.Available) Posix.Fsync(stream.SafeFileHandle, temp);

@@ -6,8 +6,10 @@ namespace Fennel.Engine;
 /// A value animated over time: a transform's position, rotation or scale, a jump, any float, or an
 /// empty wait. Made by the static factories, configured fluently before its first update, advanced
 /// by the current world's <see cref="TweenRunner"/>. Every tween has an owner and dies silently with it.
+/// This file holds its settings and running state; the factories are in <c>Tween.Factories.cs</c>, the
+/// ease curves in <c>Tween.Eases.cs</c>.
 /// </summary>
-public sealed class Tween
+public sealed partial class Tween
 {
     /// <summary>Overshoot of the Back eases.</summary>
     public const float Overshoot = 1.70158f;
@@ -63,98 +65,6 @@ public sealed class Tween
         _target = target;
         _durationArg = NonNegative(duration);
         World.Current.Tweens.Add(this);
-    }
-
-    // ------------------------------------------------------------------ factories
-
-    /// <summary>Moves the transform's world position to <paramref name="to"/>.</summary>
-    public static Tween Move(Transform t, Vector3 to, float duration) => ForTransform(Kind.Position, t, duration, to);
-
-    /// <summary>Moves only the world x of the transform, leaving the other axes free.</summary>
-    public static Tween MoveX(Transform t, float to, float duration) => MoveAxis(t, 0, to, duration);
-
-    /// <summary>Moves only the world y of the transform, leaving the other axes free.</summary>
-    public static Tween MoveY(Transform t, float to, float duration) => MoveAxis(t, 1, to, duration);
-
-    /// <summary>Moves only the world z of the transform, leaving the other axes free.</summary>
-    public static Tween MoveZ(Transform t, float to, float duration) => MoveAxis(t, 2, to, duration);
-
-    /// <summary>Moves the transform's local position to <paramref name="to"/>.</summary>
-    public static Tween LocalMove(Transform t, Vector3 to, float duration) => ForTransform(Kind.LocalPosition, t, duration, to);
-
-    /// <summary>Turns the world Euler angles toward <paramref name="eulerTo"/>, each axis from its current angle (0 to 360).</summary>
-    public static Tween Rotate(Transform t, Vector3 eulerTo, float duration, RotateMode mode = RotateMode.Shortest)
-    {
-        var tw = ForTransform(Kind.Rotation, t, duration, eulerTo);
-        tw._rotateMode = mode;
-        return tw;
-    }
-
-    /// <summary>Turns the local Euler angles toward <paramref name="eulerTo"/>, each axis from its current angle (0 to 360).</summary>
-    public static Tween LocalRotate(Transform t, Vector3 eulerTo, float duration, RotateMode mode = RotateMode.Shortest)
-    {
-        var tw = ForTransform(Kind.LocalRotation, t, duration, eulerTo);
-        tw._rotateMode = mode;
-        return tw;
-    }
-
-    /// <summary>Scales the transform's local scale to <paramref name="to"/>.</summary>
-    public static Tween Scale(Transform t, Vector3 to, float duration) => ForTransform(Kind.LocalScale, t, duration, to);
-
-    /// <summary>Scales the transform's local scale to the same value on every axis.</summary>
-    public static Tween Scale(Transform t, float uniform, float duration) => ForTransform(Kind.LocalScale, t, duration, new Vector3(uniform));
-
-    /// <summary>
-    /// Jumps the world position to <paramref name="end"/>: x and z travel straight there while y arcs
-    /// <paramref name="height"/> above the straight path in <paramref name="hops"/> hops (at least one).
-    /// </summary>
-    public static Tween Jump(Transform t, Vector3 end, float height, int hops, float duration)
-    {
-        var tw = ForTransform(Kind.Jump, t, duration, end);
-        tw._jumpHeight = height;
-        tw._hops = Math.Max(1, hops);
-        return tw;
-    }
-
-    /// <summary>Drives any float from its current value (read by the getter when the tween starts) to <paramref name="to"/>.</summary>
-    public static Tween To(SceneObject owner, Func<float> getter, Action<float> setter, float to, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var tw = new Tween(Kind.Float, owner, null, duration) { _getter = getter, _setter = setter, _to = new Vector3(to, 0, 0) };
-        return tw;
-    }
-
-    /// <summary>Runs a float from <paramref name="from"/> to <paramref name="to"/>, handing every step's value to <paramref name="onValue"/>.</summary>
-    public static Tween Value(SceneObject owner, float from, float to, float duration, Action<float> onValue)
-    {
-        ArgumentNullException.ThrowIfNull(onValue);
-        return new Tween(Kind.Float, owner, null, duration) { _from = from, _setter = onValue, _to = new Vector3(to, 0, 0) };
-    }
-
-    /// <summary>An empty wait of <paramref name="seconds"/> that calls <paramref name="callback"/> at its end.</summary>
-    public static Tween Delay(SceneObject owner, float seconds, Action callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        var tw = new Tween(Kind.Wait, owner, null, seconds);
-        tw._onComplete = callback;
-        return tw;
-    }
-
-    /// <summary>Kills every live tween owned by <paramref name="owner"/>, optionally jumping each to its end first.</summary>
-    public static void KillAll(SceneObject owner, bool complete = false) => World.Current.Tweens.KillAll(owner, complete);
-
-    private static Tween MoveAxis(Transform t, int axis, float to, float duration)
-    {
-        var tw = ForTransform(Kind.PositionAxis, t, duration, new Vector3(to, 0, 0));
-        tw._axis = axis;
-        return tw;
-    }
-
-    private static Tween ForTransform(Kind kind, Transform t, float duration, Vector3 to)
-    {
-        ArgumentNullException.ThrowIfNull(t);
-        return new Tween(kind, t.SceneObject, t, duration) { _to = to };
     }
 
     // ------------------------------------------------------------------ settings
@@ -268,37 +178,6 @@ public sealed class Tween
         if (!Forever) _elapsed = (double)_duration * _loops;
         Apply(_loops < 0 ? _loopIndex : _loops - 1, 1.0);
         if (OwnerAlive) _onComplete?.Invoke();
-    }
-
-    // ------------------------------------------------------------------ eases
-
-    /// <summary>The ease curve at <paramref name="t"/> (clamped to 0..1); 0 and 1 map exactly to 0 and 1.</summary>
-    public static float Evaluate(Ease ease, float t)
-    {
-        if (!(t > 0f)) return 0f;
-        if (t >= 1f) return 1f;
-        switch (ease)
-        {
-            case Ease.OutQuad:
-                return -t * (t - 2f);
-            case Ease.InOutSine:
-                return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
-            case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return u * u * ((Overshoot + 1f) * u + Overshoot) + 1f;
-            }
-            case Ease.InOutBack:
-            {
-                const float s = Overshoot * 1.525f;
-                float tau = t * 2f;
-                if (tau < 1f) return tau * tau * ((s + 1f) * tau - s) / 2f;
-                tau -= 2f;
-                return (tau * tau * ((s + 1f) * tau + s) + 2f) / 2f;
-            }
-            default: // Linear, and Flash with no flash settings
-                return t;
-        }
     }
 
     // ------------------------------------------------------------------ running

@@ -10,6 +10,12 @@ public sealed class Image : Graphic
     /// <summary>Radius of the rounded corners in canvas units (0 = square).</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>
+    /// Width in canvas units of a line drawn just outside the box instead of filling it (a frame, a
+    /// focus outline); 0 fills the box. Ignored for sprites.
+    /// </summary>
+    public float OutlineWidth { get; set; }
+
     /// <summary>Draws the sprite at its own aspect ratio, fitted and centred inside the box.</summary>
     public bool PreserveAspect { get; set; }
 

@@ -1,3 +1,7 @@
+using Fennel.Game.Run;
+using Fennel.Game.Services;
+using Fennel.Game.UI;
+
 namespace Fennel.Game.Combat;
 
 /// <summary>The fighter base: health, target, damage and death.</summary>

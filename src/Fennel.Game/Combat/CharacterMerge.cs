@@ -1,3 +1,7 @@
+using Fennel.Game.Content.Animation;
+using Fennel.Game.Merge;
+using Qor;
+
 namespace Fennel.Game.Combat;
 
 /// <summary>

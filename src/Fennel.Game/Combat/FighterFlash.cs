@@ -1,3 +1,5 @@
+using Fennel.Game.Merge;
+
 namespace Fennel.Game.Combat;
 
 /// <summary>

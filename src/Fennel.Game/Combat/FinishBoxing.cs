@@ -1,3 +1,6 @@
+using Fennel.Game.Merge;
+using Qor;
+
 namespace Fennel.Game.Combat;
 
 /// <summary>

@@ -1,3 +1,10 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Merge;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
+using Fennel.Game.UI;
+using Qor;
+
 namespace Fennel.Game.Combat;
 
 /// <summary>

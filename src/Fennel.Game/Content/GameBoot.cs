@@ -1,3 +1,5 @@
+using Fennel.Game.Run.Builders;
+
 namespace Fennel.Game.Content;
 
 /// <summary>Starts the game in a world: fills the resource catalogue, registers the game scene and loads it.</summary>

@@ -1,3 +1,8 @@
+using Fennel.Game.Combat.Builders;
+using Fennel.Game.Levels;
+using Fennel.Game.Save;
+using Fennel.Game.UI.Builders;
+
 namespace Fennel.Game.Content;
 
 /// <summary>Everything the game loads by resource path: templates, panels and data assets.</summary>

@@ -1,3 +1,8 @@
+using Fennel.Game.Services.Advertising;
+using Fennel.Game.Settings;
+using Fennel.Game.UI;
+using Qor;
+
 namespace Fennel.Game.Content;
 
 /// <summary>
@@ -5,12 +10,12 @@ namespace Fennel.Game.Content;
 /// world (<see cref="World.Keyboard"/>, <see cref="World.Gamepad"/>); this reads them each frame, so a
 /// test or a bot presses exactly what a player presses.
 /// <list type="bullet">
-/// <item>Escape: one step back: a page of the pause menu, the card on top, else opens the pause menu. Pad B: back without opening it.</item>
+/// <item>Escape: one step back: a page of the pause menu, an ad page once its X shows, the card on top, else opens the pause menu. Pad B: back without opening it.</item>
 /// <item>Pad Start: opens or closes the pause menu.</item>
 /// <item>Enter, Space, pad A: presses the focused button (the screen's main one until the focus moves); on the start screen, starts the run.</item>
-/// <item>Tab (Shift+Tab back), the arrows and the d-pad: move the focus between a screen's buttons.</item>
-/// <item>Left/Right or A/D, and the left stick: steer the crowd.</item>
-/// <item>M: sound on or off. F11: full screen on or off. Both change the saved settings.</item>
+/// <item>Tab (Shift+Tab back), the arrows, the d-pad and the left stick: move the focus between a screen's buttons.</item>
+/// <item>Left/Right or A/D, the d-pad and the left stick: steer the crowd.</item>
+/// <item>M: sound on or off, with a short sign. F11: full screen on or off. Both change the saved settings.</item>
 /// </list>
 /// </summary>
 public sealed class GameInput : Component
@@ -41,6 +46,7 @@ public sealed class GameInput : Component
     {
         _live = this;
         _ = Focus;
+        if (GetComponent<PointerHover>() == null) SceneObject.AddComponent<PointerHover>();
     }
 
     protected override void OnDestroy()
@@ -55,7 +61,11 @@ public sealed class GameInput : Component
 
         SteerAxis = ReadSteering(keys, pad);
 
-        if (keys.WentDown(Key.M)) GameSettings.SetMuted(!GameSettings.Current.Muted);
+        if (keys.WentDown(Key.M))
+        {
+            GameSettings.SetMuted(!GameSettings.Current.Muted);
+            UIPanel.Instacne?.ShowNotice(GameSettings.Current.Muted ? SoundOffSign : SoundOnSign);
+        }
         if (keys.WentDown(Key.F11)) GameSettings.SetFullScreen(!GameSettings.Current.FullScreen);
 
         if (keys.WentDown(Key.Escape)) Escape();
@@ -64,19 +74,43 @@ public sealed class GameInput : Component
 
         if (keys.WentDown(Key.Tab))
             Focus.Next(back: keys.IsHeld(Key.LeftShift) || keys.IsHeld(Key.RightShift));
-        if (keys.WentDown(Key.Up) || pad.WentDown(GamepadButton.DPadUp)) Focus.Move(new Vector2(0, -1));
-        if (keys.WentDown(Key.Down) || pad.WentDown(GamepadButton.DPadDown)) Focus.Move(new Vector2(0, 1));
-        if (keys.WentDown(Key.Left) || pad.WentDown(GamepadButton.DPadLeft)) Focus.Move(new Vector2(-1, 0));
-        if (keys.WentDown(Key.Right) || pad.WentDown(GamepadButton.DPadRight)) Focus.Move(new Vector2(1, 0));
+        var stick = StickPush(pad.LeftStick);
+        if (keys.WentDown(Key.Up) || pad.WentDown(GamepadButton.DPadUp) || stick == StickUp) Focus.Move(new Vector2(0, -1));
+        if (keys.WentDown(Key.Down) || pad.WentDown(GamepadButton.DPadDown) || stick == StickDown) Focus.Move(new Vector2(0, 1));
+        if (keys.WentDown(Key.Left) || pad.WentDown(GamepadButton.DPadLeft) || stick == StickLeft) Focus.Move(new Vector2(-1, 0));
+        if (keys.WentDown(Key.Right) || pad.WentDown(GamepadButton.DPadRight) || stick == StickRight) Focus.Move(new Vector2(1, 0));
 
         if (keys.WentDown(Key.Enter) || keys.WentDown(Key.Space) || pad.WentDown(GamepadButton.A)) Press();
+    }
+
+    /// <summary>The sign M shows when it turns the sound off, and on.</summary>
+    public const string SoundOffSign = "Sound off", SoundOnSign = "Sound on";
+    /// <summary>How far the stick must be pushed to move the focus one step, and let back before the next.</summary>
+    public const float StickStep = 0.6f, StickRearm = 0.3f;
+
+    private static readonly Vector2 StickUp = new(0, -1), StickDown = new(0, 1), StickLeft = new(-1, 0), StickRight = new(1, 0);
+    private bool _stickArmed = true;
+
+    /// <summary>
+    /// A push of the stick toward one side moves the focus once, like a tap of the d-pad; it has to come
+    /// back near the middle before it moves it again. Zero while it rests or stays pushed.
+    /// </summary>
+    private Vector2 StickPush(Vector2 stick)
+    {
+        float reach = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y));
+        if (reach < StickRearm) _stickArmed = true;
+        if (!_stickArmed || reach < StickStep) return Vector2.Zero;
+        _stickArmed = false;
+        // The pad reports up as negative y, the same way as the screen.
+        if (MathF.Abs(stick.X) >= MathF.Abs(stick.Y)) return stick.X > 0 ? StickRight : StickLeft;
+        return stick.Y > 0 ? StickDown : StickUp;
     }
 
     private static float ReadSteering(KeyboardState keys, GamepadState pad)
     {
         float axis = 0f;
-        if (keys.IsHeld(Key.Right) || keys.IsHeld(Key.D)) axis += 1f;
-        if (keys.IsHeld(Key.Left) || keys.IsHeld(Key.A)) axis -= 1f;
+        if (keys.IsHeld(Key.Right) || keys.IsHeld(Key.D) || pad.IsHeld(GamepadButton.DPadRight)) axis += 1f;
+        if (keys.IsHeld(Key.Left) || keys.IsHeld(Key.A) || pad.IsHeld(GamepadButton.DPadLeft)) axis -= 1f;
         axis += pad.LeftStick.X;
         return Math.Clamp(axis, -1f, 1f);
     }
@@ -92,8 +126,12 @@ public sealed class GameInput : Component
             menu.Back();
             return;
         }
-        // An ad page has its own close button; Escape must not close the card under it.
-        if (AdNetwork.Current.ShowingUnit != null) return;
+        // On an ad page Escape is its X, once the X shows; never the card under it.
+        if (AdNetwork.Current.ShowingUnit != null)
+        {
+            CloseAdPage();
+            return;
+        }
         if (!PauseMenu.CanOpen())
         {
             HUDSystem.Instance.Back();
@@ -106,7 +144,15 @@ public sealed class GameInput : Component
     {
         var menu = Menu;
         if (menu != null && menu.IsOpen) menu.Back();
-        else if (AdNetwork.Current.ShowingUnit == null && !PauseMenu.CanOpen()) HUDSystem.Instance.Back();
+        else if (AdNetwork.Current.ShowingUnit != null) CloseAdPage();
+        else if (!PauseMenu.CanOpen()) HUDSystem.Instance.Back();
+    }
+
+    /// <summary>Closes the ad page as its X would, only while the X is on screen.</summary>
+    private static void CloseAdPage()
+    {
+        var network = AdNetwork.Current;
+        if (network.Overlay is { } overlay && overlay.CloseButton.ActiveInHierarchy && network.CanClose) network.CloseAd();
     }
 
     private void TogglePause()

@@ -1,3 +1,7 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Levels;
+using Fennel.Game.Settings;
+
 namespace Fennel.Game.Content;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Fennel.Game.Services;
+using Fennel.Game.Services.Sound;
+
 namespace Fennel.Game.Content;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Fennel.Game.UI.Builders;
+using Qor;
+
 namespace Fennel.Game.Content;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Fennel.Game.Services;
+
 namespace Fennel.Game.Content;
 
 /// <summary>Assets of the services: the advertising configuration.</summary>

@@ -1,4 +1,6 @@
-using Fennel.Game;
+using Fennel.Game.Flow;
+using Fennel.Game.Services;
+using Fennel.Game.UI;
 
 namespace Qor;
 

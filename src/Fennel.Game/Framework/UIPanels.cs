@@ -1,5 +1,3 @@
-using Fennel.Game;
-
 namespace Qor;
 
 /// <summary>

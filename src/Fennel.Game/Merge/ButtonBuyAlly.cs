@@ -1,3 +1,9 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
+using Fennel.Game.UI;
+using Qor;
+
 namespace Fennel.Game.Merge;
 
 /// <summary>

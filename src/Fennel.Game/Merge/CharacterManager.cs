@@ -1,3 +1,6 @@
+using Fennel.Game.Combat;
+using Qor;
+
 namespace Fennel.Game.Merge;
 
 /// <summary>

@@ -1,3 +1,10 @@
+using Fennel.Game.Combat;
+using Fennel.Game.Levels;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
+using Fennel.Game.UI;
+using Qor;
+
 namespace Fennel.Game.Merge;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Save;
+using Qor;
+
 namespace Fennel.Game.Merge;
 
 /// <summary>

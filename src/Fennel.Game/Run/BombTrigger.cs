@@ -1,3 +1,5 @@
+using Fennel.Game.Services;
+
 namespace Fennel.Game.Run;
 
 /// <summary>A mine that explodes on the first thing entering it, killing it if it is a runner.</summary>

@@ -1,3 +1,7 @@
+using Fennel.Game.Save;
+using Fennel.Game.Services;
+using Qor;
+
 namespace Fennel.Game.Run;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Fennel.Game.Services;
+using Qor;
+
 namespace Fennel.Game.Run;
 
 /// <summary>

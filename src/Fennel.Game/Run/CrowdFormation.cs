@@ -1,3 +1,5 @@
+using Fennel.Game.Levels;
+
 namespace Fennel.Game.Run;
 
 /// <summary>

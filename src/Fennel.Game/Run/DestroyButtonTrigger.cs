@@ -1,3 +1,5 @@
+using Qor;
+
 namespace Fennel.Game.Run;
 
 /// <summary>A floor button: the first runner on it disarms every disarmable obstacle of the level.</summary>

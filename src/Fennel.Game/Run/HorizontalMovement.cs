@@ -1,3 +1,8 @@
+using Fennel.Game.Content;
+using Fennel.Game.Services;
+using Fennel.Game.Settings;
+using Qor;
+
 namespace Fennel.Game.Run;
 
 /// <summary>
@@ -17,6 +22,11 @@ public class HorizontalMovement : Component
     public const float JumpDistance = 10f;
     public const float JumpHeight = 7f;
     public const float JumpDuration = 0.75f;
+    /// <summary>
+    /// World units of steering-target travel per window width of mouse drag before the player's own
+    /// factor: the 12-unit track is crossed in half the window's width, whatever its size.
+    /// </summary>
+    public const float DefaultSensitivity = 24f;
 
     /// <summary>Receives the triggers "Run" and "dead".</summary>
     public Animator? animator;
@@ -28,8 +38,8 @@ public class HorizontalMovement : Component
     public bool isHit;
     /// <summary>Collector's position relative to this runner at the moment of joining; only x is used.</summary>
     public Vector3 offset;
-    /// <summary>World units of steering-target travel per full screen width of drag.</summary>
-    public float sensitivity = 35f;
+    /// <summary>World units of steering-target travel per full screen width of drag, before the player's factor.</summary>
+    public float sensitivity = DefaultSensitivity;
     /// <summary>Cruising forward speed.</summary>
     public float forwardMoveSpeed = 15f;
     /// <summary>Half-width of the track: the steering target stays within ±this.</summary>
@@ -70,6 +80,8 @@ public class HorizontalMovement : Component
     public float TargetPlayerPosX => _targetPlayerPosX;
     /// <summary>Current yaw in degrees.</summary>
     public float SmoothRotOffsetY => _smoothRotOffsetY;
+    /// <summary>World units the steering target moves per window width of drag, with the player's steering setting applied.</summary>
+    public float PointerSensitivity => sensitivity * GameSettings.Current.SteeringSensitivity;
     /// <summary>Steering is on.</summary>
     public bool AllowHorizontalMovement => _allowHorizontalMovement;
     /// <summary>Jumps landed so far; members compare theirs to keep their distance only when they are in step.</summary>
@@ -217,7 +229,7 @@ public class HorizontalMovement : Component
         {
             _mouseDeltaX = pointerX - _lastMousePositionX;
             _lastMousePositionX = pointerX;
-            Steer(_mouseDeltaX * sensitivity);
+            Steer(_mouseDeltaX * PointerSensitivity);
         }
         // Keys and the stick move the target at a steady rate in seconds, the same at any frame rate.
         float steer = GameInput.Steering;

@@ -1,3 +1,5 @@
+using Fennel.Game.Services.Vibration;
+
 namespace Fennel.Game.Run;
 
 /// <summary>A jump pad: every runner passing over it jumps.</summary>

@@ -1,4 +1,10 @@
 using System.Globalization;
+using Fennel.Game.Flow;
+using Fennel.Game.Run.Builders;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
+using Fennel.Game.UI;
+using Qor;
 
 namespace Fennel.Game.Run;
 

@@ -1,4 +1,4 @@
-using Qor.Ads;
+using Fennel.Game.Services.Advertising;
 
 namespace Fennel.Game.Services;
 

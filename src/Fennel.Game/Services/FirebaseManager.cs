@@ -1,3 +1,5 @@
+using Fennel.Game.Services.Analytics;
+
 namespace Fennel.Game.Services;
 
 /// <summary>

@@ -56,21 +56,54 @@ public static class ServiceSettings
         return null;
     }
 
+    /// <summary>The file is a few lines; a larger one is refused unread.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    private static readonly object Gate = new();
+    private static string? _readFrom;
+    private static Dictionary<string, JsonElement?> _fields = new(StringComparer.Ordinal);
+
+    static ServiceSettings() => GameStatics.Register(() => { lock (Gate) _readFrom = null; });
+
+    /// <summary>
+    /// A field of settings.json. The file is read once per data folder, through the careful door (only a
+    /// regular file, never more than <see cref="MaxFileBytes"/>), and what is wrong with it is said once.
+    /// A file that is not one, or not an object, is set aside as ".corrupt" (numbered, never replacing
+    /// an earlier one), so it is kept and not read again at every start.
+    /// </summary>
     private static JsonElement? ReadField(string field)
     {
-        string path = Path.Combine(Storage.PersistentDataPath, FileName);
-        if (!File.Exists(path)) return null;
-        try
+        string folder = Storage.PersistentDataPath;
+        lock (Gate)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(field, out var value))
-                return value.Clone();
-            return null;
+            if (_readFrom != folder)
+            {
+                _readFrom = folder;
+                _fields = Load(Path.Combine(folder, FileName));
+            }
+            return _fields.TryGetValue(field, out var value) ? value : null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+    }
+
+    private static Dictionary<string, JsonElement?> Load(string path)
+    {
+        var fields = new Dictionary<string, JsonElement?>(StringComparer.Ordinal);
+        var read = CarefulFile.TryReadText(path, MaxFileBytes, out var text, out var problem);
+        if (read == CarefulFile.Read.Missing) return fields;
+        var members = read == CarefulFile.Read.Text ? SettingsObject.Read(text, out problem) : null;
+        if (members == null)
         {
-            Log.Warning($"{FileName} could not be read ({e.GetType().Name}); using the default service settings");
-            return null;
+            var aside = CarefulFile.SetAside(path, out var moveError);
+            Log.Warning(aside != null
+                ? $"{FileName} could not be read ({problem}); kept it as {Path.GetFileName(aside)} and using the default service settings"
+                : $"{FileName} could not be read ({problem}) nor moved aside ({moveError}); using the default service settings");
+            return fields;
         }
+        foreach (var (name, value) in members)
+        {
+            if (value == null) Log.Warning($"{FileName}: {name} is not a value JSON can read; it is ignored");
+            fields[name] = value;
+        }
+        return fields;
     }
 }

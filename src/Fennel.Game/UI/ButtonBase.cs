@@ -1,3 +1,7 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Services;
+using Qor;
+
 namespace Fennel.Game.UI;
 
 /// <summary>
@@ -7,7 +11,7 @@ namespace Fennel.Game.UI;
 /// </summary>
 public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    /// <summary>Seconds of game time the swell takes.</summary>
+    /// <summary>Seconds the swell takes: game time, or real time while the game is paused (the pause menu's buttons).</summary>
     public const float SwellTime = 0.1f;
 
     public bool invokeOnce;
@@ -27,7 +31,9 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public Vector3 baseScale = Vector3.One;
 
     // The press routine: running, its clock, and the frame it last stepped (so the frame of the press steps once).
+    // _held lasts from the finger going down to its release, however long the swell itself ran.
     private bool _pressing;
+    private bool _held;
     private bool _pressAccepted;
     private float _pressTime;
     private long _steppedFrame = -1;
@@ -50,9 +56,10 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
     {
         // A button hidden under the finger never hears the release; it must not stay swollen.
         _pressAccepted = false;
-        if (!_pressing) return;
+        bool held = _held || _pressing;
+        _held = false;
         _pressing = false;
-        if (Swells) Transform.LocalScale = baseScale;
+        if (held && Swells) Transform.LocalScale = baseScale;
     }
 
     protected override void Update()
@@ -68,6 +75,7 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
     {
         if (!interactable) return;
         _pressing = true;
+        _held = true;
         _pressTime = 0f;
         StepPress();
         if (InClosingPanel) return;
@@ -79,6 +87,7 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public void OnPointerUp(PointerEventData e)
     {
         _pressing = false;
+        _held = false;
         if (RestoresOnRelease) Transform.LocalScale = baseScale;
         if (!_pressAccepted) return;
         _pressAccepted = false;
@@ -105,7 +114,10 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
         for (int i = 0; i < n && i < actions.Count; i++) actions[i]?.Invoke();
     }
 
-    /// <summary>One step of the press routine: linear in game time, one step per frame, done at <see cref="SwellTime"/>.</summary>
+    /// <summary>
+    /// One step of the press routine: linear in time, one step per frame, done at <see cref="SwellTime"/>.
+    /// While the game is paused its time stands still, so the buttons over it swell on real time.
+    /// </summary>
     private void StepPress()
     {
         _steppedFrame = Time.FrameCount;
@@ -114,7 +126,7 @@ public class ButtonBase : Component, IPointerDownHandler, IPointerUpHandler, IPo
             _pressing = false;
             return;
         }
-        _pressTime += Time.DeltaTime;
+        _pressTime += GamePause.Active ? Time.UnscaledDeltaTime : Time.DeltaTime;
         if (Swells)
         {
             float k = MathF.Min(_pressTime / SwellTime, 1f);

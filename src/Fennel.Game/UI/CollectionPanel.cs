@@ -1,3 +1,7 @@
+using Fennel.Game.Levels;
+using Fennel.Game.Save;
+using Qor;
+
 namespace Fennel.Game.UI;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fennel.Game.Merge;
 
 namespace Fennel.Game.UI;
 

@@ -1,11 +1,15 @@
+using Fennel.Game.Services.Advertising;
+using Fennel.Game.UI.Builders;
+
 namespace Fennel.Game.UI;
 
 /// <summary>
 /// The keyboard and gamepad focus: which button of the showing screen Enter, Space or the pad's A would
 /// press. Only buttons that a tap at their centre would reach count, so whatever a card or a dimmed
 /// layer covers is out of reach, the same as for the mouse. The focus starts on the screen's main
-/// button (marked <see cref="DefaultFocus"/>, else the first in reading order); Tab and the arrows move
-/// it, and a gold ring shows where it is from the first key press until the mouse is used again.
+/// button (marked <see cref="DefaultFocus"/>, else the first in reading order that starts no video,
+/// <see cref="OpensVideo"/>, else none until a key moves it); Tab and the arrows move
+/// it, and a gold outline shows where it is from the first key press until the mouse is used again.
 /// </summary>
 public sealed class KeyboardFocus : Component
 {
@@ -18,6 +22,7 @@ public sealed class KeyboardFocus : Component
     private SceneObject? _focused;
     private SceneObject? _ring;
     private bool _ringWanted;
+    private bool _closeShown;
 
     /// <summary>The button that a press would go to now, if any.</summary>
     public SceneObject? Focused => Refresh() ? _focused : null;
@@ -39,7 +44,12 @@ public sealed class KeyboardFocus : Component
     public void Next(bool back = false)
     {
         _ringWanted = true;
-        if (!Refresh() || _focused == null) return;
+        if (!Refresh()) return;
+        if (_focused == null)
+        {
+            SetFocus(_candidates[back ? _candidates.Count - 1 : 0]);
+            return;
+        }
         int i = _candidates.IndexOf(_focused);
         int n = _candidates.Count;
         SetFocus(_candidates[((i + (back ? -1 : 1)) % n + n) % n]);
@@ -49,7 +59,12 @@ public sealed class KeyboardFocus : Component
     public void Move(Vector2 direction)
     {
         _ringWanted = true;
-        if (!Refresh() || _focused == null) return;
+        if (!Refresh()) return;
+        if (_focused == null)
+        {
+            SetFocus(_candidates[0]);
+            return;
+        }
         var from = CentreOf(_focused);
         SceneObject? best = null;
         float bestScore = float.MaxValue;
@@ -114,9 +129,14 @@ public sealed class KeyboardFocus : Component
         _candidates.Sort(ReadingOrder);
         if (_candidates.Count == 0)
         {
+            _closeShown = false;
             _focused = null;
             return false;
         }
+        // An ad page's X takes the focus the moment it shows, so Enter closes the page from then on.
+        bool closeShows = adPage && _candidates.Contains(ads!.CloseButton);
+        if (closeShows && !_closeShown) _focused = ads!.CloseButton;
+        _closeShown = closeShows;
         if (_focused == null || !_candidates.Contains(_focused)) _focused = DefaultOf(ads, adPage);
         return true;
     }
@@ -131,12 +151,14 @@ public sealed class KeyboardFocus : Component
         _candidates.Add(obj);
     }
 
-    private SceneObject DefaultOf(AdOverlay? ads, bool adPage)
+    private SceneObject? DefaultOf(AdOverlay? ads, bool adPage)
     {
         if (adPage && _candidates.Contains(ads!.CloseButton)) return ads.CloseButton;
         foreach (var c in _candidates)
             if (c.GetComponent<DefaultFocus>() != null) return c;
-        return _candidates[0];
+        foreach (var c in _candidates)
+            if (c.GetComponent<OpensVideo>() == null) return c;
+        return null;
     }
 
     private void SetFocus(SceneObject target)
@@ -155,33 +177,60 @@ public sealed class KeyboardFocus : Component
 
     private static Vector2 CentreOf(SceneObject obj) => obj.GetComponent<UIRect>()!.ScreenRect.Center;
 
-    /// <summary>The ring sits behind the button, as its first child, a little larger than it: a gold edge round it.</summary>
+    /// <summary>
+    /// The ring is an outline drawn just outside the button, over it, so it covers none of the button's
+    /// face: a gold line with a dark edge round it, which stands out on light and dark backgrounds alike.
+    /// </summary>
     private void PlaceRing(SceneObject target)
     {
         if (!_ringWanted) return;
         if (!_ring.IsAlive()) _ring = BuildRing();
         var ring = _ring!;
         var size = target.GetComponent<UIRect>()!.Size;
-        if (ring.Transform.Parent != target.Transform)
-        {
-            ring.Transform.SetParent(target.Transform, false);
-            ring.Transform.SetAsFirstSibling();
-        }
-        ring.GetComponent<Image>()!.CornerRadius = MathF.Min(size.X, size.Y) * 0.32f + RingMargin;
+        if (ring.Transform.Parent != target.Transform) ring.Transform.SetParent(target.Transform, false);
+        // Last, so a button's own face never hides it.
+        if (ring.Transform.GetSiblingIndex() != target.Transform.ChildCount - 1) ring.Transform.SetAsLastSibling();
+        float radius = MathF.Min(size.X, size.Y) * 0.32f + RingMargin;
+        ring.GetComponent<Image>()!.CornerRadius = radius;
+        ring.Transform.GetChild(0).SceneObject.GetComponent<Image>()!.CornerRadius = radius + RingWidth;
         if (!ring.ActiveSelf) ring.SetActive(true);
+    }
+
+    /// <summary>Width of the ring's gold line and of its dark edge, canvas units.</summary>
+    public const float RingWidth = 5f, RingEdgeWidth = 3f;
+
+    /// <summary>The gold and the dark outline of the ring (gold inside, dark outside).</summary>
+    public IEnumerable<Image> RingLines
+    {
+        get
+        {
+            if (!_ring.IsAlive()) yield break;
+            yield return _ring!.GetComponent<Image>()!;
+            yield return _ring!.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
+        }
     }
 
     private static SceneObject BuildRing()
     {
-        var ring = new SceneObject("FocusRing");
-        var rect = ring.AddComponent<UIRect>();
+        var ring = Outline("FocusRing", null, RingMargin, UiKit.Gold, RingWidth);
+        var rect = ring.GetComponent<UIRect>()!;
+        rect.AnchoredPosition = new Vector2(0f, RingMargin * 0.4f);
+        Outline("FocusRingEdge", ring.Transform, RingWidth, UiKit.Ink, RingEdgeWidth);
+        return ring;
+    }
+
+    private static SceneObject Outline(string name, Transform? parent, float margin, Color color, float width)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null) obj.Transform.SetParent(parent, false);
+        var rect = obj.AddComponent<UIRect>();
         rect.Pivot = new Vector2(0.5f);
         rect.Stretch();
-        rect.SizeDelta = new Vector2(RingMargin * 2f);
-        rect.AnchoredPosition = new Vector2(0f, RingMargin * 0.4f);
-        var image = ring.AddComponent<Image>();
-        image.Color = UiKit.Gold;
+        rect.SizeDelta = new Vector2(margin * 2f);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.OutlineWidth = width;
         image.RaycastTarget = false;
-        return ring;
+        return obj;
     }
 }

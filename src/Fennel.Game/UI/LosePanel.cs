@@ -1,3 +1,7 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Services;
+using Qor;
+
 namespace Fennel.Game.UI;
 
 /// <summary>

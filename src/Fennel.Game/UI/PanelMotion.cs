@@ -1,3 +1,5 @@
+using Qor;
+
 namespace Fennel.Game.UI;
 
 /// <summary>The scale-in and scale-out of the card panels (unlock, collection).</summary>

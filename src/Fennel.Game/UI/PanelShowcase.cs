@@ -1,3 +1,9 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Levels;
+using Fennel.Game.Merge;
+using Fennel.Game.Services.Advertising;
+using Qor;
+
 namespace Fennel.Game.UI;
 
 /// <summary>

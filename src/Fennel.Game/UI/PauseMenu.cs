@@ -1,8 +1,15 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
+using Fennel.Game.Services.Advertising;
+using Fennel.Game.Settings;
+using Qor;
+
 namespace Fennel.Game.UI;
 
 /// <summary>
 /// The pause menu over the run, the board and the fight: Resume, Restart level, Settings and Quit, with
-/// the settings page (volumes, mute, full screen, frame limit, reset progress) and the confirmation that
+/// the settings page (volumes, mouse steering, mute, full screen, frame limit, reset progress) and the confirmation that
 /// guards the reset. While any page is open the game is held (<see cref="GamePause"/>). A small pause
 /// button in the top bar opens it for the mouse; Escape and the pad's Start open it from the keys.
 /// </summary>
@@ -29,6 +36,8 @@ public sealed class PauseMenu : Component, IPressableControls
     public ButtonBase? musicUp;
     public ButtonBase? effectsDown;
     public ButtonBase? effectsUp;
+    public ButtonBase? steeringDown;
+    public ButtonBase? steeringUp;
     public ButtonBase? muteButton;
     public ButtonBase? fullScreenButton;
     public ButtonBase? frameLimitButton;
@@ -36,6 +45,9 @@ public sealed class PauseMenu : Component, IPressableControls
     public ButtonBase? settingsBackButton;
     public Text? musicValue;
     public Text? effectsValue;
+    public Text? steeringValue;
+    /// <summary>Where the mouse steering factor sits between its least and its most.</summary>
+    public Slider? steeringSlider;
     public Text? muteLabel;
     public Text? fullScreenLabel;
     public Text? frameLimitLabel;
@@ -60,6 +72,8 @@ public sealed class PauseMenu : Component, IPressableControls
         Wire(musicUp, () => GameSettings.SetMusicVolume(GameSettings.Current.MusicVolume + GameSettings.VolumeStep));
         Wire(effectsDown, () => GameSettings.SetEffectsVolume(GameSettings.Current.EffectsVolume - GameSettings.VolumeStep));
         Wire(effectsUp, () => GameSettings.SetEffectsVolume(GameSettings.Current.EffectsVolume + GameSettings.VolumeStep));
+        Wire(steeringDown, () => GameSettings.SetSteeringSensitivity(GameSettings.Current.SteeringSensitivity - GameSettings.SteeringStep));
+        Wire(steeringUp, () => GameSettings.SetSteeringSensitivity(GameSettings.Current.SteeringSensitivity + GameSettings.SteeringStep));
         Wire(muteButton, () => GameSettings.SetMuted(!GameSettings.Current.Muted));
         Wire(fullScreenButton, () => GameSettings.SetFullScreen(!GameSettings.Current.FullScreen));
         Wire(frameLimitButton, () => GameSettings.SetFrameLimit(GameSettings.Next(GameSettings.Current.FrameLimit)));
@@ -163,7 +177,8 @@ public sealed class PauseMenu : Component, IPressableControls
         ("pauseMenu", menuPage?.GetComponent<UIRect>()), ("resume", resumeButton), ("restartLevel", restartButton),
         ("settings", settingsButton), ("quit", quitButton),
         ("settingsPage", settingsPage?.GetComponent<UIRect>()), ("musicDown", musicDown), ("musicUp", musicUp),
-        ("effectsDown", effectsDown), ("effectsUp", effectsUp), ("mute", muteButton), ("fullScreen", fullScreenButton),
+        ("effectsDown", effectsDown), ("effectsUp", effectsUp),
+        ("steeringDown", steeringDown), ("steeringUp", steeringUp), ("mute", muteButton), ("fullScreen", fullScreenButton),
         ("frameLimit", frameLimitButton), ("resetProgress", resetButton), ("settingsBack", settingsBackButton),
         ("resetConfirm", confirmPage?.GetComponent<UIRect>()), ("confirmReset", confirmResetButton), ("cancelReset", cancelResetButton));
 
@@ -188,6 +203,9 @@ public sealed class PauseMenu : Component, IPressableControls
         var s = GameSettings.Current;
         if (musicValue != null) musicValue.Value = GameSettings.Percent(s.MusicVolume);
         if (effectsValue != null) effectsValue.Value = GameSettings.Percent(s.EffectsVolume);
+        if (steeringValue != null) steeringValue.Value = GameSettings.Factor(s.SteeringSensitivity);
+        if (steeringSlider != null)
+            steeringSlider.Value = (s.SteeringSensitivity - GameSettings.MinSteering) / (GameSettings.MaxSteering - GameSettings.MinSteering);
         if (muteLabel != null) muteLabel.Value = s.Muted ? "SOUND: OFF" : "SOUND: ON";
         if (fullScreenLabel != null) fullScreenLabel.Value = s.FullScreen ? "FULL SCREEN: ON" : "FULL SCREEN: OFF";
         if (frameLimitLabel != null) frameLimitLabel.Value = "FRAME LIMIT: " + GameSettings.Describe(s.FrameLimit);

@@ -1,3 +1,8 @@
+using Fennel.Game.Flow;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
+using Qor;
+
 namespace Fennel.Game.UI;
 
 /// <summary>
@@ -7,8 +12,6 @@ namespace Fennel.Game.UI;
 /// </summary>
 public class ResultPanel : Panel, IPressableControls
 {
-    /// <summary>Seconds of one sweep of the slider.</summary>
-    public const float SweepTime = 1.25f;
 
     public SceneObject? WinPanel;
     public SceneObject? LosePanel;
@@ -17,25 +20,18 @@ public class ResultPanel : Panel, IPressableControls
     public ButtonBase? buttonReplay;
     public ButtonBase? buttonSkipLevel;
     public Text? earnedTxt;
-    public Text? claimMultipleTxt;
-    public Slider? sliderMultiple;
-    public List<DataMultiple> DataMultiples = new();
+    /// <summary>The needle sweeping the multipliers of the won card.</summary>
+    public RewardNeedle? needle;
     public List<SceneObject> coin = new();
     public SceneObject? coinTarget;
     public Text? coinText;
     public Text? claimX1Text;
-    public SceneObject? lastHighlight;
-    public int multiple;
-    public Tween? tween;
     public Tween? tweenDelay;
     public bool canClick = true;
 
     // The timers of the current showing, dropped when the panel is hidden so a stale one cannot act on the next.
     private Tween? _showX1Timer;
     private Tween? _labelFade;
-    // Where the current sweep is heading (0 or 1), so a needle held by a press that did not count sweeps on from where it stopped.
-    private float _sweepTo = 1f;
-    private bool _needleHeld;
 
     private static UserData Record => LocalDataManager.Instance.userData;
 
@@ -43,7 +39,7 @@ public class ResultPanel : Panel, IPressableControls
     /// The base reward: the saved next reward, rounded down. Worked in double precision, so the reward
     /// and its multiples stay exact and positive at any level instead of wrapping round a 32-bit integer.
     /// </summary>
-    private static double Reward => RewardFor(Record.CoinComplete);
+    internal static double BaseReward => RewardFor(Record.CoinComplete);
 
     /// <summary>The coins a won level pays for a saved next reward: rounded down, never negative.</summary>
     public static double RewardFor(float nextReward)
@@ -101,9 +97,7 @@ public class ResultPanel : Panel, IPressableControls
     protected override void OnDisable()
     {
         base.OnDisable(); // every timer, sweep and coin flight of this showing ends here
-        tween = null;
         tweenDelay = null;
-        _needleHeld = false;
         _showX1Timer?.Kill();
         _labelFade?.Kill();
         if (claimX1Text != null) claimX1Text.Alpha = 0f;
@@ -122,87 +116,31 @@ public class ResultPanel : Panel, IPressableControls
         WinPanel?.SetActive(isWin);
         LosePanel?.SetActive(!isWin);
         SetRewardButtons(true);
-        if (earnedTxt != null) earnedTxt.Value = ConvertCurrency.CurrencyToString(Reward);
+        if (earnedTxt != null) earnedTxt.Value = ConvertCurrency.CurrencyToString(BaseReward);
         if (isWin)
         {
             buttonNextx1?.SceneObject.SetActive(false);
             tweenDelay = Tween.Delay(SceneObject, 2f, () => buttonNextx1?.SceneObject.SetActive(true)).SetRealTime();
-            if (sliderMultiple != null) sliderMultiple.Value = 0f;
-            TweenSliderMultiple();
+            needle?.SweepFromStart();
         }
         AdsManager.Instance.ShowBanner();
-    }
-
-    /// <summary>One sweep of the slider, 0 to 1 or back, then the next one.</summary>
-    public void TweenSliderMultiple()
-    {
-        tween?.Kill();
-        _needleHeld = false;
-        float v = sliderMultiple?.Value ?? 0f;
-        float from = v == 0f ? 0f : 1f;
-        _sweepTo = 1f - from;
-        tween = Tween.Value(SceneObject, from, _sweepTo, SweepTime, OnValueMultiple)
-            .SetEase(Ease.InOutSine).SetRealTime().OnComplete(TweenSliderMultiple);
     }
 
     /// <summary>A finger on the multiplied-reward button stops the needle where it is: that segment is the one paid.</summary>
     private void HoldNeedle()
     {
-        if (!canClick || tween == null || !tween.IsActive) return;
-        tween.Kill();
-        _needleHeld = true;
+        if (canClick) needle?.Hold();
     }
 
     /// <summary>The finger is lifted: the claim, if it counted, runs right after; if it did not, the needle sweeps on.</summary>
     private void ReleaseNeedle()
     {
-        if (!_needleHeld) return;
+        var n = needle;
+        if (n == null || !n.Held) return;
         Tween.Delay(SceneObject, 0f, () =>
         {
-            if (_needleHeld && canClick) ResumeSweep();
+            if (n.Held && canClick) n.Resume();
         }).SetRealTime();
-    }
-
-    /// <summary>Finishes the interrupted sweep from where the needle stands, then sweeps on as usual.</summary>
-    private void ResumeSweep()
-    {
-        _needleHeld = false;
-        float v = sliderMultiple?.Value ?? 0f;
-        float left = MathF.Abs(_sweepTo - v);
-        if (left <= 0f) { TweenSliderMultiple(); return; }
-        tween = Tween.Value(SceneObject, v, _sweepTo, SweepTime * left, OnValueMultiple)
-            .SetEase(Ease.InOutSine).SetRealTime().OnComplete(TweenSliderMultiple);
-    }
-
-    /// <summary>Moves the slider and selects the segment under it: (0, 0.2] is the first, (0.8, 1] the fifth.</summary>
-    private double _claimShown = double.NaN;
-    private Text? _claimShownOn;
-
-    public void OnValueMultiple(float value)
-    {
-        if (sliderMultiple != null) sliderMultiple.Value = value;
-        if (DataMultiples.Count == 0) return;
-        int i = SegmentOf(value, DataMultiples.Count);
-        var segment = DataMultiples[i];
-        multiple = segment.multiple;
-        // The slider sweeps every frame but the amount changes only between segments: formatted then.
-        double amount = Multiplied(Reward, multiple);
-        if (claimMultipleTxt != null && (amount != _claimShown || claimMultipleTxt != _claimShownOn))
-        {
-            claimMultipleTxt.Value = ConvertCurrency.CurrencyToString(amount);
-            _claimShown = amount;
-            _claimShownOn = claimMultipleTxt;
-        }
-        if (lastHighlight != null && lastHighlight != segment.activeObject) lastHighlight.SetActive(false);
-        lastHighlight = segment.activeObject;
-        lastHighlight?.SetActive(true);
-    }
-
-    /// <summary>ceil(value × 5) − 1 in single precision (0 for values up to 0), kept inside the list.</summary>
-    public static int SegmentOf(float value, int count = 5)
-    {
-        int i = value <= 0f ? 0 : (int)MathF.Ceiling(value * 5f) - 1;
-        return Math.Clamp(i, 0, Math.Max(0, count - 1));
     }
 
     /// <summary>The plain reward; an interstitial may follow before the next level.</summary>
@@ -212,7 +150,7 @@ public class ResultPanel : Panel, IPressableControls
         canClick = false;
         BeginClosing();
         tweenDelay?.Kill();
-        tween?.Kill();
+        needle?.Stop();
         SetRewardButtons(false);
         TweenCoin(() =>
         {
@@ -242,8 +180,7 @@ public class ResultPanel : Panel, IPressableControls
         if (ads.HasRewardVideo)
         {
             tweenDelay?.Kill();
-            tween?.Kill();
-            _needleHeld = false;
+            needle?.Stop();
             ads.ShowRewardVideo(() =>
             {
                 if (IsClosing || !SceneObject.ActiveInHierarchy) return;
@@ -260,7 +197,7 @@ public class ResultPanel : Panel, IPressableControls
             return;
         }
         UIPanel.Instacne?.ShowNoAds();
-        if (_needleHeld) ResumeSweep(); // no video: the needle keeps sweeping
+        if (needle is { Held: true }) needle.Resume(); // no video: the needle keeps sweeping
         Tween.Delay(SceneObject, 0.75f, () => canClick = true).SetRealTime();
     }
 
@@ -331,9 +268,11 @@ public class ResultPanel : Panel, IPressableControls
         icon.SetActive(false);
         if (k == last) callback?.Invoke();
         if (k != 1) return;
-        PayReward(Record, x1 ? 1 : multiple);
-        LocalDataManager.MarkRewardPaid();
+        PayReward(Record, x1 ? 1 : needle?.multiple ?? 0);
+        WinClaim.MarkRewardPaid();
         ShowCoins();
+        // The flight was this credit's animation: the top bar takes the new total as it stands.
+        UIPanel.Instacne?.ShowCoinsNow();
         LocalDataManager.SaveSoon();
     }
 

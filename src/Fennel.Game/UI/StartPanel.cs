@@ -1,4 +1,7 @@
 using System.Globalization;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
+using Qor;
 
 namespace Fennel.Game.UI;
 

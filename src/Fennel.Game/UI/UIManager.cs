@@ -1,3 +1,5 @@
+using Qor;
+
 namespace Fennel.Game.UI;
 
 /// <summary>Opens the lose panel when the run is lost.</summary>

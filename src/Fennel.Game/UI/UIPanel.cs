@@ -1,4 +1,6 @@
 using System.Globalization;
+using Fennel.Game.Save;
+using Qor;
 
 namespace Fennel.Game.UI;
 
@@ -84,6 +86,17 @@ public class UIPanel : Component, IPressableControls
         }
         _countElapsed = 0f;
         _stepShown = -1;
+    }
+
+    /// <summary>
+    /// Shows the saved coin total at once, ending any count under way: for a credit another screen has
+    /// already animated (the result card's coins flying to its counter), so it is not counted up twice.
+    /// </summary>
+    public void ShowCoinsNow()
+    {
+        _countElapsed = CountUpSeconds;
+        _stepShown = CountUpSteps;
+        ShowCoins(LocalDataManager.Instance.userData.coin);
     }
 
     protected override void Update()

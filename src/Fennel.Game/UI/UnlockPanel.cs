@@ -1,4 +1,6 @@
 using System.Globalization;
+using Fennel.Game.Merge;
+using Qor;
 
 namespace Fennel.Game.UI;
 

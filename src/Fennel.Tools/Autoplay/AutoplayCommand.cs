@@ -1,9 +1,8 @@
 using System.Globalization;
-using Fennel.Game;
-using Fennel.Game.Content;
+using Fennel.Game.Save;
 using Fennel.Tools.Bots;
 
-namespace Fennel.Tools;
+namespace Fennel.Tools.Autoplay;
 
 /// <summary>
 /// The soak run: a bot plays many levels of the headless game through the pointer, and the command

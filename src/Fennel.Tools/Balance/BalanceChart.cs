@@ -2,7 +2,7 @@ using Fennel.Tools.Bots;
 using ScottPlot;
 using Color = ScottPlot.Color;
 
-namespace Fennel.Tools;
+namespace Fennel.Tools.Balance;
 
 /// <summary>
 /// Draws the difficulty curve of a balance run as a PNG: the strength of the player's army and of the

@@ -1,9 +1,8 @@
-using System.Globalization;
 using System.Diagnostics;
-using Fennel.Game.Content;
+using System.Globalization;
 using Fennel.Tools.Bots;
 
-namespace Fennel.Tools;
+namespace Fennel.Tools.Balance;
 
 /// <summary>
 /// The balance command: plays the economy of every level as an expected player, fights each level

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Fennel.Game.Run;
 using Fennel.Tools.Bots;
 
-namespace Fennel.Tools;
+namespace Fennel.Tools.Balance;
 
 /// <summary>Writes the balance results as a plain-text or a Markdown table, one row per level.</summary>
 public static class BalanceTable

@@ -1,6 +1,6 @@
 using Fennel.Tools.Bots;
 
-namespace Fennel.Tools;
+namespace Fennel.Tools.Balance;
 
 /// <summary>
 /// What a level must show to sit on the difficulty curve, and what its course must ask of the player.

@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Fennel.Game;
-using Fennel.Game.Content;
-using Fennel.Tools.Bots;
 using Fennel.Game.Merge;
+using Fennel.Tools.Bots;
 
-namespace Fennel.Tools;
+namespace Fennel.Tools.Balance;
 
 /// <summary>
 /// Writes enemy armies for every level so that the enemy rises in small steps while the expected

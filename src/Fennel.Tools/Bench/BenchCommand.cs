@@ -1,7 +1,6 @@
 using System.Globalization;
-using Fennel.Tools.Bench;
 
-namespace Fennel.Tools;
+namespace Fennel.Tools.Bench;
 
 /// <summary>
 /// The bench command: runs every scenario on a fresh headless game, prints one line of figures per

@@ -1,7 +1,8 @@
 using Fennel.Engine;
-using Fennel.Game;
 using Fennel.Game.Combat;
 using Fennel.Game.Content;
+using Fennel.Game.Flow;
+using Fennel.Game.Save;
 
 namespace Fennel.Tools.Bench;
 

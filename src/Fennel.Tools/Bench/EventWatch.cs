@@ -1,6 +1,6 @@
 using System.Reflection;
 using Fennel.Engine;
-using Fennel.Game;
+using Fennel.Game.Save;
 using Qor;
 
 namespace Fennel.Tools.Bench;

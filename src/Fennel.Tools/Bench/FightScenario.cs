@@ -1,6 +1,5 @@
 using Fennel.Engine;
-using Fennel.Game;
-using Fennel.Game.Combat;
+using Fennel.Game.Levels;
 using Fennel.Game.Merge;
 using Qor;
 

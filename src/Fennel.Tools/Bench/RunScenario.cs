@@ -1,8 +1,8 @@
 using System.Numerics;
 using Fennel.Engine;
-using Fennel.Game;
-using Fennel.Game.Content;
+using Fennel.Game.Levels;
 using Fennel.Game.Run;
+using Fennel.Game.Run.Builders;
 using Fennel.Game.UI;
 using Qor;
 

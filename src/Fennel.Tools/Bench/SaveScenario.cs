@@ -1,5 +1,5 @@
 using System.Globalization;
-using Fennel.Game;
+using Fennel.Game.Save;
 
 namespace Fennel.Tools.Bench;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Fennel.Game;
-using Fennel.Game.Content;
+using Fennel.Game.Levels;
+using Fennel.Game.Save;
 
 namespace Fennel.Tools.Bench;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Fennel.Game.Merge;
+using Fennel.Game.Save;
 
 namespace Fennel.Tools.Bots;
 

@@ -1,5 +1,14 @@
+using Fennel.Game.Combat;
+using Fennel.Game.Content;
+using Fennel.Game.Flow;
+using Fennel.Game.Levels;
+using Fennel.Game.Merge;
+using Fennel.Game.Run;
+using Fennel.Game.Save;
+using Fennel.Game.Services;
 using Fennel.Game.Services.Advertising;
-using Fennel.Game.Services.Vibration;
+using Fennel.Game.UI;
+using Qor;
 
 namespace Fennel.Tools.Bots;
 
@@ -10,7 +19,7 @@ namespace Fennel.Tools.Bots;
 /// panels and the ads on screen with presses, the way a player would. It reads the game's state to
 /// decide where to press, never to change it. It counts outcomes, exceptions, bus handlers and memory.
 /// </summary>
-public sealed class AutoplayBot : IDisposable
+public sealed partial class AutoplayBot : IDisposable
 {
     /// <summary>Longest a level's fight may take before the bot gives up on it.</summary>
     public const float FightTimeout = 120f;
@@ -175,150 +184,6 @@ public sealed class AutoplayBot : IDisposable
 
     /// <summary>Screen x that puts the steering target at a world x, for a press made at the middle while the lead stood at 0.</summary>
     private float PointerX(float x, HorizontalMovement lead) => BotSteering.FingerX(x, lead, World.Screen.Width / 2f, World.Screen.Width);
-
-    // ------------------------------------------------------------------ the board
-
-    private void PlayBoard(LevelManager level, SpawnCharacterPanel panel)
-    {
-        var board = level.FinishBoxing?.mergeBoard ?? throw new InvalidOperationException("The arena has no player board.");
-        // The allies jump onto the board while the camera swings round to it.
-        Wait(LevelManager.JumpTime + PlayerManager.CameraMoveTime + 0.25f);
-        var failed = new HashSet<(int, int)>();
-        bool rush = _choices.NextDouble() < _settings.Rush;
-        int bought = 0;
-        for (int move = 0; move < 200 && !rush; move++)
-        {
-            CloseUnlockCard();
-            if (TryBuy(panel, board, bought))
-            {
-                bought++;
-                continue;
-            }
-            if (TryMerge(board, failed)) continue;
-            break;
-        }
-        CloseUnlockCard();
-        var fight = panel.fightButton ?? throw new InvalidOperationException("No fight button.");
-        Tap(fight.SceneObject);
-        if (panel.SceneObject.ActiveSelf) throw new InvalidOperationException("The fight button did not start the fight.");
-    }
-
-    private bool TryBuy(SpawnCharacterPanel panel, MergeBoard board, int boughtThisLevel)
-    {
-        // A player buys a few fighters a level; buying all the coins allow fills the board with
-        // fighters at the highest level within a few dozen levels, and those never leave it.
-        if (boughtThisLevel >= _settings.PurchasesPerLevel) return false;
-        bool rangeFirst = _choices.Next(2) == 0;
-        var first = rangeFirst ? panel.buyAlly1 : panel.buyAlly;
-        var second = rangeFirst ? panel.buyAlly : panel.buyAlly1;
-        // A full board of fighters that all differ takes no purchase and allows no merge, for good.
-        // The last two free cells go only to a fighter that has an equal to merge with at once: the
-        // next run's allies may land on one of them, and one ally alone has no equal to merge with.
-        int free = board.FreeCellCount();
-        bool Keeps(ButtonBuyAlly? b) => b != null && (free > KeptFree || HasNewcomerEqual(board, b.characterType));
-        if (Keeps(second) && !Keeps(first)) (first, second) = (second, first);
-        return (Keeps(first) && TryBuy(first)) || (Keeps(second) && TryBuy(second));
-    }
-
-    private static bool HasNewcomerEqual(MergeBoard board, CharacterType type)
-    {
-        foreach (var cell in board.cells)
-        {
-            var f = cell.character;
-            if (f.SceneObject.ActiveSelf && f.currentSkinIndex == 0 && f.characterType == type && !f.IsMaxLevel) return true;
-        }
-        return false;
-    }
-
-    private bool TryBuy(ButtonBuyAlly? buyer)
-    {
-        if (buyer == null || buyer.button == null || !buyer.SceneObject.ActiveInHierarchy) return false;
-        // The price face also shows when the player cannot pay and no video is ready (a tap then says so).
-        bool coins = (buyer.groupCost?.ActiveSelf ?? false) && LocalDataManager.Instance.userData.coin >= buyer.cost;
-        bool video = !coins && (buyer.groupAds?.ActiveSelf ?? false) && AdsManager.Instance.HasRewardVideo
-            && _choices.NextDouble() < _settings.VideoPurchase;
-        if (!coins && !video) return false;
-        int free = GameManager.Instance?.LevelManager?.FreeCell() ?? 0;
-        if (free == 0) return false;
-        Tap(buyer.button.SceneObject);
-        if (video) WatchVideo();
-        // The buttons are checked a tenth of a second after the board changes.
-        Wait(SpawnCharacterPanel.CheckDelay + 2 * Frame);
-        int after = GameManager.Instance?.LevelManager?.FreeCell() ?? 0;
-        if (after >= free) throw new InvalidOperationException($"Pressing the {buyer.characterType} buy button put no fighter on the board.");
-        if (video) BoughtByVideo++;
-        else Bought++;
-        return true;
-    }
-
-    private bool TryMerge(MergeBoard board, HashSet<(int, int)> failed)
-    {
-        var cells = board.cells;
-        for (int a = 0; a < cells.Length; a++)
-        {
-            var fa = cells[a].character;
-            if (!fa.SceneObject.ActiveSelf || fa.IsMaxLevel) continue;
-            for (int b = a + 1; b < cells.Length; b++)
-            {
-                var fb = cells[b].character;
-                if (!fb.SceneObject.ActiveSelf || !fb.CanMerge(fa.currentSkinIndex, fa.characterType)) continue;
-                if (failed.Contains((a, b))) continue;
-                int before = board.FreeCellCount();
-                DragFighter(board, a, b);
-                if (board.FreeCellCount() == before + 1)
-                {
-                    Merges++;
-                }
-                else
-                {
-                    MissedDrags++;
-                    // Something stood in the way of the press; another pair may still work.
-                    failed.Add((a, b));
-                    World.Log.Write(LogLevel.Warning, $"[Autoplay] dragging cell {a} onto cell {b} merged nothing");
-                }
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private void DragFighter(MergeBoard board, int from, int to)
-    {
-        var start = ScreenOf(board.cells[from].character.Transform.Position + new Vector3(0f, 1f, 0f));
-        // The fighter keeps its place under the finger: aim the pressed point at the same point of the target cell.
-        var end = ScreenOf(board.cells[to].Transform.Position + new Vector3(0f, 1f, 0f));
-        World.Pointer.Press(start);
-        Step();
-        for (int i = 1; i <= DragSteps; i++)
-        {
-            World.Pointer.Move(Vector2.Lerp(start, end, i / (float)DragSteps));
-            Step();
-        }
-        for (int i = 0; i < 4; i++) Step();
-        World.Pointer.Release();
-        Step();
-        Step();
-    }
-
-    private static Vector2 ScreenOf(Vector3 world)
-    {
-        var cam = Camera.Main ?? throw new InvalidOperationException("No main camera.");
-        var p = cam.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
-    private void CloseUnlockCard()
-    {
-        if (!_unlock.IsAlive()) _unlock = World.FindObjectOfType<UnlockPanel>(includeInactive: true);
-        var card = _unlock;
-        if (card == null || !card.SceneObject.ActiveInHierarchy) return;
-        // The card grows in before its buttons are where they belong.
-        Wait(0.6f);
-        var button = card.niceButton ?? card.closeButton ?? throw new InvalidOperationException("The unlock card has no button.");
-        Tap(button.SceneObject);
-        Until(() => !card.SceneObject.ActiveInHierarchy, 3f, "the unlock card to close");
-        UnlockCards++;
-    }
 
     // ------------------------------------------------------------------ the ends of a level
 

@@ -1,3 +1,10 @@
+using Fennel.Game.Combat;
+using Fennel.Game.Levels;
+using Fennel.Game.Merge;
+using Fennel.Game.Run;
+using Fennel.Game.Save;
+using Fennel.Game.UI;
+
 namespace Fennel.Tools.Bots;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Fennel.Game.Content;
+using Fennel.Tools.Balance;
+
 namespace Fennel.Tools.Bots;
 
 /// <summary>

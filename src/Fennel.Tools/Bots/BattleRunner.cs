@@ -1,3 +1,11 @@
+using Fennel.Game.Combat;
+using Fennel.Game.Content;
+using Fennel.Game.Flow;
+using Fennel.Game.Levels;
+using Fennel.Game.Merge;
+using Fennel.Game.Save;
+using Qor;
+
 namespace Fennel.Tools.Bots;
 
 /// <summary>

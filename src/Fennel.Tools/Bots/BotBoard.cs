@@ -1,3 +1,6 @@
+using Fennel.Game.Merge;
+using Fennel.Game.Save;
+
 namespace Fennel.Tools.Bots;
 
 /// <summary>

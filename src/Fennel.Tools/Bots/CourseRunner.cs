@@ -1,3 +1,11 @@
+using Fennel.Game.Content;
+using Fennel.Game.Flow;
+using Fennel.Game.Levels;
+using Fennel.Game.Run;
+using Fennel.Game.Save;
+using Fennel.Game.UI;
+using Qor;
+
 namespace Fennel.Tools.Bots;
 
 /// <summary>How a headless run steers the crowd.</summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Fennel.Game.Content;
+using Fennel.Game.Levels;
 
 namespace Fennel.Tools.Bots;
 

@@ -1,4 +1,10 @@
+using Fennel.Game.Combat;
+using Fennel.Game.Flow;
+using Fennel.Game.Merge;
+using Fennel.Game.Run;
+using Fennel.Game.Save;
 using Fennel.Game.Services.Advertising;
+using Fennel.Game.UI;
 
 namespace Fennel.Tools.Monkey;
 

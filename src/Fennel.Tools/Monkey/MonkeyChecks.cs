@@ -1,4 +1,7 @@
 using System.Globalization;
+using Fennel.Game.Combat;
+using Fennel.Game.Save;
+using Qor;
 
 namespace Fennel.Tools.Monkey;
 

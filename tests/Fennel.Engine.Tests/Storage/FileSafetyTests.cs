@@ -148,4 +148,73 @@ public class FileSafetyTests
         Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(temp.Path, out var after, out _));
         after!.Dispose();
     }
+
+    /// <summary>Another process (flock(1), standing in for a second copy) holding the lock file now at the path.</summary>
+    private static Process HoldLock(string lockFile)
+    {
+        var holder = Process.Start(new ProcessStartInfo("flock", ["-n", "-o", lockFile, "sh", "-c", "echo held; exec sleep 60"])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+        })!;
+        Assert.Equal("held", holder.StandardOutput.ReadLine());
+        return holder;
+    }
+
+    private static bool SomeoneElseCanLock(string lockFile)
+    {
+        using var probe = Process.Start(new ProcessStartInfo("flock", ["-n", "-o", lockFile, "true"]) { UseShellExecute = false })!;
+        probe.WaitForExit();
+        return probe.ExitCode == 0;
+    }
+
+    public enum Removed { LockFile, Folder, LockFileReplacedByAFolder }
+
+    [Theory]
+    [InlineData(Removed.LockFile, DataFolderLock.Standing.Retaken)]
+    [InlineData(Removed.Folder, DataFolderLock.Standing.FolderRenewed)]
+    [InlineData(Removed.LockFileReplacedByAFolder, DataFolderLock.Standing.Retaken)]
+    public void TheLockBelongsToTheFolderNotToTheNameOfItsFile(Removed removed, DataFolderLock.Standing expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempDataFolder();
+        Directory.CreateDirectory(temp.Path);
+        var lockFile = DataFolderLock.PathIn(temp.Path);
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(temp.Path, out var held, out _));
+        using var owned = held!;
+        Assert.Equal(DataFolderLock.Standing.Held, held!.Check());
+
+        // Deleted while held, nobody else could tell the folder is in use.
+        switch (removed)
+        {
+            case Removed.LockFile: File.Delete(lockFile); break;
+            case Removed.Folder: Directory.Delete(temp.Path, recursive: true); break;
+            default: File.Delete(lockFile); Directory.CreateDirectory(lockFile); break;
+        }
+        Assert.Equal(expected, held.Check());
+        Assert.False(SomeoneElseCanLock(lockFile), "after the check the folder is held again");
+        Assert.Equal(DataFolderLock.Standing.Held, held.Check());
+        if (removed == Removed.LockFileReplacedByAFolder) Assert.True(Directory.Exists(lockFile + ".corrupt"));
+
+        // Deleted again, and this time another copy takes the new lock file first: this one has lost the folder, for good.
+        File.Delete(lockFile);
+        using var other = HoldLock(lockFile);
+        Assert.Equal(DataFolderLock.Standing.TakenByAnother, held.Check());
+        other.Kill(entireProcessTree: true);
+        other.WaitForExit();
+        Assert.Equal(DataFolderLock.Standing.TakenByAnother, held.Check());
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheLockFileIsSetAsideSoTheFolderCanStillBeLocked()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempDataFolder();
+        var lockFile = DataFolderLock.PathIn(temp.Path);
+        Directory.CreateDirectory(lockFile);
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(temp.Path, out var held, out var problem));
+        using var owned = held!;
+        Assert.True(Directory.Exists(lockFile + ".corrupt"), problem);
+        Assert.Equal(DataFolderLock.Outcome.InUse, DataFolderLock.TryAcquire(temp.Path, out _, out _));
+    }
 }

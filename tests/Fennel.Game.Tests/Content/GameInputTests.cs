@@ -1,4 +1,3 @@
-using Fennel.Game.Run;
 using Fennel.Game.Tests.UI;
 
 namespace Fennel.Game.Tests.Content;
@@ -19,14 +18,26 @@ public class GameInputTests
     [InlineData(144, Key.D, 1f)]
     [InlineData(60, Key.A, -1f)]
     [InlineData(40, Key.Left, -1f)]
-    public void A_held_steering_key_moves_the_target_at_a_steady_rate_in_seconds_at_any_frame_rate(int fps, Key key, float sign)
+    public void A_held_steering_key_or_d_pad_moves_the_target_at_a_steady_rate_in_seconds_at_any_frame_rate(int fps, Key key, float sign)
     {
         using var h = UiTestKit.Boot();
+        // The mouse's steering setting leaves the keys and the pad alone.
+        GameSettings.SetSteeringSensitivity(GameSettings.MaxSteering);
         var lead = StartRun(h);
         float start = lead.TargetPlayerPosX;
         h.World.Keyboard.Press(key);
         for (int i = 0; i < fps / 4; i++) h.World.Tick(1f / fps); // a quarter of a second
         h.World.Keyboard.Release(key);
+        h.World.Tick(1f / fps);
+        Assert.Equal(start + sign * lead.keySteerSpeed * 0.25f, lead.TargetPlayerPosX, 2);
+
+        // The d-pad steers at the same rate as the arrows: back the other way.
+        start = lead.TargetPlayerPosX;
+        sign = -sign;
+        var dpad = sign > 0 ? GamepadButton.DPadRight : GamepadButton.DPadLeft;
+        h.World.Gamepad.Press(dpad);
+        for (int i = 0; i < fps / 4; i++) h.World.Tick(1f / fps);
+        h.World.Gamepad.Release(dpad);
         h.World.Tick(1f / fps);
         Assert.Equal(start + sign * lead.keySteerSpeed * 0.25f, lead.TargetPlayerPosX, 2);
     }
@@ -85,6 +96,73 @@ public class GameInputTests
         Assert.True(collection.SceneObject.ActiveInHierarchy);
         Assert.All(focus.Candidates, c => Assert.True(c.Transform.IsChildOf(collection.Transform), c.Name + " is under the card"));
         Assert.Equal("MeleeTab", focus.Focused!.Name);
+    }
+
+    [Fact]
+    public void The_ring_is_an_outline_over_the_button_and_the_stick_moves_the_focus_one_step_per_push()
+    {
+        using var h = UiTestKit.Boot();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.StepSeconds(0.2f);
+        var merge = h.Find<SpawnCharacterPanel>();
+        var focus = h.Find<KeyboardFocus>();
+        h.World.Gamepad.FeedStick(new Vector2(0.9f, 0.1f));
+        h.StepSeconds(0.3f);
+        Assert.Equal("BuyRange", focus.Focused!.Name);
+        h.World.Gamepad.FeedStick(new Vector2(0.1f, 0f));
+        h.Step();
+        h.World.Gamepad.FeedStick(new Vector2(-0.8f, 0f));
+        h.Step();
+        Assert.Equal("FightButton", focus.Focused!.Name);
+
+        // Outline only, drawn after the button's own face: a light line and a dark one, so it shows on any background.
+        var lines = focus.RingLines.ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.True(l.OutlineWidth > 0f && !l.RaycastTarget));
+        Assert.Contains(lines, l => l.Color.R + l.Color.G + l.Color.B > 2f);
+        Assert.Contains(lines, l => l.Color.R + l.Color.G + l.Color.B < 0.6f);
+        var fight = merge.fightButton!.Transform;
+        Assert.Same(lines[0].Transform, fight.GetChild(fight.ChildCount - 1));
+        h.World.UI.Refresh();
+        var button = merge.fightButton.GetComponent<UIRect>()!.ScreenRect;
+        var ring = lines[0].UIRect!.ScreenRect;
+        Assert.True(ring.X < button.X && ring.XMax > button.XMax && ring.Y < button.Y && ring.YMax > button.YMax, $"{ring} round {button}");
+    }
+
+    [Fact]
+    public void A_resting_mouse_lifts_the_button_under_it_and_M_says_whether_the_sound_is_on()
+    {
+        using var h = UiTestKit.Boot();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.StepSeconds(0.2f);
+        var merge = h.Find<SpawnCharacterPanel>();
+        var face = merge.fightButton!.Transform.Find("Face")!.SceneObject.GetComponent<UIRect>()!;
+        var rest = face.AnchoredPosition;
+        Assert.False(PointerHover.OverPressable);
+        h.World.Pointer.Feed(false, merge.fightButton.GetComponent<UIRect>()!.ScreenRect.Center);
+        h.Step();
+        Assert.True(PointerHover.OverPressable);
+        Assert.Equal(rest.Y - PointerHover.Lift, face.AnchoredPosition.Y);
+        h.World.Pointer.Feed(false, new Vector2(5f, 400f));
+        h.Step();
+        Assert.False(PointerHover.OverPressable);
+        Assert.Equal(rest, face.AnchoredPosition);
+
+        // Under a card the board's buttons are out of reach for the mouse, and so out of hover.
+        h.Tap(merge.collectionButton!);
+        h.StepSeconds(0.6f);
+        h.World.Pointer.Feed(false, merge.fightButton.GetComponent<UIRect>()!.ScreenRect.Center);
+        h.Step();
+        Assert.Equal(rest, face.AnchoredPosition);
+
+        var hud = UIPanel.Instacne!;
+        h.World.Keyboard.Tap(Key.M);
+        h.Step();
+        Assert.True(hud.notice!.SceneObject.ActiveSelf);
+        Assert.Equal(GameInput.SoundOffSign, hud.noticeText!.Value);
+        h.World.Keyboard.Tap(Key.M);
+        h.Step();
+        Assert.Equal(GameInput.SoundOnSign, hud.noticeText.Value);
     }
 
     [Fact]

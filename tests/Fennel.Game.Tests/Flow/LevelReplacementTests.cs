@@ -1,4 +1,3 @@
-using Fennel.Game.Run;
 using static Fennel.Game.Tests.Merge.ArenaKit;
 
 namespace Fennel.Game.Tests.Flow;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Text.Json;
 using Fennel.Engine;
-using Qor;
 
 namespace Fennel.Game.Tests.Framework;
 

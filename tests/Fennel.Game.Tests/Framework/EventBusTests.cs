@@ -1,6 +1,3 @@
-using Fennel.Game.Merge;
-using Qor;
-
 namespace Fennel.Game.Tests.Framework;
 
 public class EventBusTests : FrameworkTest

@@ -1,6 +1,4 @@
 using Fennel.Engine;
-using Qor;
-using Qor.Observer;
 
 namespace Fennel.Game.Tests.Framework;
 

@@ -1,5 +1,4 @@
 using Fennel.Engine;
-using Qor;
 
 namespace Fennel.Game.Tests.Framework;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fennel.Engine;
-using Fennel.Game.Content;
 
 namespace Fennel.Game.Tests;
 

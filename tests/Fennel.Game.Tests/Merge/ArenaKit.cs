@@ -33,7 +33,7 @@ internal static class ArenaKit
         var pose = Arena(h).camMovePos!;
         var cam = Camera.Main!;
         // At the finish the run camera stops following the crowd; without that it would swing back to the lead.
-        var follow = cam.GetComponent<Fennel.Game.Run.CameraFollow>();
+        var follow = cam.GetComponent<CameraFollow>();
         if (follow != null) follow.canFollow = false;
         cam.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
         cam.FieldOfView = 45f;

@@ -24,6 +24,12 @@ public class RecordRecoveryTests
                 ("meleeLock a list of texts", "meleeLock"),
                 ("currentLevel a fraction", "currentLevel"),
                 ("coin a text", "coin"),
+                // Fields that read but are out of range are repaired the same way.
+                ("currentLevel 0", "currentLevel"),
+                ("currentLevel -5", "currentLevel"),
+                ("coin -1", "coin"),
+                ("meleeCost 0", "meleeCost"),
+                ("meleeLock empty", "meleeLock"),
             })
             {
                 cases.Add(damage, lostField, true);
@@ -46,6 +52,11 @@ public class RecordRecoveryTests
             "meleeCost a text" => j.Replace($"\"meleeCost\": {d.meleeCost}", "\"meleeCost\": \"lots\""),
             "meleeLock a list of texts" => ReplaceList(j, "meleeLock", "[\"a\", \"b\"]"),
             "coin a text" => j.Replace($"\"coin\": {d.coin.ToString(System.Globalization.CultureInfo.InvariantCulture)}", "\"coin\": \"many\""),
+            "coin -1" => j.Replace($"\"coin\": {d.coin.ToString(System.Globalization.CultureInfo.InvariantCulture)}", "\"coin\": -1"),
+            "currentLevel 0" => j.Replace($"\"currentLevel\": {d.currentLevel}", "\"currentLevel\": 0"),
+            "currentLevel -5" => j.Replace($"\"currentLevel\": {d.currentLevel}", "\"currentLevel\": -5"),
+            "meleeCost 0" => j.Replace($"\"meleeCost\": {d.meleeCost}", "\"meleeCost\": 0"),
+            "meleeLock empty" => ReplaceList(j, "meleeLock", "[]"),
             _ => j.Replace($"\"currentLevel\": {d.currentLevel}", "\"currentLevel\": 9.5"),
         });
         Assert.NotEqual(SaveFiles.Json(d), json);
@@ -141,7 +152,8 @@ public class RecordRecoveryTests
     {
         // field, saved JSON value, value read
         { "coin", "-1000000000", "0" },
-        { "CoinComplete", "-100", "0" },
+        { "CoinComplete", "-100", "100" },
+        { "CoinComplete", "1e39", System.Text.Json.JsonSerializer.Serialize(float.MaxValue) },
         { "currentLevel", "2147483647", "1000000" },
         { "currentLevel", "-7", "1" },
         { "meleeCost", "2147483647", "1000000000" },

@@ -132,7 +132,7 @@ public class SavePointTests
         h.Step(2);
         Assert.Equal(4, h.Record.currentLevel);
         Assert.Equal((4, 130.0, 125f), (OnDisk(h).currentLevel, OnDisk(h).coin, OnDisk(h).CoinComplete));
-        Assert.Equal(LocalDataManager.Claim.None, LocalDataManager.Unclaimed);
+        Assert.Equal(Claim.None, WinClaim.Unclaimed);
     }
 
     [Fact]

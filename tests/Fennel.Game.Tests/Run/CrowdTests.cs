@@ -1,5 +1,3 @@
-using Fennel.Game.Run;
-
 namespace Fennel.Game.Tests.Run;
 
 public class CrowdTests
@@ -74,7 +72,7 @@ public class CrowdTests
         using var s = new RunStage(boot: true, level: level);
         s.StartRun();
         s.H.Press(new Vector2(270f, 600f));
-        s.H.MoveTo(new Vector2(270f + lane / 35f * 540f, 600f));
+        s.H.MoveTo(new Vector2(270f + lane / HorizontalMovement.DefaultSensitivity * 540f, 600f));
         Assert.True(s.StepUntil(() => s.Crowd.character.Count == 2, 3f));
         s.H.Step(60);
         var ally = s.Crowd.character[1];

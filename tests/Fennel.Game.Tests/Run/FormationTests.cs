@@ -1,5 +1,3 @@
-using Fennel.Game.Run;
-
 namespace Fennel.Game.Tests.Run;
 
 /// <summary>The crowd reads as a crowd: every member shows from the run camera, and one obstacle takes a share of it.</summary>

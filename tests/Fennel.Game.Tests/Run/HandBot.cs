@@ -1,5 +1,3 @@
-using Fennel.Game.Run;
-
 namespace Fennel.Game.Tests.Run;
 
 /// <summary>
@@ -97,7 +95,7 @@ internal sealed class HandBot
                 float ahead = (HorizontalMovement.SmoothingTime + frame / 2f) * lead.forwardMoveSpeed;
                 float goal = _file.BotXAt(front + ahead) + hand.AimError * MathF.Sin(t * 3.7f);
                 var steering = crowd.character[0].GetComponent<HorizontalMovement>()!;
-                finger += (goal - steering.TargetPlayerPosX) / steering.sensitivity * width;
+                finger += (goal - steering.TargetPlayerPosX) / steering.PointerSensitivity * width;
                 world.Pointer.Move(new Vector2(finger, y));
             }
             members = crowd.character.Count;

@@ -1,5 +1,3 @@
-using Fennel.Game.Run;
-
 namespace Fennel.Game.Tests.Run;
 
 /// <summary>
@@ -37,7 +35,7 @@ internal sealed class LevelBot
         using var joins = new EventCount<EventKey.OnPlayerHit>();
         using var handed = new EventCount<EventKey.JumpToBoard>();
         using var lost = new EventCount<EventKey.OnLose>();
-        float sensitivity = crowd.horizontalMovement!.sensitivity;
+        float sensitivity = crowd.horizontalMovement!.PointerSensitivity;
         float y = world.Screen.Height * 0.6f;
         // The first touch lands on the start panel once it unlocks; it starts the run and stays down to steer.
         float t = 0f;

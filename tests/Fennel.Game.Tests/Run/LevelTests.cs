@@ -1,5 +1,3 @@
-using Fennel.Game.Run;
-
 namespace Fennel.Game.Tests.Run;
 
 public class LevelTests
@@ -33,7 +31,7 @@ public class LevelTests
 
 public class FirstLevelPlayTests
 {
-    private static Vector2 PointerFor(float x) => new(270f + x / 35f * 540f, 620f);
+    private static Vector2 PointerFor(float x) => new(270f + x / HorizontalMovement.DefaultSensitivity * 540f, 620f);
 
     [Fact]
     public void AScriptedDragThroughLevel1ReachesTheFinishAndLandsTheAlliesOnTheBoard()
@@ -60,7 +58,7 @@ public class FirstLevelPlayTests
             foreach (var (fromZ, x) in script)
                 if (z >= fromZ) lane = x;
             // Slide the finger a little each frame rather than jumping it.
-            float current = (s.World.Pointer.Position.X - 270f) / 540f * 35f;
+            float current = (s.World.Pointer.Position.X - 270f) / 540f * HorizontalMovement.DefaultSensitivity;
             s.H.MoveTo(PointerFor(Mathx.MoveTowards(current, lane, 0.5f)));
         }
         s.H.Release();

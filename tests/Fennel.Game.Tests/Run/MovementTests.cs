@@ -1,12 +1,10 @@
-using Fennel.Game.Run;
-
 namespace Fennel.Game.Tests.Run;
 
 public class MovementTests
 {
     private static readonly Vector2 Centre = new(270f, 600f);
 
-    private static float ScreenXFor(float units) => 270f + units / 35f * 540f;
+    private static float ScreenXFor(float units) => 270f + units / HorizontalMovement.DefaultSensitivity * 540f;
 
     [Fact]
     public void ForwardSpeedRampsTo15InAbout043SecondsAndTheFinishStopsItAtOnce()
@@ -117,6 +115,25 @@ public class MovementTests
         Assert.Equal(5f * side, runner.TargetPlayerPosX, 3);
     }
 
+    [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 1f)]
+    [InlineData(1280, 720, 2f)]
+    [InlineData(1280, 720, 0.5f)]
+    public void AMouseCrossesTheTrackInHalfTheWindowAtTheDefaultWhateverItsWidthAndTheSettingScalesIt(int width, int height, float factor)
+    {
+        using var s = new RunStage();
+        s.World.Screen.Width = width;
+        s.World.Screen.Height = height;
+        GameSettings.SetSteeringSensitivity(factor);
+        var runner = s.Runner(new Vector3(-6f, 0f, 0f));
+        // From one edge of the 12-unit track: a drag of a quarter of the window moves the target 6 units at 1×.
+        s.H.Press(new Vector2(width * 0.25f, 300f));
+        s.H.MoveTo(new Vector2(width * 0.5f, 300f));
+        Assert.Equal(Math.Min(6f, -6f + 6f * factor), runner.TargetPlayerPosX, 3);
+    }
+
     [Fact]
     public void OneFrameOfSidewaysSmoothingCountsAtMost60UnitsPerSecondOfGap()
     {
@@ -210,7 +227,7 @@ public class MovementTests
         Assert.True(runner.AllowHorizontalMovement);
         Assert.Equal(0f, runner.TargetPlayerPosX, 3);
         // And it steers from there.
-        s.H.MoveTo(new Vector2(480f - 540f / 35f, 600f));
+        s.H.MoveTo(new Vector2(480f - 540f / HorizontalMovement.DefaultSensitivity, 600f));
         Assert.Equal(-1f, runner.TargetPlayerPosX, 3);
     }
 

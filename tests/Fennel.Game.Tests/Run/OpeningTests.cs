@@ -1,5 +1,3 @@
-using Fennel.Game.Run;
-
 namespace Fennel.Game.Tests.Run;
 
 /// <summary>Levels open differently, and every opening can be collected by following the level's path.</summary>

@@ -1,5 +1,4 @@
 using Fennel.Game.Tests.UI;
-using Qor.Ads;
 
 namespace Fennel.Game.Tests.Services;
 

@@ -1,5 +1,3 @@
-using Fennel.Game.Content;
-
 namespace Fennel.Game.Tests.Sound;
 
 public class SynthTests

@@ -163,12 +163,14 @@ public class ButtonTests : FrameworkTest
         Assert.Equal(0, Clicks);
     }
 
-    [Fact]
-    public void A_button_hidden_under_the_finger_comes_back_at_rest()
+    [Theory]
+    [InlineData(2)]  // hidden while it swells
+    [InlineData(12)] // hidden while held after the swell has ended
+    public void A_button_hidden_under_the_finger_comes_back_at_rest(int framesHeld)
     {
         var button = Make<ButtonBase>();
         Press(button);
-        Frame(); Frame();
+        for (int i = 0; i < framesHeld; i++) Frame();
         button.SceneObject.SetActive(false);
         Release();
         button.SceneObject.SetActive(true);

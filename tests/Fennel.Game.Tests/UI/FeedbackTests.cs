@@ -1,4 +1,3 @@
-using Fennel.Game.Run;
 using Fennel.Game.Tests.Run;
 using static Fennel.Game.Tests.Merge.ArenaKit;
 

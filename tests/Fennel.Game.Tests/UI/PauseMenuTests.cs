@@ -1,5 +1,3 @@
-using Fennel.Game.Run;
-
 namespace Fennel.Game.Tests.UI;
 
 public class PauseMenuTests
@@ -17,6 +15,24 @@ public class PauseMenuTests
     }
 
     private static PauseMenu Menu(GameHarness h) => h.Find<PauseMenu>();
+
+    [Fact]
+    public void The_menu_buttons_swell_under_the_finger_while_the_game_stands_still()
+    {
+        using var h = UiTestKit.Boot();
+        h.StepSeconds(1f);
+        var menu = Menu(h);
+        Key(h, Engine.Key.Escape);
+        Assert.Equal(0f, Time.TimeScale);
+        var resume = menu.resumeButton!;
+        var rest = resume.Transform.LocalScale;
+
+        h.Press(resume.GetComponent<UIRect>()!.ScreenRect.Center);
+        h.StepSeconds(0.2f);
+        Assert.Equal(rest.X * resume.activeScale, resume.Transform.LocalScale.X, 4);
+        h.Release();
+        Assert.Equal(rest, resume.Transform.LocalScale);
+    }
 
     [Fact]
     public void Escape_opens_the_menu_over_the_run_and_holds_everything_then_Escape_Resume_or_Start_let_it_go()
@@ -83,7 +99,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void On_a_card_Escape_is_the_stacks_back_and_under_an_ad_it_does_nothing()
+    public void On_a_card_Escape_is_the_stacks_back_and_on_an_ad_page_Escape_or_B_is_its_X_once_it_shows()
     {
         using var h = UiTestKit.Boot();
         EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
@@ -101,12 +117,39 @@ public class PauseMenuTests
         Assert.True(menu.IsOpen, "back on the board, Escape pauses");
         Key(h, Engine.Key.Escape);
 
+        var ads = AdNetwork.Current;
+        var focus = h.Find<KeyboardFocus>();
+        ads.Settings.InterstitialCloseDelay = 2f;
         PanelShowcase.Open("Interstitial");
         h.Step();
+        // Before its X shows, neither key nor pad closes the page, and the pause stays shut.
         Key(h, Engine.Key.Escape);
+        Pad(h, GamepadButton.B);
         Pad(h, GamepadButton.Start);
         Assert.False(menu.IsOpen);
-        Assert.Equal(AdUnit.Interstitial, AdNetwork.Current.ShowingUnit);
+        Assert.Equal(AdUnit.Interstitial, ads.ShowingUnit);
+        Assert.NotSame(ads.Overlay!.CloseButton, focus.Focused);
+        // The X shows and takes the focus at once, wherever the focus was.
+        h.StepSeconds(2.1f);
+        Assert.True(ads.Overlay.CloseButton.ActiveInHierarchy);
+        Assert.Same(ads.Overlay.CloseButton, focus.Focused);
+        Pad(h, GamepadButton.B);
+        Assert.Null(ads.ShowingUnit);
+        Assert.False(menu.IsOpen);
+
+        // A rewarded video shows its X from the start: Escape closes it there, and an unfinished video pays nothing.
+        ads.Settings.RewardedLength = 5f;
+        int paid = 0;
+        ads.RewardedVideoRewarded += _ => paid++;
+        h.StepSeconds(0.2f);
+        PanelShowcase.Open("RewardedVideo");
+        h.StepSeconds(1f);
+        Assert.Same(ads.Overlay.CloseButton, focus.Focused);
+        Key(h, Engine.Key.Escape);
+        h.Step();
+        Assert.Null(ads.ShowingUnit);
+        Assert.Equal(0, paid);
+        Assert.False(menu.IsOpen);
     }
 
     [Fact]
@@ -160,7 +203,7 @@ public class PauseMenuTests
         Assert.False(GamePause.Active);
         Assert.False(Menu(h).IsOpen);
         Assert.True(BinaryDataManager<LocalData>.TryRead(h.SavePath, out var saved, out _));
-        Assert.True(LocalDataManager.TryParseRecord(saved.data[0]!, out var record, out _));
+        Assert.True(RecordReader.TryRead(saved.data[0]!, out var record, out _, null));
         Assert.Equal(1, record.currentLevel);
         Assert.Equal(0, record.coin);
     }

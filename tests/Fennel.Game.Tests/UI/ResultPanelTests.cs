@@ -14,7 +14,7 @@ public class ResultPanelTests
     [InlineData(0.81f, 4)]
     [InlineData(1.0f, 4)]
     public void The_slider_value_picks_its_segment(float value, int segment)
-        => Assert.Equal(segment, ResultPanel.SegmentOf(value));
+        => Assert.Equal(segment, RewardNeedle.SegmentOf(value));
 
     /// <summary>Ends a fight and waits for the panel: 3 s after a win, 1.5 s after a loss.</summary>
     private static ResultPanel Open(GameHarness h, bool win)
@@ -56,18 +56,57 @@ public class ResultPanelTests
     }
 
     [Fact]
+    public void A_claimed_reward_is_animated_once_the_top_bar_takes_the_total_at_the_credit()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 1000; d.coin = 500; }, ads: a => a.InterstitialFillRate = 0f);
+        var hud = UIPanel.Instacne!;
+        var panel = Open(h, true);
+        h.StepSeconds(1.6f);
+        h.Tap(panel.buttonNextx1!);
+        var shown = new List<string>();
+        for (int i = 0; i < 180; i++)
+        {
+            h.Step();
+            if (h.Record.coin == 1500) shown.Add(hud.coinText!.Value);
+        }
+        Assert.Equal(2, h.Record.currentLevel);
+        Assert.NotEmpty(shown);
+        Assert.All(shown, text => Assert.Equal("1.50K", text)); // never back to 500 and counted up again
+    }
+
+    [Fact]
+    public void Enter_on_VICTORY_never_starts_a_video_it_claims_the_plain_reward_once_that_shows()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 0; }, ads: a => a.InterstitialFillRate = 0f);
+        var panel = Open(h, true);
+        var focus = h.Find<KeyboardFocus>();
+        Assert.Null(focus.Focused); // only the video claim shows yet: nothing for Enter to start
+        h.World.Keyboard.Tap(Key.Enter);
+        h.Step();
+        Assert.Null(AdNetwork.Current.ShowingUnit);
+
+        h.StepSeconds(1.6f);
+        Assert.Same(panel.buttonNextx1!.SceneObject, focus.Focused);
+        h.World.Keyboard.Tap(Key.Enter);
+        h.StepSeconds(2f);
+        Assert.Null(AdNetwork.Current.ShowingUnit);
+        Assert.Equal(100, h.Record.coin);
+        Assert.Equal(2, h.Record.currentLevel);
+    }
+
+    [Fact]
     public void A_multiplied_claim_pays_the_amount_shown_for_the_segment_under_the_slider()
     {
         using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 5; });
         var panel = Open(h, true);
         h.StepSeconds(0.3f);
-        Assert.InRange(panel.sliderMultiple!.Value, 0.001f, 1f); // it sweeps
-        panel.tween!.Kill();
-        panel.OnValueMultiple(0.3f); // stopped over the second segment
-        Assert.Equal(3, panel.multiple);
-        Assert.Equal("300", panel.claimMultipleTxt!.Value);
-        Assert.True(panel.DataMultiples[1].activeObject!.ActiveSelf);
-        Assert.Equal(1, panel.DataMultiples.Count(s => s.activeObject!.ActiveSelf));
+        Assert.InRange(panel.needle!.slider!.Value, 0.001f, 1f); // it sweeps
+        panel.needle!.tween!.Kill();
+        panel.needle!.OnValue(0.3f); // stopped over the second segment
+        Assert.Equal(3, panel.needle!.multiple);
+        Assert.Equal("300", panel.needle!.amountText!.Value);
+        Assert.True(panel.needle!.segments[1].activeObject!.ActiveSelf);
+        Assert.Equal(1, panel.needle!.segments.Count(s => s.activeObject!.ActiveSelf));
 
         h.Tap(panel.buttonNext!);
         h.StepSeconds(1.3f);
@@ -107,7 +146,7 @@ public class ResultPanelTests
         Assert.True(hud.notice!.SceneObject.ActiveSelf);
         Assert.False(panel.canClick);
         var first = hud.noticeTween;
-        Assert.True(panel.tween!.IsActive, "the slider keeps sweeping");
+        Assert.True(panel.needle!.tween!.IsActive, "the slider keeps sweeping");
 
         h.StepSeconds(0.4f);
         h.Tap(panel.buttonNext!);
@@ -127,7 +166,7 @@ public class ResultPanelTests
         var panel = Open(h, true);
         h.Tap(panel.buttonNext!);
         Assert.Equal(AdUnit.RewardedVideo, AdNetwork.Current.ShowingUnit);
-        Assert.False(panel.tween!.IsActive);
+        Assert.False(panel.needle!.tween!.IsActive);
         h.StepSeconds(1f);
         h.CloseAd();
         Assert.True(panel.canClick);
@@ -143,7 +182,7 @@ public class ResultPanelTests
         var panel = Open(h, false);
         Assert.True(panel.LosePanel!.ActiveSelf);
         Assert.False(panel.WinPanel!.ActiveSelf);
-        Assert.Null(panel.tween);
+        Assert.Null(panel.needle!.tween);
         h.Tap(panel.buttonReplay!);
         h.Step();
         Assert.Equal(4, h.Record.currentLevel);
@@ -229,13 +268,13 @@ public class ResultPanelTests
         using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 0; });
         var panel = Open(h, true);
         h.StepSeconds(0.3f); // early in the sweep, where the needle is about to cross several segments
-        int shown = panel.multiple;
-        string label = panel.claimMultipleTxt!.Value;
-        float at = panel.sliderMultiple!.Value;
+        int shown = panel.needle!.multiple;
+        string label = panel.needle!.amountText!.Value;
+        float at = panel.needle!.slider!.Value;
         var box = panel.buttonNext!.GetComponent<UIRect>()!.ScreenRect;
         h.Press(box.Center);
         h.StepSeconds(0.6f); // a slow press: the needle would have reached another segment by now
-        Assert.Equal(at, panel.sliderMultiple.Value);
+        Assert.Equal(at, panel.needle!.slider!.Value);
         h.Release();
         h.StepSeconds(1.5f);
         Assert.Equal(100 * shown, h.Record.coin);
@@ -250,13 +289,13 @@ public class ResultPanelTests
         h.StepSeconds(0.3f);
         var box = panel.buttonNext!.GetComponent<UIRect>()!.ScreenRect;
         h.Press(box.Center);
-        float at = panel.sliderMultiple!.Value;
+        float at = panel.needle!.slider!.Value;
         h.MoveTo(new Vector2(box.Center.X, box.Y - 200f));
         h.Release();
         h.Step();
-        Assert.True(panel.tween!.IsActive);
+        Assert.True(panel.needle!.tween!.IsActive);
         h.Step();
-        Assert.InRange(panel.sliderMultiple.Value, at, at + 0.1f); // on from the same place, no jump
+        Assert.InRange(panel.needle!.slider!.Value, at, at + 0.1f); // on from the same place, no jump
         Assert.Null(AdNetwork.Current.ShowingUnit);
         Assert.Equal(0, h.Record.coin);
     }
@@ -269,11 +308,11 @@ public class ResultPanelTests
         double paid = 5 * Math.Floor((double)reward);
         using var h = UiTestKit.Boot(d => { d.CoinComplete = reward; d.coin = 1000; });
         var panel = Open(h, true);
-        panel.tween!.Kill();
-        panel.OnValueMultiple(0.5f); // the middle segment, x5
-        Assert.Equal(5, panel.multiple);
-        Assert.Equal(ConvertCurrency.CurrencyToString(paid), panel.claimMultipleTxt!.Value);
-        Assert.DoesNotContain("-", panel.claimMultipleTxt.Value);
+        panel.needle!.tween!.Kill();
+        panel.needle!.OnValue(0.5f); // the middle segment, x5
+        Assert.Equal(5, panel.needle!.multiple);
+        Assert.Equal(ConvertCurrency.CurrencyToString(paid), panel.needle!.amountText!.Value);
+        Assert.DoesNotContain("-", panel.needle!.amountText!.Value);
         h.Tap(panel.buttonNext!);
         h.StepSeconds(1.5f);
         Assert.Equal(1000 + paid, h.Record.coin, paid * 1e-6);
@@ -287,11 +326,11 @@ public class ResultPanelTests
         var panel = Open(h, true);
         h.StepSeconds(0.2f);
         panel.Hide(null);
-        float at = panel.sliderMultiple!.Value;
+        float at = panel.needle!.slider!.Value;
         h.StepSeconds(3f);
-        Assert.Equal(at, panel.sliderMultiple.Value);
+        Assert.Equal(at, panel.needle!.slider!.Value);
         Assert.False(panel.buttonNextx1!.SceneObject.ActiveSelf, "the 2 s timer died with the showing");
-        Assert.Null(panel.tween);
+        Assert.Null(panel.needle!.tween);
     }
 
     [Fact]

@@ -119,4 +119,13 @@ public class StartPanelTests
         Assert.InRange(hand.Position.X, track.ScreenRect.X, track.ScreenRect.XMax);
         Assert.InRange(hand.Position.Y, 0f, 720f);
     }
+
+    [Fact]
+    public void The_start_hint_names_the_keys_beside_the_drag()
+    {
+        using var h = UiTestKit.Boot();
+        var texts = h.Game.startPanel!.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Contains("HOLD & DRAG", texts);
+        Assert.Contains(texts, t => t.Contains("\u2190") && t.Contains("A D") && t.Contains("Enter"));
+    }
 }

@@ -1,6 +1,4 @@
 using System.Text.RegularExpressions;
-using Fennel.Tools;
-using Fennel.Tools.Bench;
 
 namespace Fennel.Tools.Tests.Bench;
 

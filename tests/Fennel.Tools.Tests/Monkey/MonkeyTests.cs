@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Fennel.Tools.Monkey;
 
 namespace Fennel.Tools.Tests.Monkey;
 

@@ -1,6 +1,3 @@
-using Fennel.Game.Services.Advertising;
-
-
 namespace Fennel.Tools.Tests.Soak;
 
 /// <summary>Short versions of the autoplay soak: the bot plays the real game through the pointer.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Fennel.Game.UI;
 
 namespace Fennel.Game.Services.Advertising;
 

@@ -13,6 +13,8 @@ public sealed class AnalyticsSink
     public const string FileName = "analytics.jsonl";
     /// <summary>Most events kept in memory for inspection; the file keeps them all.</summary>
     public const int MemoryLimit = 1000;
+    /// <summary>The file grows no further than this (about 100,000 events); later events are not written.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, AnalyticsSink> PerWorld = new();
 
@@ -20,6 +22,7 @@ public sealed class AnalyticsSink
     private readonly List<string> _events = new();
     private readonly Lazy<AnalyticsApp> _app = new(() => new AnalyticsApp(Guid.NewGuid().ToString("N")), LazyThreadSafetyMode.ExecutionAndPublication);
     private bool _writeFailureLogged;
+    private bool _setAside;
 
     private AnalyticsSink(World world)
     {
@@ -93,17 +96,32 @@ public sealed class AnalyticsSink
         {
             if (_events.Count >= MemoryLimit) _events.RemoveAt(0);
             _events.Add(name);
-            try
+            // Through the careful door: a FIFO or device there can never hang or fill anything, and the log stops at its cap.
+            var bytes = System.Text.Encoding.UTF8.GetBytes(line);
+            if (CarefulFile.TryAppend(FilePath, bytes, MaxFileBytes, out var problem)) return;
+            // Something other than a file in the way (a FIFO, a device, a folder), or a log at its cap, is set aside once, and the log starts anew.
+            var kind = Storage.KindOf(FilePath);
+            if (!_setAside && (kind is not (FileKind.Regular or FileKind.Missing) || (kind == FileKind.Regular && Length(FilePath) + bytes.Length > MaxFileBytes)))
             {
-                File.AppendAllText(FilePath, line);
+                _setAside = true;
+                var aside = CarefulFile.SetAside(FilePath, out _);
+                if (aside != null)
+                {
+                    World.Log.Write(LogLevel.Warning, $"[Analytics] {FileName} could not be written ({problem}); kept it as {Path.GetFileName(aside)} and started a new one");
+                    _writeFailureLogged = true;
+                    if (CarefulFile.TryAppend(FilePath, bytes, MaxFileBytes, out problem)) return;
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (_writeFailureLogged) return;
-                _writeFailureLogged = true;
-                World.Log.Write(LogLevel.Warning, $"[Analytics] could not write {FilePath}: {e.Message}");
-            }
+            if (_writeFailureLogged) return;
+            _writeFailureLogged = true;
+            World.Log.Write(LogLevel.Warning, $"[Analytics] could not write {FilePath} ({problem}); events are kept in memory only");
         }
+    }
+
+    private static long Length(string path)
+    {
+        try { return new FileInfo(path).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 
     private string Line(string name)

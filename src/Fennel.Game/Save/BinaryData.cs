@@ -1,0 +1,15 @@
+namespace Fennel.Game.Save;
+
+/// <summary>Base of every root object stored by <see cref="BinaryDataManager{T}"/>: a class record with one string-array member.</summary>
+[Serializable]
+public abstract class BinaryData
+{
+    /// <summary>Fills a freshly created object with its default content.</summary>
+    public virtual void SetupDefault() { }
+
+    /// <summary>Name of the string-array member in the stored class record.</summary>
+    internal abstract string MemberName { get; }
+
+    /// <summary>The string-array member's elements.</summary>
+    internal abstract string?[] Values { get; set; }
+}

@@ -1,0 +1,201 @@
+namespace Fennel.Game.Save;
+
+/// <summary>
+/// Stores one root object in the persistent data folder as an [MS-NRBF] stream. Saves never leave a
+/// broken or mixed file behind: the new bytes go to a temporary file that is flushed to disk and then
+/// renamed over the old one, and the previous good file is kept as a backup. Only regular files are
+/// read, never more than <see cref="MaxFileBytes"/>. A save or backup that cannot be decoded (or is not
+/// a file at all) is moved aside with a warning saying what it is, never overwritten unseen; the
+/// backup is tried next, and only then does the game start from defaults, each fall-back logged with
+/// its reason. A disk that refuses the repair writes does not stop the game: it starts with what was read.
+/// </summary>
+public static class BinaryDataManager<T> where T : BinaryData, new()
+{
+    /// <summary>The file name relative to the persistent data folder, starting with a slash.</summary>
+    public static string dataPath = "/" + typeof(T).Name + ".dat";
+
+    /// <summary>
+    /// Larger files are refused unread. A real save is a few kilobytes; without a bound a damaged or
+    /// hostile file would be read into memory whole, however big it is.
+    /// </summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    static BinaryDataManager() => GameStatics.Register(() => dataPath = "/" + typeof(T).Name + ".dat");
+
+    public static string FilePath => Storage.PersistentDataPath + dataPath;
+    public static string BackupPath => FilePath + ".bak";
+
+    /// <summary>Reads the root object; creates the file with default content first if there is none.</summary>
+    /// <param name="readOnly">True when saving is off: nothing is written, moved or removed.</param>
+    public static T LoadData(bool readOnly = false)
+    {
+        var path = FilePath;
+        var backupPath = BackupPath;
+        if (!readOnly) RemoveUnfinishedWrites(path);
+        var mainKind = Storage.KindOf(path);
+        if (mainKind == FileKind.Missing)
+        {
+            // A save interrupted after the old file was moved away leaves only the backup.
+            if (TryRead(backupPath, out var fromBackup, out var missingBackupError))
+            {
+                Log.Warning($"Save file missing; restored it from the backup {Path.GetFileName(backupPath)}");
+                if (!readOnly) TryWrite(fromBackup);
+                return fromBackup;
+            }
+            if (Storage.KindOf(backupPath) == FileKind.Missing)
+            {
+                Log.Info("No save file; starting a new game");
+                return readOnly ? Fresh() : StartFresh();
+            }
+            SetBackupAside(missingBackupError, readOnly);
+            Log.Warning($"Save file missing and the backup could not be read ({missingBackupError}); starting a new game");
+            return readOnly ? Fresh() : StartFresh();
+        }
+        if (TryRead(path, out var data, out var error))
+        {
+            // The next save copies this file over the backup; a bad one is kept aside first, not lost unseen.
+            if (Storage.KindOf(backupPath) != FileKind.Missing && !TryRead(backupPath, out _, out var staleError))
+                SetBackupAside(staleError, readOnly);
+            return data;
+        }
+
+        string moveError = "";
+        string? aside = readOnly ? null : MoveAside(path, out moveError);
+        if (aside != null) Log.Warning($"Save file could not be read ({error}); kept it as {Path.GetFileName(aside)}");
+        else if (readOnly) Log.Warning($"Save file could not be read ({error}); it stays where it is, as saving is off");
+        else Log.Error($"Save file could not be read ({error}) nor kept aside ({moveError}); it stays where it is");
+        if (TryRead(backupPath, out var backup, out var backupError))
+        {
+            Log.Warning($"Restored the previous save from {Path.GetFileName(backupPath)}");
+            // Writing over a bad file that could not be kept aside would lose its bytes.
+            if (aside != null) TryWrite(backup);
+            return backup;
+        }
+        if (Storage.KindOf(backupPath) != FileKind.Missing)
+        {
+            SetBackupAside(backupError, readOnly);
+            Log.Warning($"The backup could not be read either ({backupError}); starting a new game");
+        }
+        else Log.Warning("No backup save; starting a new game");
+        return aside != null ? StartFresh() : Fresh();
+    }
+
+    private static void SetBackupAside(string error, bool readOnly)
+    {
+        if (readOnly) { Log.Warning($"The backup could not be read ({error}); it stays where it is, as saving is off"); return; }
+        var aside = MoveAside(BackupPath, out var moveError);
+        if (aside != null) Log.Warning($"The backup could not be read ({error}); kept it as {Path.GetFileName(aside)}");
+        else Log.Error($"The backup could not be read ({error}) nor kept aside ({moveError}); it stays where it is");
+    }
+
+    /// <summary>How old a temporary file must be before a load treats it as left by a crash.</summary>
+    public static readonly TimeSpan UnfinishedWriteAge = TimeSpan.FromMinutes(1);
+
+    /// <summary>A crash in the middle of a save leaves its temporary file; nothing reads it, so it goes.</summary>
+    private static void RemoveUnfinishedWrites(string path)
+    {
+        int removed = Storage.RemoveStaleTemporaries(path, UnfinishedWriteAge)
+                      + Storage.RemoveStaleTemporaries(path + ".bak", UnfinishedWriteAge);
+        if (removed > 0) Log.Info($"Removed {removed} unfinished save file(s) left by an interrupted save");
+    }
+
+    /// <summary>Creates (or replaces) the file with a new object's default content and returns that object.</summary>
+    public static T SetupDefaultData()
+    {
+        var data = Fresh();
+        Write(FilePath, Encode(data), keepBackup: false);
+        return data;
+    }
+
+    private static T Fresh()
+    {
+        var data = new T();
+        data.SetupDefault();
+        return data;
+    }
+
+    /// <summary>A new object with default content, stored if the disk allows; the game can start either way.</summary>
+    private static T StartFresh()
+    {
+        var data = Fresh();
+        TryWrite(data);
+        return data;
+    }
+
+    /// <summary>Writes without backup during a load; a failure is logged, and the next save tries again.</summary>
+    private static void TryWrite(T data)
+    {
+        try
+        {
+            Write(FilePath, Encode(data), keepBackup: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the save file: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes the object over the stored one, crash-safely.</summary>
+    public static void SaveData(T data) => Write(FilePath, Encode(data), keepBackup: true);
+
+    /// <summary>
+    /// Writes already encoded bytes over the file at <paramref name="path"/>, keeping the file replaced as
+    /// its backup (unless <paramref name="keepBackup"/> is false: then the backup stays as it is). Touches
+    /// no static state but the test seam, so it may run on a background thread.
+    /// </summary>
+    public static void SaveEncoded(string path, byte[] bytes, bool keepBackup = true) => Write(path, bytes, keepBackup);
+
+    /// <summary>Decodes a stored object; false with a reason when the bytes are not a valid save.</summary>
+    public static bool TryRead(string path, out T data, out string error)
+    {
+        data = null!;
+        return Storage.TryReadRegularFile(path, MaxFileBytes, out var bytes, out _, out error) && TryDecode(bytes, out data, out error);
+    }
+
+    private static bool TryDecode(byte[] bytes, out T data, out string error)
+    {
+        data = null!;
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            var probe = new T();
+            var values = Nrbf.ReadClassWithStringArray(stream, typeof(T).Name, probe.MemberName);
+            probe.Values = values;
+            if (!Validate(probe, out error)) return false;
+            data = probe;
+            return true;
+        }
+        catch (NrbfFormatException e) { error = e.Message; return false; }
+        catch (IOException e) { error = e.Message; return false; }
+    }
+
+    /// <summary>Checks that a decoded object holds what its type expects (for the player record: one JSON text of the record).</summary>
+    private static bool Validate(T data, out string error)
+    {
+        error = "";
+        if (data is LocalData local)
+        {
+            if (local.data.Length != 1 || local.data[0] is null) { error = "the record array must hold exactly one text"; return false; }
+            if (!RecordReader.TryRead(local.data[0]!, out _, out error, null)) return false;
+        }
+        return true;
+    }
+
+    internal static byte[] Encode(T data)
+        => Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, typeof(T).Name, data.MemberName, data.Values);
+
+    private static void Write(string path, byte[] bytes, bool keepBackup)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (keepBackup && Storage.TryReadRegularFile(path, MaxFileBytes, out var current, out _, out _) && TryDecode(current, out _, out _))
+        {
+            // The file about to be replaced decodes, so it becomes the backup. The copy goes through
+            // the same temp-and-rename path, so a crash leaves either the old or the new backup.
+            Storage.WriteAllBytesAtomic(path + ".bak", current);
+        }
+        Storage.WriteAllBytesAtomic(path, bytes);
+    }
+
+    /// <summary>Renames the bad entry (whatever it is) to a free ".corrupt" name; null with the reason when it cannot be moved.</summary>
+    private static string? MoveAside(string path, out string error) => CarefulFile.SetAside(path, out error);
+}

@@ -1,0 +1,68 @@
+using Qor;
+
+namespace Fennel.Game.Save;
+
+/// <summary>
+/// Asks the save owner for a save at every moment the player would hate to lose: a purchase (the
+/// fighter and the coins together), a merge, a drop, the crowd reaching the board, a fight started, won
+/// or lost, a lost run, and every
+/// level spawned (the next level after a claimed reward, a skip, a replay). Lives on the object that
+/// survives scene loads, and once a frame, after every other update, lets the owner encode what was
+/// asked for and hand it to the background writer.
+/// </summary>
+public sealed class SavePoints : Component
+{
+    // From the fight's start to the next level the board is the fight's, not the player's arrangement.
+    private bool _fighting;
+
+    protected override void Awake()
+    {
+        var bus = EventDispatcher.Instance;
+        bus.RegisterListener<EventKey.OnSpawnCharacter>(SaveBoard);
+        bus.RegisterListener<EventKey.MergeCharacter>(SaveBoard);
+        bus.RegisterListener<EventKey.OnDropCharacter>(SaveBoard);
+        bus.RegisterListener<EventKey.OnStartFight>(OnStartFight);
+        bus.RegisterListener<EventKey.CompleteLevel>(OnCompleteLevel);
+        bus.RegisterListener<EventKey.OnLose>(SaveRecord);
+        // The crowd at the board: the run's coins are kept even when no ally lands (a full board).
+        bus.RegisterListener<EventKey.JumpToBoard>(SaveRecord);
+        bus.RegisterListener<EventKey.StartNewLevel>(OnStartNewLevel);
+    }
+
+    protected override void OnDestroy()
+    {
+        var bus = EventDispatcher.Instance;
+        bus.RemoveListener<EventKey.OnSpawnCharacter>(SaveBoard);
+        bus.RemoveListener<EventKey.MergeCharacter>(SaveBoard);
+        bus.RemoveListener<EventKey.OnDropCharacter>(SaveBoard);
+        bus.RemoveListener<EventKey.OnStartFight>(OnStartFight);
+        bus.RemoveListener<EventKey.CompleteLevel>(OnCompleteLevel);
+        bus.RemoveListener<EventKey.OnLose>(SaveRecord);
+        bus.RemoveListener<EventKey.JumpToBoard>(SaveRecord);
+        bus.RemoveListener<EventKey.StartNewLevel>(OnStartNewLevel);
+    }
+
+    private void SaveBoard() => LocalDataManager.SaveSoon(board: true);
+
+    private void SaveRecord() => LocalDataManager.SaveSoon();
+
+    private void OnCompleteLevel(EventKey.CompleteLevel e)
+    {
+        if (e.isWin) WinClaim.MarkLevelWon();
+        LocalDataManager.SaveSoon();
+    }
+
+    private void OnStartFight()
+    {
+        _fighting = true;
+        LocalDataManager.SaveSoon();
+    }
+
+    private void OnStartNewLevel()
+    {
+        _fighting = false;
+        LocalDataManager.SaveSoon();
+    }
+
+    protected override void LateUpdate() => LocalDataManager.Pump(boardAllowed: !_fighting);
+}
