@@ -155,6 +155,7 @@ public class CharacterMerge : Character
     {
         _side = isEnemy ? e.enemy : e.characters;
         canDrag = false;
+        characterManager.ShowBadge(false);
         curIndexChar = characterManager.currentSkinIndex;
         if (collider != null) collider.Enabled = false;
         isFighting = true;
@@ -199,7 +200,6 @@ public class CharacterMerge : Character
     {
         if (IsDead) return;
         base.AssignTarget(list);
-        healthBar?.SetActive(true);
         if (!IsRange) animator?.SetTrigger("Run");
     }
 
@@ -285,6 +285,7 @@ public class CharacterMerge : Character
         }
         bullet.SetActive(true);
         bullet.Transform.LocalPosition = _bulletRest;
+        bullet.GetComponent<ShotTrail>()?.Launch();
         tween = _flight!.Replay(Aim());
     }
 
@@ -295,8 +296,19 @@ public class CharacterMerge : Character
     {
         base.OnAttack(_shotPower);
         if (bullet == null) return;
-        bullet.SetActive(false);
-        bullet.Transform.LocalPosition = _bulletRest;
+        Hide(bullet);
+    }
+
+    // Where a shot lands it flashes before it hides (a shot without the trail's flash hides at once).
+    private void Hide(SceneObject shot)
+    {
+        if (shot.GetComponent<ShotTrail>() is { } trail)
+        {
+            trail.Land();
+            return;
+        }
+        shot.SetActive(false);
+        shot.Transform.LocalPosition = _bulletRest;
     }
 
     private void FireOnce(float power)
@@ -309,17 +321,21 @@ public class CharacterMerge : Character
         var shot = bullet;
         shot.SetActive(true);
         shot.Transform.LocalPosition = _bulletRest;
+        shot.GetComponent<ShotTrail>()?.Launch();
         tween = Tween.Move(shot.Transform, Aim(), BulletTime).OnComplete(() =>
         {
             base.OnAttack(power);
-            shot.SetActive(false);
-            shot.Transform.LocalPosition = _bulletRest;
+            Hide(shot);
         });
     }
 
     public override void OnDead()
     {
+        // The bar, the badge and the type mark go with the fighter: none stays over a body on the floor.
         healthBar?.SetActive(false);
+        characterManager.ShowBadge(false);
+        characterManager.meleeChar?.SetActive(false);
+        characterManager.rangeChar?.SetActive(false);
         if (IsDead) return;
         IsDead = true;
         animator?.SetTrigger("dead");

@@ -21,6 +21,13 @@ public class PopText : Component
     public const float SwellTime = 0.12f;
     /// <summary>World scale of a label canvas at size 1 (canvas units to world units).</summary>
     public const float BaseScale = 0.01f;
+    /// <summary>Seconds within which a second number for the same place adds into the first (<see cref="Refresh"/>).</summary>
+    public const float MergeWindow = 0.3f;
+    /// <summary>World units a fanned pop keeps from every other pop in the air; a nearer one moves sideways.</summary>
+    public const float FanGap = 0.9f;
+
+    /// <summary>A pop once shown, to add into while it is young.</summary>
+    public readonly record struct Handle(int Slot, int Serial);
 
     private static readonly WorldLocal<PopText?> current = new();
 
@@ -48,10 +55,12 @@ public class PopText : Component
         public float Size = 1f;
         public Color Color;
         public bool Live;
+        public int Serial;
     }
 
     private readonly Slot[] _slots = new Slot[PoolSize];
     private int _next;
+    private int _serial;
 
     /// <summary>Pops currently in the air.</summary>
     public int LiveCount
@@ -112,9 +121,74 @@ public class PopText : Component
         Current.Pop(at, text, color, size, drift);
     }
 
-    /// <summary>Pops a text at a world point with this pool.</summary>
-    public void Pop(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
+    /// <summary>
+    /// Pops a text at a world point, moved sideways (and, when the sides are taken, up) where another pop
+    /// in the air is nearer than <see cref="FanGap"/>: numbers landing together fan out instead of
+    /// stacking into one unreadable blot. Returns the pop, or null in a world without a camera.
+    /// </summary>
+    public static Handle? ShowFanned(Vector3 at, string text, Color color, float size = 1f)
     {
+        if (Camera.Main == null) return null;
+        var pool = Current;
+        return pool.Pop(pool.Clear(at), text, color, size);
+    }
+
+    /// <summary>
+    /// Puts a new text on a pop shown less than <see cref="MergeWindow"/> ago (a second blow on the
+    /// same fighter adds into its number), with a fresh swell; false when that pop is gone or too old.
+    /// </summary>
+    public static bool Refresh(Handle? pop, string text)
+    {
+        if (pop is not { } h || Camera.Main == null) return false;
+        var slot = Current._slots[h.Slot];
+        if (!slot.Live || slot.Serial != h.Serial || slot.Age > MergeWindow) return false;
+        slot.Label.Value = text;
+        slot.Age = MathF.Min(slot.Age, SwellTime * 0.5f);
+        Place(slot);
+        return true;
+    }
+
+    /// <summary>Where every pop in the air stands now.</summary>
+    public IEnumerable<(Vector3 At, string Text)> Live()
+    {
+        foreach (var s in _slots) if (s is { Live: true }) yield return (s.Canvas.Transform.Position, s.Label.Value);
+    }
+
+    // The first place near the asked one that keeps clear of every pop in the air: the place itself,
+    // then steps to either side, then a row higher; the clearest of them when none is clear.
+    private Vector3 Clear(Vector3 at)
+    {
+        Vector3 best = at;
+        float bestGap = -1f;
+        for (int row = 0; row < 3; row++)
+        {
+            for (int k = 0; k <= 6; k++)
+            {
+                float side = k == 0 ? 0f : ((k & 1) == 1 ? 1f : -1f) * ((k + 1) / 2);
+                var candidate = at + new Vector3(side * FanGap, row * FanGap * 0.7f, 0f);
+                float gap = NearestLive(candidate);
+                if (gap >= FanGap) return candidate;
+                if (gap > bestGap) { bestGap = gap; best = candidate; }
+            }
+        }
+        return best;
+    }
+
+    private float NearestLive(Vector3 at)
+    {
+        float nearest = float.MaxValue;
+        foreach (var s in _slots)
+        {
+            if (s is not { Live: true }) continue;
+            nearest = MathF.Min(nearest, Vector3.Distance(s.Canvas.Transform.Position, at));
+        }
+        return nearest;
+    }
+
+    /// <summary>Pops a text at a world point with this pool.</summary>
+    public Handle Pop(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
+    {
+        int index = _next;
         var slot = _slots[_next];
         _next = (_next + 1) % PoolSize;
         slot.From = at;
@@ -123,9 +197,11 @@ public class PopText : Component
         slot.Size = size;
         slot.Color = color;
         slot.Live = true;
+        slot.Serial = ++_serial;
         slot.Label.Value = text;
         Place(slot);
         slot.Canvas.SetActive(true);
+        return new Handle(index, slot.Serial);
     }
 
     protected override void Update()

@@ -153,7 +153,8 @@ public class RecordRecoveryTests
         // field, saved JSON value, value read
         { "coin", "-1000000000", "0" },
         { "CoinComplete", "-100", "100" },
-        { "CoinComplete", "1e39", System.Text.Json.JsonSerializer.Serialize(float.MaxValue) },
+        // Past the line a reward is brought back to its level's, the prices with it.
+        { "CoinComplete", "1e39", System.Text.Json.JsonSerializer.Serialize(Economy.RewardAt(Level9.currentLevel)) },
         { "currentLevel", "2147483647", "1000000" },
         { "currentLevel", "-7", "1" },
         { "meleeCost", "2147483647", "1000000000" },
