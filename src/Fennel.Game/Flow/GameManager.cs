@@ -58,9 +58,9 @@ public sealed class GameManager : Component
             world.Device.QualityLevel = 1;
             world.Device.Shadows = ShadowQuality.HardOnly;
         }
-        EventDispatcher.Instance.RegisterListener<EventKey.OnStartGame>(OnStartGame);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnFinishGame>(OnFinishGame);
-        EventDispatcher.Instance.RegisterListener<EventKey.MergeCharacter>(MergeCharacter);
+        this.Listen<EventKey.OnStartGame>(OnStartGame);
+        this.Listen<EventKey.OnFinishGame>(OnFinishGame);
+        this.Listen<EventKey.MergeCharacter>(MergeCharacter);
         Haptics.Init();
     }
 
@@ -72,9 +72,6 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
-        EventDispatcher.Instance.RemoveListener<EventKey.OnStartGame>(OnStartGame);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnFinishGame>(OnFinishGame);
-        EventDispatcher.Instance.RemoveListener<EventKey.MergeCharacter>(MergeCharacter);
         if (Instance == this) Instance = null;
     }
 

@@ -22,17 +22,14 @@ public class SpawnCharacterPanel : Component, IPressableControls
     public ButtonBase? collectionButton;
     public ButtonBuyAlly? buyAlly;
     public ButtonBuyAlly? buyAlly1;
+    /// <summary>The board as a stop of the keyboard focus, with its cell cursor.</summary>
+    public BoardFocus? boardFocus;
 
     protected override void Start()
     {
         fightButton?.onClick.Add(OnFightClick);
         collectionButton?.onClick.Add(OnCollectionClick);
-        EventDispatcher.Instance.RegisterListener<EventKey.BoardChanged>(CheckBoard);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.BoardChanged>(CheckBoard);
+        this.Listen<EventKey.BoardChanged>(CheckBoard);
     }
 
     protected override void OnEnable()
@@ -106,10 +103,14 @@ public class SpawnCharacterPanel : Component, IPressableControls
         SceneObject.SetActive(false);
     }
 
-    /// <summary>The four buttons, and the buy buttons' "board full" face while the board has no free cell.</summary>
+    /// <summary>
+    /// The four buttons, the buy buttons' "board full" face while the board has no free cell, the board's
+    /// box, and, for the keys, the cursor's cell while the board has the focus and the fighter they carry.
+    /// </summary>
     public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
         ("fight", fightButton), ("buyMelee", buyAlly), ("buyRange", buyAlly1),
-        ("boardFull", buyAlly?.groupFull?.GetComponent<UIRect>()), ("collection", collectionButton));
+        ("boardFull", buyAlly?.groupFull?.GetComponent<UIRect>()), ("collection", collectionButton),
+        ("board", boardFocus), ("boardCursor", boardFocus?.cursorBox), ("carried", boardFocus?.carriedBox));
 
     /// <summary>Opens the collection over the merge panel.</summary>
     public void OnCollectionClick() => HUDSystem.Instance.Show<CollectionPanel>(null, HUDSystem.ShowType.KeepCurrent);

@@ -34,16 +34,9 @@ public class UIPanel : Component, IPressableControls
     {
         GetCoin();
         GetLevel();
-        EventDispatcher.Instance.RegisterListener<EventKey.GetCoin>(GetCoin);
-        EventDispatcher.Instance.RegisterListener<EventKey.StartNewLevel>(GetLevel);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.GetCoin>(GetCoin);
-        EventDispatcher.Instance.RemoveListener<EventKey.StartNewLevel>(GetLevel);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
+        this.Listen<EventKey.GetCoin>(GetCoin);
+        this.Listen<EventKey.StartNewLevel>(GetLevel);
+        this.Listen<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
     }
 
     /// <summary>Seconds the counter takes to count up to a new, higher total.</summary>

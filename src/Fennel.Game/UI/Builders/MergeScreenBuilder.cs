@@ -31,6 +31,7 @@ public static class MergeScreenBuilder
         UiKit.Label("Caption", root.Transform, "Cards", 24, Color.White, new Vector2(62, UiKit.TopBarHeight + 118), new Vector2(120, 32),
             outline: UiKit.Ink, anchor: topLeft);
 
+        panel.boardFocus = BoardFocus.Build(root.Transform);
         BuildHint(root.Transform, panel, rowY);
         root.SetActive(false);
         return root;
