@@ -15,10 +15,14 @@ public class ShotTrail : Component
     /// <summary>How large the flash grows, as a factor of the projectile.</summary>
     public const float ImpactSwell = 2.6f;
 
-    /// <summary>The trail's dots, nearest the projectile first.</summary>
-    public List<Transform> dots = new();
+    /// <summary>Most dots a trail has.</summary>
+    public const int MostDots = 6;
 
-    private Vector3[] _past = Array.Empty<Vector3>();
+    /// <summary>The trail's dots, nearest the projectile first (at most <see cref="MostDots"/>).</summary>
+    public List<Transform> dots = new(MostDots);
+
+    // Made with the component, when the fighter is built: a shot's first flight (in the fight) makes nothing.
+    private readonly Vector3[] _past = new Vector3[(MostDots + 1) * FramesPerDot];
     private int _seen;
     private float _impact = -1f;
     private Vector3 _rest;
@@ -31,7 +35,8 @@ public class ShotTrail : Component
     {
         _rest = Transform.LocalPosition;
         _scale = Transform.LocalScale;
-        _past = new Vector3[(dots.Count + 1) * FramesPerDot];
+        // The dots are placed in world space, which asks the projectile for its inverse (made at the first ask).
+        _ = Transform.WorldToLocal;
     }
 
     protected override void OnEnable() => Launch();
@@ -42,14 +47,35 @@ public class ShotTrail : Component
         _seen = 0;
         _impact = -1f;
         Transform.LocalScale = _scale;
-        foreach (var d in dots) d.SceneObject.SetActive(false);
+        HideDots();
+    }
+
+    /// <summary>The dots showing behind the projectile now.</summary>
+    public int DotsShowing
+    {
+        get
+        {
+            int n = 0;
+            foreach (var d in dots) if (d.LocalScale.X > 0f) n++;
+            return n;
+        }
+    }
+
+    // Shrunk to nothing on the projectile rather than switched off, so no flight switches objects on or off.
+    private void HideDots()
+    {
+        foreach (var d in dots)
+        {
+            d.LocalPosition = Vector3.Zero;
+            d.LocalScale = Vector3.Zero;
+        }
     }
 
     /// <summary>The shot has landed where it is now: the trail goes and the flash plays, then the projectile hides at rest.</summary>
     public void Land()
     {
         _impact = 0f;
-        foreach (var d in dots) d.SceneObject.SetActive(false);
+        HideDots();
     }
 
     protected override void LateUpdate()
@@ -76,13 +102,13 @@ public class ShotTrail : Component
         for (int i = _past.Length - 1; i > 0; i--) _past[i] = _past[i - 1];
         _past[0] = Transform.Position;
         _seen++;
-        for (int k = 0; k < dots.Count; k++)
+        for (int k = 0; k < dots.Count && k < MostDots; k++)
         {
             int back = (k + 1) * FramesPerDot;
             var dot = dots[k];
-            bool shown = back < _seen;
-            if (dot.SceneObject.ActiveSelf != shown) dot.SceneObject.SetActive(shown);
-            if (shown) dot.Position = _past[back];
+            if (back >= _seen) continue;
+            dot.LocalScale = Vector3.One;
+            dot.Position = _past[back];
         }
     }
 }

@@ -99,6 +99,9 @@ public class PopText : Component
 
     protected override void Awake()
     {
+        // Damage adds up to any whole number, so every one of them is made once, before the first fight's blows.
+        if (Numbers[^1] == null)
+            for (int n = 0; n < Numbers.Length; n++) Numbers[n] ??= n.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < PoolSize; i++)
         {
             var canvas = UIBuild.Canvas("Pop", Transform, CanvasMode.WorldSpace);
@@ -234,7 +237,7 @@ public class PopText : Component
         slot.Label.Color = slot.Color.WithAlpha(alpha);
     }
 
-    // Whole numbers 0 to 9999 are made once each; larger ones are rare enough to make when needed.
+    // Whole numbers 0 to 9999 are made once each, with the first pool; larger ones are rare enough to make when needed.
     private static readonly string?[] Numbers = new string?[10000];
     private static readonly string?[] Levels = new string?[32];
 

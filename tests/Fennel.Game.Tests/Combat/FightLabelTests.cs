@@ -61,7 +61,7 @@ public class FightLabelTests
                 if (trail.Landing) { flashes++; continue; }
                 shotFrames++;
                 smallestShot = MathF.Min(smallestShot, PixelsAcross(h, shot.Transform.Position, FighterBuilder.ShotSize));
-                if (trail.dots.Count(d => d.SceneObject.ActiveSelf) >= 2) trailFrames++;
+                if (trail.DotsShowing >= 2) trailFrames++;
             }
 
             var pops = PopText.Current.Live().ToList();

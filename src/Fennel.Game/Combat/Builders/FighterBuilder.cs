@@ -182,6 +182,9 @@ public static class FighterBuilder
             merge.effectHitDamage.Add(Puff(root.Transform));
             FighterLook.ShowSide(root, manager.enemySide);
         });
+        // The projectile wakes with the fighter (its trail joins the frame's hooks now, not at the first
+        // shot in the middle of a fight) and then waits hidden for its first flight.
+        merge.bullet?.SetActive(false);
     }
 
     private static SceneObject Model(Transform parent, CharacterType type, int level, Color team)
@@ -295,10 +298,9 @@ public static class FighterBuilder
             float size = ShotSize * (0.8f - 0.15f * i);
             var dot = Node("Trail", shot.Transform, Vector3.Zero);
             Dress(dot, PrimitiveShape.Sphere, new Color(1f, 0.8f - 0.1f * i, 0.35f), new Vector3(size), emission: 0.8f - 0.15f * i);
-            dot.SetActive(false);
+            dot.Transform.LocalScale = Vector3.Zero;
             trail.dots.Add(dot.Transform);
         }
-        shot.SetActive(false);
         return shot;
     }
 
