@@ -83,7 +83,7 @@ public sealed class GameManager : Component
         _boardPhaseOpened = false;
         WinClaim.Clear();
         curLevel = level_;
-        SoundManager.Instance.PlayMusic(SFXType.MusicMenu);
+        SoundManager.Instance.EnsureMusic(SFXType.MusicMenu); // the result card's menu music carries on
         if (levelManager.IsAlive())
         {
             // Put away at once, not only at the end of the frame: until then its runners could still
