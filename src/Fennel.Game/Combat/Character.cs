@@ -87,7 +87,7 @@ public class Character : Component
 
     private FighterFlash? _flash;
     // This fighter's damage number in the air and what it adds up to.
-    private PopText.Handle? _pop;
+    private int _pop = -1;
     private float _popTotal;
 
     /// <summary>
@@ -131,8 +131,12 @@ public class Character : Component
         if (IsDead || !(power > 0f)) return;
         (_flash ??= FighterFlash.Of(this)).Flash(FighterFlash.HitFlashSeconds, FighterFlash.HitFlashStrength);
         // Blows on this fighter in quick succession add into one number; others fan out beside the ones in the air.
-        float total = _popTotal + power;
-        if (PopText.Refresh(_pop, PopText.Number(DamageShown(total)))) _popTotal = total;
+        var pool = PopText.Live;
+        if (pool != null && pool.IsYoung(_pop))
+        {
+            _popTotal += power;
+            pool.Retext(_pop, PopText.Number(DamageShown(_popTotal)));
+        }
         else
         {
             _popTotal = power;

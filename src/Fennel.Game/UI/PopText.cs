@@ -21,13 +21,10 @@ public class PopText : Component
     public const float SwellTime = 0.12f;
     /// <summary>World scale of a label canvas at size 1 (canvas units to world units).</summary>
     public const float BaseScale = 0.01f;
-    /// <summary>Seconds within which a second number for the same place adds into the first (<see cref="Refresh"/>).</summary>
+    /// <summary>Seconds within which a second number for the same place adds into the first (<see cref="IsYoung"/>).</summary>
     public const float MergeWindow = 0.3f;
     /// <summary>World units a fanned pop keeps from every other pop in the air; a nearer one moves sideways.</summary>
     public const float FanGap = 0.9f;
-
-    /// <summary>A pop once shown, to add into while it is young.</summary>
-    public readonly record struct Handle(int Slot, int Serial);
 
     private static readonly WorldLocal<PopText?> current = new();
 
@@ -55,12 +52,11 @@ public class PopText : Component
         public float Size = 1f;
         public Color Color;
         public bool Live;
-        public int Serial;
+        public int Handle = -1;
     }
 
     private readonly Slot[] _slots = new Slot[PoolSize];
     private int _next;
-    private int _serial;
 
     /// <summary>Pops currently in the air.</summary>
     public int LiveCount
@@ -118,41 +114,48 @@ public class PopText : Component
     /// (a simulated fight has nobody to show it to). A pop over something moving drifts with it
     /// (units per second), so a pop over a running crowd stays over the crowd.
     /// </summary>
-    public static void Show(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
+    /// <returns>The pop's handle for <see cref="Retext"/>, or −1 when nothing was shown.</returns>
+    public static int Show(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
     {
-        if (Camera.Main == null) return;
-        Current.Pop(at, text, color, size, drift);
+        if (Camera.Main == null) return -1;
+        return Current.Pop(at, text, color, size, drift);
     }
+
+    /// <summary>The world's pop pool if it has one; unlike <see cref="Current"/> it never makes one.</summary>
+    public static PopText? Live => current.Value.IsAlive() ? current.Value : null;
+
+    /// <summary>True while the pop of this handle is still in the air with the text it was given last.</summary>
+    public bool IsShowing(int handle) => (uint)handle < (uint)_slots.Length && _slots[handle] is { Live: true } s && s.Handle == handle;
+
+    /// <summary>Changes the text of a pop in the air (a "+1" that becomes "+3"), and swells it again.</summary>
+    public void Retext(int handle, string text)
+    {
+        if (!IsShowing(handle)) return;
+        var slot = _slots[handle];
+        slot.Label.Value = text;
+        // It starts its life again from where it is, with a fresh swell, so the new number reads.
+        slot.From = slot.Canvas.Transform.Position;
+        slot.Age = 0f;
+        Place(slot);
+    }
+
+    /// <summary>True while the pop of this handle is in the air and less than <see cref="MergeWindow"/> old: a number to add into.</summary>
+    public bool IsYoung(int handle) => IsShowing(handle) && _slots[handle].Age <= MergeWindow;
 
     /// <summary>
     /// Pops a text at a world point, moved sideways (and, when the sides are taken, up) where another pop
     /// in the air is nearer than <see cref="FanGap"/>: numbers landing together fan out instead of
-    /// stacking into one unreadable blot. Returns the pop, or null in a world without a camera.
+    /// stacking into one unreadable blot. Returns the pop's handle, or −1 in a world without a camera.
     /// </summary>
-    public static Handle? ShowFanned(Vector3 at, string text, Color color, float size = 1f)
+    public static int ShowFanned(Vector3 at, string text, Color color, float size = 1f)
     {
-        if (Camera.Main == null) return null;
+        if (Camera.Main == null) return -1;
         var pool = Current;
         return pool.Pop(pool.Clear(at), text, color, size);
     }
 
-    /// <summary>
-    /// Puts a new text on a pop shown less than <see cref="MergeWindow"/> ago (a second blow on the
-    /// same fighter adds into its number), with a fresh swell; false when that pop is gone or too old.
-    /// </summary>
-    public static bool Refresh(Handle? pop, string text)
-    {
-        if (pop is not { } h || Camera.Main == null) return false;
-        var slot = Current._slots[h.Slot];
-        if (!slot.Live || slot.Serial != h.Serial || slot.Age > MergeWindow) return false;
-        slot.Label.Value = text;
-        slot.Age = MathF.Min(slot.Age, SwellTime * 0.5f);
-        Place(slot);
-        return true;
-    }
-
-    /// <summary>Where every pop in the air stands now.</summary>
-    public IEnumerable<(Vector3 At, string Text)> Live()
+    /// <summary>Where every pop in the air stands now, with its text.</summary>
+    public IEnumerable<(Vector3 At, string Text)> InTheAir()
     {
         foreach (var s in _slots) if (s is { Live: true }) yield return (s.Canvas.Transform.Position, s.Label.Value);
     }
@@ -169,7 +172,7 @@ public class PopText : Component
             {
                 float side = k == 0 ? 0f : ((k & 1) == 1 ? 1f : -1f) * ((k + 1) / 2);
                 var candidate = at + new Vector3(side * FanGap, row * FanGap * 0.7f, 0f);
-                float gap = NearestLive(candidate);
+                float gap = NearestInTheAir(candidate);
                 if (gap >= FanGap) return candidate;
                 if (gap > bestGap) { bestGap = gap; best = candidate; }
             }
@@ -177,7 +180,7 @@ public class PopText : Component
         return best;
     }
 
-    private float NearestLive(Vector3 at)
+    private float NearestInTheAir(Vector3 at)
     {
         float nearest = float.MaxValue;
         foreach (var s in _slots)
@@ -188,23 +191,29 @@ public class PopText : Component
         return nearest;
     }
 
-    /// <summary>Pops a text at a world point with this pool.</summary>
-    public Handle Pop(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
+    /// <summary>"+n", made once per value.</summary>
+    public static string Plus(int n)
+        => (uint)n < (uint)Pluses.Length ? Pluses[n] ??= "+" + n.ToString(CultureInfo.InvariantCulture) : "+" + n.ToString(CultureInfo.InvariantCulture);
+
+    private static readonly string?[] Pluses = new string?[1024];
+
+    /// <summary>Pops a text at a world point with this pool; returns the pop's handle.</summary>
+    public int Pop(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
     {
-        int index = _next;
+        int handle = _next;
         var slot = _slots[_next];
         _next = (_next + 1) % PoolSize;
+        slot.Handle = handle;
         slot.From = at;
         slot.Drift = drift;
         slot.Age = 0f;
         slot.Size = size;
         slot.Color = color;
         slot.Live = true;
-        slot.Serial = ++_serial;
         slot.Label.Value = text;
         Place(slot);
         slot.Canvas.SetActive(true);
-        return new Handle(index, slot.Serial);
+        return handle;
     }
 
     protected override void Update()
@@ -230,11 +239,40 @@ public class PopText : Component
     {
         float t = slot.Age / Lifetime;
         float rise = 1f - (1f - t) * (1f - t);
-        slot.Canvas.Transform.Position = slot.From + slot.Drift * slot.Age + new Vector3(0f, rise * Rise, 0f);
+        var at = slot.From + slot.Drift * slot.Age + new Vector3(0f, rise * Rise, 0f);
         float swell = slot.Age < SwellTime ? 0.6f + 0.7f * (slot.Age / SwellTime) : 1.3f - 0.3f * MathF.Min(1f, (slot.Age - SwellTime) / SwellTime);
-        slot.Canvas.Transform.LocalScale = new Vector3(BaseScale * slot.Size * swell);
+        float scale = BaseScale * slot.Size * swell;
+        slot.Canvas.Transform.Position = InsideWindow(at, slot.Label.Value, scale);
+        slot.Canvas.Transform.LocalScale = new Vector3(scale);
         float alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f;
         slot.Label.Color = slot.Color.WithAlpha(alpha);
+    }
+
+    /// <summary>Share of the window's width and height kept clear round a pop.</summary>
+    public const float WindowMargin = 0.02f;
+    /// <summary>Font size of a pop's label, in canvas units, and the width of one character of it.</summary>
+    private const float FontSize = 90f, CharacterWidth = 0.62f;
+
+    /// <summary>
+    /// Where a pop of this text and scale is drawn so that the whole label stays inside the window:
+    /// the point itself if it fits, else moved across (and down) in the camera's view by as much as it
+    /// sticks out, at the same depth. Whatever the window's size and shape.
+    /// </summary>
+    public static Vector3 InsideWindow(Vector3 at, string text, float scale)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return at;
+        var p = camera.WorldToScreenPoint(at);
+        if (p.Z <= camera.NearClip) return at;
+        float width = Math.Max(1, Screen.Width), height = Math.Max(1, Screen.Height);
+        float pixelsPerUnit = height * 0.5f / (camera.TanHalfVertical * p.Z);
+        float halfW = MathF.Max(1, text.Length) * CharacterWidth * FontSize * 0.5f * scale * pixelsPerUnit;
+        float halfH = FontSize * 0.6f * scale * pixelsPerUnit;
+        float mx = width * WindowMargin, my = height * WindowMargin;
+        float x = halfW * 2f + mx * 2f >= width ? width / 2f : Math.Clamp(p.X, mx + halfW, width - mx - halfW);
+        float y = halfH * 2f + my * 2f >= height ? p.Y : Math.Clamp(p.Y, my + halfH, height - my - halfH);
+        if (x == p.X && y == p.Y) return at;
+        return camera.ScreenToWorldPoint(new Vector3(x, y, p.Z));
     }
 
     // Whole numbers 0 to 9999 are made once each, with the first pool; larger ones are rare enough to make when needed.

@@ -64,7 +64,7 @@ public class FightLabelTests
                 if (trail.DotsShowing >= 2) trailFrames++;
             }
 
-            var pops = PopText.Current.Live().ToList();
+            var pops = PopText.Current.InTheAir().ToList();
             for (int i = 0; i < pops.Count; i++)
                 for (int j = i + 1; j < pops.Count; j++)
                     Assert.True(Vector3.Distance(pops[i].At, pops[j].At) > 0.3f, $"frame {frame}: \"{pops[i].Text}\" and \"{pops[j].Text}\" drawn on the same spot");
