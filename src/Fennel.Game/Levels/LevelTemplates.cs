@@ -38,6 +38,6 @@ public static class LevelTemplates
     {
         // Read once per catalogue: a level is spawned again at every retry, and the file never changes.
         LevelFile? file = null;
-        return new Template("Level_" + level, root => LevelBuilder.Build(root, file ??= LevelFile.Load(level), level));
+        return new Template("Level_" + level, root => LevelBuilder.Build(root, file ??= LevelFile.LoadOrFallback(level), level));
     }
 }
