@@ -281,7 +281,14 @@ public static class Storage
     /// flushed to disk, and the temporary file is renamed over the target. A crash leaves either the
     /// old file or the new one, never a mix; on failure the temporary file is removed.
     /// </summary>
-    public static void WriteAllBytesAtomic(string path, byte[] bytes)
+    public static void WriteAllBytesAtomic(string path, byte[] bytes) => WriteAllBytesAtomic(path, bytes, flushFolder: true);
+
+    /// <inheritdoc cref="WriteAllBytesAtomic(string, byte[])"/>
+    /// <param name="flushFolder">
+    /// False when another atomic write in the same folder follows at once and flushes the folder itself:
+    /// one folder flush then carries both renames, and a slow disk costs one flush less.
+    /// </param>
+    public static void WriteAllBytesAtomic(string path, byte[] bytes, bool flushFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(bytes);
@@ -312,7 +319,7 @@ public static class Storage
             throw;
         }
         // The rename lives in the folder; until the folder is flushed a power cut can bring the old file back.
-        if (Posix.Available) Posix.FsyncFolder(folder);
+        if (Posix.Available && flushFolder) Posix.FsyncFolder(folder);
     }
 
     /// <summary>
