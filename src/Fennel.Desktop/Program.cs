@@ -5,6 +5,7 @@ using Fennel.Desktop.Rendering;
 using Fennel.Engine;
 using Fennel.Game.Content;
 using Fennel.Game.Flow;
+using Fennel.Game.UI;
 
 namespace Fennel.Desktop;
 
@@ -123,6 +124,7 @@ public static class Program
                 Front = front,
                 Awake = awake,
                 MenuOpen = () => world.RunAsCurrent(MenuHeld),
+                OverPressable = () => world.RunAsCurrent(MouseOverPressable),
                 AfterTick = () =>
                 {
                     audio.Update();
@@ -186,6 +188,8 @@ public static class Program
 
     // Read once a frame with the world current: the pause menu holds the game (an ad's hold does not count).
     private static readonly Func<bool> MenuHeld = () => GamePause.Live?.IsHeld(GamePause.MenuReason) == true;
+    // The game's interface decides what counts as pressable under the resting mouse; the window shows the hand.
+    private static readonly Func<bool> MouseOverPressable = () => PointerHover.OverPressable;
 
     private static void WriteLog(LogEntry entry) => ConsoleLog.Write(entry, Console.Out, Console.Error);
 }

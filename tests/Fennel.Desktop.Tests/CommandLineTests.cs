@@ -165,7 +165,11 @@ public class CommandLineTests
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(launcher.Length > 0 ? launcher[0] : dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in launcher.Skip(1)) start.ArgumentList.Add(a);
-        if (launcher.Length > 0) start.ArgumentList.Add(dotnet);
+        // Under a launcher the game's own status is written out: xvfb-run's exit says its own trouble
+        // (a temporary folder it could not remove) instead.
+        const string StatusMark = "fennel-exit=";
+        if (launcher.Length > 0)
+            foreach (var a in new[] { "/bin/sh", "-c", "\"$@\"; echo " + StatusMark + "$? >&2", "fennel", dotnet }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         // No screen at all: help must not need one.
@@ -179,6 +183,10 @@ public class CommandLineTests
         var stderr = process.StandardError.ReadToEndAsync();
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the executable did not end");
         process.WaitForExit();
-        return (process.ExitCode, stdout.Result, stderr.Result);
+        string errors = stderr.Result;
+        int mark = errors.LastIndexOf(StatusMark, StringComparison.Ordinal);
+        if (launcher.Length > 0 && mark >= 0 && int.TryParse(errors[(mark + StatusMark.Length)..].Split('\n')[0].Trim(), out int status))
+            return (status, stdout.Result, errors);
+        return (process.ExitCode, stdout.Result, errors);
     }
 }

@@ -369,7 +369,8 @@ public class DesktopLoopTests
     {
         const float Step = 1 / 30f;
         _window.FrameTime = Step;
-        _world.Application.StillScreen = stillness is Stillness.PauseMenu or Stillness.TimedRun;
+        bool menu = stillness is Stillness.PauseMenu or Stillness.TimedRun;
+        _loop.MenuOpen = () => menu;
         _window.IsFocused = stillness != Stillness.Unfocused;
         if (stillness == Stillness.TimedRun) _loop.Unthrottled = true;
         _loop.Begin();

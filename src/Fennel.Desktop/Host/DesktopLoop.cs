@@ -85,13 +85,20 @@ public sealed class DesktopLoop
     /// <summary>Later launches' requests to come to the front; looked at every frame, minimised or not.</summary>
     public FrontRequests? Front { get; set; }
 
+    /// <summary>
+    /// Whether the mouse rests over something a click would press, as the game's interface says
+    /// after the frame; the pointer is then a hand. Without it: whatever the engine's interface
+    /// would send a click to.
+    /// </summary>
+    public Func<bool>? OverPressable { get; set; }
+
     /// <summary>The system's requests to stop; the loop ends on the first one as if the window had closed.</summary>
     public QuitSignals? Signals { get; set; }
 
     /// <summary>Holds the screen saver off while the game is played; none in tests and timed runs.</summary>
     public ScreenAwake? Awake { get; set; }
 
-    /// <summary>True while the game is held by its pause menu (then the screen may sleep).</summary>
+    /// <summary>True while the game is held by its pause menu, on any of its pages (then the screen may sleep, and the loop rests between inputs).</summary>
     public Func<bool>? MenuOpen { get; set; }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit code.</summary>
@@ -213,21 +220,22 @@ public sealed class DesktopLoop
     /// </summary>
     private void ShowPointerShape(Vector2 pointer)
     {
-        bool hand = _window.PointerInside && _world.UI.ClickTargetAt(pointer) != null;
+        bool hand = _window.PointerInside && (OverPressable?.Invoke() ?? _world.UI.ClickTargetAt(pointer) != null);
         if (hand == _hand) return;
         _hand = hand;
         _window.ShowHandPointer(hand);
     }
 
     /// <summary>
-    /// True when this frame need not be drawn: the screen is still (the game says so, or the window
-    /// is unfocused and so paused), nothing came in lately and a still frame was drawn not long ago.
+    /// True when this frame need not be drawn: the screen is still (the pause menu holds the game, or
+    /// the window is unfocused and so paused), nothing came in lately and a still frame was drawn not long ago.
     /// Timed runs always draw.
     /// </summary>
     private bool ShouldRest(float realSeconds, bool input)
     {
         if (float.IsFinite(realSeconds) && realSeconds > 0) _clock += realSeconds;
-        bool still = !Unthrottled && FixedDelta == null && (_world.Application.StillScreen || !_window.IsFocused);
+        // The pause menu's pages change only when the player acts; an unfocused game is paused.
+        bool still = !Unthrottled && FixedDelta == null && (!_window.IsFocused || MenuOpen?.Invoke() == true);
         bool began = still && !_wasResting;
         _wasResting = still;
         if (!still) return false;

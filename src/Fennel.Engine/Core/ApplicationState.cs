@@ -13,12 +13,6 @@ public sealed class ApplicationState
     public bool FrameRateUnlimited { get; set; }
     /// <summary>The host shows the game over the whole screen while true.</summary>
     public bool FullScreen { get; set; }
-    /// <summary>
-    /// True while nothing on screen moves by itself (a menu over the held game): the host then
-    /// draws after the player's input and otherwise only now and then, so a still screen costs
-    /// little. The game still gets every frame's input and tick.
-    /// </summary>
-    public bool StillScreen { get; set; }
     /// <summary>Asks the host to quit after the current frame.</summary>
     public void Quit() => QuitRequested = true;
     /// <summary>

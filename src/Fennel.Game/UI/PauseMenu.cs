@@ -89,11 +89,7 @@ public sealed class PauseMenu : Component, IPressableControls
     {
         // Taken down with the world (the quit), the pause may be gone already; asking for the
         // instance then would make a new one on the way out.
-        if (IsOpen)
-        {
-            GamePause.Live?.Release(GamePause.MenuReason);
-            if (SceneObject.World is { } world) world.Application.StillScreen = false;
-        }
+        if (IsOpen) GamePause.Live?.Release(GamePause.MenuReason);
     }
 
     protected override void Update()
@@ -195,8 +191,6 @@ public sealed class PauseMenu : Component, IPressableControls
 
     private void ShowPages(Page page)
     {
-        // The menu's pages change only when the player acts: the host may rest between inputs.
-        if (SceneObject.World is { } world) world.Application.StillScreen = page != Page.Closed;
         dim?.SetActive(page != Page.Closed);
         menuPage?.SetActive(page == Page.Menu);
         settingsPage?.SetActive(page == Page.Settings);
