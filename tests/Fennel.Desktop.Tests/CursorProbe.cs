@@ -21,51 +21,29 @@ public static partial class CursorProbe
     /// The shown pointer image as text (size, hot spot, a checksum of its pixels and its name when
     /// it has one): two shapes differ, the same shape reads the same.
     /// </summary>
-    public static string Current(string display, string? authority)
+    public static string Current(string display, string? authority) => XClient.Look(display, authority, connection =>
     {
-        if (authority != null) setenv("XAUTHORITY", authority, 1);
-        var connection = XOpenDisplay(display);
-        Assert.True(connection != IntPtr.Zero, $"could not connect to {display}");
+        Assert.True(XFixesQueryExtension(connection, out _, out _) != 0, "the server has no fixes extension");
+        int major = 5, minor = 0;
+        XFixesQueryVersion(connection, ref major, ref minor);
+        var image = XFixesGetCursorImage(connection);
+        Assert.True(image != IntPtr.Zero, "the server gave no cursor image");
         try
         {
-            Assert.True(XFixesQueryExtension(connection, out _, out _) != 0, "the server has no fixes extension");
-            int major = 5, minor = 0;
-            XFixesQueryVersion(connection, ref major, ref minor);
-            var image = XFixesGetCursorImage(connection);
-            Assert.True(image != IntPtr.Zero, "the server gave no cursor image");
-            try
-            {
-                // XFixesCursorImage on a 64-bit system: six shorts, then the serial, the pixels, the atom and the name.
-                int width = (ushort)Marshal.ReadInt16(image, 4), height = (ushort)Marshal.ReadInt16(image, 6);
-                int xhot = (ushort)Marshal.ReadInt16(image, 8), yhot = (ushort)Marshal.ReadInt16(image, 10);
-                var pixels = Marshal.ReadIntPtr(image, 24);
-                ulong sum = 0;
-                for (int i = 0; i < width * height; i++) sum = sum * 31 + (uint)Marshal.ReadInt64(pixels, i * 8);
-                string name = major >= 2 && Marshal.ReadIntPtr(image, 40) is var n && n != IntPtr.Zero ? Marshal.PtrToStringUTF8(n) ?? "" : "";
-                return $"{width}x{height} hot {xhot},{yhot} pixels {sum:x16} {name}".TrimEnd();
-            }
-            finally
-            {
-                XFree(image);
-            }
+            // XFixesCursorImage on a 64-bit system: six shorts, then the serial, the pixels, the atom and the name.
+            int width = (ushort)Marshal.ReadInt16(image, 4), height = (ushort)Marshal.ReadInt16(image, 6);
+            int xhot = (ushort)Marshal.ReadInt16(image, 8), yhot = (ushort)Marshal.ReadInt16(image, 10);
+            var pixels = Marshal.ReadIntPtr(image, 24);
+            ulong sum = 0;
+            for (int i = 0; i < width * height; i++) sum = sum * 31 + (uint)Marshal.ReadInt64(pixels, i * 8);
+            string name = major >= 2 && Marshal.ReadIntPtr(image, 40) is var n && n != IntPtr.Zero ? Marshal.PtrToStringUTF8(n) ?? "" : "";
+            return $"{width}x{height} hot {xhot},{yhot} pixels {sum:x16} {name}".TrimEnd();
         }
         finally
         {
-            XCloseDisplay(connection);
+            XClient.XFree(image);
         }
-    }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(IntPtr data);
+    });
 
     [LibraryImport("libXfixes.so.3")]
     private static partial int XFixesQueryExtension(IntPtr display, out int eventBase, out int errorBase);

@@ -52,7 +52,7 @@ public class DisplayScaleTests
         using var game = XSession.StartOnScreenUnderWindowManager(dir, environment, Timeout, screen, resources, "--ui-map", mapPath);
         try
         {
-            var map = WaitForMap(game, mapPath, m => m.Has("start") && m.Has("pause"), "the start screen");
+            var map = game.WaitForMap(mapPath, m => m.Has("start") && m.Has("pause"), "the start screen", Timeout);
             var inside = game.Geometry();
             var frame = game.CardinalProperty(game.WindowId, "_NET_FRAME_EXTENTS"); // left, right, top, bottom
             var work = game.CardinalProperty(null, "_NET_WORKAREA");
@@ -84,18 +84,6 @@ public class DisplayScaleTests
         {
             _output.WriteLine(game.Output);
             if (passed) Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    private static UiMap WaitForMap(XSession game, string path, Func<UiMap, bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Timeout;
-        while (true)
-        {
-            if (UiMap.TryRead(path) is { } map && condition(map)) return map;
-            if (game.HasExited) Assert.Fail($"the game ended (exit {game.ExitCode}) before {what}\n{game.Output}");
-            if (DateTime.UtcNow > deadline) Assert.Fail($"no {what} within {Timeout.TotalSeconds} s\n{game.Output}");
-            Thread.Sleep(100);
         }
     }
 }

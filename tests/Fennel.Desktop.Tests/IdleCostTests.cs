@@ -31,7 +31,7 @@ public class IdleCostTests
         using var game = XSession.StartUnderWindowManager(dir, environment, Timeout, "--ui-map", mapPath);
         try
         {
-            var map = Wait(game, mapPath, m => m.Has("start") && m.Has("pause"), "the start screen");
+            var map = game.WaitForMap(mapPath, m => m.Has("start") && m.Has("pause"), "the start screen", Timeout);
             WaitForFocus(game);
             // Out of the way: a pointer resting over the window moves nothing.
             game.MoveTo(new Vector2(map.Window.X - 2, map.Window.Y - 2));
@@ -113,7 +113,7 @@ public class IdleCostTests
         var deadline = DateTime.UtcNow + Timeout;
         while (true)
         {
-            var map = Wait(game, path, m => m.Has(control) || done(m), $"the {control} button");
+            var map = game.WaitForMap(path, m => m.Has(control) || done(m), $"the {control} button", Timeout);
             if (done(map))
             {
                 game.MoveTo(new Vector2(map.Window.X - 2, map.Window.Y - 2));
@@ -122,18 +122,6 @@ public class IdleCostTests
             if (DateTime.UtcNow > deadline) Assert.Fail($"no {what} within {Timeout.TotalSeconds} s: {map.Text}\n{game.Output}");
             game.Click(map.CenterOf(control));
             Thread.Sleep(400);
-        }
-    }
-
-    private static UiMap Wait(XSession game, string path, Func<UiMap, bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Timeout;
-        while (true)
-        {
-            if (UiMap.TryRead(path) is { } map && condition(map)) return map;
-            if (game.HasExited) Assert.Fail($"the game ended (exit {game.ExitCode}) before {what}\n{game.Output}");
-            if (DateTime.UtcNow > deadline) Assert.Fail($"no {what} within {Timeout.TotalSeconds} s: {UiMap.TryRead(path)?.Text}\n{game.Output}");
-            Thread.Sleep(100);
         }
     }
 }

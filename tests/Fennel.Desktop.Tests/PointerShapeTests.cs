@@ -27,13 +27,7 @@ public class PointerShapeTests
         using var game = XSession.Start(dir, environment, Timeout, "--ui-map", mapPath);
         try
         {
-            var deadline = DateTime.UtcNow + Timeout;
-            UiMap? map;
-            while ((map = UiMap.TryRead(mapPath)) is null || !map.Has("pause"))
-            {
-                if (DateTime.UtcNow > deadline || game.HasExited) Assert.Fail($"no start screen with its pause button\n{game.Output}");
-                Thread.Sleep(100);
-            }
+            var map = game.WaitForMap(mapPath, m => m.Has("pause"), "the start screen with its pause button", Timeout);
             var (display, authority) = game.Server;
             // The start screen's open track: a tap there starts the level, but it is no button.
             var track = new Vector2(map.Window.X / 2, map.Window.Y * 0.35f);

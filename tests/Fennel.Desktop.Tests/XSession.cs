@@ -351,6 +351,19 @@ public sealed class XSession : IDisposable
         }
     }
 
+    /// <summary>Waits until the game's ui map (written by <c>--ui-map</c>) meets the condition, and returns it.</summary>
+    public UiMap WaitForMap(string path, Func<UiMap, bool> condition, string what, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            if (UiMap.TryRead(path) is { } map && condition(map)) return map;
+            if (HasExited) Assert.Fail($"the game ended (exit {ExitCode}) before {what}\n{Output}");
+            if (DateTime.UtcNow > deadline) Assert.Fail($"no {what} within {timeout.TotalSeconds} s: {UiMap.TryRead(path)?.Text}\n{Output}");
+            Thread.Sleep(100);
+        }
+    }
+
     /// <summary>Waits for the game to end; false when it is still running after the timeout.</summary>
     public bool WaitForExit(TimeSpan timeout)
     {
