@@ -1,4 +1,5 @@
 using Fennel.Game.Flow;
+using Fennel.Game.Money;
 using Fennel.Game.Save;
 using Fennel.Game.Services;
 using Fennel.Game.UI;
@@ -15,8 +16,6 @@ namespace Fennel.Game.Merge;
 /// </summary>
 public class ButtonBuyAlly : Component
 {
-    /// <summary>What every coin purchase adds to the price of its type.</summary>
-    public const int PriceStep = 150;
     /// <summary>The notice of a tap on a full board.</summary>
     public const string BoardFullMessage = "Board is full";
 
@@ -40,7 +39,9 @@ public class ButtonBuyAlly : Component
 
     private static UserData Record => LocalDataManager.Instance.userData;
 
-    private static bool BoardHasRoom => (GameManager.Instance?.LevelManager?.FreeCell() ?? 0) > 0;
+    private static MergeBoard? Board => GameManager.Instance?.LevelManager?.FinishBoxing?.mergeBoard;
+
+    private static bool BoardHasRoom => Board?.FirstFreeCell() != null;
 
     protected override void Start() => button?.onClick.Add(OnBuyCharacter);
 
@@ -55,8 +56,8 @@ public class ButtonBuyAlly : Component
 
     private (int, bool, bool, bool) State()
     {
-        int price = PriceOf(characterType);
-        bool affordable = Record.coin >= price;
+        int price = Wallet.PriceOf(characterType);
+        bool affordable = Wallet.Coins >= price;
         return (price, BoardHasRoom, affordable, !affordable && AdsManager.Instance.HasRewardVideo);
     }
 
@@ -87,19 +88,16 @@ public class ButtonBuyAlly : Component
             return;
         }
         var type = characterType;
-        int price = PriceOf(type);
-        if (Record.coin >= price)
+        if (Wallet.CanAfford(type))
         {
-            EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(type, price));
-            if (type == CharacterType.Range) Record.rangeCost = Saturating.RaisePrice(Record.rangeCost, PriceStep);
-            else Record.meleeCost = Saturating.RaisePrice(Record.meleeCost, PriceStep);
+            Wallet.Buy(Board, type);
         }
         else if (AdsManager.Instance.HasRewardVideo)
         {
             AdsManager.Instance.ShowRewardVideo(() =>
             {
                 FirebaseManager.Instance?.GetAdsRewardAnalytic(type.ToString());
-                EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(type, 0));
+                Wallet.GiveForVideo(Board, type);
             });
         }
         else
@@ -109,5 +107,4 @@ public class ButtonBuyAlly : Component
         UpdateButton();
     }
 
-    private static int PriceOf(CharacterType type) => type == CharacterType.Range ? Record.rangeCost : Record.meleeCost;
 }

@@ -1,6 +1,7 @@
 using Fennel.Game.Combat;
 using Fennel.Game.Levels;
 using Fennel.Game.Merge;
+using Fennel.Game.Money;
 using Fennel.Game.Run;
 using Fennel.Game.UI;
 
@@ -17,11 +18,11 @@ public sealed class BalancePlayer
     /// <summary>Price of the first fighter of each type.</summary>
     public const int FirstPrice = DataManager.StartPrice;
     /// <summary>Price rise after every coin purchase of a type.</summary>
-    public const int PriceStep = ButtonBuyAlly.PriceStep;
+    public const int PriceStep = Wallet.PriceStep;
     /// <summary>Reward of the first win.</summary>
     public const float FirstReward = 100f;
     /// <summary>Growth of the reward after every paid or skipped level.</summary>
-    public const float RewardGrowth = ResultPanel.RewardGrowth;
+    public const float RewardGrowth = Wallet.RewardGrowth;
 
     private readonly double _coinShare;
     private readonly double _allyShare;
@@ -86,9 +87,9 @@ public sealed class BalancePlayer
     /// </summary>
     public int FinishLevel(bool won)
     {
-        int paid = won ? (int)ResultPanel.RewardFor(Reward) : 0;
+        int paid = won ? (int)Wallet.RewardFor(Reward) : 0;
         Coin += paid;
-        Reward = ResultPanel.GrowReward(Reward);
+        Reward = Wallet.GrowReward(Reward);
         return paid;
     }
 

@@ -28,7 +28,7 @@ public class SavePointTests
 
         var saved = OnDisk(h);
         Assert.Equal(700, saved.coin);
-        Assert.Equal(300 + ButtonBuyAlly.PriceStep, saved.meleeCost);
+        Assert.Equal(300 + Wallet.PriceStep, saved.meleeCost);
         Assert.Equal(0, saved.boardData[cell]);
         Assert.Equal(0, saved.characterType[cell]);
     }
@@ -93,7 +93,7 @@ public class SavePointTests
         h.Step();
         // Until the card is answered, the file holds the win as if its plain reward were claimed.
         var afterWin = OnDisk(h);
-        Assert.Equal(55 + ResultPanel.RewardFor(reward), afterWin.coin);
+        Assert.Equal(55 + Wallet.RewardFor(reward), afterWin.coin);
         Assert.Equal(2, afterWin.currentLevel);
         Assert.Equal(1, afterWin.boardData[4]);
 
