@@ -4,6 +4,7 @@ using Fennel.Desktop.Host;
 using Fennel.Desktop.Rendering;
 using Fennel.Engine;
 using Fennel.Game.Content;
+using Fennel.Game.Flow;
 
 namespace Fennel.Desktop;
 
@@ -105,10 +106,13 @@ public static class Program
             }
             var map = options.UiMapPath != null ? new UiMapWriter(options.UiMapPath) : null;
             var showcase = options.Panel != null ? new ShowcaseOpener(world, options.Panel) : null;
+            using var awake = ScreenAwake.ForThisSystem() is { } saver ? new ScreenAwake(saver) : null;
             var loop = new DesktopLoop(window, world, passes)
             {
                 Signals = signals,
                 Front = front,
+                Awake = awake,
+                MenuOpen = () => world.RunAsCurrent(MenuHeld),
                 AfterTick = () =>
                 {
                     audio.Update();
@@ -169,6 +173,9 @@ public static class Program
             Console.Error.WriteLine($"Could not remove the scratch data folder {folder}: {e.Message}");
         }
     }
+
+    // Read once a frame with the world current: the pause menu holds the game (an ad's hold does not count).
+    private static readonly Func<bool> MenuHeld = () => GamePause.Live?.IsHeld(GamePause.MenuReason) == true;
 
     private static void WriteLog(LogEntry entry) => ConsoleLog.Write(entry, Console.Out, Console.Error);
 }

@@ -85,7 +85,7 @@ public sealed class GameManager : Component
         _boardPhaseOpened = false;
         WinClaim.Clear();
         curLevel = level_;
-        SoundManager.Instance.PlayMusic(SFXType.MusicMenu);
+        SoundManager.Instance.EnsureMusic(SFXType.MusicMenu); // the result card's menu music carries on
         if (curLevel > LastTemplate) curLevel = Rng.Range(FirstRepeatTemplate, LastTemplate + 1);
         if (levelManager.IsAlive())
         {

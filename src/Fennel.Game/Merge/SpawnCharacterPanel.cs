@@ -19,6 +19,13 @@ public class SpawnCharacterPanel : Component, IPressableControls
     public ButtonBase? collectionButton;
     public ButtonBuyAlly? buyAlly;
     public ButtonBuyAlly? buyAlly1;
+    /// <summary>The fight button's caption and face, which show a pressed fight waiting for the board to settle.</summary>
+    public Text? fightLabel;
+    public Image? fightFace;
+    public string fightText = "FIGHT!";
+    public string fightWaitText = "WAIT...";
+    public Color fightColor = Color.White;
+    public Color fightWaitColor = Color.Gray;
     /// <summary>The board as a stop of the keyboard focus, with its cell cursor.</summary>
     public BoardFocus? boardFocus;
 
@@ -31,6 +38,7 @@ public class SpawnCharacterPanel : Component, IPressableControls
     protected override void OnEnable()
     {
         _fightAsked = false;
+        ShowFightWaiting(false);
         // They stay on screen with a full board, greyed, so a tap can say why nothing is bought.
         buyAlly?.SceneObject.SetActive(true);
         buyAlly1?.SceneObject.SetActive(true);
@@ -62,13 +70,21 @@ public class SpawnCharacterPanel : Component, IPressableControls
         if (_fightAsked) return;
         _fightAsked = true;
         // Otherwise the panel's update starts it: a landed fighter has started by then, so it
-        // hears the fight start like every other.
+        // hears the fight start like every other. Until then the button says the fight is coming.
         if (BoardSettled()) StartFight();
+        else ShowFightWaiting(true);
+    }
+
+    private void ShowFightWaiting(bool waiting)
+    {
+        if (fightLabel != null) fightLabel.Value = waiting ? fightWaitText : fightText;
+        if (fightFace != null) fightFace.Color = waiting ? fightWaitColor : fightColor;
     }
 
     private void StartFight()
     {
         _fightAsked = false;
+        ShowFightWaiting(false);
         // The one way a fight starts.
         if (GameManager.Instance is not { } game)
         {

@@ -12,9 +12,6 @@ namespace Fennel.Game.Save;
 /// </summary>
 public sealed class SavePoints : Component
 {
-    // From the fight's start to the next level the board is the fight's, not the player's arrangement.
-    private bool _fighting;
-
     protected override void Awake()
     {
         this.Listen<EventKey.OnSpawnCharacter>(SaveBoard);
@@ -49,15 +46,15 @@ public sealed class SavePoints : Component
 
     private void OnStartFight()
     {
-        _fighting = true;
+        LocalDataManager.BoardInFight = true;
         LocalDataManager.SaveSoon();
     }
 
     private void OnStartNewLevel()
     {
-        _fighting = false;
+        LocalDataManager.BoardInFight = false;
         LocalDataManager.SaveSoon();
     }
 
-    protected override void LateUpdate() => LocalDataManager.Pump(boardAllowed: !_fighting);
+    protected override void LateUpdate() => LocalDataManager.Pump();
 }

@@ -91,6 +91,17 @@ public class UIPanel : Component, IPressableControls
         ShowCoins(LocalDataManager.Instance.userData.coin);
     }
 
+    /// <summary>The top bar's dimmed strip, behind the labels: shown as strong as the strongest card dimmer.</summary>
+    public Image? topDim;
+
+    protected override void LateUpdate()
+    {
+        if (topDim == null) return;
+        var dim = Dimmer.Strongest();
+        if (dim is { } c) topDim.Color = c;
+        if (topDim.SceneObject.ActiveSelf != dim.HasValue) topDim.SceneObject.SetActive(dim.HasValue);
+    }
+
     protected override void Update()
     {
         if (_stepShown >= CountUpSteps - 1) return;

@@ -40,6 +40,33 @@ public class SubscriptionTests : FrameworkTest
         Assert.Equal(baseline, EventDispatcher.Instance.HandlerCount);
     }
 
+    [Fact]
+    public void A_listen_on_an_object_that_never_woke_waits_for_it_and_leaves_nothing_when_it_never_does()
+    {
+        int baseline = EventDispatcher.Instance.HandlerCount;
+        var asleep = new SceneObject("asleep");
+        asleep.SetActive(false);
+        var owner = asleep.AddComponent<Owner>();
+        var signal = new Signal();
+        owner.Listen<EventKey.GetCoin>(owner.OnCoin);
+        owner.Listen(signal, owner.OnChange);
+        EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
+        Assert.Equal(0, owner.Coins);
+        SceneObject.DestroyImmediate(asleep); // never active: no destroy hook runs
+        Assert.Equal(baseline, EventDispatcher.Instance.HandlerCount);
+        Assert.Equal(0, signal.Count);
+
+        var later = new SceneObject("later");
+        later.SetActive(false);
+        var woken = later.AddComponent<Owner>();
+        woken.Listen<EventKey.GetCoin>(woken.OnCoin);
+        later.SetActive(true);
+        EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
+        Assert.Equal(1, woken.Coins);
+        SceneObject.DestroyImmediate(later);
+        Assert.Equal(baseline, EventDispatcher.Instance.HandlerCount);
+    }
+
     private static (int Bus, int Settings, int Pause) Counts()
         => (EventDispatcher.Instance.HandlerCount, GameSettings.Changed.Count, DDOL.onApplicationPause?.GetInvocationList().Length ?? 0);
 
