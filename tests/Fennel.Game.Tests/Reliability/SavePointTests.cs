@@ -204,7 +204,7 @@ public class SavePointTests
         h.StepSeconds(0.15f);
         int cell = board.FirstFreeCell()!.id;
         // The purchase asks for a save with the board at the end of its frame; the pause comes first.
-        EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(M, 300));
+        Assert.True(Wallet.Buy(board, M));
         h.Pause();
         var saved = OnDisk(h);
         Assert.Equal(700, saved.coin);
