@@ -12,7 +12,11 @@ namespace Fennel.Game.Save;
 public static class BinaryDataManager<T> where T : BinaryData, new()
 {
     /// <summary>The file name relative to the persistent data folder, starting with a slash.</summary>
-    public static string dataPath = "/" + typeof(T).Name + ".dat";
+    public static string dataPath { get => fileName.Value ?? DefaultName; set => fileName.Value = value; }
+
+    // The file's name in the data folder, kept per world: each game names its own.
+    private static readonly WorldLocal<string?> fileName = new();
+    private static readonly string DefaultName = "/" + typeof(T).Name + ".dat";
 
     /// <summary>
     /// Larger files are refused unread. A real save is a few kilobytes; without a bound a damaged or
@@ -20,7 +24,6 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     /// </summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    static BinaryDataManager() => GameStatics.Register(() => dataPath = "/" + typeof(T).Name + ".dat");
 
     public static string FilePath => Storage.PersistentDataPath + dataPath;
     public static string BackupPath => FilePath + ".bak";
