@@ -9,7 +9,7 @@ namespace Fennel.Game.Merge;
 
 /// <summary>
 /// A buy button of the merge panel: a level-0 fighter of its type for coins, each coin purchase making
-/// the next one a price step dearer, or for a rewarded video when the player cannot afford it. Its face always
+/// the next one dearer by the economy's rule, or for a rewarded video when the player cannot afford it. Its face always
 /// says what a tap will do: the price, the video (only while one is ready), or a greyed "board full";
 /// it follows the board, the coins and the network from frame to frame and is redrawn on the frame one
 /// of them changes (a drop, a merge, a purchase, an ally landing from the run): its one refresh rule.

@@ -13,11 +13,6 @@ namespace Fennel.Game.Money;
 /// </summary>
 public static class Wallet
 {
-    /// <summary>What every coin purchase adds to the price of its type.</summary>
-    public const int PriceStep = 150;
-    /// <summary>Growth of the reward with every level paid or skipped.</summary>
-    public const float RewardGrowth = 1.25f;
-
     private static UserData Record => LocalDataManager.Instance.userData;
 
     /// <summary>The coins the player has.</summary>
@@ -49,8 +44,8 @@ public static class Wallet
         int price = PriceOf(type);
         record.coin = Saturating.AddCoins(record.coin, -price);
         EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(type, price));
-        if (type == CharacterType.Range) record.rangeCost = Saturating.RaisePrice(record.rangeCost, PriceStep);
-        else record.meleeCost = Saturating.RaisePrice(record.meleeCost, PriceStep);
+        if (type == CharacterType.Range) record.rangeCost = Economy.NextPrice(record.rangeCost, record.CoinComplete);
+        else record.meleeCost = Economy.NextPrice(record.meleeCost, record.CoinComplete);
         EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
         return true;
     }
@@ -81,8 +76,16 @@ public static class Wallet
     /// <summary>The reward times a multiplier, as shown on the claim button and paid.</summary>
     public static double Multiplied(double reward, int multiplier) => reward * Math.Max(0, multiplier);
 
-    /// <summary>The next reward after one is paid or skipped: a quarter more, held at the largest finite value.</summary>
-    public static float GrowReward(float reward) => Saturating.Grow(reward, RewardGrowth);
+    /// <summary>
+    /// After <paramref name="level"/> is paid or skipped: the next reward grows and both prices are brought
+    /// into proportion with it (the rule is <see cref="Economy"/>'s).
+    /// </summary>
+    public static void GrowReward(UserData record, int level)
+    {
+        record.CoinComplete = Economy.NextReward(record.CoinComplete, level);
+        record.meleeCost = Economy.PriceInProportion(record.meleeCost, record.CoinComplete);
+        record.rangeCost = Economy.PriceInProportion(record.rangeCost, record.CoinComplete);
+    }
 
     /// <summary>
     /// Pays a won level into <paramref name="record"/>: the reward times <paramref name="multiplier"/> is
@@ -92,7 +95,7 @@ public static class Wallet
     {
         double paid = Multiplied(RewardFor(record.CoinComplete), multiplier);
         record.coin = Saturating.AddCoins(record.coin, paid);
-        record.CoinComplete = GrowReward(record.CoinComplete);
+        GrowReward(record, record.currentLevel);
         return paid;
     }
 
@@ -104,11 +107,11 @@ public static class Wallet
         return paid;
     }
 
-    /// <summary>A skipped level: the reward grows as if it had been paid.</summary>
+    /// <summary>A skipped level (the one the record is on): the reward grows as if it had been paid.</summary>
     public static void SkipReward()
     {
         var record = Record;
-        record.CoinComplete = GrowReward(record.CoinComplete);
+        GrowReward(record, record.currentLevel);
     }
 
     /// <summary>
