@@ -183,17 +183,8 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
         catch (IOException e) { error = e.Message; return false; }
     }
 
-    /// <summary>Checks that a decoded object holds what its type expects (for the player record: one JSON text of the record).</summary>
-    private static bool Validate(T data, out string error)
-    {
-        error = "";
-        if (data is LocalData local)
-        {
-            if (local.data.Length != 1 || local.data[0] is null) { error = "the record array must hold exactly one text"; return false; }
-            if (!RecordReader.TryRead(local.data[0]!, out _, out error, null)) return false;
-        }
-        return true;
-    }
+    /// <summary>Checks that a decoded object holds what its kind expects (<see cref="BinaryData.IsValid"/>).</summary>
+    private static bool Validate(T data, out string error) => data.IsValid(out error);
 
     internal static byte[] Encode(T data)
         => Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, typeof(T).Name, data.MemberName, data.Values);
