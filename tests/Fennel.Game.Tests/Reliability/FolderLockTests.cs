@@ -48,7 +48,7 @@ public class FolderLockTests
             // Within a few seconds, with no save asked for, this copy finds out.
             h.StepSeconds((float)LocalDataManager.LockCheckInterval + 0.5f);
             Assert.Single(h.Errors, e => e.Message.Contains("another copy of the game holds the data folder", StringComparison.Ordinal));
-            Assert.Equal(LocalDataManager.TakenOverNotice, UIPanel.Instacne!.noticeText!.Value);
+            Assert.Equal(string.Join("\n", UIPanel.NoticeLines(LocalDataManager.TakenOverNotice)), UIPanel.Instacne!.noticeText!.Value);
 
             // Its older progress is never written over the other copy's: not at a save point, a pause or the quit.
             record.coin = 1;
