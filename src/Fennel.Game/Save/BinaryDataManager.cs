@@ -196,7 +196,7 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (keepBackup && Storage.TryReadRegularFile(path, MaxFileBytes, out var current, out _, out _) && TryDecode(current, out var replaced, out _)
-            && NewerBackupKept(path, replaced, warn ?? Log.Warning))
+            && NewerBackupKept(path, current, replaced, warn ?? Log.Warning))
         {
             // The file about to be replaced decodes, so it becomes the backup. The copy goes through
             // the same temp-and-rename path, so a crash leaves either the old or the new backup.
@@ -215,10 +215,12 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     /// hand) and is moved to a free ".newer" name with one line saying so. False when such a backup could
     /// not be moved: it then stays, and this save leaves the backup as it is.
     /// </summary>
-    private static bool NewerBackupKept(string path, T replaced, Action<string> warn)
+    private static bool NewerBackupKept(string path, byte[] current, T replaced, Action<string> warn)
     {
         var backupPath = path + ".bak";
         if (!Storage.TryReadRegularFile(backupPath, MaxFileBytes, out var old, out _, out _) || !TryDecode(old, out var backup, out _)) return true;
+        // A copy of the save itself (a save cut short after its backup was made) holds nothing newer.
+        if (old.AsSpan().SequenceEqual(current)) return true;
         string why;
         if (!backup.IsFurtherThan(replaced, out why))
         {
