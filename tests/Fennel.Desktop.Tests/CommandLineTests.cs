@@ -22,11 +22,7 @@ public class CommandLineTests
 
     private static (int Code, string Stdout, string Stderr) Run(string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var start = GameCommand.Start(args);
         // No screen at all: help must not need one.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");

@@ -37,10 +37,9 @@ public static class PublishedBuilds
     public static string PublishInto(string rid, string dir)
     {
         string out_ = Path.Combine(dir, rid);
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var (code, output) = Run(dir, new[]
         {
-            dotnet, "publish", Path.Combine(RepositoryRoot(), "src", "Fennel.Desktop"), "-c", "Release", "-r", rid, "-o", out_,
+            GameCommand.Dotnet, "publish", Path.Combine(RepositoryRoot(), "src", "Fennel.Desktop"), "-c", "Release", "-r", rid, "-o", out_,
             // Its own bin and obj, so the test neither uses nor disturbs the work tree's builds.
             "--artifacts-path", Path.Combine(dir, "artifacts-" + rid), "-nologo",
         });

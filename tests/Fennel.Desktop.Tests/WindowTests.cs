@@ -157,12 +157,8 @@ public class WindowTests
 
     private static RunResult RunDesktop(string workingDirectory, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
-        Assert.True(File.Exists(dll), $"the desktop build is missing at {dll}");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-
-        var launcher = Display.Launcher!;
-        var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : dotnet)
+        var line = Display.Launcher!.Concat(GameCommand.Line).Concat(args).ToList();
+        var start = new ProcessStartInfo(line[0])
         {
             WorkingDirectory = workingDirectory,
             RedirectStandardOutput = true,
@@ -171,10 +167,7 @@ public class WindowTests
         };
         // The game saves into the data folder; keep a test run away from the player's real save.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "data");
-        for (int i = 1; i < launcher.Count; i++) start.ArgumentList.Add(launcher[i]);
-        if (launcher.Count > 0) start.ArgumentList.Add(dotnet);
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in line.Skip(1)) start.ArgumentList.Add(a);
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -71,7 +71,7 @@ public class WineTests
 
             // The same frames of the Linux game, for comparison.
             var linux = OnScreen(dir, new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(dir, "linux-data") },
-                DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll"), "--frames", $"{Frames}", "--screenshot", "linux.png", "--ui-map", "linux-ui.json");
+                GameCommand.Line.Concat(new[] { "--frames", $"{Frames}", "--screenshot", "linux.png", "--ui-map", "linux-ui.json" }).ToArray());
             Assert.True(linux.Code == 0, $"the Linux game exited with {linux.Code}\n{linux.Output}");
             CompareStartScreens(dir);
 
@@ -130,8 +130,6 @@ public class WineTests
     /// <summary>Runs a command on the screen (the DISPLAY, or a private xvfb-run one) with extra environment variables.</summary>
     private static (int Code, string Output) OnScreen(string dir, IReadOnlyDictionary<string, string> environment, params string[] command)
         => PublishedBuilds.Run(dir, Display.Launcher!.Concat(command).ToList(), environment);
-
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>%LOCALAPPDATA%\Fennel inside the wine folder, whatever the user's name is.</summary>
     private static string DataFolder(string prefix)

@@ -20,6 +20,7 @@ public sealed class LevelFile
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         NumberHandling = JsonNumberHandling.Strict,
+        TypeInfoResolver = Qor.GameJson.Default,
     };
 
     /// <summary>A title for tools and logs.</summary>
@@ -123,7 +124,7 @@ public sealed class LevelFile
         LevelFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<LevelFile>(json, Options);
+            file = JsonSerializer.Deserialize(json, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<LevelFile>)Options.GetTypeInfo(typeof(LevelFile)));
         }
         catch (JsonException e)
         {
