@@ -4,6 +4,7 @@ using Fennel.Desktop.Host;
 using Fennel.Desktop.Rendering;
 using Fennel.Engine;
 using Fennel.Game.Content;
+using Fennel.Game.Flow;
 
 namespace Fennel.Desktop;
 
@@ -17,6 +18,8 @@ public static class Program
     {
         // A windowed Windows build has no console of its own: first find where its output goes.
         if (OperatingSystem.IsWindows()) WindowsConsole.Connect(Storage.DefaultDataPath());
+        // A closed standard output or error must not crash the start.
+        StandardStreams.Guard();
         var options = LaunchOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -35,6 +38,16 @@ public static class Program
             return 0;
         }
 
+        // Asked-for outputs go only over a regular file or to a new path: refused now, before anything runs.
+        foreach (var (option, path) in new[] { ("--screenshot", options.ScreenshotPath), ("--ui-map", options.UiMapPath) })
+        {
+            if (path != null && OutputFile.Problem(path) is { } problem)
+            {
+                Console.Error.WriteLine($"{option}: will not write {path}: {problem}; it is left as it is.");
+                return 2;
+            }
+        }
+
         // A timed run and a screen opened with sample values play the game for real: they get a
         // throw-away data folder, so they never touch the player's progress.
         string? scratchData = null;
@@ -51,7 +64,10 @@ public static class Program
         // Checked before every save: deleting the folder (or its lock file) must not let a second copy in unseen.
         DataFolderLock.Current = folderLock;
         // A later launch on this folder brings this window to the front instead of opening another.
-        using var front = folderLock != null ? FrontRequests.Listen(Storage.PersistentDataPath) : null;
+        string? frontProblem = null;
+        using var front = folderLock != null ? FrontRequests.Listen(Storage.PersistentDataPath, out frontProblem) : null;
+        // Said once; the game runs on without the channel.
+        if (frontProblem != null) Console.Error.WriteLine($"[Warning] {char.ToUpperInvariant(frontProblem[0])}{frontProblem[1..]}.");
 
         // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
         RaylibWindow? window = null;
@@ -90,10 +106,13 @@ public static class Program
             }
             var map = options.UiMapPath != null ? new UiMapWriter(options.UiMapPath) : null;
             var showcase = options.Panel != null ? new ShowcaseOpener(world, options.Panel) : null;
+            using var awake = ScreenAwake.ForThisSystem() is { } saver ? new ScreenAwake(saver) : null;
             var loop = new DesktopLoop(window, world, passes)
             {
                 Signals = signals,
                 Front = front,
+                Awake = awake,
+                MenuOpen = () => world.RunAsCurrent(MenuHeld),
                 AfterTick = () =>
                 {
                     audio.Update();
@@ -109,6 +128,7 @@ public static class Program
             // GPU resources go before the window that owns the context.
             foreach (var pass in passes) pass.Dispose();
             if (scratchData != null) TryDelete(scratchData);
+            if (Storage.FallbackFolder is { } fallback) TryDelete(fallback);
         }
     }
 
@@ -124,6 +144,8 @@ public static class Program
     {
         exitCode = 0;
         string folder = Storage.PersistentDataPath;
+        // No folder to keep (no home): saving is off, and there is nothing for a second copy to overwrite.
+        if (Storage.DataFolderProblem != null) return null;
         switch (DataFolderLock.TryAcquire(folder, out var held, out string problem))
         {
             case DataFolderLock.Outcome.Acquired:
@@ -151,6 +173,9 @@ public static class Program
             Console.Error.WriteLine($"Could not remove the scratch data folder {folder}: {e.Message}");
         }
     }
+
+    // Read once a frame with the world current: the pause menu holds the game (an ad's hold does not count).
+    private static readonly Func<bool> MenuHeld = () => GamePause.Live?.IsHeld(GamePause.MenuReason) == true;
 
     private static void WriteLog(LogEntry entry) => ConsoleLog.Write(entry, Console.Out, Console.Error);
 }

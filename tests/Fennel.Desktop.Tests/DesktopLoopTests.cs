@@ -84,6 +84,74 @@ public class DesktopLoopTests
         Assert.Equal(2, _window.Waits);
     }
 
+    private sealed class FakeScreenSaver : IScreenSaver
+    {
+        public string? Unavailable { get; init; }
+        public bool Suspended { get; private set; }
+        public int Pokes { get; private set; }
+        public List<bool> Changes { get; } = new();
+        public void Suspend(bool suspended) { Suspended = suspended; Changes.Add(suspended); }
+        public void Poke() => Pokes++;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void TheScreenIsHeldAwakeOnlyWhilePlayedNotPausedMinimisedOrInThePauseMenu()
+    {
+        var saver = new FakeScreenSaver();
+        using var awake = new ScreenAwake(saver);
+        bool menu = false;
+        _loop.Awake = awake;
+        _loop.MenuOpen = () => menu;
+        _world.Device.ScreenNeverSleeps = true;
+        // Per step (a frame, or a wait while minimised): played, focus lost, played, menu open, menu shut, minimised, restored.
+        var script = new (bool Focused, bool Minimized, bool Menu)[]
+        {
+            (true, false, false), (false, false, false), (true, false, false), (true, false, true), (true, false, false),
+            (true, true, false), (true, false, false), (true, false, false),
+        };
+        var seen = new List<bool>();
+        int step = 0;
+        (_window.IsFocused, _window.IsMinimized, menu) = script[0];
+        void Next(int _)
+        {
+            seen.Add(saver.Suspended);
+            if (++step < script.Length) (_window.IsFocused, _window.IsMinimized, menu) = script[step];
+        }
+        _window.OnBeginFrame = Next;
+        _window.OnWait = Next;
+
+        _loop.Run(new LaunchOptions { Frames = 7 });
+
+        Assert.Equal(new[] { true, false, true, false, true, false, true, true }, seen);
+        Assert.False(saver.Suspended); // let go on the way out
+    }
+
+    [Fact]
+    public void AHeldScreenIsPokedEveryFewSecondsAndAGameThatLetsTheScreenSleepIsNotHeld()
+    {
+        var saver = new FakeScreenSaver();
+        using var awake = new ScreenAwake(saver);
+        _loop.Awake = awake;
+        _world.Device.ScreenNeverSleeps = true;
+        _window.FrameTime = 1f;
+        _loop.Run(new LaunchOptions { Frames = (int)ScreenAwake.PokeSeconds * 2 + 1 });
+        Assert.Equal(2, saver.Pokes);
+
+        var other = new FakeScreenSaver();
+        using var idle = new ScreenAwake(other);
+        var loop = new DesktopLoop(_window, new World(), new[] { _pass }) { Awake = idle };
+        loop.Run(new LaunchOptions { Frames = 3 });
+        Assert.Empty(other.Changes);
+
+        var none = new FakeScreenSaver { Unavailable = "no display" };
+        using var said = new ScreenAwake(none);
+        var world = new World();
+        world.Device.ScreenNeverSleeps = true;
+        new DesktopLoop(_window, world, new[] { _pass }) { Awake = said }.Run(new LaunchOptions { Frames = 3 });
+        Assert.Equal(1, world.Log.Entries.Count(e => e.Message.StartsWith(ScreenAwake.UnavailableMessage, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void MinimisingPausesBeforeTheFirstWaitAndNeitherTicksNorDrawsUntilRestored()
     {

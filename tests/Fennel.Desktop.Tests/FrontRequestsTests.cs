@@ -57,4 +57,97 @@ public class FrontRequestsTests : IDisposable
         loop.RunFrame();
         Assert.Equal(1, window.BroughtToFront);
     }
+
+    /// <summary>A small Python program run as another user (uid 65534), for what a stranger on the machine can do.</summary>
+    private static Process AsAnotherUser(string script)
+    {
+        var start = new ProcessStartInfo("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", SystemPython, "-u", "-c", script])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        return Process.Start(start)!;
+    }
+
+    private static bool CanActAsAnotherUser
+        => OperatingSystem.IsLinux() && Environment.UserName == "root" && Display.FindOnPath("setpriv") != null && File.Exists(SystemPython);
+
+    // The system's own interpreter: one installed under root's home cannot be run by another user.
+    private const string SystemPython = "/usr/bin/python3";
+
+    [Fact]
+    public void AnotherUsersRequestIsRefusedAndHoldingCallersCannotKeepARealOneOut()
+    {
+        if (!CanActAsAnotherUser) return;
+        using var front = FrontRequests.Listen(_folder)!;
+        string name = FrontRequests.ChannelName(_folder);
+        using (var stranger = AsAnotherUser($"import socket\ns = socket.socket(socket.AF_UNIX)\ns.connect('\\0{name}')\ns.send(b'\\x01')\nprint('sent')"))
+        {
+            Assert.True(stranger.WaitForExit(20_000));
+            Assert.Equal("sent", stranger.StandardOutput.ReadToEnd().Trim());
+        }
+        var watch = Stopwatch.StartNew();
+        while (front.Refused == 0 && watch.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+        Assert.Equal(1, front.Refused);
+        Assert.False(front.Pending, "another user's request raised the window");
+
+        // Eight callers of the same user that connect and hold on: a real request still gets through in time.
+        var holders = Enumerable.Range(0, 8).Select(_ =>
+        {
+            var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + name));
+            return s;
+        }).ToList();
+        try
+        {
+            Assert.True(FrontRequests.Ask(_folder, FrontRequests.AskTimeout));
+            Assert.True(Arrives(front));
+        }
+        finally
+        {
+            foreach (var h in holders) h.Dispose();
+        }
+    }
+
+    [Fact]
+    public void ANameTakenByAnotherUserIsSaidAndNeverAsked()
+    {
+        if (!CanActAsAnotherUser) return;
+        string name = FrontRequests.ChannelName(_folder);
+        using var squatter = AsAnotherUser(
+            $"import socket, sys\ns = socket.socket(socket.AF_UNIX)\ns.bind('\\0{name}')\ns.listen(8)\nprint('bound')\nc, _ = s.accept()\nc.settimeout(3)\ntry:\n    print('got', len(c.recv(1)))\nexcept Exception:\n    print('got nothing')\n");
+        Assert.Equal("bound", squatter.StandardOutput.ReadLine());
+        try
+        {
+            Assert.Null(FrontRequests.Listen(_folder, out var problem));
+            Assert.Contains("another process holds this folder's front-request channel", problem);
+            Assert.False(FrontRequests.Ask(_folder, FrontRequests.AskTimeout));
+            Assert.True(squatter.WaitForExit(20_000));
+            Assert.Equal("got 0", squatter.StandardOutput.ReadToEnd().Trim());
+        }
+        finally
+        {
+            if (!squatter.HasExited) squatter.Kill();
+        }
+    }
+
+    [Fact]
+    public void ACopyReachedThroughALinkToTheFolderAsksTheSameChannel()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string link = _folder + "-link";
+        Directory.CreateSymbolicLink(link, _folder);
+        try
+        {
+            using var front = FrontRequests.Listen(_folder)!;
+            Assert.Equal(FrontRequests.ChannelName(_folder), FrontRequests.ChannelName(Path.Combine(link, ".")));
+            Assert.True(FrontRequests.Ask(link, FrontRequests.AskTimeout));
+            Assert.True(Arrives(front));
+        }
+        finally
+        {
+            Directory.Delete(link);
+        }
+    }
 }

@@ -175,6 +175,41 @@ public class SceneCollectorTests
         Assert.Equal(expected, Assert.Single(_collector.Opaque).Detail);
     }
 
+    [Theory]
+    [InlineData(3f, MeshDetail.Medium)]
+    [InlineData(0.5f, MeshDetail.Low)]
+    [InlineData(0.05f, MeshDetail.Low)]
+    public void ALowerQualityDrawsEveryShapeOneDetailCoarser(float scale, MeshDetail expected)
+    {
+        _world.Device.QualityLevel = 1; // what the game sets on a machine with little memory
+        Mesh("thing", Vector3.Zero, Color.White).SceneObject.Transform.LocalScale = new Vector3(scale);
+        _collector.Collect(_world, _camera);
+        Assert.Equal(expected, Assert.Single(_collector.Opaque).Detail);
+    }
+
+    [Fact]
+    public void HardShadowsAreSharpDiscsThatDoNotFadeWithHeight()
+    {
+        var low = Mesh("low", new Vector3(2, 0.5f, 3), Color.Red);
+        var high = Mesh("high", new Vector3(-2, 4f, 3), Color.Red);
+        low.CastsBlobShadow = high.CastsBlobShadow = true;
+        _world.Device.Shadows = ShadowQuality.HardOnly;
+        _collector.Collect(_world, _camera);
+        Assert.True(_collector.HardShadows);
+        Assert.All(_collector.Shadows, s => Assert.Equal(SceneCollector.ShadowAlpha, s.Alpha, 1e-6f));
+
+        // The disc: opaque inside, nothing outside, an edge a pixel wide (the soft one fades over most of its radius).
+        const int size = 64;
+        byte At(byte[] rgba, int x) => rgba[((size / 2) * size + x) * 4 + 3];
+        var hard = BlobShadowTexture.Pixels(size, hard: true);
+        var soft = BlobShadowTexture.Pixels(size);
+        int Partial(byte[] rgba) => Enumerable.Range(0, size).Count(x => At(rgba, x) is > 0 and < 255);
+        Assert.Equal(255, At(hard, size / 2 + 20));
+        Assert.Equal(0, At(hard, size - 2));
+        Assert.InRange(Partial(hard), 1, 4);
+        Assert.True(Partial(soft) > 20);
+    }
+
     [Fact]
     public void BlobShadowsLieOnTheGroundUnderTheirCasterAndFadeWithHeight()
     {

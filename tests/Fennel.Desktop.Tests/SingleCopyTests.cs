@@ -67,6 +67,16 @@ public class SingleCopyTests
                 Assert.False(game.HasExited || DateTime.UtcNow > deadline, "the start panel never showed\n" + game.Output);
                 Thread.Sleep(100);
             }
+            // The saves of the start (the first spawn, the focus arriving) are over before the takeover:
+            // one still being written when the lock moves would land after the other copy's bytes are read.
+            string saved = Path.Combine(folder, "Fennel.qor");
+            byte[]? last = null;
+            while (!File.Exists(saved) || last == null || !last.AsSpan().SequenceEqual(File.ReadAllBytes(saved)))
+            {
+                Assert.False(game.HasExited || DateTime.UtcNow > deadline, "the start's saves never settled\n" + game.Output);
+                last = File.Exists(saved) ? File.ReadAllBytes(saved) : null;
+                Thread.Sleep(1000);
+            }
             string lockFile = DataFolderLock.PathIn(folder), taken = lockFile + ".other";
             other = Process.Start(new ProcessStartInfo("flock", ["-n", "-o", taken, "sh", "-c", "echo held; exec sleep 120"]) { UseShellExecute = false, RedirectStandardOutput = true })!;
             Assert.Equal("held", other.StandardOutput.ReadLine());

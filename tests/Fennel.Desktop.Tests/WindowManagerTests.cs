@@ -108,6 +108,29 @@ public class WindowManagerTests
         run.AssertPlaysOn();
     }
 
+    [WindowManagerFact]
+    public void TheScreenSaverWaitsWhileTheGameIsPlayedAndMayRunOverThePauseMenu()
+    {
+        if ((ScreenSaverProbe.Missing() ?? (Display.FindOnPath("xset") == null ? "no xset (apt-get install x11-xserver-utils)" : null)) is { } missing)
+        {
+            _output.WriteLine("Cannot look at the screen saver here: " + missing);
+            return;
+        }
+        using var run = new ManagedRun(_output);
+        var game = run.Game;
+        var (display, authority) = game.Server;
+        // A screen saver that starts after two idle seconds: nobody touches anything from here on.
+        game.RunTool("xset", "s", "2", "2");
+        Thread.Sleep(TimeSpan.FromSeconds(5));
+        Assert.Equal(ScreenSaverProbe.Off, ScreenSaverProbe.State(display, authority));
+
+        game.Tap("Escape"); // the pause menu: the game stands still, and the screen may sleep
+        Thread.Sleep(TimeSpan.FromSeconds(5));
+        Assert.Equal(ScreenSaverProbe.On, ScreenSaverProbe.State(display, authority));
+        game.Tap("Escape");
+        run.AssertPlaysOn();
+    }
+
     /// <summary>One game under the window manager in a folder of its own, with its data folder and ui map.</summary>
     private sealed class ManagedRun : IDisposable
     {

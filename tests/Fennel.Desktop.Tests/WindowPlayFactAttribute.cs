@@ -32,3 +32,12 @@ public sealed class WindowPlayTheoryAttribute : TheoryAttribute
         if (XSession.MissingTools() is { } missing) Skip = $"Cannot drive a window here: {missing}.";
     }
 }
+
+/// <summary>One test under a real window manager; skipped like <see cref="WindowManagerTheoryAttribute"/>.</summary>
+public sealed class WindowManagerFactAttribute : FactAttribute
+{
+    public WindowManagerFactAttribute()
+    {
+        if (XSession.MissingWindowManagerTools() is { } missing) Skip = $"Cannot run the game under a window manager here: {missing}.";
+    }
+}

@@ -30,6 +30,12 @@ public sealed class XSession : IDisposable
         get { lock (_output) return _output.ToString(); }
     }
 
+    /// <summary>The display the game runs on and the key to it: what another client needs to connect.</summary>
+    public (string Display, string? Authority) Server => (_display["DISPLAY"], _display.TryGetValue("XAUTHORITY", out var a) && a.Length > 0 ? a : null);
+
+    /// <summary>Runs an X tool on the game's display (xset, xdotool …); fails the test if it fails.</summary>
+    public string RunTool(string name, params string[] args) => Tool(name, args);
+
     /// <summary>True once the game process has ended.</summary>
     public bool HasExited => _process.HasExited;
 

@@ -61,6 +61,12 @@ public sealed class DesktopLoop
     /// <summary>The system's requests to stop; the loop ends on the first one as if the window had closed.</summary>
     public QuitSignals? Signals { get; set; }
 
+    /// <summary>Holds the screen saver off while the game is played; none in tests and timed runs.</summary>
+    public ScreenAwake? Awake { get; set; }
+
+    /// <summary>True while the game is held by its pause menu (then the screen may sleep).</summary>
+    public Func<bool>? MenuOpen { get; set; }
+
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit code.</summary>
     public int Run(LaunchOptions options)
     {
@@ -118,6 +124,7 @@ public sealed class DesktopLoop
         // Then the world is taken down, so what marks the end of the app in its destroy hooks (the
         // analytics' level end) runs.
         _world.Application.BeginClosing();
+        Awake?.Update(false, 0, _world.Log);
         SendPause(true);
         Signals?.SaveEnded();
         _world.Shutdown();
@@ -130,6 +137,7 @@ public sealed class DesktopLoop
         if (Front?.TakeRequest() == true) _window.BringToFront();
         ApplyFrameRate();
         UpdatePause();
+        Awake?.Update(Played(), _window.FrameTime, _world.Log);
         if (_window.IsMinimized)
         {
             // Nothing shows, so nothing is ticked or drawn. The pause above has already run (and
@@ -173,6 +181,10 @@ public sealed class DesktopLoop
         _appliedFrameRate = wanted;
         _window.SetTargetFrameRate(wanted);
     }
+
+    // Played: the game wants a screen that never sleeps, has the focus, shows, and its pause menu is shut.
+    private bool Played()
+        => !_paused && !_window.IsMinimized && _world.Device.ScreenNeverSleeps && !(MenuOpen?.Invoke() ?? false);
 
     private void UpdatePause()
     {

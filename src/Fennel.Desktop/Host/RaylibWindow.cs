@@ -206,13 +206,14 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
         // Whatever is still queued in raylib's batch belongs in the picture.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        // raylib picks the format from the extension, so write under a .png name and move it into
-        // place: the file appears whole or not at all.
-        string temp = path + ".tmp.png";
+        // raylib picks the format from the extension, so write under a .png name beside the target and
+        // move it into place: the file appears whole or not at all, and never over a device or FIFO.
+        string temp = OutputFile.TemporaryFor(path, ".tmp.png");
         try
         {
+            if (OutputFile.Problem(path) is { } problem) throw new IOException($"Not writing {path}: {problem}.");
             if (!Raylib.ExportImage(image, temp)) return false;
-            File.Move(temp, path, overwrite: true);
+            OutputFile.Commit(temp, path);
             return true;
         }
         catch (IOException e)

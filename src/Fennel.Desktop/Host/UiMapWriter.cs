@@ -38,11 +38,9 @@ public sealed class UiMapWriter
         if (_frames++ % Interval != 0) return;
         string json = Describe(world, dpiScale);
         if (json == _written) return;
-        string temp = _path + ".tmp";
         try
         {
-            File.WriteAllText(temp, json);
-            File.Move(temp, _path, overwrite: true);
+            OutputFile.WriteAllText(_path, json);
             _written = json;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -34,6 +34,8 @@ public sealed class SceneCollector
     public const float MediumFromPixels = 24f;
     /// <summary>Shapes whose longest side covers less than this many pixels are left out.</summary>
     public const float MinPixels = 1f;
+    /// <summary>Below this quality level (a machine with little memory) every shape is drawn one detail level coarser.</summary>
+    public const int FullDetailQuality = 2;
 
     private static readonly FrontToBack OpaqueOrder = new();
     private static readonly BackToFront TransparentOrder = new();
@@ -47,6 +49,8 @@ public sealed class SceneCollector
     private Matrix4x4 _view;
     private Quaternion _cameraRotation;
     private bool _shadowsOn;
+    private bool _hardShadows;
+    private bool _coarse;
     private bool _skipCulledModels;
     private float _near, _far, _slopeX, _slopeY, _normX, _normY, _pixelsAtUnitDepth;
 
@@ -55,6 +59,8 @@ public sealed class SceneCollector
     /// <summary>See-through meshes, farthest first.</summary>
     public IReadOnlyList<MeshDraw> Transparent => _transparent;
     public IReadOnlyList<ShadowDraw> Shadows => _shadows;
+    /// <summary>True when the device asks for hard shadows only: sharp-edged discs that do not fade with height.</summary>
+    public bool HardShadows => _hardShadows;
     /// <summary>Sprites by sort order, then farthest first.</summary>
     public IReadOnlyList<SpriteDraw> Sprites => _sprites;
     /// <summary>Effects with live particles, in hierarchy order.</summary>
@@ -75,6 +81,8 @@ public sealed class SceneCollector
         _view = camera.ViewMatrix;
         _cameraRotation = camera.Transform.Rotation;
         _shadowsOn = world.Device.Shadows != ShadowQuality.Disable;
+        _hardShadows = world.Device.Shadows == ShadowQuality.HardOnly;
+        _coarse = world.Device.QualityLevel < FullDetailQuality;
         // Animators that cull decide against the world's main camera; only its picture may trust them.
         _skipCulledModels = SceneRenderer.MainCamera(world) == camera;
         float tanHalf = camera.TanHalfVertical;
@@ -156,6 +164,7 @@ public sealed class SceneCollector
             : MathF.Max(ax, MathF.Max(ay, az));
         float pixels = round * perUnit;
         var detail = pixels >= FineFromPixels ? MeshDetail.Fine : pixels >= MediumFromPixels ? MeshDetail.Medium : MeshDetail.Low;
+        if (_coarse && detail != MeshDetail.Low) detail++;
         var draw = new MeshDraw(mesh.Shape, model, mesh.Color, mesh.Emission, inView.Z, detail);
         if (mesh.Color.A < 0.999f) _transparent.Add(draw);
         else _opaque.Add(draw);
@@ -170,7 +179,7 @@ public sealed class SceneCollector
         if (width <= 0f) return;
         var onGround = new Vector3(center.X, ShadowLift, center.Z);
         if (!IsVisible(Vector3.Transform(onGround, _view), width * 0.71f)) return;
-        float fade = 1f - Math.Clamp(height / ShadowFadeHeight, 0f, 0.8f);
+        float fade = _hardShadows ? 1f : 1f - Math.Clamp(height / ShadowFadeHeight, 0f, 0.8f);
         var model = Matrix4x4.CreateScale(width, 1f, width) * Matrix4x4.CreateTranslation(onGround);
         _shadows.Add(new ShadowDraw(model, ShadowAlpha * fade));
     }

@@ -27,6 +27,7 @@ public sealed unsafe class SceneRenderer : IRenderPass
     private readonly InstanceBatch _single = new();
     private readonly ParticleRenderer _particles = new();
     private readonly Texture2D _shadowTexture;
+    private readonly Texture2D _hardShadowTexture;
     private readonly Texture2D _whiteTexture;
     private Material _material;
     private bool _warned;
@@ -39,6 +40,7 @@ public sealed unsafe class SceneRenderer : IRenderPass
         _byShape = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length * DetailLevels];
         for (int i = 0; i < _byShape.Length; i++) _byShape[i] = new InstanceBatch();
         _shadowTexture = SpriteTextures.Upload(BlobShadowTexture.Pixels(ShadowTextureSize), ShadowTextureSize, ShadowTextureSize);
+        _hardShadowTexture = SpriteTextures.Upload(BlobShadowTexture.Pixels(ShadowTextureSize, hard: true), ShadowTextureSize, ShadowTextureSize);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _whiteTexture = _material.Maps[AlbedoMap].Texture;
@@ -148,7 +150,7 @@ public sealed unsafe class SceneRenderer : IRenderPass
             var s = shadows[i];
             _single.Add(LitShader.Pack(squareBase * s.Model, new Color(0f, 0f, 0f, s.Alpha), 0f));
         }
-        _material.Maps[AlbedoMap].Texture = _shadowTexture;
+        _material.Maps[AlbedoMap].Texture = _collector.HardShadows ? _hardShadowTexture : _shadowTexture;
         _single.Flush(_meshes.GroundSquare, _material);
         _material.Maps[AlbedoMap].Texture = _whiteTexture;
         Rlgl.EnableBackfaceCulling();
@@ -232,6 +234,7 @@ public sealed unsafe class SceneRenderer : IRenderPass
         _spriteTextures.Dispose();
         _particles.Dispose();
         Raylib.UnloadTexture(_shadowTexture);
+        Raylib.UnloadTexture(_hardShadowTexture);
         _meshes.Dispose();
         _shader.Dispose();
         // The material's shader and white texture belong to others; only its map array is ours.

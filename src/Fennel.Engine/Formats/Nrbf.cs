@@ -101,6 +101,19 @@ public static class Nrbf
     /// </summary>
     public static string?[] ReadClassWithStringArray(Stream seekable, string expectedClassName, string expectedMemberName)
     {
+        var values = ReadClassWithStringArray(seekable, expectedClassName, expectedMemberName, out long trailing);
+        if (trailing > 0) throw Fail($"{trailing} unexpected bytes follow the end of the message.");
+        return values;
+    }
+
+    /// <summary>
+    /// As <see cref="ReadClassWithStringArray(Stream, string, string)"/>, but bytes after the end of the
+    /// message are not an error: their count is returned in <paramref name="trailingBytes"/> and they are
+    /// never read (a file written over in place by a shorter message keeps the old one's tail). The
+    /// message itself must still decode whole.
+    /// </summary>
+    public static string?[] ReadClassWithStringArray(Stream seekable, string expectedClassName, string expectedMemberName, out long trailingBytes)
+    {
         ArgumentNullException.ThrowIfNull(seekable);
         ArgumentNullException.ThrowIfNull(expectedClassName);
         ArgumentNullException.ThrowIfNull(expectedMemberName);
@@ -111,8 +124,7 @@ public static class Nrbf
         try
         {
             SerializationRecord root = NrbfDecoder.Decode(seekable, leaveOpen: true);
-            if (seekable.Position != seekable.Length)
-                throw Fail($"{seekable.Length - seekable.Position} unexpected bytes follow the end of the message.");
+            trailingBytes = seekable.Length - seekable.Position;
             if (root is not ClassRecord record)
                 throw Fail($"The root is a {root.RecordType} record, not a class.");
             if (record.TypeName.FullName != expectedClassName)

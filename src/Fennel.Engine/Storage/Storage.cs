@@ -49,8 +49,10 @@ public static class Storage
                     try { _path = DefaultDataPath(); }
                     catch (InvalidOperationException e)
                     {
-                        // No home: a folder that can never exist, so every write fails and says so.
-                        _path = Path.Combine(Path.GetTempPath(), "no-data-folder", AppFolderName);
+                        // No home: saving is off. The folder stands in only for what the run writes
+                        // besides the save (settings, the analytics log): one of its own, for this
+                        // user alone, never a shared place where another user could plant files.
+                        _path = PrivateFallback();
                         _folderProblem = e.Message;
                         _created = true;
                     }
@@ -82,6 +84,24 @@ public static class Storage
                 _folderProblem = null;
             }
             DataPathChanged?.Invoke();
+        }
+    }
+
+    /// <summary>The folder of this run alone that stands in when there is no home (removed by the host at the end), or null.</summary>
+    public static string? FallbackFolder { get; private set; }
+
+    private static string PrivateFallback()
+    {
+        try
+        {
+            // Made new, with access for this user only.
+            FallbackFolder = Directory.CreateTempSubdirectory("fennel-no-home-").FullName;
+            return FallbackFolder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not even that: a path under /proc can never be made, so every write fails and says so.
+            return Path.Combine("/proc", "no-data-folder", AppFolderName);
         }
     }
 
@@ -229,7 +249,8 @@ public static class Storage
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME");
-        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+        // A user with no entry in the password file gets "/" from the runtime: that is nobody's home.
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) || Path.TrimEndingDirectorySeparator(home) == "/" || home == "/")
             throw new InvalidOperationException("No home folder is known, so there is no place for the game's data; set XDG_DATA_HOME.");
         return Path.Combine(home, ".local", "share", AppFolderName);
     }

@@ -83,33 +83,44 @@ public class CharacterMerge : Character
         base.Start();
         startPos = Transform.Position;
         if (bullet != null) _bulletRest = bullet.Transform.LocalPosition;
-        EventDispatcher.Instance.RegisterListener<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnDropCharacter>(OnDropCharacter);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnStartFight>(OnStartFight);
+        this.Listen<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
+        this.Listen<EventKey.OnDropCharacter>(OnDropCharacter);
+        this.Listen<EventKey.OnStartFight>(OnStartFight);
     }
 
     protected override void OnDestroy()
     {
-        EventDispatcher.Instance.RemoveListener<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnDropCharacter>(OnDropCharacter);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnStartFight>(OnStartFight);
         tween?.Kill();
     }
 
     // ------------------------------------------------------------------ touch
 
-    protected override void OnPointerDown()
+    protected override void OnPointerDown() => Grab(finger: true);
+
+    /// <summary>
+    /// Picks the fighter up, as a finger pressing it does (the keys' carry calls it without a finger);
+    /// false when it cannot be held now (an enemy, the fight started, another fighter held).
+    /// </summary>
+    public bool Grab(bool finger = false)
     {
-        if (isEnemy || !canDrag) return;
+        if (isEnemy || !canDrag) return false;
         posY = Transform.Position.Y + HoldLift;
         animator?.SetTrigger("hold");
         canMerge = false;
-        if (isHolding) return;
+        if (isHolding) return false;
         isHolding = true;
         _grabOffset = Vector2.Zero;
         var lifted = new Vector3(Transform.Position.X, posY, Transform.Position.Z);
-        if (FingerOnBoard(lifted) is { } finger) _grabOffset = new Vector2(lifted.X - finger.X, lifted.Z - finger.Z);
+        if (finger && FingerOnBoard(lifted) is { } at) _grabOffset = new Vector2(lifted.X - at.X, lifted.Z - at.Z);
         EventDispatcher.Instance.Dispatch(new EventKey.OnHoldingCharacter(SceneObject, characterManager.id));
+        return true;
+    }
+
+    /// <summary>Carries the held fighter over a point of the board (the keys' carry), at the height it is held at.</summary>
+    public void CarryTo(Vector3 point)
+    {
+        if (isEnemy || !canDrag || !isHolding) return;
+        Transform.Position = new Vector3(point.X, posY, point.Z);
     }
 
     protected override void OnPointerDrag()
@@ -130,7 +141,10 @@ public class CharacterMerge : Character
         return cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, posZ));
     }
 
-    protected override void OnPointerUp()
+    protected override void OnPointerUp() => Drop();
+
+    /// <summary>Lets the fighter go where it is carried, as lifting the finger does: the board decides the move, merge or return.</summary>
+    public void Drop()
     {
         if (isEnemy || !canDrag) return;
         EventDispatcher.Instance.Dispatch(new EventKey.OnDropCharacter(

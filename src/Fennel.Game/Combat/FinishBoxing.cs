@@ -29,14 +29,8 @@ public class FinishBoxing : Component
 
     protected override void Start()
     {
-        EventDispatcher.Instance.RegisterListener<EventKey.CompleteLevel>(OnCompleteLevel);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnStartFight>(OnStartFight);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.CompleteLevel>(OnCompleteLevel);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnStartFight>(OnStartFight);
+        this.Listen<EventKey.CompleteLevel>(OnCompleteLevel);
+        this.Listen<EventKey.OnStartFight>(OnStartFight);
     }
 
     private void OnStartFight()

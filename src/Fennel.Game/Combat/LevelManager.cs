@@ -54,21 +54,13 @@ public class LevelManager : Component
 
     protected override void Start()
     {
-        EventDispatcher.Instance.RegisterListener<EventKey.JumpToBoard>(OnJumpToBoard);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnStartFight>(OnStartFight);
-        EventDispatcher.Instance.RegisterListener<EventKey.SortPositionCombat>(OnSortPositionCombat);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnCharacterDead>(OnCharacterDead);
+        this.Listen<EventKey.JumpToBoard>(OnJumpToBoard);
+        this.Listen<EventKey.OnStartFight>(OnStartFight);
+        this.Listen<EventKey.SortPositionCombat>(OnSortPositionCombat);
+        this.Listen<EventKey.OnCharacterDead>(OnCharacterDead);
         enemy.Clear();
         var board = finishBoxing?.enemyBoard;
         if (board != null) enemy.AddRange(board.ListPlayer());
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.JumpToBoard>(OnJumpToBoard);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnStartFight>(OnStartFight);
-        EventDispatcher.Instance.RemoveListener<EventKey.SortPositionCombat>(OnSortPositionCombat);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnCharacterDead>(OnCharacterDead);
     }
 
     /// <summary>Number of empty cells of the player's board.</summary>

@@ -13,7 +13,8 @@ namespace Fennel.Game.Content;
 /// <item>Escape: one step back: a page of the pause menu, an ad page once its X shows, the card on top, else opens the pause menu. Pad B: back without opening it.</item>
 /// <item>Pad Start: opens or closes the pause menu.</item>
 /// <item>Enter, Space, pad A: presses the focused button (the screen's main one until the focus moves); on the start screen, starts the run.</item>
-/// <item>Tab (Shift+Tab back), the arrows, the d-pad and the left stick: move the focus between a screen's buttons.</item>
+/// <item>Tab (Shift+Tab back), the arrows, the d-pad and the left stick: move the focus between a screen's buttons (and the board).</item>
+/// <item>On the board: the arrows move its cell cursor, Enter picks up and lets go, Escape or B puts the fighter back.</item>
 /// <item>Left/Right or A/D, the d-pad and the left stick: steer the crowd.</item>
 /// <item>M: sound on or off, with a short sign. F11: full screen on or off. Both change the saved settings.</item>
 /// </list>
@@ -75,10 +76,10 @@ public sealed class GameInput : Component
         if (keys.WentDown(Key.Tab))
             Focus.Next(back: keys.IsHeld(Key.LeftShift) || keys.IsHeld(Key.RightShift));
         var stick = StickPush(pad.LeftStick);
-        if (keys.WentDown(Key.Up) || pad.WentDown(GamepadButton.DPadUp) || stick == StickUp) Focus.Move(new Vector2(0, -1));
-        if (keys.WentDown(Key.Down) || pad.WentDown(GamepadButton.DPadDown) || stick == StickDown) Focus.Move(new Vector2(0, 1));
-        if (keys.WentDown(Key.Left) || pad.WentDown(GamepadButton.DPadLeft) || stick == StickLeft) Focus.Move(new Vector2(-1, 0));
-        if (keys.WentDown(Key.Right) || pad.WentDown(GamepadButton.DPadRight) || stick == StickRight) Focus.Move(new Vector2(1, 0));
+        if (keys.WentDown(Key.Up) || pad.WentDown(GamepadButton.DPadUp) || stick == StickUp) Arrow(new Vector2(0, -1));
+        if (keys.WentDown(Key.Down) || pad.WentDown(GamepadButton.DPadDown) || stick == StickDown) Arrow(new Vector2(0, 1));
+        if (keys.WentDown(Key.Left) || pad.WentDown(GamepadButton.DPadLeft) || stick == StickLeft) Arrow(new Vector2(-1, 0));
+        if (keys.WentDown(Key.Right) || pad.WentDown(GamepadButton.DPadRight) || stick == StickRight) Arrow(new Vector2(1, 0));
 
         if (keys.WentDown(Key.Enter) || keys.WentDown(Key.Space) || pad.WentDown(GamepadButton.A)) Press();
     }
@@ -115,11 +116,29 @@ public sealed class GameInput : Component
         return Math.Clamp(axis, -1f, 1f);
     }
 
+    /// <summary>The board while it has the focus, else null.</summary>
+    private BoardFocus? FocusedBoard => Focus.Focused?.GetComponent<BoardFocus>();
+
+    /// <summary>An arrow, the d-pad or a push of the stick: the board's cursor while the board has the focus, else the focus.</summary>
+    private void Arrow(Vector2 direction)
+    {
+        if (FocusedBoard is { } board)
+        {
+            Focus.ShowRing();
+            if (board.Move(direction)) return;
+        }
+        Focus.Move(direction);
+    }
+
+    /// <summary>A fighter the keys carry goes back to its cell; true when there was one.</summary>
+    private bool PutBackCarried() => FocusedBoard is { } board && board.PutBack();
+
     private PauseMenu? Menu => _menu.IsAlive() ? _menu : _menu = SceneObject.FindObjectOfType<PauseMenu>();
 
     /// <summary>Escape: a step back inside the pause menu, the panel stack's back on a card, else the pause menu.</summary>
     public void Escape()
     {
+        if (PutBackCarried()) return;
         var menu = Menu;
         if (menu != null && menu.IsOpen)
         {
@@ -142,6 +161,7 @@ public sealed class GameInput : Component
 
     private void PadBack()
     {
+        if (PutBackCarried()) return;
         var menu = Menu;
         if (menu != null && menu.IsOpen) menu.Back();
         else if (AdNetwork.Current.ShowingUnit != null) CloseAdPage();
@@ -166,6 +186,12 @@ public sealed class GameInput : Component
     /// <summary>Enter, Space or A: the focused button, else the start screen.</summary>
     private void Press()
     {
+        if (FocusedBoard is { } board)
+        {
+            Focus.ShowRing();
+            board.Press();
+            return;
+        }
         if (Focus.Press()) return;
         var start = SceneObject.FindObjectOfType<StartPanel>();
         if (start == null) return;

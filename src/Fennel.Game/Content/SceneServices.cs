@@ -26,6 +26,9 @@ public static class SceneServices
 
     private static void BuildSound()
     {
+        // The sound manager of the first scene survives scene loads and is kept: a second one built
+        // for a reload (a progress reset) would only be refused with a warning.
+        if (SoundManager.Live != null) return;
         var root = new SceneObject("SoundManager");
         var sound = root.AddComponent<SoundManager>();
         sound.Music = Source(root, "Music", null, MusicVolume, loop: true);

@@ -59,9 +59,9 @@ public sealed class GameManager : Component
             world.Device.QualityLevel = 1;
             world.Device.Shadows = ShadowQuality.HardOnly;
         }
-        EventDispatcher.Instance.RegisterListener<EventKey.OnStartGame>(OnStartGame);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnFinishGame>(OnFinishGame);
-        EventDispatcher.Instance.RegisterListener<EventKey.MergeCharacter>(MergeCharacter);
+        this.Listen<EventKey.OnStartGame>(OnStartGame);
+        this.Listen<EventKey.OnFinishGame>(OnFinishGame);
+        this.Listen<EventKey.MergeCharacter>(MergeCharacter);
         Haptics.Init();
     }
 
@@ -73,9 +73,6 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
-        EventDispatcher.Instance.RemoveListener<EventKey.OnStartGame>(OnStartGame);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnFinishGame>(OnFinishGame);
-        EventDispatcher.Instance.RemoveListener<EventKey.MergeCharacter>(MergeCharacter);
         if (Instance == this) Instance = null;
     }
 
@@ -87,7 +84,7 @@ public sealed class GameManager : Component
         _boardPhaseOpened = false;
         WinClaim.Clear();
         curLevel = level_;
-        SoundManager.Instance.PlayMusic(SFXType.MusicMenu);
+        SoundManager.Instance.EnsureMusic(SFXType.MusicMenu); // the result card's menu music carries on
         if (curLevel > LastTemplate) curLevel = Rng.Range(FirstRepeatTemplate, LastTemplate + 1);
         if (levelManager.IsAlive())
         {

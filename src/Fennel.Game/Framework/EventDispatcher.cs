@@ -36,6 +36,9 @@ public class EventDispatcher : Singleton<EventDispatcher>
     /// <summary>Removes the parameterless handler of T equal to this one.</summary>
     public void RemoveListener<T>(Action handler) where T : IEventParams => ParamsEventObserver.RemoveListener<T>(handler);
 
+    /// <summary>Removes the typed handler registered under the payload type <paramref name="key"/>.</summary>
+    internal void RemoveListener(Type key, Delegate handler) => paramsEventObserver?.RemoveListener(key, handler);
+
     /// <summary>Removes every handler of T.</summary>
     public void RemoveListener<T>() where T : IEventParams => ParamsEventObserver.RemoveListener<T>();
 

@@ -7,8 +7,8 @@ namespace Fennel.Game.Levels;
 /// <summary>
 /// Turns the level data text into one short list of enemies per level. The text is a list whose entry n
 /// describes level n (entry 0 belongs to no level); each level is an object whose "liEOData" lists its
-/// enemies with "posIndex", "lv" and "type" ("CHARACTER" is a range fighter, "ENEMY" or no type a melee
-/// one). What does not fit is left out with one message per kind of problem and level: a text that is
+/// enemies with "posIndex", "lv" and "type" ("CHARACTER" is a range fighter; "ENEMY" or "MELEE" in any
+/// letter case, an empty text or no type a melee one). What does not fit is left out with one message per kind of problem and level: a text that is
 /// not JSON, a root that is not a list of levels, a level that is not such an object, an enemy on a cell
 /// beyond the player-sized board, with a level outside 1 … 10, or with an unknown type. A later enemy for
 /// a cell replaces an earlier one, so no level holds more enemies than the board has cells.
@@ -17,6 +17,7 @@ internal static class LevelTable
 {
     public const string RangeType = "CHARACTER";
     public const string MeleeType = "ENEMY";
+    private const string MeleeWord = "MELEE";
     private const int Cells = LocalDataManager.BoardCells;
 
     /// <summary>The enemies of every level (null for a JSON null entry, which has no army of its own); null when the text is not JSON.</summary>
@@ -65,6 +66,19 @@ internal static class LevelTable
         return table;
     }
 
+    /// <summary>
+    /// The fighter type a level file's "type" names: exactly "CHARACTER" a range fighter; "ENEMY" or
+    /// "MELEE" in any letter case, or an empty text, a melee one; null for anything else (a misspelt
+    /// range fighter must not turn into a melee one without a word).
+    /// </summary>
+    public static CharacterType? KindOf(string text)
+    {
+        if (text == RangeType) return CharacterType.Range;
+        if (text.Length == 0 || text.Equals(MeleeType, StringComparison.OrdinalIgnoreCase) || text.Equals(MeleeWord, StringComparison.OrdinalIgnoreCase))
+            return CharacterType.Melee;
+        return null;
+    }
+
     private static List<EnemyEntry> ReadLevel(int n, JsonNode enemies, bool report)
     {
         var byCell = new EnemyEntry?[Cells];
@@ -80,16 +94,15 @@ internal static class LevelTable
             CharacterType kind;
             string typeText;
             if (type.IsNull) { kind = CharacterType.Melee; typeText = ""; }
-            else if (!type.IsArray && !type.IsObject && type.Value == RangeType) { kind = CharacterType.Range; typeText = RangeType; }
-            else if (!type.IsArray && !type.IsObject && type.Value == MeleeType) { kind = CharacterType.Melee; typeText = MeleeType; }
-            else { badType.Add(i, $"type {Quote(type)}"); continue; }
+            else if (type.IsArray || type.IsObject || KindOf(type.Value) is not { } named) { badType.Add(i, $"type {Quote(type)}"); continue; }
+            else { kind = named; typeText = type.Value; }
             byCell[pos] = new EnemyEntry(pos, lv - 1, kind, typeText);
         }
         if (report)
         {
             offBoard.Report(n, $"name a cell outside the board of {Cells}; left out", error: false);
             badLevel.Report(n, $"have a level outside 1 to {LocalDataManager.FighterLevels}; left out", error: false);
-            badType.Report(n, $"have an unknown type (known: \"{RangeType}\", \"{MeleeType}\"); left out", error: true);
+            badType.Report(n, $"have an unknown type (known: \"{RangeType}\"; \"{MeleeType}\" or \"{MeleeWord}\" in any letter case); left out", error: true);
         }
         var list = new List<EnemyEntry>();
         foreach (var entry in byCell) if (entry is EnemyEntry kept) list.Add(kept);

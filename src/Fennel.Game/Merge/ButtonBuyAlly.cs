@@ -19,6 +19,8 @@ public class ButtonBuyAlly : Component
     public const int PriceStep = 150;
     /// <summary>The notice of a tap on a full board.</summary>
     public const string BoardFullMessage = "Board is full";
+    /// <summary>The notice of a tap the coins cannot pay for while no video is ready.</summary>
+    public const string ShortMessage = "Not enough coins";
 
     public Text? costTxt;
     public SceneObject? groupCost;
@@ -30,6 +32,11 @@ public class ButtonBuyAlly : Component
     public Image? face;
     public Color faceColor = Color.White;
     public Color disabledColor = Color.Gray;
+    /// <summary>The face while the coins fall short and no video is ready: dimmed, unlike an affordable button.</summary>
+    public Color shortFaceColor = Color.Gray;
+    /// <summary>The price's colour when it can be paid, and when it cannot.</summary>
+    public Color costColor = Color.White;
+    public Color shortCostColor = Color.FromHex("#FF4D4D");
     public ButtonBase? button;
     public CharacterType characterType;
     /// <summary>The price last shown.</summary>
@@ -62,7 +69,8 @@ public class ButtonBuyAlly : Component
 
     /// <summary>
     /// Shows the face that fits: the price when affordable, the video when not and one is ready, the
-    /// price again when no video is ready (a tap then says so), and a greyed "board full" on a full board.
+    /// price in red on a dimmed face when no video is ready (a tap then says the coins fall short), and a
+    /// greyed "board full" on a full board.
     /// </summary>
     public void UpdateButton()
     {
@@ -74,10 +82,12 @@ public class ButtonBuyAlly : Component
         groupCost?.SetActive(room && !video);
         groupAds?.SetActive(room && video);
         groupFull?.SetActive(!room);
-        if (face != null) face.Color = room ? faceColor : disabledColor;
+        bool short_ = room && !affordable && !video;
+        if (costTxt != null) costTxt.Color = short_ ? shortCostColor : costColor;
+        if (face != null) face.Color = !room ? disabledColor : short_ ? shortFaceColor : faceColor;
     }
 
-    /// <summary>Buys a fighter for coins, or offers a video for one, or says no video is available.</summary>
+    /// <summary>Buys a fighter for coins, or offers a video for one, or says the coins fall short.</summary>
     public void OnBuyCharacter()
     {
         if (!BoardHasRoom)
@@ -104,7 +114,7 @@ public class ButtonBuyAlly : Component
         }
         else
         {
-            UIPanel.Instacne?.ShowNoAds();
+            UIPanel.Instacne?.ShowNotice(ShortMessage);
         }
         UpdateButton();
     }

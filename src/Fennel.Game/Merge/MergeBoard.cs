@@ -45,16 +45,9 @@ public class MergeBoard : Component
             return;
         }
         SetUpPlayerBoard();
-        EventDispatcher.Instance.RegisterListener<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnDropCharacter>(OnDropCharacter);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnDropCharacter>(OnDropCharacter);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
+        this.Listen<EventKey.OnHoldingCharacter>(OnHoldingCharacter);
+        this.Listen<EventKey.OnDropCharacter>(OnDropCharacter);
+        this.Listen<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
     }
 
     private void SetUpEnemyBoard()
@@ -127,7 +120,13 @@ public class MergeBoard : Component
         }
     }
 
-    protected override void Update()
+    protected override void Update() => RefreshTarget();
+
+    /// <summary>
+    /// Picks the drop target from where the held fighter is now. Runs every frame; a drop made in the
+    /// same frame as a carry (the keys') asks for it first, so the target is where the fighter is.
+    /// </summary>
+    public void RefreshTarget()
     {
         if (!isHolding || currentChar == null) return;
         var held = currentChar.Transform.Position;

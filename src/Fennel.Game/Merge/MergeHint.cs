@@ -47,12 +47,7 @@ public class MergeHint : Component
 
     protected override void Start()
     {
-        EventDispatcher.Instance.RegisterListener<EventKey.MergeCharacter>(OnMerge);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.MergeCharacter>(OnMerge);
+        this.Listen<EventKey.MergeCharacter>(OnMerge);
     }
 
     protected override void OnEnable()

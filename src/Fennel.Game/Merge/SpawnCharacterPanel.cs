@@ -22,22 +22,27 @@ public class SpawnCharacterPanel : Component, IPressableControls
     public ButtonBase? collectionButton;
     public ButtonBuyAlly? buyAlly;
     public ButtonBuyAlly? buyAlly1;
+    /// <summary>The fight button's caption and face, which show a pressed fight waiting for the board to settle.</summary>
+    public Text? fightLabel;
+    public Image? fightFace;
+    public string fightText = "FIGHT!";
+    public string fightWaitText = "WAIT...";
+    public Color fightColor = Color.White;
+    public Color fightWaitColor = Color.Gray;
+    /// <summary>The board as a stop of the keyboard focus, with its cell cursor.</summary>
+    public BoardFocus? boardFocus;
 
     protected override void Start()
     {
         fightButton?.onClick.Add(OnFightClick);
         collectionButton?.onClick.Add(OnCollectionClick);
-        EventDispatcher.Instance.RegisterListener<EventKey.BoardChanged>(CheckBoard);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.BoardChanged>(CheckBoard);
+        this.Listen<EventKey.BoardChanged>(CheckBoard);
     }
 
     protected override void OnEnable()
     {
         _fightAsked = false;
+        ShowFightWaiting(false);
         CheckBoard();
     }
 
@@ -82,13 +87,21 @@ public class SpawnCharacterPanel : Component, IPressableControls
         if (_fightAsked) return;
         _fightAsked = true;
         // Otherwise the panel's update starts it: a landed fighter has started by then, so it
-        // hears the fight start like every other.
+        // hears the fight start like every other. Until then the button says the fight is coming.
         if (BoardSettled()) StartFight();
+        else ShowFightWaiting(true);
+    }
+
+    private void ShowFightWaiting(bool waiting)
+    {
+        if (fightLabel != null) fightLabel.Value = waiting ? fightWaitText : fightText;
+        if (fightFace != null) fightFace.Color = waiting ? fightWaitColor : fightColor;
     }
 
     private void StartFight()
     {
         _fightAsked = false;
+        ShowFightWaiting(false);
         if (GameManager.Instance is { } game)
         {
             game.StartFight();
@@ -106,10 +119,14 @@ public class SpawnCharacterPanel : Component, IPressableControls
         SceneObject.SetActive(false);
     }
 
-    /// <summary>The four buttons, and the buy buttons' "board full" face while the board has no free cell.</summary>
+    /// <summary>
+    /// The four buttons, the buy buttons' "board full" face while the board has no free cell, the board's
+    /// box, and, for the keys, the cursor's cell while the board has the focus and the fighter they carry.
+    /// </summary>
     public IEnumerable<(string Name, UIRect Box)> ShowingControls() => PressableControls.Showing(
         ("fight", fightButton), ("buyMelee", buyAlly), ("buyRange", buyAlly1),
-        ("boardFull", buyAlly?.groupFull?.GetComponent<UIRect>()), ("collection", collectionButton));
+        ("boardFull", buyAlly?.groupFull?.GetComponent<UIRect>()), ("collection", collectionButton),
+        ("board", boardFocus), ("boardCursor", boardFocus?.cursorBox), ("carried", boardFocus?.carriedBox));
 
     /// <summary>Opens the collection over the merge panel.</summary>
     public void OnCollectionClick() => HUDSystem.Instance.Show<CollectionPanel>(null, HUDSystem.ShowType.KeepCurrent);

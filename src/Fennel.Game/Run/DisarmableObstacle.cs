@@ -13,10 +13,7 @@ public abstract class DisarmableObstacle : ObstacleObject
     public bool IsDisarmed { get; private set; }
 
     protected override void Start()
-        => EventDispatcher.Instance.RegisterListener<EventKey.TriggerDestroyObstacle>(TriggerDestroyObstacle);
-
-    protected override void OnDestroy()
-        => EventDispatcher.Instance.RemoveListener<EventKey.TriggerDestroyObstacle>(TriggerDestroyObstacle);
+        => this.Listen<EventKey.TriggerDestroyObstacle>(TriggerDestroyObstacle);
 
     private void TriggerDestroyObstacle()
     {

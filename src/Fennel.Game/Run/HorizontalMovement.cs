@@ -111,12 +111,7 @@ public class HorizontalMovement : Component
     protected override void Start()
     {
         _ragdollActivator = GetComponent<RagdollActivator>();
-        EventDispatcher.Instance.RegisterListener<EventKey.OnFinishGame>(FinishReached);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.OnFinishGame>(FinishReached);
+        this.Listen<EventKey.OnFinishGame>(FinishReached);
     }
 
     /// <summary>

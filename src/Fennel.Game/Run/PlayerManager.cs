@@ -57,12 +57,11 @@ public class PlayerManager : Component
 
     protected override void Start()
     {
-        var bus = EventDispatcher.Instance;
-        bus.RegisterListener<EventKey.OnStartGame>(OnStartGame);
-        bus.RegisterListener<EventKey.OnPlayerHit>(OnPlayerHit);
-        bus.RegisterListener<EventKey.OnObstacleHit>(OnObstacleHit);
-        bus.RegisterListener<EventKey.OnFinishGame>(OnFinishGame);
-        bus.RegisterListener<EventKey.CompleteLevel>(OnCompleteLevel);
+        this.Listen<EventKey.OnStartGame>(OnStartGame);
+        this.Listen<EventKey.OnPlayerHit>(OnPlayerHit);
+        this.Listen<EventKey.OnObstacleHit>(OnObstacleHit);
+        this.Listen<EventKey.OnFinishGame>(OnFinishGame);
+        this.Listen<EventKey.CompleteLevel>(OnCompleteLevel);
         if (horizontalMovement != null)
         {
             character.Add(horizontalMovement.SceneObject);
@@ -72,16 +71,6 @@ public class PlayerManager : Component
         ShowCount();
         var arenaPose = GameManager.Instance?.LevelManager?.FinishBoxing?.camMovePos;
         if (arenaPose != null) camMovepos = arenaPose;
-    }
-
-    protected override void OnDestroy()
-    {
-        var bus = EventDispatcher.Instance;
-        bus.RemoveListener<EventKey.OnStartGame>(OnStartGame);
-        bus.RemoveListener<EventKey.OnPlayerHit>(OnPlayerHit);
-        bus.RemoveListener<EventKey.OnObstacleHit>(OnObstacleHit);
-        bus.RemoveListener<EventKey.OnFinishGame>(OnFinishGame);
-        bus.RemoveListener<EventKey.CompleteLevel>(OnCompleteLevel);
     }
 
     protected override void LateUpdate()

@@ -145,21 +145,32 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     /// </summary>
     public static void SaveEncoded(string path, byte[] bytes, bool keepBackup = true) => Write(path, bytes, keepBackup);
 
-    /// <summary>Decodes a stored object; false with a reason when the bytes are not a valid save.</summary>
+    /// <summary>
+    /// Decodes a stored object; false with a reason when the bytes are not a valid save. Bytes after the
+    /// end of a record that decodes whole are ignored, with one line in the log: a writer that wrote a
+    /// shorter save over a longer one in place, without truncating, leaves the old save's tail there.
+    /// </summary>
     public static bool TryRead(string path, out T data, out string error)
     {
         data = null!;
-        return Storage.TryReadRegularFile(path, MaxFileBytes, out var bytes, out _, out error) && TryDecode(bytes, out data, out error);
+        if (!Storage.TryReadRegularFile(path, MaxFileBytes, out var bytes, out _, out error)) return false;
+        if (!TryDecode(bytes, out data, out error, out long trailing)) return false;
+        if (trailing > 0)
+            Log.Info($"{Path.GetFileName(path)}: {trailing} stale bytes after the end of the record are ignored");
+        return true;
     }
 
-    private static bool TryDecode(byte[] bytes, out T data, out string error)
+    private static bool TryDecode(byte[] bytes, out T data, out string error) => TryDecode(bytes, out data, out error, out _);
+
+    private static bool TryDecode(byte[] bytes, out T data, out string error, out long trailing)
     {
         data = null!;
+        trailing = 0;
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
             var probe = new T();
-            var values = Nrbf.ReadClassWithStringArray(stream, typeof(T).Name, probe.MemberName);
+            var values = Nrbf.ReadClassWithStringArray(stream, typeof(T).Name, probe.MemberName, out trailing);
             probe.Values = values;
             if (!Validate(probe, out error)) return false;
             data = probe;

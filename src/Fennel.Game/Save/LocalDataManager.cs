@@ -62,6 +62,8 @@ public sealed class LocalDataManager
     {
         public readonly object Gate = new();
         public bool SavePending, BoardPending;
+        // From the fight's start to the next level the board is the fight's, not the player's arrangement.
+        public bool BoardInFight;
         public string? SavingOff;
         public bool NoticeDue, NoticeShown, Failing;
         public string Notice = NotSavingNotice;
@@ -199,27 +201,43 @@ public sealed class LocalDataManager
         => BinaryDataManager<LocalData>.TryRead(BinaryDataManager<LocalData>.BackupPath, out var backup, out _) ? backup.data[0] : null;
 
     /// <summary>
-    /// Writes the record now and returns when it is on disk (or the failure is logged). Pauses use this;
+    /// True from the fight's start until the next level is spawned: the board on screen is the fight's
+    /// then, so it is not copied into the record (which keeps the board the fight started with).
+    /// </summary>
+    public static bool BoardInFight
+    {
+        get { var s = State; lock (s.Gate) return s.BoardInFight; }
+        set { var s = State; lock (s.Gate) s.BoardInFight = value; }
+    }
+
+    /// <summary>
+    /// Writes the record now and returns when it is on disk (or the failure is logged); true when it is
+    /// on disk. A save asked for with the board this frame copies the board first. Pauses use this;
     /// a write still under way is waited for, at most <see cref="PauseTimeout"/>, and when it does not
     /// end in time this save follows it in the background and the log says the last change is not on
     /// disk yet (and, later, that it reached it). The final pause of a closing app waits longer and says
     /// plainly how it ended (<see cref="QuitTimeout"/>).
     /// </summary>
-    public void SaveLocalData()
+    public bool SaveLocalData()
     {
         var s = State;
-        lock (s.Gate) { s.SavePending = s.BoardPending = false; }
+        bool board;
+        lock (s.Gate)
+        {
+            board = s.BoardPending && !s.BoardInFight;
+            s.SavePending = s.BoardPending = false;
+        }
         if (!FolderStillOurs())
         {
             if (World.CurrentOrNull?.Application.Closing == true) Log.Warning($"{LastChangeNotOnDisk}: saving is off for this run ({SavingOffReason})");
-            return;
+            return false;
         }
+        if (board) DataManager.Instance?.SavePlayerData();
         var bytes = Encode(userData);
         var path = BinaryDataManager<LocalData>.FilePath;
         if (World.CurrentOrNull?.Application.Closing == true)
         {
-            SaveForQuit(s, path, bytes);
-            return;
+            return SaveForQuit(s, path, bytes);
         }
         var writer = _writer;
         if (writer != null)
@@ -231,20 +249,24 @@ public sealed class LocalDataManager
                 long ticket = Submit(writer, s, path, bytes);
                 lock (s.Gate) s.Unconfirmed = ticket;
                 Log.Warning($"A save still under way has not finished after {Seconds(PauseTimeout)} (the disk is slow); this one follows it in the background, and the last change is not on disk until it is written");
-                return;
+                return false;
             }
             DrainOutcomes();
         }
+        bool written;
         try
         {
             BinaryDataManager<LocalData>.SaveEncoded(path, bytes, keepBackup: !KeepsBackup(s));
             Enqueue(s, 0, null);
+            written = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Enqueue(s, 0, e.Message);
+            written = false;
         }
         DrainOutcomes();
+        return written;
     }
 
     /// <summary>Logged when the final save of a closing game is on disk.</summary>
@@ -269,7 +291,7 @@ public sealed class LocalDataManager
     /// way, so the wait is bounded whatever the disk does; then one line says whether the change is on
     /// disk, failed, or may be lost because the disk did not finish in time.
     /// </summary>
-    private static void SaveForQuit(SaveState s, string path, byte[] bytes)
+    private static bool SaveForQuit(SaveState s, string path, byte[] bytes)
     {
         var timeout = QuitTimeout;
         _writer ??= new BackgroundWriter("Fennel save writer");
@@ -289,6 +311,7 @@ public sealed class LocalDataManager
         if (done && written && failure == null) Log.Info($"{LastChangeOnDisk}: the final save was written");
         else if (done && written) Log.Error($"{LastChangeNotOnDisk}: the final save failed ({failure}); the file keeps the save before it");
         else Log.Error($"{LastChangeMayBeLost}: the final save did not reach the disk within {Seconds(timeout)} (the disk is slow or stuck) and the game is closing");
+        return done && written && failure == null;
     }
 
     private static string Seconds(TimeSpan t) => t.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s";
@@ -309,18 +332,25 @@ public sealed class LocalDataManager
         }
     }
 
+    /// <summary>Drops a save asked for this frame (and its board copy): the record it was for is being replaced.</summary>
+    public static void ForgetPendingSave()
+    {
+        var s = State;
+        lock (s.Gate) s.SavePending = s.BoardPending = false;
+    }
+
     /// <summary>
     /// Called by the save-point component once a frame: encodes the record if a save was asked for and
     /// hands it to the writer, then logs what the writer reported and shows the notice when one is due.
     /// </summary>
-    internal static void Pump(bool boardAllowed)
+    internal static void Pump()
     {
         var s = State;
         bool save, board;
         lock (s.Gate)
         {
             save = s.SavePending;
-            board = s.BoardPending;
+            board = s.BoardPending && !s.BoardInFight;
             s.SavePending = s.BoardPending = false;
         }
         var manager = instance;
@@ -330,7 +360,7 @@ public sealed class LocalDataManager
         if ((save || checkDue) && manager != null && SavingOffReason == null && !FolderStillOurs()) save = false;
         if (save && manager != null && SavingOffReason == null)
         {
-            if (board && boardAllowed) DataManager.Instance?.SavePlayerData();
+            if (board) DataManager.Instance?.SavePlayerData();
             var bytes = Encode(manager.userData);
             var path = BinaryDataManager<LocalData>.FilePath;
             _writer ??= new BackgroundWriter("Fennel save writer");

@@ -12,34 +12,17 @@ namespace Fennel.Game.Save;
 /// </summary>
 public sealed class SavePoints : Component
 {
-    // From the fight's start to the next level the board is the fight's, not the player's arrangement.
-    private bool _fighting;
-
     protected override void Awake()
     {
-        var bus = EventDispatcher.Instance;
-        bus.RegisterListener<EventKey.OnSpawnCharacter>(SaveBoard);
-        bus.RegisterListener<EventKey.MergeCharacter>(SaveBoard);
-        bus.RegisterListener<EventKey.OnDropCharacter>(SaveBoard);
-        bus.RegisterListener<EventKey.OnStartFight>(OnStartFight);
-        bus.RegisterListener<EventKey.CompleteLevel>(OnCompleteLevel);
-        bus.RegisterListener<EventKey.OnLose>(SaveRecord);
+        this.Listen<EventKey.OnSpawnCharacter>(SaveBoard);
+        this.Listen<EventKey.MergeCharacter>(SaveBoard);
+        this.Listen<EventKey.OnDropCharacter>(SaveBoard);
+        this.Listen<EventKey.OnStartFight>(OnStartFight);
+        this.Listen<EventKey.CompleteLevel>(OnCompleteLevel);
+        this.Listen<EventKey.OnLose>(SaveRecord);
         // The crowd at the board: the run's coins are kept even when no ally lands (a full board).
-        bus.RegisterListener<EventKey.JumpToBoard>(SaveRecord);
-        bus.RegisterListener<EventKey.StartNewLevel>(OnStartNewLevel);
-    }
-
-    protected override void OnDestroy()
-    {
-        var bus = EventDispatcher.Instance;
-        bus.RemoveListener<EventKey.OnSpawnCharacter>(SaveBoard);
-        bus.RemoveListener<EventKey.MergeCharacter>(SaveBoard);
-        bus.RemoveListener<EventKey.OnDropCharacter>(SaveBoard);
-        bus.RemoveListener<EventKey.OnStartFight>(OnStartFight);
-        bus.RemoveListener<EventKey.CompleteLevel>(OnCompleteLevel);
-        bus.RemoveListener<EventKey.OnLose>(SaveRecord);
-        bus.RemoveListener<EventKey.JumpToBoard>(SaveRecord);
-        bus.RemoveListener<EventKey.StartNewLevel>(OnStartNewLevel);
+        this.Listen<EventKey.JumpToBoard>(SaveRecord);
+        this.Listen<EventKey.StartNewLevel>(OnStartNewLevel);
     }
 
     private void SaveBoard() => LocalDataManager.SaveSoon(board: true);
@@ -54,15 +37,15 @@ public sealed class SavePoints : Component
 
     private void OnStartFight()
     {
-        _fighting = true;
+        LocalDataManager.BoardInFight = true;
         LocalDataManager.SaveSoon();
     }
 
     private void OnStartNewLevel()
     {
-        _fighting = false;
+        LocalDataManager.BoardInFight = false;
         LocalDataManager.SaveSoon();
     }
 
-    protected override void LateUpdate() => LocalDataManager.Pump(boardAllowed: !_fighting);
+    protected override void LateUpdate() => LocalDataManager.Pump();
 }

@@ -8,6 +8,9 @@ namespace Fennel.Game.Services;
 /// </summary>
 public class SoundManager : SingletonFreeAlive<SoundManager>
 {
+    /// <summary>The live instance of the current world, without making one.</summary>
+    public static SoundManager? Live => LiveInstance;
+
     public AudioSource? Music;
     public AudioSource? ButtonClick;
     public AudioSource? CoinAdd;
@@ -74,19 +77,35 @@ public class SoundManager : SingletonFreeAlive<SoundManager>
     {
         var music = Music.IsAlive() ? Music : null;
         if (music != null) music.Loop = true;
-        AudioClip? clip;
-        switch (sFXType)
-        {
-            case SFXType.MusicBattle: clip = MusicBattle; break;
-            case SFXType.MusicGamePlay: clip = MusicGamePlay; break;
-            case SFXType.MusicMenu: clip = MusicMenu; break;
-            default: return;
-        }
+        var clip = ClipOf(sFXType);
         if (music == null || clip == null) return;
         if (music.IsPlaying) music.Stop();
         music.Clip = clip;
         music.Play();
     }
+
+    /// <summary>
+    /// Plays a music track unless that track already plays (or stands paused), so a track that is on
+    /// carries on from where it is instead of starting over; any other value is <see cref="PlayMusic"/>'s.
+    /// </summary>
+    public void EnsureMusic(SFXType sFXType)
+    {
+        var music = Music.IsAlive() ? Music : null;
+        if (music != null && music.IsPlaying && music.Clip != null && music.Clip == ClipOf(sFXType))
+        {
+            music.Loop = true;
+            return;
+        }
+        PlayMusic(sFXType);
+    }
+
+    private AudioClip? ClipOf(SFXType t) => t switch
+    {
+        SFXType.MusicBattle => MusicBattle,
+        SFXType.MusicGamePlay => MusicGamePlay,
+        SFXType.MusicMenu => MusicMenu,
+        _ => null,
+    };
 
     /// <summary>Plays the running loop unless it already plays.</summary>
     public void StartRunning()

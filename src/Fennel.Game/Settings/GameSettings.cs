@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Qor;
 
 namespace Fennel.Game.Settings;
 
@@ -27,7 +28,7 @@ public sealed class GameSettings
     static GameSettings()
     {
         // The listeners belong to the menus of one world; kept past a reset they keep that world alive.
-        GameStatics.Register(() => { _current = null; Changed = null; });
+        GameStatics.Register(() => { _current = null; Changed.Clear(); });
         // Another data folder (a test's, a scratch run's) has its own settings.
         Storage.DataPathChanged += () => _current = null;
     }
@@ -49,7 +50,7 @@ public sealed class GameSettings
     public float SteeringSensitivity { get; private set; } = 1f;
 
     /// <summary>Raised after every change (already written to the file).</summary>
-    public static event Action? Changed;
+    public static readonly Signal Changed = new();
 
     /// <summary>The settings of the current data folder, read on first use.</summary>
     public static GameSettings Current => _current ??= Load(FilePath);
@@ -85,7 +86,7 @@ public sealed class GameSettings
         var settings = Current;
         change(settings);
         settings.Save(FilePath);
-        Changed?.Invoke();
+        Changed.Raise();
     }
 
     private static float Volume(float value)

@@ -1,4 +1,5 @@
 using Fennel.Game.Services;
+using Qor;
 
 namespace Fennel.Game.Settings;
 
@@ -11,11 +12,9 @@ public sealed class SettingsApplier : Component
 {
     protected override void Start()
     {
-        GameSettings.Changed += Apply;
+        this.Listen(GameSettings.Changed, Apply);
         Apply();
     }
-
-    protected override void OnDestroy() => GameSettings.Changed -= Apply;
 
     /// <summary>Applies the current settings to this world.</summary>
     public void Apply()

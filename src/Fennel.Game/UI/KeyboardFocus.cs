@@ -23,6 +23,8 @@ public sealed class KeyboardFocus : Component
     private SceneObject? _ring;
     private bool _ringWanted;
     private bool _closeShown;
+    private bool _onAdPage;
+    private SceneObject? _underAd;
 
     /// <summary>The button that a press would go to now, if any.</summary>
     public SceneObject? Focused => Refresh() ? _focused : null;
@@ -71,7 +73,8 @@ public sealed class KeyboardFocus : Component
         foreach (var c in _candidates)
         {
             if (c == _focused) continue;
-            var d = CentreOf(c) - from;
+            // A wide stop (the board) is aimed at by its nearest point, so every button below it reaches it.
+            var d = (c.GetComponent<BoardFocus>() != null ? NearestPoint(c, from) : CentreOf(c)) - from;
             float along = Vector2.Dot(d, direction);
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
             // Only what lies within 45 degrees of the arrow: Up never lands on a neighbour in the same row.
@@ -92,6 +95,9 @@ public sealed class KeyboardFocus : Component
         SceneObject.World!.UI.Click(target);
         return true;
     }
+
+    /// <summary>A key was used on the focused stop: the ring shows.</summary>
+    public void ShowRing() => _ringWanted = true;
 
     /// <summary>The mouse took over: the ring goes until the next key.</summary>
     public void HideRing() => _ringWanted = false;
@@ -121,11 +127,18 @@ public sealed class KeyboardFocus : Component
         world.UI.Refresh();
         var ads = AdNetwork.Current.Overlay;
         bool adPage = ads != null && ads.Page.ActiveInHierarchy;
+        // An ad page comes and goes over a screen: the focus goes back to where it was under it.
+        if (adPage && !_onAdPage) _underAd = _focused;
+        if (!adPage && _onAdPage && _underAd.IsAlive()) _focused = _underAd;
+        _onAdPage = adPage;
         foreach (var button in world.FindObjectsOfType<ButtonBase>())
             if (button.interactable && !adPage) Consider(world, button.SceneObject);
         if (adPage)
             foreach (var button in ads!.Page.GetComponentsInChildren<AdOverlayButton>())
                 Consider(world, button.SceneObject);
+        else
+            foreach (var board in world.FindObjectsOfType<BoardFocus>())
+                if (board.Open) ConsiderStop(world, board.SceneObject);
         _candidates.Sort(ReadingOrder);
         if (_candidates.Count == 0)
         {
@@ -151,6 +164,15 @@ public sealed class KeyboardFocus : Component
         _candidates.Add(obj);
     }
 
+    // A stop that is not a button (the board): within reach when nothing of the interface takes a tap at its centre.
+    private void ConsiderStop(World world, SceneObject obj)
+    {
+        if (obj.GetComponent<UIRect>() is not { } rect) return;
+        var box = rect.ScreenRect;
+        if (box.Width <= 0f || box.Height <= 0f || world.UI.Raycast(box.Center) != null) return;
+        _candidates.Add(obj);
+    }
+
     private SceneObject? DefaultOf(AdOverlay? ads, bool adPage)
     {
         if (adPage && _candidates.Contains(ads!.CloseButton)) return ads.CloseButton;
@@ -173,6 +195,12 @@ public sealed class KeyboardFocus : Component
         var pb = CentreOf(b);
         if (MathF.Abs(pa.Y - pb.Y) > RowTolerance) return pa.Y.CompareTo(pb.Y);
         return pa.X.CompareTo(pb.X);
+    }
+
+    private static Vector2 NearestPoint(SceneObject obj, Vector2 from)
+    {
+        var box = obj.GetComponent<UIRect>()!.ScreenRect;
+        return new Vector2(Math.Clamp(from.X, box.X, box.XMax), Math.Clamp(from.Y, box.Y, box.YMax));
     }
 
     private static Vector2 CentreOf(SceneObject obj) => obj.GetComponent<UIRect>()!.ScreenRect.Center;

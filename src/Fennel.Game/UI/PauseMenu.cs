@@ -81,13 +81,12 @@ public sealed class PauseMenu : Component, IPressableControls
         Wire(settingsBackButton, () => Show(Page.Menu));
         Wire(confirmResetButton, ResetProgress);
         Wire(cancelResetButton, () => Show(Page.Settings));
-        GameSettings.Changed += RefreshLabels;
+        this.Listen(GameSettings.Changed, RefreshLabels);
         ShowPages(Page.Closed);
     }
 
     protected override void OnDestroy()
     {
-        GameSettings.Changed -= RefreshLabels;
         // Taken down with the world (the quit), the pause may be gone already; asking for the
         // instance then would make a new one on the way out.
         if (IsOpen) GamePause.Live?.Release(GamePause.MenuReason);

@@ -34,16 +34,9 @@ public class UIPanel : Component, IPressableControls
     {
         GetCoin();
         GetLevel();
-        EventDispatcher.Instance.RegisterListener<EventKey.GetCoin>(GetCoin);
-        EventDispatcher.Instance.RegisterListener<EventKey.StartNewLevel>(GetLevel);
-        EventDispatcher.Instance.RegisterListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.GetCoin>(GetCoin);
-        EventDispatcher.Instance.RemoveListener<EventKey.StartNewLevel>(GetLevel);
-        EventDispatcher.Instance.RemoveListener<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
+        this.Listen<EventKey.GetCoin>(GetCoin);
+        this.Listen<EventKey.StartNewLevel>(GetLevel);
+        this.Listen<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
     }
 
     /// <summary>Seconds the counter takes to count up to a new, higher total.</summary>
@@ -97,6 +90,17 @@ public class UIPanel : Component, IPressableControls
         _countElapsed = CountUpSeconds;
         _stepShown = CountUpSteps;
         ShowCoins(LocalDataManager.Instance.userData.coin);
+    }
+
+    /// <summary>The top bar's dimmed strip, behind the labels: shown as strong as the strongest card dimmer.</summary>
+    public Image? topDim;
+
+    protected override void LateUpdate()
+    {
+        if (topDim == null) return;
+        var dim = Dimmer.Strongest();
+        if (dim is { } c) topDim.Color = c;
+        if (topDim.SceneObject.ActiveSelf != dim.HasValue) topDim.SceneObject.SetActive(dim.HasValue);
     }
 
     protected override void Update()

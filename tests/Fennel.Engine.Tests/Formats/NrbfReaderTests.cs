@@ -145,6 +145,20 @@ public class NrbfReaderTests
         Assert.True(stream.CanRead);
     }
 
+    [Theory]
+    [InlineData("bytes after the message end", 1)]
+    [InlineData("a second message after the first", -1)]
+    public void WhenAskedForTheTrailingCountAWholeMessageReadsAndWhatFollowsIsCountedNotRead(string name, int trailing)
+    {
+        using var stream = new MemoryStream(Hostile(name));
+        var values = Nrbf.ReadClassWithStringArray(stream, ClassName, Member, out long count);
+        Assert.Equal(3, values.Length);
+        Assert.Equal(trailing > 0 ? trailing : Valid.Length, count);
+        // A message that is itself damaged is refused whatever follows it.
+        using var damaged = new MemoryStream([.. Valid[..^1], .. Valid]);
+        Assert.Throws<NrbfFormatException>(() => Nrbf.ReadClassWithStringArray(damaged, ClassName, Member, out _));
+    }
+
     [Fact]
     public void RefusesAStreamThatCannotSeek()
     {

@@ -63,8 +63,10 @@ public class GameInputTests
     public void The_focus_starts_on_the_main_button_moves_in_reading_order_and_never_reaches_what_a_card_covers()
     {
         using var h = UiTestKit.Boot();
+        h.Game.startPanel!.SetActive(false);
         EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
-        h.StepSeconds(0.2f);
+        // The camera has come round to the board and the crowd has landed.
+        h.StepSeconds(3f);
         var merge = h.Find<SpawnCharacterPanel>();
         var focus = h.Find<KeyboardFocus>();
         Assert.Same(merge.fightButton!.SceneObject, focus.Focused);
@@ -72,7 +74,7 @@ public class GameInputTests
         Assert.DoesNotContain(h.Find<PauseMenu>().pauseButton!.SceneObject, focus.Candidates);
 
         var order = focus.Candidates.Select(c => c.Name).ToList();
-        Assert.Equal(new[] { "CollectionButton", "BuyMelee", "FightButton", "BuyRange" }, order);
+        Assert.Equal(new[] { "CollectionButton", "BoardStop", "BuyMelee", "FightButton", "BuyRange" }, order);
         h.World.Keyboard.Tap(Key.Tab);
         h.Step();
         Assert.Equal("BuyRange", focus.Focused!.Name);
@@ -84,11 +86,18 @@ public class GameInputTests
         h.World.Keyboard.Tap(Key.Left);
         h.Step();
         Assert.Equal("BuyMelee", focus.Focused!.Name);
+        // Up from any of the buttons is the board; back from the board is the cards button.
         h.World.Keyboard.Tap(Key.Up);
         h.Step();
+        Assert.Equal("BoardStop", focus.Focused!.Name);
+        h.World.Keyboard.Press(Key.LeftShift);
+        h.World.Keyboard.Tap(Key.Tab);
+        h.Step();
+        h.World.Keyboard.Release(Key.LeftShift);
         Assert.Equal("CollectionButton", focus.Focused!.Name);
-        h.Tap(merge.buyAlly!); // the mouse takes over: the ring goes
+        h.Tap(merge.buyAlly!); // the mouse takes over: the ring goes (a free fighter's video comes and goes)
         Assert.False(focus.RingVisible);
+        Assert.Equal("CollectionButton", focus.Focused!.Name);
 
         h.World.Keyboard.Tap(Key.Enter); // presses the cards button
         h.StepSeconds(0.6f);

@@ -155,13 +155,31 @@ public class GameFlowTests
     }
 
     [Theory]
+    [InlineData("enemy")]
+    [InlineData("Melee")]
+    [InlineData("MELEE")]
+    [InlineData("eNeMy")]
+    [InlineData("")]
+    public void AMeleeEnemyIsReadWhateverTheLetterCaseOfItsType(string type)
+    {
+        using var h = new GameHarness();
+        h.Step();
+        var dm = DataManager.Instance!;
+        dm.textLevel = new TextAsset("t", $$$"""[{}, {"liEOData":[{"posIndex":3,"lv":2,"type":"{{{type}}}"}]}]""");
+        h.World.Log.Clear();
+        dm.GetEnemyData();
+        Assert.Equal(new[] { new EnemyEntry(3, 1, CharacterType.Melee, type) }, dm.EnemyEntries(15));
+        Assert.Empty(h.Errors);
+    }
+
+    [Theory]
     [InlineData("42", "Level data is the value 42, not a list of levels; no level has enemies")]
     [InlineData("{}", "Level data lists nothing, no level; no level has enemies")]
     [InlineData("""[{"liEOData":[{"posIndex":0,"lv":1}]}]""", "Level data lists only the unused entry 0, no level; no level has enemies")]
     [InlineData("""[{}, 7]""", "Level data: level 1 is not an object with a \"liEOData\" list of enemies; no enemies there")]
     [InlineData("""[{}, {"liEOData":"none"}, {"other":[]}]""", "Level data: level 1, 2 are not an object with a \"liEOData\" list of enemies; no enemies there")]
     [InlineData("""[{}, {"liEOData":[{"posIndex":0,"lv":1,"type":"WIZARD"},{"posIndex":1,"lv":1,"type":"character"}]}]""",
-        "Level data: 2 enemies of level 1 have an unknown type (known: \"CHARACTER\", \"ENEMY\"); left out (first: entry 0, type \"WIZARD\")")]
+        "Level data: 2 enemies of level 1 have an unknown type (known: \"CHARACTER\"; \"ENEMY\" or \"MELEE\" in any letter case); left out (first: entry 0, type \"WIZARD\")")]
     public void LevelDataOfTheWrongShapeSaysWhatIsWrongOnceAndGivesNoEnemies(string text, string message)
     {
         using var h = new GameHarness();

@@ -121,6 +121,36 @@ public class SaveDataTests
         Assert.Empty(ReadSaved(h.SavePath).LevelData);
     }
 
+    [Fact]
+    public void AShorterSaveWrittenOverALongerOneInPlaceLoadsAndItsStaleTailIsIgnoredWithOneLine()
+    {
+        // Written from the start of the old file without truncating it: the new message, then the old one's tail.
+        var longer = Saved(level: 3);
+        longer.LevelData.AddRange(Enumerable.Repeat("a long entry that makes the file big", 50));
+        var shorter = SaveFiles.Encode(Saved(level: 12, coin: 40));
+        var old = SaveFiles.Encode(longer);
+        var inPlace = old.ToArray();
+        shorter.CopyTo(inPlace, 0);
+        Assert.True(inPlace.Length > shorter.Length);
+
+        using var h = new GameHarness(x => WriteRaw(x, inPlace));
+        h.Step();
+        Assert.Equal((12, 40.0), (h.Record.currentLevel, h.Record.coin));
+        Assert.False(File.Exists(h.SavePath + ".corrupt"));
+        Assert.Equal(1, h.Log.Count(e => e.Message.Contains("stale bytes after the end of the record are ignored")));
+        Assert.Contains($"{old.Length - shorter.Length} stale bytes", h.Log.Single(e => e.Message.Contains("stale bytes")).Message);
+    }
+
+    [Fact]
+    public void BytesAfterTheEndDoNotRescueARecordThatIsItselfMalformed()
+    {
+        var bad = SaveFiles.Wrap("[1, 2").Concat(SaveFiles.Encode(Saved(level: 5))).ToArray();
+        using var h = new GameHarness(x => WriteRaw(x, bad));
+        h.Step();
+        Assert.Equal(1, h.Record.currentLevel);
+        Assert.Equal(bad, File.ReadAllBytes(h.SavePath + ".corrupt"));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("wrong-class")]

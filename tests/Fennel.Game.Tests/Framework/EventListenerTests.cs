@@ -37,6 +37,33 @@ public class EventListenerTests : FrameworkTest
         Assert.Equal(before, owner.Coins);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_handler_bound_to_an_owner_that_never_woke_waits_for_it_and_leaves_nothing_behind(bool untilDisable)
+    {
+        var obj = new SceneObject("owner");
+        obj.SetActive(false);
+        var owner = obj.AddComponent<Owner>();
+        owner.RegisterListener<EventKey.GetCoin>(owner.OnCoin, untilDisable);
+        EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
+        Assert.Equal(0, owner.Coins); // not registered before the owner wakes
+
+        SceneObject.DestroyImmediate(obj); // destroyed without ever being active: no destroy hook runs
+        EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
+        Assert.Equal(0, owner.Coins);
+        Assert.Equal(0, EventDispatcher.Instance.HandlerCount);
+
+        // Bound while asleep, then woken: it listens from then on.
+        var later = new SceneObject("later");
+        later.SetActive(false);
+        var second = later.AddComponent<Owner>();
+        second.RegisterListener<EventKey.GetCoin>(second.OnCoin, untilDisable);
+        later.SetActive(true);
+        EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
+        Assert.Equal(1, second.Coins);
+    }
+
     [Fact]
     public void Each_listener_kind_is_one_component_per_object()
     {

@@ -32,13 +32,14 @@ internal static class HostileLevels
 
     /// <summary>
     /// A JSON value for the type field, the text the reader reports, whether it makes a range fighter, and
-    /// whether it is a type at all (a missing or null type is a melee fighter; any other unknown value is an
-    /// error for its entry).
+    /// whether it is a type at all (a missing, null or empty type is a melee fighter, and so is "ENEMY" or
+    /// "MELEE" in any letter case; any other unknown value is an error for its entry).
     /// </summary>
     private static readonly (string Json, string Text, bool Range, bool Known)[] Types =
     {
         ("\"CHARACTER\"", "CHARACTER", true, true), ("\"ENEMY\"", "ENEMY", false, true), ("\"\\u0043HARACTER\"", "CHARACTER", true, true),
-        ("\"character\"", "character", false, false), ("\"CHARACTER \"", "CHARACTER ", false, false), ("\"\"", "", false, false), ("null", "", false, true),
+        ("\"character\"", "character", false, false), ("\"CHARACTER \"", "CHARACTER ", false, false), ("\"\"", "", false, true), ("null", "", false, true),
+        ("\"enemy\"", "enemy", false, true), ("\"Melee\"", "Melee", false, true), ("\"MELEE\"", "MELEE", false, true),
         ("5", "5", false, false), ("true", "true", false, false), ("[\"CHARACTER\"]", "", false, false), ("{}", "", false, false),
         ("\"\\u0000\"", "\0", false, false), ("\"Ünïcödé ⚔\"", "Ünïcödé ⚔", false, false),
     };

@@ -74,8 +74,9 @@ internal static class HostileSaves
         yield return Bad("invalid UTF-8 in the text", RecordBytes.Prologue().StringArray(1).Byte(0x06).Int(4).Raw(0x03, 0x7B, 0xC3, 0x28).End());
         yield return Bad("unknown record type", RecordBytes.Prologue().StringArray(1).Byte(0x7F).End());
         yield return Bad("no message end", RecordBytes.Prologue().StringArray(1).String(4, json));
-        yield return BadBytes("bytes after the message end", [.. Valid, 0x00]);
-        yield return BadBytes("a second message after the first", [.. Valid, .. Valid]);
+        // A whole message read as it is: what follows its end (a longer old save's tail) is ignored.
+        yield return new("record: bytes after the message end", [.. Valid, 0x00], Verdict.Accept);
+        yield return new("record: a second message after the first", [.. Valid, .. Valid], Verdict.Accept);
         yield return BadBytes("a text file", Encoding.UTF8.GetBytes(json));
         yield return BadBytes("all zero bytes", new byte[4096]);
         yield return BadBytes("all 0xFF bytes", Enumerable.Repeat((byte)0xFF, 4096).ToArray());

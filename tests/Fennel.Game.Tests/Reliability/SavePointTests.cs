@@ -196,6 +196,52 @@ public class SavePointTests
     }
 
     [Fact]
+    public void APauseBeforeTheEndOfThePurchasesFrameWritesTheFighterWithTheCoins()
+    {
+        using var h = UiTestKit.Boot(d => { d.coin = 1000; d.meleeCost = 300; });
+        var board = h.EnsureBoard();
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+        h.StepSeconds(0.15f);
+        int cell = board.FirstFreeCell()!.id;
+        // The purchase asks for a save with the board at the end of its frame; the pause comes first.
+        EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(M, 300));
+        h.Pause();
+        var saved = OnDisk(h);
+        Assert.Equal(700, saved.coin);
+        Assert.Equal(0, saved.boardData[cell]);
+        Assert.Equal(0, saved.characterType[cell]);
+    }
+
+    [Fact]
+    public void AResetWhileAWinWaitsForItsCardWritesTheNewStartAndNotTheWin()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 100f; d.coin = 30; d.currentLevel = 3; });
+        EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(true));
+        h.Step();
+        Assert.Equal(4, OnDisk(h).currentLevel); // the win is kept while its card is coming
+
+        Assert.True(ProgressReset.Run());
+        var saved = OnDisk(h);
+        Assert.Equal((1, 0.0), (saved.currentLevel, saved.coin));
+        Assert.Equal(Claim.None, WinClaim.Unclaimed);
+        Assert.True(h.Logged(ProgressReset.DoneMessage));
+        h.Step(3);
+        Assert.Equal((1, 0.0), (OnDisk(h).currentLevel, OnDisk(h).coin));
+    }
+
+    [Fact]
+    public void AResetThatCouldNotBeWrittenSaysSoInsteadOfReportingItDone()
+    {
+        using var h = UiTestKit.Boot(d => d.currentLevel = 7);
+        h.Step(3);
+        using (Storage.Interrupt(new WriteInterruption(0, asCrash: false)))
+            Assert.False(ProgressReset.Run());
+        Assert.False(h.Logged(ProgressReset.DoneMessage));
+        Assert.True(h.World.Log.Contains(ProgressReset.NotWrittenMessage, LogLevel.Error));
+        Assert.Equal(7, OnDisk(h).currentLevel); // the old file stands, as the message says
+    }
+
+    [Fact]
     public void SeveralSavePointsInOneFrameMakeOneWrite()
     {
         using var h = Boot();

@@ -109,6 +109,31 @@ public class CrowdTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    public void ACrowdThatLosesAMemberButNotItsLastRunsOn(int allies)
+    {
+        // 2 → 1 and 3 → 2: only the last member's fall ends the run, however few are left.
+        string level = allies == 1
+            ? """{ "length": 200, "finish": 190, "allies": [ { "x": 0, "z": 5 } ], "bot": [ { "z": 0, "x": 0 } ] }"""
+            : TwoAllies;
+        using var s = new RunStage(boot: true, level: level);
+        using var lost = new EventCount<EventKey.OnLose>();
+        s.StartRun();
+        Assert.True(s.StepUntil(() => s.Crowd.character.Count == allies + 1, 2f));
+        EventDispatcher.Instance.Dispatch(new EventKey.OnObstacleHit(s.Lead.SceneObject));
+        s.H.StepSeconds(0.5f);
+        Assert.Equal(allies, s.Crowd.character.Count);
+        Assert.Equal(allies.ToString(System.Globalization.CultureInfo.InvariantCulture), s.Crowd.charCount!.Value);
+        var survivor = s.Crowd.character[0];
+        float z = survivor.Transform.Position.Z;
+        s.H.StepSeconds(1f);
+        Assert.Equal(0, lost.Count);
+        Assert.True(s.Lead.canMove, "the crowd still runs");
+        Assert.True(survivor.Transform.Position.Z > z + 1f, "the survivors move on down the track");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
     public void TheLeadAloneHitByAnObstacleLosesTheRunOnce(int volumes)
     {
         // One or two kill volumes in the lead's lane: the second entry must not lose the run twice.

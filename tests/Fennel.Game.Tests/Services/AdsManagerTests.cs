@@ -162,9 +162,10 @@ public class AdsManagerTests : IDisposable
 
         // A duplicate or late report of the same show runs nothing again.
         var wrapper = ads.Wrapper!;
-        wrapper.OnRewardedVideoRewarded("again");
-        wrapper.OnRewardedVideoClosed();
-        wrapper.OnRewardedVideoShowFailed("late");
+        int shown = wrapper.CurrentRewardedShow;
+        wrapper.OnRewardedVideoRewarded("again", shown);
+        wrapper.OnRewardedVideoClosed(shown);
+        wrapper.OnRewardedVideoShowFailed("late", shown);
         _h.Step(3);
         Assert.Equal(new[] { "success", "closed" }, calls);
 
@@ -175,6 +176,30 @@ public class AdsManagerTests : IDisposable
         _h.CloseAd();
         _h.StepSeconds(2f);
         Assert.Equal(new[] { "closed" }, calls);
+    }
+
+    [Fact]
+    public void A_report_for_a_show_no_longer_current_is_ignored()
+    {
+        var ads = Start(network: n => { n.RewardedLength = 2f; n.CloseWhenFinished = false; });
+        var wrapper = ads.Wrapper!;
+        var calls = new List<string>();
+        ads.ShowRewardVideo(() => calls.Add("first paid"), () => calls.Add("first closed"));
+        int first = wrapper.CurrentRewardedShow;
+        _h.StepSeconds(0.5f);
+        _h.CloseAd(); // cut short: nothing earned
+        _h.StepSeconds(2f);
+        Assert.Equal(new[] { "first closed" }, calls);
+
+        ads.ShowRewardVideo(() => calls.Add("second paid"), () => calls.Add("second closed"));
+        Assert.NotEqual(first, wrapper.CurrentRewardedShow);
+        wrapper.OnRewardedVideoRewarded("late", first); // the first show's reward, reported late
+        wrapper.OnRewardedVideoClosed(first);
+        _h.StepSeconds(0.5f);
+        Assert.Equal(new[] { "first closed" }, calls); // the second page is still up
+        _h.CloseAd(); // the second is cut short too
+        _h.StepSeconds(0.5f);
+        Assert.Equal(new[] { "first closed", "second closed" }, calls);
     }
 
     [Fact]

@@ -147,7 +147,8 @@ public class SoundManagerTests
         h.Step(2);
         Assert.Same(sound, SoundManager.Instance);
         Assert.Single(h.World.FindObjectsOfType<SoundManager>());
-        Assert.True(h.Logged("[MonoSingleton] Class Fennel.Game.Services.SoundManager is initialized multiple times"));
+        // The reload builds no second one for the singleton rule to refuse.
+        Assert.DoesNotContain(h.Warnings, w => w.Message.Contains("initialized multiple times"));
     }
 
     [Fact]

@@ -64,16 +64,31 @@ public class BuyAndFightTests
     }
 
     [Fact]
-    public void Without_coins_or_a_video_the_notice_shows_and_nothing_else_changes()
+    public void Without_coins_or_a_video_the_price_is_dimmed_in_red_and_a_tap_says_the_coins_fall_short()
     {
-        using var h = UiTestKit.Boot(d => { d.coin = 100; d.rangeCost = 300; }, ads: a => a.RewardedFillRate = 0f);
+        using var h = UiTestKit.Boot(d => { d.coin = 100; d.rangeCost = 300; d.meleeCost = 50; }, ads: a => a.RewardedFillRate = 0f);
         var spawned = h.Record<EventKey.OnSpawnCharacter>();
         var panel = OpenMergeScreen(h);
-        h.Tap(Buyer(panel, CharacterType.Range).button!);
+        var range = Buyer(panel, CharacterType.Range);
+        var melee = Buyer(panel, CharacterType.Melee);
+        Assert.True(range.groupCost!.ActiveSelf);
+        Assert.Equal(range.shortCostColor, range.costTxt!.Color);
+        Assert.Equal(range.shortFaceColor, range.face!.Color);
+        Assert.NotEqual(melee.face!.Color, range.face.Color); // unlike the affordable one beside it
+        Assert.Equal(melee.costColor, melee.costTxt!.Color);
+
+        h.Tap(range.button!);
         h.Step(3);
         Assert.Empty(spawned);
-        Assert.True(UIPanel.Instacne!.notice!.SceneObject.ActiveSelf);
+        var hud = UIPanel.Instacne!;
+        Assert.True(hud.notice!.SceneObject.ActiveSelf);
+        Assert.Equal(ButtonBuyAlly.ShortMessage, hud.noticeText!.Value);
         Assert.Equal(300, h.Record.rangeCost);
+
+        h.Record.coin = 400; // enough again: the face and the price come back
+        h.Step();
+        Assert.Equal(range.faceColor, range.face.Color);
+        Assert.Equal(range.costColor, range.costTxt.Color);
     }
 
     [Fact]
@@ -222,11 +237,16 @@ public class BuyAndFightTests
         Assert.True(level.AlliesLanding);
         var fights = h.Record<EventKey.OnStartFight>();
 
+        Assert.Equal(panel.fightText, panel.fightLabel!.Value);
         h.Tap(panel.fightButton!);
         Assert.Empty(fights);
         Assert.True(panel.FightWaiting);
+        Assert.Equal(panel.fightWaitText, panel.fightLabel.Value); // the press is seen: the fight is queued
+        Assert.Equal(panel.fightWaitColor, panel.fightFace!.Color);
         h.Tap(panel.fightButton!);
         h.StepSeconds(LevelManager.JumpTime);
+        Assert.Equal(panel.fightText, panel.fightLabel.Value);
+        Assert.Equal(panel.fightColor, panel.fightFace.Color);
 
         var fight = Assert.Single(fights);
         Assert.False(panel.SceneObject.ActiveSelf);

@@ -140,7 +140,7 @@ public class PauseMenuTests
         // A rewarded video shows its X from the start: Escape closes it there, and an unfinished video pays nothing.
         ads.Settings.RewardedLength = 5f;
         int paid = 0;
-        ads.RewardedVideoRewarded += _ => paid++;
+        ads.RewardedVideoRewarded += (_, _) => paid++;
         h.StepSeconds(0.2f);
         PanelShowcase.Open("RewardedVideo");
         h.StepSeconds(1f);
@@ -195,6 +195,7 @@ public class PauseMenuTests
         h.Tap(menu.confirmResetButton!);
         h.Step(3);
         Assert.True(h.Logged(ProgressReset.DoneMessage));
+        Assert.DoesNotContain(h.Warnings, w => w.Message.Contains("initialized multiple times"));
         Assert.Equal(1, h.Record.currentLevel);
         Assert.Equal(0, h.Record.coin);
         Assert.Equal(1, h.Record.meleeLock[3]);

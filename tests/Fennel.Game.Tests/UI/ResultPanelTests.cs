@@ -95,6 +95,50 @@ public class ResultPanelTests
     }
 
     [Fact]
+    public void The_menu_music_the_card_starts_carries_on_into_the_next_level()
+    {
+        using var h = UiTestKit.Boot(d => d.CoinComplete = 100, ads: a => a.InterstitialFillRate = 0f);
+        var music = SoundManager.Instance.Music!;
+        SoundManager.Instance.PlayMusic(SFXType.MusicBattle);
+        var panel = Open(h, true);
+        Assert.Equal(SoundNames.MusicMenu, music.Clip!.Name);
+        h.StepSeconds(1.6f);
+        h.Tap(panel.buttonNextx1!);
+        h.StepSeconds(1.5f);
+        Assert.Equal(2, h.Record.currentLevel); // spawned
+        Assert.Equal(SoundNames.MusicMenu, music.Clip.Name);
+        Assert.True(music.IsPlaying);
+        Assert.True(music.PlaybackTime > 3f, $"the track started over at the spawn ({music.PlaybackTime:0.00} s in)");
+    }
+
+    [Theory]
+    [InlineData(540, 960, true)]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, true)]
+    public void The_card_dims_the_whole_window_and_the_top_bar_labels_stay_over_it(int width, int height, bool win)
+    {
+        using var h = UiTestKit.Boot(before: x => { x.World.Screen.Width = width; x.World.Screen.Height = height; });
+        var hud = UIPanel.Instacne!;
+        Assert.False(hud.topDim!.SceneObject.ActiveSelf);
+        var panel = Open(h, win);
+        var backdrop = panel.GetComponentInChildren<Dimmer>()!.GetComponent<UIRect>()!.ScreenRect;
+        var top = hud.topDim.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(hud.topDim.SceneObject.ActiveInHierarchy);
+        Assert.Equal(panel.GetComponentInChildren<Dimmer>()!.GetComponent<Image>()!.Color, hud.topDim.Color);
+        // Together they cover the window edge to edge, with no band left between them.
+        Assert.Equal(0f, top.Y, 1);
+        Assert.Equal(top.YMax, backdrop.Y, 1);
+        Assert.True(backdrop.YMax >= height - 0.5f, $"{backdrop}");
+        foreach (var r in new[] { top, backdrop }) Assert.True(r.X <= 0.5f && r.XMax >= width - 0.5f, $"{r}");
+        // Drawn behind the labels, which stay readable.
+        Assert.True(hud.topDim.Transform.GetSiblingIndex() < hud.LevelText!.Transform.Parent!.GetSiblingIndex());
+
+        panel.Hide(null);
+        h.Step(2);
+        Assert.False(hud.topDim.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_multiplied_claim_pays_the_amount_shown_for_the_segment_under_the_slider()
     {
         using var h = UiTestKit.Boot(d => { d.CoinComplete = 100; d.coin = 5; });

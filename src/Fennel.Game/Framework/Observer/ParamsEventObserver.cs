@@ -55,4 +55,11 @@ public class ParamsEventObserver : EventObserver<Type, IEventParams?>
         LogPrefix = typeof(T).FullName ?? typeof(T).Name;
         Dispatch(typeof(T), null);
     }
+
+    /// <summary>Removes the handler registered under the payload type <paramref name="key"/> (a subscription ending).</summary>
+    internal void RemoveListener(Type key, Delegate handler)
+    {
+        LogPrefix = key.FullName ?? key.Name;
+        RemoveByHashCode(key, HandlerIdentity.Of(handler));
+    }
 }

@@ -20,6 +20,7 @@ public sealed class AdNetwork : IFrameService
         public string Placement = DefaultPlacement;
         public float Elapsed;
         public bool Watched;
+        public int Number;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, AdNetwork> PerWorld = new();
@@ -30,6 +31,7 @@ public sealed class AdNetwork : IFrameService
     private Random _random = new(1);
     private AdOverlay? _overlay;
     private Showing? _showing;
+    private int _rewardedShows;
     private bool _slowReportsLogged;
 
     private Stage _banner, _interstitial, _rewarded;
@@ -102,9 +104,12 @@ public sealed class AdNetwork : IFrameService
     public event Action? RewardedVideoEnded;
     public event Action<bool>? RewardedVideoAvailabilityChanged;
     /// <summary>The video was watched to its end; the argument is the placement.</summary>
-    public event Action<string>? RewardedVideoRewarded;
-    public event Action? RewardedVideoClosed;
-    public event Action<string>? RewardedVideoShowFailed;
+    /// <summary>A rewarded show earned its reward: the placement and the show's number (from <see cref="ShowRewardedVideo"/>).</summary>
+    public event Action<string, int>? RewardedVideoRewarded;
+    /// <summary>A rewarded show's page closed: the show's number.</summary>
+    public event Action<int>? RewardedVideoClosed;
+    /// <summary>A rewarded show could not be shown: why, and the show's number.</summary>
+    public event Action<string, int>? RewardedVideoShowFailed;
 
     // ------------------------------------------------------------------ start-up
 
@@ -211,26 +216,31 @@ public sealed class AdNetwork : IFrameService
     /// <summary>True when a rewarded video has arrived and no full-screen ad is on screen.</summary>
     public bool IsRewardedVideoAvailable() => Serves(AdUnit.RewardedVideo) && _rewarded == Stage.Ready && _showing == null;
 
-    /// <summary>Plays the rewarded video that arrived; without one the show fails (reported).</summary>
-    public void ShowRewardedVideo(string placement = DefaultPlacement)
+    /// <summary>
+    /// Plays the rewarded video that arrived; without one the show fails (reported). Returns the show's
+    /// number, which every report about this show carries, so a late report is not taken for a later show's.
+    /// </summary>
+    public int ShowRewardedVideo(string placement = DefaultPlacement)
     {
+        int show = Interlocked.Increment(ref _rewardedShows);
         if (!IsRewardedVideoAvailable())
         {
-            if (IsInitialized) Report(() => RewardedVideoShowFailed?.Invoke("No rewarded video is available"));
-            return;
+            if (IsInitialized) Report(() => RewardedVideoShowFailed?.Invoke("No rewarded video is available", show));
+            return show;
         }
         _rewarded = Stage.None;
         SetRewardedAvailability(false);
         if (ShowFails())
         {
-            Report(() => RewardedVideoShowFailed?.Invoke("The rewarded video could not be shown"));
+            Report(() => RewardedVideoShowFailed?.Invoke("The rewarded video could not be shown", show));
             StartLoad(ref _rewarded, ref _rewardedWait);
-            return;
+            return show;
         }
-        _showing = new Showing { Unit = AdUnit.RewardedVideo, Placement = placement };
+        _showing = new Showing { Unit = AdUnit.RewardedVideo, Placement = placement, Number = show };
         _overlay?.ShowFullScreen(AdUnit.RewardedVideo);
         Report(() => RewardedVideoOpened?.Invoke());
         Report(() => RewardedVideoStarted?.Invoke());
+        return show;
     }
 
     /// <summary>
@@ -249,7 +259,8 @@ public sealed class AdNetwork : IFrameService
         }
         else
         {
-            Report(() => RewardedVideoClosed?.Invoke());
+            int show = s.Number;
+            Report(() => RewardedVideoClosed?.Invoke(show));
             StartLoad(ref _rewarded, ref _rewardedWait);
         }
     }
@@ -292,8 +303,9 @@ public sealed class AdNetwork : IFrameService
         {
             s.Watched = true;
             string placement = s.Placement;
+            int show = s.Number;
             Report(() => RewardedVideoEnded?.Invoke());
-            Report(() => RewardedVideoRewarded?.Invoke(placement));
+            Report(() => RewardedVideoRewarded?.Invoke(placement, show));
             if (Settings.CloseWhenFinished) CloseAd();
         }
         _overlay?.Refresh(s.Unit, s.Elapsed, Settings);

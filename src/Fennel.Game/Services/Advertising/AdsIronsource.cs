@@ -28,9 +28,11 @@ public sealed class AdsIronsource : Component
     private bool _interstitialHandlers;
     private bool _bannerHandlers;
     private bool _rewardedHandlers;
-    // The rewarded video on screen: earned and closed as the network reported them. Its actions are
-    // taken out of their fields as they are queued, so a duplicate or late report finds nothing to run.
+    // The rewarded video on screen: its number, and earned and closed as the network reported them. Its
+    // actions are taken out of their fields as they are queued, so a duplicate report finds nothing to
+    // run, and a report for any other show than the current one is ignored.
     private readonly object _showGate = new();
+    private int _currentShow;
     private bool _rewardEarned;
     private bool _rewardClosed;
     // A banner was asked for before one had loaded: it is displayed when the load is reported.
@@ -39,6 +41,9 @@ public sealed class AdsIronsource : Component
 
     /// <summary>The live wrapper, or null.</summary>
     public static AdsIronsource? Instance => _instance.IsAlive() ? _instance : null;
+
+    /// <summary>The number of the rewarded show asked for last (0 before any).</summary>
+    internal int CurrentRewardedShow { get { lock (_showGate) return _currentShow; } }
 
     /// <summary>True once the network was started (the configuration was found).</summary>
     public bool IsStarted => _network != null;
@@ -154,14 +159,15 @@ public sealed class AdsIronsource : Component
     {
         if (_network != null && HasRewardVideo)
         {
+            // Held across the request, so a report of this show waits until its number is known.
             lock (_showGate)
             {
                 onRewardSuccess = onSuccess;
                 onRewardClose = onClosed;
                 _rewardEarned = false;
                 _rewardClosed = false;
+                _currentShow = _network.ShowRewardedVideo();
             }
-            _network.ShowRewardedVideo();
         }
         else
         {
@@ -261,24 +267,24 @@ public sealed class AdsIronsource : Component
 
     // The reward is paid when the page closes, not while it is still up: the player sees the coins
     // fly on the panel that asked. A reward reported after the close is paid then.
-    internal void OnRewardedVideoRewarded(string placement)
+    internal void OnRewardedVideoRewarded(string placement, int show)
     {
         Action? pay = null;
         lock (_showGate)
         {
-            if (_rewardEarned) return;
+            if (show != _currentShow || _rewardEarned) return;
             _rewardEarned = true;
             if (_rewardClosed) pay = Interlocked.Exchange(ref onRewardSuccess, null);
         }
         SafeCallback(pay);
     }
 
-    internal void OnRewardedVideoClosed()
+    internal void OnRewardedVideoClosed(int show)
     {
         Action? pay = null, close;
         lock (_showGate)
         {
-            if (_rewardClosed) return;
+            if (show != _currentShow || _rewardClosed) return;
             _rewardClosed = true;
             if (_rewardEarned) pay = Interlocked.Exchange(ref onRewardSuccess, null);
             close = Interlocked.Exchange(ref onRewardClose, null);
@@ -287,12 +293,12 @@ public sealed class AdsIronsource : Component
         SafeCallback(close);
     }
 
-    internal void OnRewardedVideoShowFailed(string error)
+    internal void OnRewardedVideoShowFailed(string error, int show)
     {
         Action? close;
         lock (_showGate)
         {
-            if (_rewardClosed) return;
+            if (show != _currentShow || _rewardClosed) return;
             _rewardClosed = true;
             _rewardEarned = true; // nothing more is paid for this show
             onRewardSuccess = null;

@@ -14,6 +14,16 @@ public static class HudBuilder
         var hud = canvas.AddComponent<UIPanel>();
         canvas.AddComponent<UIManager>();
 
+        // Behind the labels: the top bar's share of a card's dimmer, shown while one is.
+        var topDim = UIBuild.Image("TopDim", canvas.Transform, UiKit.Dim, raycastTarget: false);
+        var dimRect = topDim.UIRect!;
+        dimRect.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f));
+        dimRect.Pivot = new Vector2(0.5f, 0f);
+        dimRect.SizeDelta = new Vector2(0f, UiKit.TopBarHeight);
+        dimRect.AnchoredPosition = Vector2.Zero;
+        topDim.SceneObject.SetActive(false);
+        hud.topDim = topDim;
+
         var levelPill = UIBuild.Image("LevelPill", canvas.Transform, UiKit.Ink.WithAlpha(0.72f), new Vector2(16 + 95, UiKit.TopBarHeight / 2f),
             new Vector2(190, 58), cornerRadius: 29, anchor: new Vector2(0f, 0f), raycastTarget: false);
         hud.LevelText = UiKit.Label("LevelText", levelPill.Transform, "Level 1", 36, Color.White, Vector2.Zero, new Vector2(190, 50), outline: UiKit.Ink);

@@ -23,6 +23,11 @@ public static class MergeScreenBuilder
         panel.fightButton = UiKit.Button("FightButton", root.Transform, "FIGHT!", UiKit.Green, UiKit.GreenDark, new Vector2(0, rowY - 4),
             new Vector2(176, 124), 44, bottom);
         panel.fightButton.SceneObject.AddComponent<DefaultFocus>();
+        var fightFace = panel.fightButton.Transform.Find("Face")!;
+        panel.fightFace = fightFace.SceneObject.GetComponent<Image>();
+        panel.fightLabel = fightFace.Find("Label")?.SceneObject.GetComponent<Text>();
+        panel.fightColor = UiKit.Green;
+        panel.fightWaitColor = Color.FromHex("#6FA886"); // the green, dimmed while the fight waits
 
         var topLeft = new Vector2(0f, 0f);
         panel.collectionButton = UiKit.Button("CollectionButton", root.Transform, "", UiKit.Orange, UiKit.OrangeDark,
@@ -31,6 +36,7 @@ public static class MergeScreenBuilder
         UiKit.Label("Caption", root.Transform, "Cards", 24, Color.White, new Vector2(62, UiKit.TopBarHeight + 118), new Vector2(120, 32),
             outline: UiKit.Ink, anchor: topLeft);
 
+        panel.boardFocus = BoardFocus.Build(root.Transform);
         BuildHint(root.Transform, panel, rowY);
         root.SetActive(false);
         return root;
@@ -91,6 +97,8 @@ public static class MergeScreenBuilder
         buy.face = face.SceneObject.GetComponent<Image>();
         buy.faceColor = UiKit.Blue;
         buy.disabledColor = Color.FromHex("#9AA0B4");
+        buy.shortFaceColor = Color.FromHex("#7D93BC"); // the blue, dimmed: a price that can't be paid now
+        buy.costColor = buy.costTxt.Color;
         return buy;
     }
 }

@@ -57,7 +57,10 @@ public static class UiKit
         return obj;
     }
 
-    /// <summary>A dimmed layer over the game below the top bar; it takes every press so nothing behind reacts.</summary>
+    /// <summary>
+    /// A dimmed layer over the game below the top bar, which the HUD dims to match behind its labels;
+    /// it takes every press so nothing behind reacts.
+    /// </summary>
     public static Image Backdrop(Transform parent)
     {
         var dim = UIBuild.Image("Backdrop", parent, Dim);
@@ -66,6 +69,7 @@ public static class UiKit
         rect.Stretch();
         rect.SizeDelta = new Vector2(0f, -TopBarHeight);
         rect.AnchoredPosition = Vector2.Zero;
+        dim.SceneObject.AddComponent<Dimmer>(); // the HUD dims the top bar behind its labels to match
         return dim;
     }
 

@@ -29,9 +29,9 @@ public sealed class AdNetworkTests : IDisposable
         _ads.InterstitialShowFailed += _ => Note("InterstitialShowFailed");
         _ads.RewardedVideoAvailabilityChanged += a => Note("Available:" + a);
         _ads.RewardedVideoEnded += () => Note("Ended");
-        _ads.RewardedVideoRewarded += p => Note("Rewarded:" + p);
-        _ads.RewardedVideoClosed += () => Note("Closed");
-        _ads.RewardedVideoShowFailed += _ => Note("ShowFailed");
+        _ads.RewardedVideoRewarded += (p, _) => Note("Rewarded:" + p);
+        _ads.RewardedVideoClosed += _ => Note("Closed");
+        _ads.RewardedVideoShowFailed += (_, _) => Note("ShowFailed");
     }
 
     public void Dispose() => _harness.Dispose();

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace Fennel.Desktop.Tests;
+
+/// <summary>A user with no home and no XDG_DATA_HOME: the game runs with saving off, never in a place other users share.</summary>
+public class NoHomeTests
+{
+    /// <summary>
+    /// What another user can plant in the shared temporary folder the game once fell back to: a FIFO
+    /// where the settings would be read, and the lock file held. The real game, run as a user with no
+    /// entry in the password file and no HOME, must neither hang on the one nor leave because of the other.
+    /// </summary>
+    [WindowPlayFact]
+    public void WithNoHomeSavingIsOffAndNothingPlantedInASharedFolderIsTouched()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || Display.FindOnPath("setpriv") == null) return;
+        string planted = Path.Combine(Path.GetTempPath(), "no-data-folder", "Fennel");
+        bool made = !Directory.Exists(planted);
+        Directory.CreateDirectory(planted);
+        string fifo = Path.Combine(planted, "player-settings.json"), lockFile = Path.Combine(planted, "Fennel.lock");
+        bool fifoMade = !Path.Exists(fifo);
+        if (fifoMade) using (var p = Process.Start("mkfifo", fifo)!) p.WaitForExit();
+        using var holder = Process.Start(new ProcessStartInfo("flock", ["-o", lockFile, "sh", "-c", "echo held; exec sleep 120"]) { UseShellExecute = false, RedirectStandardOutput = true })!;
+        try
+        {
+            Assert.Equal("held", holder.StandardOutput.ReadLine());
+            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "/usr/share/dotnet/dotnet";
+            var start = new ProcessStartInfo("setpriv") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetTempPath() };
+            // A user id with no entry in the password file: the runtime knows no home for it.
+            foreach (var a in new[] { "--reuid=54321", "--regid=54321", "--clear-groups" }) start.ArgumentList.Add(a);
+            foreach (var a in Display.Launcher!) start.ArgumentList.Add(a);
+            foreach (var a in new[] { dotnet, Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll"), "--frames", "30" }) start.ArgumentList.Add(a);
+            start.Environment.Remove("HOME");
+            start.Environment.Remove("XDG_DATA_HOME");
+            using var game = Process.Start(start)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            var stderr = game.StandardError.ReadToEndAsync();
+            bool ended = game.WaitForExit(TimeSpan.FromSeconds(90));
+            if (!ended) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+            string output = stdout.Result + stderr.Result;
+            Assert.True(ended, "the game hung\n" + output);
+            Assert.Equal(0, game.ExitCode);
+            Assert.Contains("[Error] Saving is off for this run, progress will not be kept: No home folder is known", output);
+            Assert.DoesNotContain("no-data-folder", output);
+            Assert.Equal(Fennel.Engine.FileKind.Fifo, Fennel.Engine.Storage.KindOf(fifo));
+        }
+        finally
+        {
+            if (!holder.HasExited) holder.Kill(entireProcessTree: true);
+            if (fifoMade) File.Delete(fifo);
+            if (made) Directory.Delete(Path.GetDirectoryName(planted)!, recursive: true);
+        }
+    }
+}
