@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 
 namespace Fennel.Desktop.Tests;
 
@@ -10,8 +9,6 @@ namespace Fennel.Desktop.Tests;
 /// </summary>
 public static class PublishedBuilds
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
-
     private static readonly string Root = Path.Combine(Path.GetTempPath(), "fennel-builds-" + Guid.NewGuid().ToString("N"));
     private static readonly ConcurrentDictionary<string, Lazy<string>> Builds = new();
 
@@ -37,7 +34,7 @@ public static class PublishedBuilds
     public static string PublishInto(string rid, string dir)
     {
         string out_ = Path.Combine(dir, rid);
-        var (code, output) = Run(dir, new[]
+        var (code, output) = Commands.Run(dir, new[]
         {
             GameCommand.Dotnet, "publish", Path.Combine(RepositoryRoot(), "src", "Fennel.Desktop"), "-c", "Release", "-r", rid, "-o", out_,
             // Its own bin and obj, so the test neither uses nor disturbs the work tree's builds.
@@ -45,27 +42,6 @@ public static class PublishedBuilds
         });
         Assert.True(code == 0, $"dotnet publish -r {rid} failed ({code}):\n{output}");
         return out_;
-    }
-
-    /// <summary>Runs a command line to its end (or fails the test at the time-out); the output is standard output then error.</summary>
-    public static (int Code, string Output) Run(string workingDirectory, IReadOnlyList<string> command, IReadOnlyDictionary<string, string>? environment = null)
-    {
-        Directory.CreateDirectory(workingDirectory);
-        var start = new ProcessStartInfo(command[0]) { WorkingDirectory = workingDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"{string.Join(' ', command)} did not end within {Timeout.TotalSeconds} s\n{stdout.Result}{stderr.Result}");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     public static string RepositoryRoot()

@@ -157,28 +157,9 @@ public class WindowTests
 
     private static RunResult RunDesktop(string workingDirectory, params string[] args)
     {
-        var line = Display.Launcher!.Concat(GameCommand.Line).Concat(args).ToList();
-        var start = new ProcessStartInfo(line[0])
-        {
-            WorkingDirectory = workingDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
         // The game saves into the data folder; keep a test run away from the player's real save.
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "data");
-        foreach (var a in line.Skip(1)) start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the game did not end within {Timeout.TotalSeconds} s\n{stdout.Result}{stderr.Result}");
-        }
-        process.WaitForExit(); // lets the output readers finish
-        return new RunResult(process.ExitCode, stdout.Result + stderr.Result);
+        var (code, output) = Commands.Run(workingDirectory, Display.Launcher!.Concat(GameCommand.Line).Concat(args).ToList(),
+            new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "data") }, Timeout);
+        return new RunResult(code, output);
     }
 }
