@@ -15,7 +15,7 @@ public static class PanelShowcase
     /// <summary>Names a development build may pass (for example from a command-line flag).</summary>
     public static readonly IReadOnlyList<string> Names = new[]
     {
-        "StartPanel", "SpawnCharacterPanel", "ResultPanel", "ResultPanelLose", "LosePanel",
+        "StartPanel", "SpawnCharacterPanel", "Board", "ResultPanel", "ResultPanelLose", "LosePanel",
         "UnlockPanel", "CollectionPanel", "NoAdsNotice", "Interstitial", "RewardedVideo",
         "PauseMenu", "Settings", "ResetConfirm",
     };
@@ -53,6 +53,11 @@ public static class PanelShowcase
             case "SpawnCharacterPanel":
                 game.startPanel?.SetActive(false);
                 game.spawnPlayerPanel?.SetActive(true);
+                return true;
+            case "Board":
+                // The run's end for real: the crowd jumps onto the board and the camera comes round to it.
+                game.startPanel?.SetActive(false);
+                EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
                 return true;
             case "ResultPanel":
             case "ResultPanelLose":

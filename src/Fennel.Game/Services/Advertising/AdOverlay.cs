@@ -70,16 +70,23 @@ public sealed class AdOverlay : Component, IPressableControls
         return overlay;
     }
 
-    /// <summary>Keeps the 540 × 960 layout inside the window: scaled by width on narrow windows, by height on wide ones.</summary>
+    /// <summary>
+    /// Keeps the 540 × 960 layout inside the window: scaled by width on narrow windows, by height on wide
+    /// ones; a landscape window stands for a frame 800 tall, as the game's own screens do, so the page
+    /// and the banner are as readable as they are.
+    /// </summary>
     internal void FitToScreen()
     {
         var canvas = GetComponent<Canvas>();
         if (canvas == null) return;
         var screen = World.Current.Screen;
         float aspect = Math.Max(1, screen.Width) / (float)Math.Max(1, screen.Height);
-        var reference = canvas.ReferenceResolution;
-        canvas.MatchWidthOrHeight = aspect < reference.X / reference.Y ? 0f : 1f;
+        canvas.ReferenceResolution = new Vector2(540, aspect > 1f ? LandscapeHeight : 960);
+        canvas.MatchWidthOrHeight = aspect < 540f / 960f ? 0f : 1f;
     }
+
+    /// <summary>The frame height a landscape window stands for.</summary>
+    public const float LandscapeHeight = 800f;
 
     internal void PlaceBanner(BannerPosition position)
     {
@@ -154,8 +161,8 @@ public sealed class AdOverlay : Component, IPressableControls
         PlaceBanner(BannerPosition.Bottom);
         UIBuild.Image("Edge", strip.Transform, Accent, new Vector2(0, 0), new Vector2(0, 3), anchor: new Vector2(0.5f, 0f), raycastTarget: false)
             .UIRect!.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        var tag = UIBuild.Image("Tag", strip.Transform, Gold, new Vector2(36, 0), new Vector2(44, 26), cornerRadius: 8, anchor: new Vector2(0f, 0.5f), raycastTarget: false);
-        UIBuild.Text("Label", tag.Transform, "Ad", 18, Ink, bold: true);
+        var tag = UIBuild.Image("Tag", strip.Transform, Gold, new Vector2(38, 0), new Vector2(52, 30), cornerRadius: 9, anchor: new Vector2(0f, 0.5f), raycastTarget: false);
+        UIBuild.Text("Label", tag.Transform, "Ad", 22, Ink, bold: true);
         UIBuild.Text("Line", strip.Transform, "Sample banner ad", 24, Ink, new Vector2(20, 0), new Vector2(360, 40), bold: true);
         strip.SceneObject.AddComponent<AdOverlayButton>().Clicked = () => _network.AdClicked(AdUnit.Banner);
         strip.SceneObject.SetActive(false);

@@ -10,7 +10,7 @@ public static class CollectionPanelTemplate
         PanelParts.FillRoot(root);
         var panel = root.AddComponent<CollectionPanel>();
         UiKit.Backdrop(root.Transform);
-        var safe = UiKit.SafeArea("Safe", root.Transform);
+        var safe = UiKit.SafeArea("Safe", root.Transform, tallestCard: 760f);
         const float h = 760f;
         var (holder, card) = UiKit.Card("Frame", safe.Transform, new Vector2(500, h));
         holder.Transform.LocalScale = Vector3.Zero;
@@ -26,7 +26,7 @@ public static class CollectionPanelTemplate
 
         (panel.meleeList, panel.meleeSpawnTrans) = Page(c, "MeleeList", "MeleeCards");
         (panel.rangeList, panel.rangeSpawnTrans) = Page(c, "RangeList", "RangeCards");
-        UiKit.Label("Hint", c, "Merge twins to unlock more", 22, UiKit.InkSoft, new Vector2(0, 330), new Vector2(460, 30), bold: false);
+        UiKit.Label("Hint", c, "Merge twins to unlock more", 24, UiKit.InkSoft, new Vector2(0, 330), new Vector2(460, 30), bold: false);
         panel.closeButton = UiKit.RoundButton("CloseButton", c, "X", UiKit.Ink, Color.Black, new Vector2(220, -h / 2f + 22), 62);
 
         var prototype = SceneObject.Instantiate(ItemFrameTemplate.Create(), c);

@@ -23,12 +23,12 @@ public static class ItemFrameTemplate
         holder.Transform.LocalScale = new Vector3(PictureWidth / MathF.Max(1f, native), PictureWidth / MathF.Max(1f, native), 1f);
         card.itemImage = UIBuild.Image("ItemImage", holder.Transform, Color.White, Vector2.Zero, new Vector2(native, native), raycastTarget: false);
         // The level in a bold badge over the picture's corner: levels whose pictures look alike still read apart.
-        var badge = UIBuild.Image("LevelBadge", root.Transform, UiKit.Ink, new Vector2(-24, -64), new Vector2(56, 28), cornerRadius: 14, raycastTarget: false);
-        card.levelText = UiKit.Label("Level", badge.Transform, "Lv 1", 20, Color.White, Vector2.Zero, new Vector2(54, 26));
+        var badge = UIBuild.Image("LevelBadge", root.Transform, UiKit.Ink, new Vector2(-14, -64), new Vector2(72, 30), cornerRadius: 15, raycastTarget: false);
+        card.levelText = UiKit.Label("Level", badge.Transform, "Lv 1", 24, Color.White, Vector2.Zero, new Vector2(70, 28));
 
         UiKit.Icon("Heart", root.Transform, IconSprites.Heart, new Vector2(-32, 34), 24);
-        card.healthText = UiKit.Label("HealthText", root.Transform, "20", 22, UiKit.Ink, new Vector2(10, 34), new Vector2(70, 28));
+        card.healthText = UiKit.Label("HealthText", root.Transform, "20", 24, UiKit.Ink, new Vector2(10, 34), new Vector2(70, 28));
         UiKit.Icon("Bolt", root.Transform, IconSprites.Bolt, new Vector2(-32, 60), 24);
-        card.attackText = UiKit.Label("AttackText", root.Transform, "3", 22, UiKit.Ink, new Vector2(10, 60), new Vector2(70, 28));
+        card.attackText = UiKit.Label("AttackText", root.Transform, "3", 24, UiKit.Ink, new Vector2(10, 60), new Vector2(70, 28));
     });
 }

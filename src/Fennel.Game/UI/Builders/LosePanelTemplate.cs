@@ -9,7 +9,7 @@ public static class LosePanelTemplate
         var panel = root.AddComponent<LosePanel>();
         panel.physicBackEnable = false; // only its two buttons leave a lost run
         panel.dimmer = UiKit.Backdrop(root.Transform);
-        var safe = UiKit.SafeArea("Safe", root.Transform);
+        var safe = UiKit.SafeArea("Safe", root.Transform, tallestCard: 520f);
         const float h = 520f;
         var (holder, card) = UiKit.Card("Card", safe.Transform, new Vector2(460, h));
         holder.Transform.LocalScale = Vector3.Zero;

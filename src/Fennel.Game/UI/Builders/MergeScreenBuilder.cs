@@ -38,6 +38,9 @@ public static class MergeScreenBuilder
 
         panel.boardFocus = BoardFocus.Build(root.Transform);
         BuildHint(root.Transform, panel, rowY);
+        var layout = root.AddComponent<MergeScreenLayout>();
+        layout.panel = panel;
+        layout.hintCaption = root.GetComponentInChildren<MergeHint>(true)?.caption?.GetComponent<UIRect>();
         root.SetActive(false);
         return root;
     }
@@ -91,7 +94,7 @@ public static class MergeScreenBuilder
         ads.SceneObject.SetActive(false);
 
         var full = UIBuild.Image("GroupFull", face, UiKit.InkSoft, new Vector2(0, 26), new Vector2(132, 42), cornerRadius: 21, raycastTarget: false);
-        UiKit.Label("Full", full.Transform, "BOARD FULL", 20, Color.White, Vector2.Zero, new Vector2(124, 36), outline: UiKit.Ink);
+        UiKit.Label("Full", full.Transform, "BOARD FULL", 22, Color.White, Vector2.Zero, new Vector2(124, 36), outline: UiKit.Ink);
         buy.groupFull = full.SceneObject;
         full.SceneObject.SetActive(false);
         buy.face = face.SceneObject.GetComponent<Image>();

@@ -17,7 +17,7 @@ public static class ResultPanelTemplate
         var (coinNumber, coinIcon) = UiKit.CoinPill(root.Transform);
         panel.coinText = coinNumber;
         panel.coinTarget = coinIcon.SceneObject;
-        var safe = UiKit.SafeArea("Safe", root.Transform);
+        var safe = UiKit.SafeArea("Safe", root.Transform, tallestCard: 640f);
         BuildWin(panel, safe.Transform);
         BuildLose(panel, safe.Transform);
         // Drawn last, so the flying coins pass over both cards.

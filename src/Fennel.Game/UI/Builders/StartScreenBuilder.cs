@@ -29,9 +29,14 @@ public static class StartScreenBuilder
         // The fingertip (the top of the picture) rests on the track.
         var hand = UiKit.Icon("Hand", hint.Transform, IconSprites.Hand, new Vector2(8, 52), 104);
 
-        UiKit.Label("Call", layer.Transform, "HOLD & DRAG", 50, Color.White, new Vector2(0, barY - 132), new Vector2(480, 64), outline: UiKit.Ink, anchor: bottom);
-        UiKit.Label("Sub", layer.Transform, "to lead your crowd", 28, Color.White, new Vector2(0, barY - 88), new Vector2(480, 38), outline: UiKit.Ink, anchor: bottom);
-        UiKit.Label("Keys", layer.Transform, KeysHint, 26, Color.White, new Vector2(0, barY - 52), new Vector2(500, 34), outline: UiKit.Ink, anchor: bottom);
+        var call = UiKit.Label("Call", layer.Transform, "HOLD & DRAG", 50, Color.White, new Vector2(0, barY - 132), new Vector2(480, 64), outline: UiKit.Ink, anchor: bottom);
+        var sub = UiKit.Label("Sub", layer.Transform, "to lead your crowd", 28, Color.White, new Vector2(0, barY - 88), new Vector2(480, 38), outline: UiKit.Ink, anchor: bottom);
+        var keys = UiKit.Label("Keys", layer.Transform, KeysHint, 26, Color.White, new Vector2(0, barY - 52), new Vector2(500, 34), outline: UiKit.Ink, anchor: bottom);
+        // A landscape window shows the lead runner higher up: the words go under the top bar instead, over the track ahead.
+        var top = new Vector2(0.5f, 0f);
+        LandscapePlacement.Add(call, top, new Vector2(0, UiKit.TopBarHeight + 48));
+        LandscapePlacement.Add(sub, top, new Vector2(0, UiKit.TopBarHeight + 94));
+        LandscapePlacement.Add(keys, top, new Vector2(0, UiKit.TopBarHeight + 130));
 
         var arrow = hint.AddComponent<StartArrow>();
         arrow.handTrans = hand.SceneObject;

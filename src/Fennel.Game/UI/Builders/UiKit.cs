@@ -45,15 +45,25 @@ public static class UiKit
         return obj;
     }
 
-    /// <summary>A box that fills its parent except the top bar and the banner room (a panel's safe area).</summary>
-    public static SceneObject SafeArea(string name, Transform parent)
+    /// <summary>Room a card's ribbon title stands above the card's top edge, for fitting cards to a height.</summary>
+    public const float RibbonOverhang = 40f;
+
+    /// <summary>
+    /// A box that fills its parent except the top bar and the banner room (a panel's safe area). In a
+    /// landscape window it reaches up to the top instead and scales its cards, the tallest
+    /// <paramref name="tallestCard"/> high, to fit (<see cref="SafeAreaFit"/>).
+    /// </summary>
+    public static SceneObject SafeArea(string name, Transform parent, float tallestCard = 0f)
     {
         var obj = UIBuild.Fill(name, parent);
         var rect = obj.GetComponent<UIRect>()!;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.Stretch();
-        rect.SizeDelta = new Vector2(0f, -(TopBarHeight + BannerRoom));
-        rect.AnchoredPosition = new Vector2(0f, (TopBarHeight - BannerRoom) / 2f);
+        var fit = obj.AddComponent<SafeAreaFit>();
+        fit.top = TopBarHeight;
+        fit.bottom = BannerRoom;
+        fit.contentHeight = tallestCard > 0f ? tallestCard + RibbonOverhang : 0f;
+        fit.Apply();
         return obj;
     }
 

@@ -8,7 +8,7 @@ public static class UnlockPanelTemplate
         PanelParts.FillRoot(root);
         var panel = root.AddComponent<UnlockPanel>();
         UiKit.Backdrop(root.Transform);
-        var safe = UiKit.SafeArea("Safe", root.Transform);
+        var safe = UiKit.SafeArea("Safe", root.Transform, tallestCard: 640f);
         const float h = 640f;
         var (holder, card) = UiKit.Card("Frame", safe.Transform, new Vector2(440, h));
         holder.Transform.LocalScale = Vector3.Zero;
