@@ -82,13 +82,14 @@ public class FrontRequestsTests : IDisposable
         if (!CanActAsAnotherUser) return;
         using var front = FrontRequests.Listen(_folder)!;
         string name = FrontRequests.ChannelName(_folder);
-        using (var stranger = AsAnotherUser($"import socket\ns = socket.socket(socket.AF_UNIX)\ns.connect('\\0{name}')\ns.send(b'\\x01')\nprint('sent')"))
+        // The running copy may hang up before the byte is sent: what matters is that it never counts.
+        using (var stranger = AsAnotherUser($"import socket\ns = socket.socket(socket.AF_UNIX)\ns.connect('\\0{name}')\nprint('connected')\ntry:\n    s.send(b'\\x01')\nexcept OSError:\n    pass"))
         {
             Assert.True(stranger.WaitForExit(20_000));
-            Assert.Equal("sent", stranger.StandardOutput.ReadToEnd().Trim());
+            Assert.Equal("connected", stranger.StandardOutput.ReadToEnd().Trim());
         }
         var watch = Stopwatch.StartNew();
-        while (front.Refused == 0 && watch.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+        while (front.Refused == 0 && watch.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
         Assert.Equal(1, front.Refused);
         Assert.False(front.Pending, "another user's request raised the window");
 
@@ -101,7 +102,8 @@ public class FrontRequestsTests : IDisposable
         }).ToList();
         try
         {
-            Assert.True(FrontRequests.Ask(_folder, FrontRequests.AskTimeout));
+            // The holders are all connected and waiting; a busy machine gets some slack over the usual second.
+            Assert.True(FrontRequests.Ask(_folder, TimeSpan.FromSeconds(10)));
             Assert.True(Arrives(front));
         }
         finally

@@ -30,9 +30,6 @@ public static class FrameBench
     public const int PressFrame = 60;
     /// <summary>Frames left untimed after the press while the crowd speeds up.</summary>
     public const int RampFrames = 60;
-    /// <summary>Crowd layout: runners per row and the gaps between them.</summary>
-    public const int RowWidth = 10;
-    public const float ColumnGap = 0.75f, RowGap = 0.9f;
 
     /// <summary>Plays and times the given number of frames for each crowd; returns the exit code.</summary>
     public static int Run(IHostWindow window, World world, IReadOnlyList<IRenderPass> passes, Action? afterTick, int frames, string? screenshotPath, IReadOnlyList<int>? crowds = null)
@@ -71,6 +68,7 @@ public static class FrameBench
             for (int f = 0; f < RampFrames && !loop.ShouldEnd(); f++) loop.RunFrame();
 
             int timed = 0, fewest = int.MaxValue;
+            var bodies = new double[frames];
             long allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
             int collectionsBefore = GC.CollectionCount(0);
             var clock = Stopwatch.StartNew();
@@ -83,11 +81,14 @@ public static class FrameBench
                 times[timed++] = (now - last) * 1000.0 / Stopwatch.Frequency;
                 last = now;
                 fewest = Math.Min(fewest, crowd.IsAlive() ? crowd!.character.Count : 0);
+                bodies[timed - 1] = world.RunAsCurrent(() => BodiesInView(crowd));
             }
             long allocated = GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore;
             int collections = GC.CollectionCount(0) - collectionsBefore;
             if (timed == 0) break;
             Console.WriteLine(Report(times.AsSpan(0, timed), ticks.AsSpan(0, timed), level, joined + 1, fewest, w, h));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench-frames: crowd {joined + 1}: {Percentile(bodies.AsSpan(0, timed), 0.5):0} bodies drawn (median; fewest {Percentile(bodies.AsSpan(0, timed), 0):0}), {FarBodies(crowd)} of them as the plain far figure in the last frame"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench-frames: {allocated / timed} bytes allocated per frame, {collections} collections; renderer {Renderer(window)}"));
             medians.Add((joined + 1, Percentile(times.AsSpan(0, timed), 0.5)));
@@ -181,9 +182,8 @@ public static class FrameBench
     }
 
     /// <summary>
-    /// Stands allies in rows behind the lead and lets each join the crowd the way a crowd member's
-    /// touch makes it join (the lead being the member that touched it), so they close into the
-    /// lead's lane as joined allies do. Returns how many joined.
+    /// Makes the crowd up: each ally joins the way a crowd member's touch makes it join, then stands
+    /// at once where its slot is, as if the crowd had gathered on the way. Returns how many joined.
     /// </summary>
     public static int JoinCrowd(PlayerManager? crowd, int allies)
     {
@@ -191,12 +191,40 @@ public static class FrameBench
         var lead = crowd.character[0].Transform.Position;
         for (int k = 0; k < allies; k++)
         {
-            int row = k / RowWidth, column = k % RowWidth;
             var ally = SceneObject.Instantiate(RunnerPrefab.Ally);
-            ally.Transform.Position = lead + new Vector3((column - (RowWidth - 1) * 0.5f) * ColumnGap, 0f, -(row + 1) * RowGap);
-            CollisionDetector.Recruit(ally.GetComponent<HorizontalMovement>()!, lead);
+            ally.Transform.Position = lead - new Vector3(0f, 0f, 1f);
+            var movement = ally.GetComponent<HorizontalMovement>()!;
+            CollisionDetector.Recruit(movement);
+            ally.Transform.Position = crowd.Formation.SlotPosition(movement.Slot, movement.xAxisConstrains);
         }
         return allies;
+    }
+
+    /// <summary>
+    /// The crowd's bodies the renderer draws: members whose body lies in the main camera's view
+    /// (the rest are left out whole, with their parts).
+    /// </summary>
+    public static int BodiesInView(PlayerManager? crowd)
+    {
+        var camera = Camera.Main;
+        if (!crowd.IsAlive() || camera == null) return 0;
+        int n = 0;
+        var members = crowd!.character;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            if (m.ActiveInHierarchy && camera.MaySee(m.Transform.Position + new Vector3(0f, 1f, 0f), 1.2f)) n++;
+        }
+        return n;
+    }
+
+    private static int FarBodies(PlayerManager? crowd)
+    {
+        if (!crowd.IsAlive()) return 0;
+        int n = 0;
+        foreach (var m in crowd!.character)
+            if (m.GetComponent<RunnerDetail>() is { IsFar: true }) n++;
+        return n;
     }
 
     private static string Renderer(IHostWindow window)

@@ -41,7 +41,9 @@ public static class LevelBuilder
                 PickupPrefabs.BuildCoin(Parts.Node(pickups.Transform, "Coin", at));
             }
         }
-        foreach (var p in file.JumpPads) PickupPrefabs.BuildJumpPad(Parts.Node(pickups.Transform, "JumpPad", new Vector3(p.X, 0f, p.Z)));
+        // Pads reach across the whole track whatever their x: a crowd fills the track, and every
+        // member that crosses a pad's line is thrown.
+        foreach (var p in file.JumpPads) PickupPrefabs.BuildJumpPad(Parts.Node(pickups.Transform, "JumpPad", new Vector3(0f, 0f, p.Z)), file.Width);
         foreach (var b in file.Buttons) PickupPrefabs.BuildButton(Parts.Node(pickups.Transform, "FloorButton", new Vector3(b.X, 0f, b.Z)));
         foreach (var c in file.Cars) PickupPrefabs.BuildCar(Parts.Node(pickups.Transform, "Car", new Vector3(c.X, 0f, c.Z)));
 

@@ -20,8 +20,18 @@ public sealed class LevelFile
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         NumberHandling = JsonNumberHandling.Strict,
+        // The format is two levels deep (the course, its lists, their entries); anything deeper is not a course.
+        MaxDepth = MaxNesting,
         TypeInfoResolver = Qor.GameJson.Default,
     };
+
+    /// <summary>
+    /// Limits well above every shipped course (the longest is 520 long with 56 obstacles), so that a
+    /// damaged or hostile file cannot take the memory or the frame time of the game with it.
+    /// </summary>
+    public const int MaxTextChars = 1 << 20, MaxNesting = 8, MaxListEntries = 1000;
+    /// <summary>The longest track a course may have (a crowd runs about 15 units a second).</summary>
+    public const float MaxLength = 5000f;
 
     /// <summary>A title for tools and logs.</summary>
     public string Name { get; set; } = "";
@@ -118,9 +128,45 @@ public sealed class LevelFile
     public static LevelFile Load(int level)
         => Parse(EmbeddedText.Read("Levels/Level_" + level.ToString(CultureInfo.InvariantCulture) + ".json"), "Level_" + level);
 
-    /// <summary>Reads and checks a level file; a malformed file names what is wrong.</summary>
+    /// <summary>
+    /// The course of a level number, or when its file is malformed or over a limit, the course of the
+    /// first shipped level, with an error naming the file and what is wrong: a bad file never stops the
+    /// game. <paramref name="read"/> gives a level's text (the embedded files unless a test says otherwise).
+    /// </summary>
+    public static LevelFile LoadOrFallback(int level, Func<int, string>? read = null)
+    {
+        read ??= n => EmbeddedText.Read(FileOf(n));
+        try
+        {
+            return Parse(read(level), "Level_" + level.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
+        {
+            if (level != FallbackLevel)
+            {
+                try
+                {
+                    var fallback = Parse(read(FallbackLevel), "Level_" + FallbackLevel.ToString(CultureInfo.InvariantCulture));
+                    Log.Error($"{e.Message}; level {level} is played on the course of level {FallbackLevel} instead");
+                    return fallback;
+                }
+                catch (Exception again) when (again is InvalidDataException or FileNotFoundException) { }
+            }
+            Log.Error($"{e.Message}; level {level} is played on a plain course instead");
+            return new LevelFile { Name = "plain course" };
+        }
+    }
+
+    /// <summary>The shipped course a level with a bad file is played on.</summary>
+    public const int FallbackLevel = 1;
+
+    private static string FileOf(int level) => "Levels/Level_" + level.ToString(CultureInfo.InvariantCulture) + ".json";
+
+    /// <summary>Reads and checks a level file; a malformed file, or one over a limit, names what is wrong (an <see cref="InvalidDataException"/>).</summary>
     public static LevelFile Parse(string json, string source = "level file")
     {
+        ArgumentNullException.ThrowIfNull(json);
+        if (json.Length > MaxTextChars) throw new InvalidDataException($"{source}: {json.Length} characters is over the limit of {MaxTextChars}");
         LevelFile? file;
         try
         {
@@ -157,6 +203,10 @@ public sealed class LevelFile
         static bool Finite(float v) => float.IsFinite(v);
 
         if (!Finite(Length) || Length <= 0f) Fail("length must be positive");
+        if (Length > MaxLength) Fail($"length {Length.ToString(CultureInfo.InvariantCulture)} is over the limit of {MaxLength.ToString(CultureInfo.InvariantCulture)}");
+        foreach (var (name, count) in new[] { ("allies", Allies.Count), ("coins", Coins.Count), ("obstacles", Obstacles.Count), ("jumpPads", JumpPads.Count),
+                     ("buttons", Buttons.Count), ("walls", Walls.Count), ("cars", Cars.Count), ("bot", Bot.Count) })
+            if (count > MaxListEntries) Fail($"{name} lists {count} entries, over the limit of {MaxListEntries}");
         if (!Finite(Width) || Width < 4f || Width > 40f) Fail("width must be from 4 to 40");
         if (!Finite(Finish) || Finish <= 0f || Finish > Length) Fail("finish must lie on the track");
         if (!Finite(LeadMass) || LeadMass <= 0f) Fail("leadMass must be positive");

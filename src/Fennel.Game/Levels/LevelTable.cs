@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fennel.Game.Content;
 using Fennel.Game.Merge;
 using Fennel.Game.Save;
 
@@ -20,9 +21,22 @@ internal static class LevelTable
     private const string MeleeWord = "MELEE";
     private const int Cells = LocalDataManager.BoardCells;
 
-    /// <summary>The enemies of every level (null for a JSON null entry, which has no army of its own); null when the text is not JSON.</summary>
+    /// <summary>
+    /// Limits well above anything the game ships or generates (25 levels of at most 15 enemies in about
+    /// 10 KB; a level never holds more than the board's 15), so that a damaged or hostile text cannot
+    /// take the game's memory: a longer text is refused unread, and a level listing more entries is
+    /// refused alone (it has no army of its own, like a null entry). Nesting is bounded by the reader.
+    /// </summary>
+    public const int MaxTextChars = 4 << 20, MaxEnemiesPerLevel = 1000;
+
+    /// <summary>The enemies of every level (null for a JSON null entry, which has no army of its own); null when the text is not JSON or over the limit.</summary>
     public static List<EnemyEntry>?[]? Read(string text)
     {
+        if (text.Length > MaxTextChars)
+        {
+            Log.Error($"Level data ({GameContent.LevelDataPath}.json) is {text.Length} characters, over the limit of {MaxTextChars}; no level has enemies");
+            return null;
+        }
         JsonNode root;
         try
         {
@@ -52,6 +66,11 @@ internal static class LevelTable
             {
                 if (n > 0) misshapen.Add(n);
                 table[n] = new List<EnemyEntry>();
+                continue;
+            }
+            if (enemies.Count > MaxEnemiesPerLevel)
+            {
+                if (n > 0) Log.Error($"Level data ({GameContent.LevelDataPath}.json): level {n} lists {enemies.Count} enemies, over the limit of {MaxEnemiesPerLevel}; it has no army of its own");
                 continue;
             }
             // Entry 0 belongs to no level, so what is wrong in it is nobody's problem.

@@ -16,7 +16,7 @@ public static class LevelTemplates
             int level = n;
             // Read once per catalogue: a level is spawned again at every retry, and the file never changes.
             LevelFile? file = null;
-            r.Register(GameManager.LevelPathPrefix + level, new Template("Level_" + level, root => LevelBuilder.Build(root, file ??= LevelFile.Load(level), level)));
+            r.Register(GameManager.LevelPathPrefix + level, new Template("Level_" + level, root => LevelBuilder.Build(root, file ??= LevelFile.LoadOrFallback(level), level)));
         }
     }
 }

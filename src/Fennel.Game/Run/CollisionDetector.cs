@@ -17,8 +17,14 @@ public class CollisionDetector : Component
         var obj = other.SceneObject;
         if (obj.Tag == FinishTag)
         {
-            Log.Info("Finished");
-            EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+            // However many members cross the line, the level's crowd ends the run once.
+            var crowd = SceneObject.GetComponentInParent<PlayerManager>();
+            if (crowd != null) crowd.ReachFinish();
+            else
+            {
+                Log.Info("Finished");
+                EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+            }
             return;
         }
         if (obj.Tag != AllyTag) return;
@@ -26,20 +32,19 @@ public class CollisionDetector : Component
         if (ally == null || ally.isHit) return;
 
         SoundManager.Instance.PlaySFX(SFXType.CollectAlly);
-        Recruit(ally, Transform.Position);
+        Recruit(ally);
         Log.Info("Hit");
     }
 
     /// <summary>
     /// Joins a free ally to the crowd, the one way it is done (a member's touch, the benches' made-up
-    /// crowds): it keeps its offset from the member at <paramref name="toucher"/> to close into that
-    /// lane, the crowd hears of it, it gets a detector of its own and starts running.
+    /// crowds): the crowd hears of it and gives it a slot, it gets a detector of its own and starts
+    /// running to its slot.
     /// </summary>
-    public static void Recruit(HorizontalMovement ally, Vector3 toucher)
+    public static void Recruit(HorizontalMovement ally)
     {
         var obj = ally.SceneObject;
         ally.isHit = true;
-        ally.offset = toucher - obj.Transform.Position;
         EventDispatcher.Instance.Dispatch(new EventKey.OnPlayerHit(obj));
         obj.AddComponent<CollisionDetector>();
         ally.AllowRunning();

@@ -1,3 +1,4 @@
+using Fennel.Game.Flow;
 using Fennel.Game.Content;
 using Fennel.Game.Services;
 using Fennel.Game.Settings;
@@ -36,8 +37,6 @@ public class HorizontalMovement : Component
     public bool canMove;
     /// <summary>The runner has joined the crowd; set by the crowd detector and never cleared.</summary>
     public bool isHit;
-    /// <summary>Collector's position relative to this runner at the moment of joining; only x is used.</summary>
-    public Vector3 offset;
     /// <summary>World units of steering-target travel per full screen width of drag, before the player's factor.</summary>
     public float sensitivity = DefaultSensitivity;
     /// <summary>Cruising forward speed.</summary>
@@ -63,16 +62,14 @@ public class HorizontalMovement : Component
     private float _smoothRotOffsetY;
     private bool _allowHorizontalMovement;
     private bool _finished;
-    // A touch that went down while steering was off (in the air) has never been sampled.
+    // A touch that went down while steering was off (in the air) has never been sampled; so has
+    // none after a pause.
     private bool _touchedWhileSteeringOff;
     private RagdollActivator? _ragdollActivator;
     private Vector3 _smoothDampVelocity;
-    // In a crowd: the origin of the crowd's frame as this runner steers it, the same for every member
-    // (each adds the same finger travel and is bounded by the same crowd), and its slot's offset.
-    private float _origin;
-    private bool _originSet;
     private Vector2 _slot;
     private bool _dead;
+    private bool _wasPaused;
 
     /// <summary>Current forward speed.</summary>
     public float ActualMoveSpeed => _actualMoveSpeed;
@@ -81,31 +78,27 @@ public class HorizontalMovement : Component
     /// <summary>Current yaw in degrees.</summary>
     public float SmoothRotOffsetY => _smoothRotOffsetY;
     /// <summary>World units the steering target moves per window width of drag, with the player's steering setting applied.</summary>
-    public float PointerSensitivity => sensitivity * GameSettings.Current.SteeringSensitivity;
+    public float PointerSensitivity => CrowdSteering.PointerUnits(1f, sensitivity);
     /// <summary>Steering is on.</summary>
     public bool AllowHorizontalMovement => _allowHorizontalMovement;
-    /// <summary>Jumps landed so far; members compare theirs to keep their distance only when they are in step.</summary>
-    public int JumpCount { get; private set; }
-    /// <summary>In a crowd, the origin of the crowd's frame this runner steers toward (plus its slot); its x otherwise.</summary>
-    public float Origin => formation != null && _originSet ? _origin : _targetPlayerPosX;
+    /// <summary>In a crowd, the crowd's steering origin (the runner steers toward it plus its slot); its steering target otherwise.</summary>
+    public float Origin => formation != null ? formation.Steering.Origin : _targetPlayerPosX;
+    /// <summary>True once <see cref="KillPlayer"/> has run: the runner stays down.</summary>
+    public bool IsDead => _dead;
+    /// <summary>True while a jump carries the runner.</summary>
+    public bool InAir { get; private set; }
     /// <summary>The runner's slot offset in its crowd (zero when it has none).</summary>
     public Vector2 Slot => _slot;
 
     /// <summary>
-    /// Gives the runner its slot in a crowd. With an origin (a joining ally takes the crowd's), it
-    /// steers toward that origin plus its slot from now on; without one (the lead before the run) the
-    /// origin is taken when it starts to run.
+    /// Gives the runner its slot in a crowd: from now on it runs toward the crowd's steering origin
+    /// plus the slot's x, and keeps the slot's place along the track.
     /// </summary>
-    public void JoinFormation(CrowdFormation crowd, int slot, float? origin = null)
+    public void JoinFormation(CrowdFormation crowd, int slot)
     {
         formation = crowd;
         slotIndex = slot;
         _slot = CrowdFormation.Slot(slot);
-        if (origin is { } o)
-        {
-            _origin = o;
-            _originSet = true;
-        }
     }
 
     protected override void Start()
@@ -115,25 +108,18 @@ public class HorizontalMovement : Component
     }
 
     /// <summary>
-    /// Starts or resumes running, steering toward the current x plus the joining offset: an ally takes
-    /// its collector's lane here, once; later touches leave the steering target where it is.
+    /// Starts or resumes running. In a crowd the runner heads for the crowd's origin plus its slot;
+    /// on its own it steers on from where it stands. A dead runner stays down.
     /// </summary>
     public void AllowRunning()
     {
+        if (_dead) return;
         canMove = true;
-        _allowHorizontalMovement = true;
         _targetMoveSpeed = forwardMoveSpeed;
-        if (formation != null && _originSet) _targetPlayerPosX = _origin + _slot.X;
-        else
-        {
-            _targetPlayerPosX = Transform.Position.X + offset.X;
-            if (formation != null)
-            {
-                _origin = _targetPlayerPosX - _slot.X;
-                _originSet = true;
-            }
-        }
-        // An ally joining in the middle of a drag has never sampled the finger: without this its
+        if (InAir) return;
+        _allowHorizontalMovement = true;
+        _targetPlayerPosX = formation != null ? SlotX() : Transform.Position.X;
+        // A runner starting in the middle of a drag has never sampled the finger: without this its
         // first drag would be measured from the middle of the screen and throw it sideways.
         if (Input.PointerHeld) _lastMousePositionX = NormalisedPointerX();
     }
@@ -150,7 +136,9 @@ public class HorizontalMovement : Component
     /// <summary>One jump forward over what lies ahead; steering waits until it lands (and stays off after the finish).</summary>
     public void OnJumping()
     {
+        if (_dead) return;
         Log.Info("Jump");
+        InAir = true;
         _allowHorizontalMovement = false;
         _touchedWhileSteeringOff = false;
         SoundManager.Instance.PlaySFX(SFXType.Jump);
@@ -162,11 +150,13 @@ public class HorizontalMovement : Component
 
     private void Land()
     {
-        JumpCount++;
-        if (_finished) return;
+        InAir = false;
+        if (_finished || _dead) return;
         _allowHorizontalMovement = true;
+        // In a crowd the runner just heads for its slot again: the crowd's origin went on without it.
+        if (formation != null) _targetPlayerPosX = SlotX();
         // A finger put down in the air steers from where it is now, not from where the last one was.
-        if (_touchedWhileSteeringOff && Input.PointerHeld) _lastMousePositionX = NormalisedPointerX();
+        else if (_touchedWhileSteeringOff && Input.PointerHeld) _lastMousePositionX = NormalisedPointerX();
         _touchedWhileSteeringOff = false;
         animator?.SetTrigger("Run");
     }
@@ -189,15 +179,14 @@ public class HorizontalMovement : Component
     }
 
     /// <summary>
-    /// Moves the steering target by world units across the track and leans the yaw into it; ignored
-    /// while steering is off. The pointer's drag comes through here, and so can any other steering
-    /// input (keys, a pad), once per frame before or after this runner's update.
+    /// Moves the steering target of a runner on its own by world units across the track and leans
+    /// the yaw into it; ignored while steering is off. A crowd member is steered by its crowd's
+    /// origin instead (<see cref="CrowdSteering"/>).
     /// </summary>
     public void Steer(float units)
     {
         if (!_allowHorizontalMovement) return;
-        if (InFormation) _origin += units;
-        else _targetPlayerPosX += units;
+        _targetPlayerPosX += units;
         _smoothRotOffsetY += units * rotationStrength;
     }
 
@@ -216,23 +205,41 @@ public class HorizontalMovement : Component
 
     private void DoHorizontalMovement()
     {
+        if (formation != null)
+        {
+            // The crowd moved and bounded its origin once for every member this frame.
+            var steering = formation.Steering;
+            _targetPlayerPosX = SlotX();
+            _smoothRotOffsetY += steering.Travel * rotationStrength;
+        }
+        else if (GamePause.Active) _wasPaused = true;
+        else ReadOwnInput();
+        ApplyPositionAndRotation();
+        ApplyConstraints();
+    }
+
+    // A runner on its own reads the finger, the keys and the stick itself.
+    private void ReadOwnInput()
+    {
         float pointerX = NormalisedPointerX();
         // A new touch only sets where the drag is measured from: the target stays, so lifting and
-        // re-placing the finger steers exactly like one held touch.
-        if (Input.PointerDown) _lastMousePositionX = pointerX;
+        // re-placing the finger steers exactly like one held touch. After a pause the finger's
+        // place is taken afresh, so a drag over the pause menu never steers.
+        if (Input.PointerDown || _wasPaused) _lastMousePositionX = pointerX;
+        _wasPaused = false;
         if (Input.PointerHeld)
         {
             _mouseDeltaX = pointerX - _lastMousePositionX;
             _lastMousePositionX = pointerX;
-            Steer(_mouseDeltaX * PointerSensitivity);
+            Steer(CrowdSteering.PointerUnits(_mouseDeltaX, sensitivity));
         }
         // Keys and the stick move the target at a steady rate in seconds, the same at any frame rate.
         float steer = GameInput.Steering;
         if (steer != 0f) Steer(steer * keySteerSpeed * Time.DeltaTime);
-        if (InFormation) _targetPlayerPosX = _origin + _slot.X;
-        ApplyPositionAndRotation();
-        ApplyConstraints();
     }
+
+    // Where the crowd wants this member across the track, never off it.
+    private float SlotX() => Math.Clamp(formation!.Steering.Origin + _slot.X, -xAxisConstrains, xAxisConstrains);
 
     private void ApplyPositionAndRotation()
     {
@@ -247,33 +254,26 @@ public class HorizontalMovement : Component
     // Clamping after the move bounds what the next frame uses, not this one.
     private void ApplyConstraints()
     {
-        if (InFormation) _origin = formation!.ClampOrigin(_origin, xAxisConstrains);
         _targetPlayerPosX = Math.Clamp(_targetPlayerPosX, -xAxisConstrains, xAxisConstrains);
         _smoothRotOffsetY = Math.Clamp(_smoothRotOffsetY, -maxAngle, maxAngle);
     }
 
-    private bool InFormation => formation != null && _originSet;
-
     /// <summary>
-    /// Along the track a crowd member keeps its slot's distance behind the crowd's leader, closing on
-    /// it at most <see cref="CrowdFormation.MaxCatchUpSpeed"/> faster or slower than the crowd runs.
-    /// Done after every runner has moved this frame, so it sees where the leader is now, and only
-    /// while both run on the ground with the same jumps behind them (a member still short of a pad the
-    /// leader has jumped from is not hurried after it).
+    /// Along the track a crowd member keeps its slot's place in the crowd's frame, closing on it at
+    /// most <see cref="CrowdFormation.MaxCatchUpSpeed"/> faster or slower than the crowd runs. The
+    /// frame runs on at the crowd's own speed, so this asks nothing of any other member: a member
+    /// that jumped, joined late or fell behind simply closes on its place once it runs on the ground.
     /// </summary>
     protected override void LateUpdate()
     {
-        if (!InFormation || _dead || !canMove || !_allowHorizontalMovement) return;
-        var leader = formation!.Leader;
-        if (leader == null || leader == this || leader._dead || !leader.canMove || !leader._allowHorizontalMovement
-            || leader.JumpCount != JumpCount || !leader.IsAlive() || !leader.SceneObject.ActiveInHierarchy) return;
+        if (formation == null || _dead || !canMove || !_allowHorizontalMovement) return;
         float dt = Time.DeltaTime;
         var position = Transform.Position;
-        float gap = leader.Transform.Position.Z - leader._slot.Y + _slot.Y - position.Z;
+        float gap = formation.SlotZ(_slot) - position.Z;
         float most = CrowdFormation.MaxCatchUpSpeed * dt;
         float step = Math.Clamp(gap * (1f - MathF.Exp(-CrowdFormation.CatchUpRate * dt)), -most, most);
         Transform.Position = new Vector3(position.X, position.Y, position.Z + step);
     }
 
-    private static float NormalisedPointerX() => Input.PointerPosition.X / Math.Max(1, Screen.Width) - 0.5f;
+    private static float NormalisedPointerX() => CrowdSteering.NormalisedPointerX();
 }

@@ -39,15 +39,25 @@ public class PlayerManager : Component
     public List<SceneObject> character = new();
     /// <summary>Played where a member is hit.</summary>
     public ParticleEffect? bloodEffect;
-    /// <summary>Height of the count panel above the first member.</summary>
+    /// <summary>Height of the count panel above the ground, over the front of the crowd.</summary>
     public float labelHeight = 2.8f;
     /// <summary>Height above a runner's feet at which its "+1" or "-1" pops: above the count panel.</summary>
     public float popHeight = 3.6f;
+
+    /// <summary>Seconds within which allies joining count as one pop ("+3").</summary>
+    public const float JoinPopWindow = 0.35f;
 
     // A run ends once, whichever way it ends: later finish entries or hits must not start a
     // second board arrival, a second loss or a loss after the finish.
     private bool _finished;
     private bool _lost;
+    private bool _running;
+    private Vector3 _labelScale;
+    private bool _labelScaleTaken;
+    // The pop of the joins of the last moment, while it lasts, and how many joined in it.
+    private int _joinPop = -1;
+    private int _joinsInPop;
+    private float _joinPopAt = float.NegativeInfinity;
     // Members hit and waiting for their removal: a second hit on them is not a new one.
     private readonly HashSet<SceneObject> _leaving = new();
     private readonly CrowdFormation _formation = new();
@@ -66,21 +76,75 @@ public class PlayerManager : Component
         {
             character.Add(horizontalMovement.SceneObject);
             horizontalMovement.JoinFormation(_formation, _formation.Take());
-            _formation.Leader = horizontalMovement;
+            var steering = _formation.Steering;
+            steering.Sensitivity = horizontalMovement.sensitivity;
+            steering.KeySpeed = horizontalMovement.keySteerSpeed;
+            steering.HalfWidth = horizontalMovement.xAxisConstrains;
+            var at = horizontalMovement.Transform.Position;
+            steering.Place(at.X - horizontalMovement.Slot.X);
+            _formation.PlaceAlong(at.Z - horizontalMovement.Slot.Y);
         }
         ShowCount();
         var arenaPose = GameManager.Instance?.LevelManager?.FinishBoxing?.camMovePos;
         if (arenaPose != null) camMovepos = arenaPose;
     }
 
+    /// <summary>
+    /// The crowd's frame for this frame: the steering origin moved and bounded once for every member
+    /// (whichever of them asks first), and the frame's place along the track run on at the crowd's speed.
+    /// </summary>
+    protected override void Update()
+    {
+        _formation.Steering.Advance();
+        if (_running && horizontalMovement != null)
+            _formation.RunOn(horizontalMovement.forwardMoveSpeed, HorizontalMovement.ForwardRamp, Time.DeltaTime);
+    }
+
+    /// <summary>Share of the window's height at the top that the HUD's bar takes: the count stays below it.</summary>
+    public const float LabelTopClear = 0.13f;
+
+    // The count sits over the front of the crowd, where it covers nobody's head, is drawn as large
+    // there as it would be over the lead, and never goes up under the HUD's bar (a long crowd's
+    // front is near the top of the window).
     protected override void LateUpdate()
     {
         if (playerCanvas == null || !playerCanvas.ActiveSelf || character.Count == 0) return;
-        playerCanvas.Transform.Position = character[0].Transform.Position + new Vector3(0f, labelHeight, 0f);
+        var label = playerCanvas.Transform;
+        if (!_labelScaleTaken)
+        {
+            _labelScale = label.LocalScale;
+            _labelScaleTaken = true;
+        }
+        float front = float.NegativeInfinity, left = float.PositiveInfinity, right = float.NegativeInfinity;
+        for (int i = 0; i < character.Count; i++)
+        {
+            var p = character[i].Transform.Position;
+            front = MathF.Max(front, p.Z);
+            left = MathF.Min(left, p.X);
+            right = MathF.Max(right, p.X);
+        }
+        var at = new Vector3((left + right) / 2f, labelHeight, front + 0.5f);
+        var lens = cameraFollow != null ? cameraFollow.GetComponent<Camera>() : null;
+        if (lens == null)
+        {
+            label.Position = at;
+            return;
+        }
+        var screen = lens.WorldToScreenPoint(at);
+        float top = Screen.Height * LabelTopClear;
+        if (screen.Z > lens.NearClip && screen.Y < top) at = lens.ScreenToWorldPoint(new Vector3(screen.X, top, screen.Z));
+        label.Position = at;
+        var lead = character[0].Transform.Position + new Vector3(0f, labelHeight, 0f);
+        var eye = lens.Transform.Position;
+        float near = MathF.Max(1f, Vector3.Distance(eye, lead));
+        label.LocalScale = _labelScale * MathF.Max(1f, Vector3.Distance(eye, at) / near);
     }
 
     private void OnStartGame()
     {
+        if (_running || _finished || _lost) return;
+        _running = true;
+        _formation.Steering.Active = true;
         if (cameraFollow != null && character.Count > 0) cameraFollow.transformToFollow = character[0].Transform;
         horizontalMovement?.AllowRunning();
     }
@@ -89,14 +153,30 @@ public class PlayerManager : Component
     {
         if (data.character.GetComponent<HorizontalMovement>() is { } ally && ally.formation == null)
         {
-            ally.JoinFormation(_formation, _formation.Take(), OriginNow());
-            if (character.Count == 0) _formation.Leader = ally;
+            float half = horizontalMovement?.xAxisConstrains ?? ally.xAxisConstrains;
+            ally.JoinFormation(_formation, _formation.Take(_formation.Steering.Origin, half));
         }
         character.Add(data.character);
         RunnerPrefab.JoinCrowdLayer(data.character);
         data.character.Transform.SetParent(Transform, true);
-        PopText.Show(data.character.Transform.Position + new Vector3(0f, popHeight, 0f), PopText.PlusOne, PopText.Gain, 1f, CrowdDrift());
+        PopJoin(data.character.Transform.Position);
         ShowCount();
+    }
+
+    // Allies joining within a moment of each other share one pop: "+1", then "+2", "+3" over the first.
+    private void PopJoin(Vector3 at)
+    {
+        float now = Time.Now;
+        var pops = PopText.Live;
+        if (pops != null && _joinPop >= 0 && now - _joinPopAt <= JoinPopWindow && pops.IsShowing(_joinPop))
+        {
+            _joinsInPop++;
+            pops.Retext(_joinPop, PopText.Plus(_joinsInPop));
+            return;
+        }
+        _joinsInPop = 1;
+        _joinPopAt = now;
+        _joinPop = PopText.Show(at + new Vector3(0f, popHeight, 0f), PopText.PlusOne, PopText.Gain, 1f, CrowdDrift());
     }
 
     /// <summary>
@@ -107,7 +187,7 @@ public class PlayerManager : Component
     public void OnObstacleHit(EventKey.OnObstacleHit data)
     {
         var member = data.gameObject;
-        if (member == null || !character.Contains(member) || !_leaving.Add(member)) return;
+        if (RunOver || member == null || !character.Contains(member) || !_leaving.Add(member)) return;
         if (bloodEffect != null)
         {
             bloodEffect.Transform.Position = member.Transform.Position;
@@ -119,16 +199,28 @@ public class PlayerManager : Component
         Tween.Delay(SceneObject, HitRemovalDelay, () => RemoveMember(member));
     }
 
+    // A member hit and not yet gone when the run ends goes now, so a hit that was shown is a loss.
+    // With mayLose false the last runner is kept (the run was already won) and its removal called off.
+    private void SettleHits(bool mayLose)
+    {
+        if (_leaving.Count == 0) return;
+        foreach (var member in _leaving.ToArray())
+        {
+            if (mayLose || character.Count > 1) RemoveMember(member);
+            else _leaving.Remove(member);
+        }
+    }
+
     private void RemoveMember(SceneObject member)
     {
-        _leaving.Remove(member);
+        // Settled already (at the finish), or called off.
+        if (!_leaving.Remove(member)) return;
         int before = character.Count;
         // A second hit on a member already removed, or a hit on a runner that never joined,
         // must not count as losing the last runner while others still run.
         if (!character.Remove(member)) return;
         var movement = member.GetComponent<HorizontalMovement>();
-        if (movement != null && movement.formation == _formation) _formation.Release(movement.slotIndex, character);
-        _formation.Leader = character.Count > 0 ? character[0].GetComponent<HorizontalMovement>() : null;
+        if (movement != null && movement.formation == _formation) _formation.Release(movement.slotIndex);
         if (before >= 2 || _finished)
         {
             if (cameraFollow != null && character.Count > 0) cameraFollow.transformToFollow = character[0].Transform;
@@ -137,6 +229,8 @@ public class PlayerManager : Component
         else
         {
             _lost = true;
+            _running = false;
+            _formation.Steering.Active = false;
             EventDispatcher.Instance.Dispatch(new EventKey.OnLose());
             SoundManager.Instance.PlaySFX(SFXType.LoseBattle);
             SoundManager.Instance.StopRunning();
@@ -146,10 +240,30 @@ public class PlayerManager : Component
         ShowCount();
     }
 
+    /// <summary>True once the run has ended, at the finish or in a loss.</summary>
+    public bool RunOver => _finished || _lost;
+
+    /// <summary>
+    /// A member touched the finish: the run ends there, once, however many members cross the line.
+    /// A member hit just before is lost first (its loss was already shown), and if it was the last
+    /// runner the run is lost instead.
+    /// </summary>
+    public void ReachFinish()
+    {
+        if (RunOver) return;
+        SettleHits(mayLose: true);
+        if (RunOver) return;
+        Log.Info("Finished");
+        EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame());
+    }
+
     private void OnFinishGame()
     {
-        if (_finished || _lost) return;
+        if (RunOver) return;
+        SettleHits(mayLose: false);
         _finished = true;
+        _running = false;
+        _formation.Steering.Active = false;
         SoundManager.Instance.StopRunning();
         EventDispatcher.Instance.Dispatch(new EventKey.JumpToBoard(character));
         if (cameraFollow != null)
@@ -186,26 +300,10 @@ public class PlayerManager : Component
         Tween.Rotate(cam, pose.EulerAngles, CameraMoveTime);
     }
 
-    // The crowd's origin as its members steer it; a member in the air has not yet added the finger's
-    // travel since it took off, so one on the ground is asked first.
-    private float OriginNow()
-    {
-        HorizontalMovement? any = null;
-        for (int i = 0; i < character.Count; i++)
-        {
-            var m = character[i].GetComponent<HorizontalMovement>();
-            if (m == null || m.formation != _formation || _leaving.Contains(character[i])) continue;
-            if (m.AllowHorizontalMovement) return m.Origin;
-            any ??= m;
-        }
-        return any?.Origin ?? 0f;
-    }
-
     // Pops over the crowd move on with it, at the speed it runs.
     private Vector3 CrowdDrift()
     {
-        var lead = _formation.Leader;
-        return lead != null && lead.IsAlive() && lead.canMove ? new Vector3(0f, 0f, lead.forwardMoveSpeed) : Vector3.Zero;
+        return new Vector3(0f, 0f, _running ? _formation.Speed : 0f);
     }
 
     private void ShowCount()

@@ -48,6 +48,7 @@ public class PopText : Component
         public float Size = 1f;
         public Color Color;
         public bool Live;
+        public int Handle = -1;
     }
 
     private readonly Slot[] _slots = new Slot[PoolSize];
@@ -106,17 +107,44 @@ public class PopText : Component
     /// (a simulated fight has nobody to show it to). A pop over something moving drifts with it
     /// (units per second), so a pop over a running crowd stays over the crowd.
     /// </summary>
-    public static void Show(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
+    /// <returns>The pop's handle for <see cref="Retext"/>, or −1 when nothing was shown.</returns>
+    public static int Show(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
     {
-        if (Camera.Main == null) return;
-        Current.Pop(at, text, color, size, drift);
+        if (Camera.Main == null) return -1;
+        return Current.Pop(at, text, color, size, drift);
     }
 
-    /// <summary>Pops a text at a world point with this pool.</summary>
-    public void Pop(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
+    /// <summary>The world's pop pool if it has one; unlike <see cref="Current"/> it never makes one.</summary>
+    public static PopText? Live => current.Value.IsAlive() ? current.Value : null;
+
+    /// <summary>True while the pop of this handle is still in the air with the text it was given last.</summary>
+    public bool IsShowing(int handle) => (uint)handle < (uint)_slots.Length && _slots[handle] is { Live: true } s && s.Handle == handle;
+
+    /// <summary>Changes the text of a pop in the air (a "+1" that becomes "+3"), and swells it again.</summary>
+    public void Retext(int handle, string text)
     {
+        if (!IsShowing(handle)) return;
+        var slot = _slots[handle];
+        slot.Label.Value = text;
+        // It starts its life again from where it is, with a fresh swell, so the new number reads.
+        slot.From = slot.Canvas.Transform.Position;
+        slot.Age = 0f;
+        Place(slot);
+    }
+
+    /// <summary>"+n", made once per value.</summary>
+    public static string Plus(int n)
+        => (uint)n < (uint)Pluses.Length ? Pluses[n] ??= "+" + n.ToString(CultureInfo.InvariantCulture) : "+" + n.ToString(CultureInfo.InvariantCulture);
+
+    private static readonly string?[] Pluses = new string?[1024];
+
+    /// <summary>Pops a text at a world point with this pool; returns the pop's handle.</summary>
+    public int Pop(Vector3 at, string text, Color color, float size = 1f, Vector3 drift = default)
+    {
+        int handle = _next;
         var slot = _slots[_next];
         _next = (_next + 1) % PoolSize;
+        slot.Handle = handle;
         slot.From = at;
         slot.Drift = drift;
         slot.Age = 0f;
@@ -126,6 +154,7 @@ public class PopText : Component
         slot.Label.Value = text;
         Place(slot);
         slot.Canvas.SetActive(true);
+        return handle;
     }
 
     protected override void Update()
@@ -151,11 +180,40 @@ public class PopText : Component
     {
         float t = slot.Age / Lifetime;
         float rise = 1f - (1f - t) * (1f - t);
-        slot.Canvas.Transform.Position = slot.From + slot.Drift * slot.Age + new Vector3(0f, rise * Rise, 0f);
+        var at = slot.From + slot.Drift * slot.Age + new Vector3(0f, rise * Rise, 0f);
         float swell = slot.Age < SwellTime ? 0.6f + 0.7f * (slot.Age / SwellTime) : 1.3f - 0.3f * MathF.Min(1f, (slot.Age - SwellTime) / SwellTime);
-        slot.Canvas.Transform.LocalScale = new Vector3(BaseScale * slot.Size * swell);
+        float scale = BaseScale * slot.Size * swell;
+        slot.Canvas.Transform.Position = InsideWindow(at, slot.Label.Value, scale);
+        slot.Canvas.Transform.LocalScale = new Vector3(scale);
         float alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f;
         slot.Label.Color = slot.Color.WithAlpha(alpha);
+    }
+
+    /// <summary>Share of the window's width and height kept clear round a pop.</summary>
+    public const float WindowMargin = 0.02f;
+    /// <summary>Font size of a pop's label, in canvas units, and the width of one character of it.</summary>
+    private const float FontSize = 90f, CharacterWidth = 0.62f;
+
+    /// <summary>
+    /// Where a pop of this text and scale is drawn so that the whole label stays inside the window:
+    /// the point itself if it fits, else moved across (and down) in the camera's view by as much as it
+    /// sticks out, at the same depth. Whatever the window's size and shape.
+    /// </summary>
+    public static Vector3 InsideWindow(Vector3 at, string text, float scale)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return at;
+        var p = camera.WorldToScreenPoint(at);
+        if (p.Z <= camera.NearClip) return at;
+        float width = Math.Max(1, Screen.Width), height = Math.Max(1, Screen.Height);
+        float pixelsPerUnit = height * 0.5f / (camera.TanHalfVertical * p.Z);
+        float halfW = MathF.Max(1, text.Length) * CharacterWidth * FontSize * 0.5f * scale * pixelsPerUnit;
+        float halfH = FontSize * 0.6f * scale * pixelsPerUnit;
+        float mx = width * WindowMargin, my = height * WindowMargin;
+        float x = halfW * 2f + mx * 2f >= width ? width / 2f : Math.Clamp(p.X, mx + halfW, width - mx - halfW);
+        float y = halfH * 2f + my * 2f >= height ? p.Y : Math.Clamp(p.Y, my + halfH, height - my - halfH);
+        if (x == p.X && y == p.Y) return at;
+        return camera.ScreenToWorldPoint(new Vector3(x, y, p.Z));
     }
 
     // Whole numbers 0 to 9999 are made once each; larger ones are rare enough to make when needed.

@@ -72,7 +72,15 @@ public sealed class RunScenario : BenchScenario
     /// <summary>Runs that reached the finish while being timed.</summary>
     public int Finished { get; private set; }
 
-    public override string Note => $"crowd most {CrowdMost}, fewest {CrowdFewest}, mean {CrowdMean:0}; {Finished} runs finished";
+    /// <summary>Share of its crowd a run may lose on average over the timed frames and still be said to have held its crowd.</summary>
+    public const double HeldLoss = 0.1;
+
+    /// <summary>True when the mean crowd over the timed frames stayed within a tenth of the crowd made up.</summary>
+    public bool KeptItsCrowd => CrowdMean >= _crowd * (1 - HeldLoss);
+
+    public override string Note => $"crowd most {CrowdMost}, fewest {CrowdFewest}, mean {CrowdMean:0} of {_crowd}"
+        + (KeptItsCrowd ? "" : $" (crowd not held: {1 - CrowdMean / Math.Max(1, _crowd):P0} lost on average, so the figures are for a smaller crowd)")
+        + $"; {Finished} runs finished";
 
     /// <summary>The level whose track is the longest (the first of equals).</summary>
     public static int LongestTrack()
@@ -234,7 +242,7 @@ public sealed class RunScenario : BenchScenario
             obj.Transform.Position = spot;
             var ally = obj.GetComponent<HorizontalMovement>()!;
             ally.xAxisConstrains = half;
-            CollisionDetector.Recruit(ally, lead);
+            CollisionDetector.Recruit(ally);
         }
     }
 }

@@ -7,7 +7,8 @@ namespace Fennel.Tools.Monkey;
 
 /// <summary>
 /// The invariants, checked after every frame: never stuck, coins and rewards finite and never
-/// negative, prices positive, the level changing only as the rules say, no level spawned over one
+/// negative, prices positive, the crowd keeping its shape and nothing steering while paused
+/// (<see cref="CrowdChecks"/>), the level changing only as the rules say, no level spawned over one
 /// still unplayed, no error logged, bus handlers flat within a session; after each kill, the new game
 /// holds at least what the last save point held. It also keeps that last save point: the progress as
 /// it stood when a level ended, a reward was claimed, a fighter was bought, merged, dropped or
@@ -42,7 +43,17 @@ public sealed class MonkeyChecks
     private bool _resetExpected;
     private bool _restartExpected;
 
-    public MonkeyChecks(MonkeyFindings findings) => _findings = findings;
+    private readonly CrowdChecks _crowd;
+
+    public MonkeyChecks(MonkeyFindings findings)
+    {
+        _findings = findings;
+        _crowd = new CrowdChecks(Broke);
+    }
+
+    private long _step, _frame;
+
+    private void Broke(string key, string message) => Broke(key, message, _step, _frame);
 
     /// <summary>Levels ended (lost on the course, or fight decided).</summary>
     public int LevelsEnded { get; private set; }
@@ -94,6 +105,8 @@ public sealed class MonkeyChecks
         if (d == null) return;
         CheckNumbers(d, step, frame);
         CheckLevel(facts, d, step, frame);
+        (_step, _frame) = (step, frame);
+        _crowd.AfterFrame(facts.Crowd, Time.Now);
         TrackSavePoints(facts, step, pointerHeld);
         TrackProgress(facts, now);
     }

@@ -194,24 +194,35 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void EntriesBeyondTheBoardAreNotKept()
+    public void EntriesBeyondTheBoardAreNotKeptAndLevelDataOverItsLimitsIsRefusedUnread()
     {
         using var h = new GameHarness();
         h.Step();
         var dm = DataManager.Instance!;
-        string many = string.Join(",", Enumerable.Range(0, 200_000).Select(i => $"{{\"posIndex\":{i % 40},\"lv\":{1 + i % 10},\"type\":\"ENEMY\"}}"));
-        dm.textLevel = new TextAsset("t", "[{},{\"liEOData\":[" + many + "]}]");
+        string Level(int n) => "[{},{\"liEOData\":[" + string.Join(",", Enumerable.Range(0, n).Select(i => $"{{\"posIndex\":{i % 40},\"lv\":{1 + i % 10},\"type\":\"ENEMY\"}}")) + "]}]";
         h.Record.currentLevel = 1;
-        // The JSON reader's pooled buffers stay with the pool after a read; one read first lets the pool hold them already.
-        JsonNode.Parse(dm.textLevel.Text);
-        long before = GC.GetTotalMemory(forceFullCollection: true);
+
+        // At the limit of a level's entries: one enemy per cell is kept, the last one for it.
+        dm.textLevel = new TextAsset("t", Level(LevelTable.MaxEnemiesPerLevel));
         dm.GetEnemyData();
-        long held = GC.GetTotalMemory(forceFullCollection: true) - before;
-        Assert.True(held < 4L * 1024 * 1024, $"{held} bytes still held after reading the level data");
         Assert.Equal(LocalDataManager.BoardCells, dm.LevelData!.Count);
-        // The last entry for each cell is the one kept: entry 199,9xx for cell k has level 1 + (index % 10).
-        Assert.All(dm.LevelData, e => Assert.Equal((199_960 + e.posIndex) % 10, e.level));
-        Assert.Single(h.Warnings, w => w.Message.StartsWith("Level data: 125000 enemies of level 1 name a cell outside the board", StringComparison.Ordinal));
+        Assert.All(dm.LevelData, e => Assert.Equal((960 + e.posIndex) % 10, e.level));
+        Assert.Single(h.Warnings, w => w.Message.StartsWith("Level data: 625 enemies of level 1 name a cell outside the board", StringComparison.Ordinal));
+        Assert.Empty(h.Errors);
+
+        // One more: the level is refused, with its limit named, and has no army of its own.
+        dm.textLevel = new TextAsset("t", Level(LevelTable.MaxEnemiesPerLevel + 1));
+        dm.GetEnemyData();
+        Assert.Empty(dm.LevelData!);
+        Assert.Contains(h.Errors, e => e.Message == $"Level data (LevelData.json): level 1 lists {LevelTable.MaxEnemiesPerLevel + 1} enemies, over the limit of {LevelTable.MaxEnemiesPerLevel}; it has no army of its own");
+
+        // 200,000 entries (9 MB of text): over the text's limit, refused before it is parsed.
+        dm.textLevel = new TextAsset("t", Level(200_000));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        dm.GetEnemyData();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024 * 1024, $"{allocated} bytes allocated to refuse the level data");
+        Assert.Contains(h.Errors, e => e.Message.StartsWith("Level data (LevelData.json) is ", StringComparison.Ordinal) && e.Message.Contains($"over the limit of {LevelTable.MaxTextChars}", StringComparison.Ordinal));
     }
 }
 

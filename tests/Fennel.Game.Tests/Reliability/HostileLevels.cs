@@ -200,12 +200,17 @@ internal static class HostileLevels
         yield return Misshapen("root empty object", "{}");
         yield return Misshapen("only level 0", "[{\"liEOData\":[{\"posIndex\":0,\"lv\":1}]}]");
         yield return new("odd: byte order mark", "\uFEFF[]", 1, 15, new List<EnemyEntry>(), Malformed: null);
-        yield return Odd("level list of a million nulls", "[" + string.Join(",", Enumerable.Repeat("null", 1_000_000)) + "]", level: 5);
+        // Over the length limit of the text: refused unread, with an error naming the limit.
+        yield return Bad("a level list of a million nulls, 5 MB", "[" + string.Join(",", Enumerable.Repeat("null", 1_000_000)) + "]");
         yield return Odd("huge number", "[{},{\"liEOData\":[{\"posIndex\":" + new string('9', 100_000) + ",\"lv\":1}]}]");
         yield return Odd("a megabyte type text", "[{},{\"liEOData\":[{\"posIndex\":0,\"lv\":0,\"type\":\"" + new string('x', 1 << 20) + "\"}]}]");
 
+        // Over the entries limit of a level: that level is refused and has no army of its own.
         yield return new("odd: 100000 enemies on one level", "[{},{\"liEOData\":[" +
             string.Join(",", Enumerable.Repeat("{\"posIndex\":3,\"lv\":2,\"type\":\"ENEMY\"}", 100_000)) + "]}]", 1, 15,
+            new List<EnemyEntry>(), Malformed: null);
+        yield return new("odd: as many enemies as the limit on one level", "[{},{\"liEOData\":[" +
+            string.Join(",", Enumerable.Repeat("{\"posIndex\":3,\"lv\":2,\"type\":\"ENEMY\"}", LevelTable.MaxEnemiesPerLevel)) + "]}]", 1, 15,
             new List<EnemyEntry> { new(3, 1, CharacterType.Melee, "ENEMY") });
     }
 

@@ -37,11 +37,12 @@ public class CrowdTests
         s.StartRun();
         Assert.True(s.StepUntil(() => s.Crowd.character.Count == 3, 2f));
         s.H.Step(60);
-        // Joined allies wear the team colour, and the count rides above the crowd's front.
+        // Joined allies wear the team colour, and the count rides above the crowd, ahead of every
+        // member, so it covers nobody's head.
         Assert.All(waiting, a => Assert.Equal(RunPalette.PlayerBlue, a.shirt[0].Color));
         var label = s.Crowd.playerCanvas!.Transform.Position;
-        var front = s.Crowd.character[0].Transform.Position;
-        Assert.True(Vector3.Distance(front + new Vector3(0f, s.Crowd.labelHeight, 0f), label) < 1e-3f);
+        Assert.Equal(s.Crowd.labelHeight, label.Y, 3);
+        Assert.All(s.Crowd.character, m => Assert.True(m.Transform.Position.Z < label.Z));
         Assert.Equal(2, joins.Count);
         Assert.Equal("3", s.Crowd.charCount!.Value);
         Assert.Equal(2, s.H.LoggedCount("Hit"));
@@ -51,9 +52,9 @@ public class CrowdTests
             Assert.True(m.isHit && m.canMove);
             Assert.Same(s.Crowd.Transform, ally.Transform.Parent);
             Assert.NotNull(ally.GetComponent<CollisionDetector>());
-            // Each runs at its own slot's offset from the lead, across and behind.
+            // Each runs at its own slot's offset from the lead, across and along.
             var slot = m.Slot;
-            Assert.Equal(s.Lead.Transform.Position.X + slot.X, ally.Transform.Position.X, 1);
+            Assert.InRange(ally.Transform.Position.X - (s.Lead.Transform.Position.X + slot.X), -0.05f, 0.05f);
             Assert.InRange(ally.Transform.Position.Z - (s.Lead.Transform.Position.Z + slot.Y), -0.25f, 0.25f);
         }
         Assert.Equal(new[] { 0, 1, 2 }, s.Crowd.character.Select(c => c.GetComponent<HorizontalMovement>()!.slotIndex));
@@ -79,12 +80,12 @@ public class CrowdTests
         float beside = ally.GetComponent<HorizontalMovement>()!.Slot.X;
         Assert.NotEqual(0f, beside);
         Assert.Equal(lane, s.Lead.Transform.Position.X, 2);
-        Assert.Equal(lane + beside, ally.Transform.Position.X, 1);
+        Assert.InRange(ally.Transform.Position.X, lane + beside - 0.05f, lane + beside + 0.05f);
         // And it steers with the crowd from then on.
         s.H.MoveTo(new Vector2(270f, 600f));
         s.H.Step(60);
         Assert.Equal(0f, s.Lead.Transform.Position.X, 2);
-        Assert.Equal(beside, ally.Transform.Position.X, 1);
+        Assert.InRange(ally.Transform.Position.X, beside - 0.05f, beside + 0.05f);
     }
 
     [Fact]

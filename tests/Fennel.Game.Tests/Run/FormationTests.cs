@@ -27,32 +27,80 @@ public class FormationTests
         return (minX, maxX, minY, maxY, depth);
     }
 
-    [Theory]
-    [InlineData(11)]
-    [InlineData(50)]
-    public void FromTheRunCameraNoMemberIsMoreThanAThirdHiddenByAnother(int size)
+    /// <summary>A crowd of the given size made up at the start of a long clear track, settled into its slots.</summary>
+    private static RunStage Crowd(int size)
     {
-        using var s = new RunStage(boot: true, level: Column(size - 1));
+        var s = new RunStage(boot: true, level: """{ "length": 900, "finish": 880 }""");
         s.StartRun();
-        Assert.True(s.StepUntil(() => s.Crowd.character.Count == size, 12f), $"{s.Crowd.character.Count} of {size} joined");
-        // Long enough for the last to join to reach its place.
-        s.H.StepSeconds(3f);
-        var camera = Camera.Main!;
-        var boxes = s.Crowd.character.Select(m => (name: "slot " + m.GetComponent<HorizontalMovement>()!.slotIndex, box: ScreenBox(camera, m.Transform.Position))).ToList();
-        float worst = 0f;
-        string where = "";
-        foreach (var (far, a) in boxes)
-            foreach (var (near, b) in boxes)
-            {
-                if (ReferenceEquals(far, near) || b.Depth >= a.Depth) continue;
-                float w = MathF.Max(0f, MathF.Min(a.MaxX, b.MaxX) - MathF.Max(a.MinX, b.MinX));
-                float h = MathF.Max(0f, MathF.Min(a.MaxY, b.MaxY) - MathF.Max(a.MinY, b.MinY));
-                float hidden = w * h / ((a.MaxX - a.MinX) * (a.MaxY - a.MinY));
-                if (hidden > worst) (worst, where) = (hidden, $"{far} behind {near}");
-            }
-        Assert.True(worst <= 1f / 3f, $"a crowd of {size}: {worst:P0} of {where} is hidden");
-        // Every body is on screen, too.
-        Assert.All(boxes, b => Assert.True(b.box.MinX >= 0f && b.box.MaxX <= s.World.Screen.Width && b.box.MinY >= 0f, b.name));
+        s.H.Step();
+        var lead = s.Lead.Transform.Position;
+        for (int k = 1; k < size; k++)
+        {
+            var ally = SceneObject.Instantiate(RunnerPrefab.Ally);
+            ally.Transform.Position = lead + new Vector3((k % 10 - 4.5f) * 0.9f, 0f, -1f - k / 10);
+            CollisionDetector.Recruit(ally.GetComponent<HorizontalMovement>()!);
+        }
+        // Long enough for the farthest slot of the largest crowd to be reached.
+        Assert.True(s.StepUntil(() => s.Crowd.character.All(m => OffSlot(s.Crowd, m) < 0.05f), 30f), $"a crowd of {size} did not settle");
+        return s;
+    }
+
+    // How far a member is from its slot, across and along the track.
+    private static float OffSlot(PlayerManager crowd, SceneObject member)
+    {
+        var m = member.GetComponent<HorizontalMovement>()!;
+        var p = member.Transform.Position;
+        float x = Math.Clamp(crowd.Formation.Steering.Origin + m.Slot.X, -m.xAxisConstrains, m.xAxisConstrains);
+        return MathF.Max(MathF.Abs(p.X - x), MathF.Abs(p.Z - crowd.Formation.SlotZ(m.Slot)));
+    }
+
+    /// <summary>
+    /// The bodies at least half of which the run camera shows: inside the window and not behind a
+    /// nearer body, sampled on a grid over each body's box on screen.
+    /// </summary>
+    private static int HalfShown(Camera camera, Vector2 window, IReadOnlyList<Vector3> feet)
+    {
+        var boxes = feet.Select(f => ScreenBox(camera, f)).ToArray();
+        int shown = 0;
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var a = boxes[i];
+            int seen = 0, samples = 0;
+            for (int u = 0; u < 6; u++)
+                for (int v = 0; v < 10; v++)
+                {
+                    samples++;
+                    float x = a.MinX + (a.MaxX - a.MinX) * (u + 0.5f) / 6f, y = a.MinY + (a.MaxY - a.MinY) * (v + 0.5f) / 10f;
+                    if (x < 0f || x > window.X || y < 0f || y > window.Y) continue;
+                    bool hidden = false;
+                    for (int j = 0; j < boxes.Length && !hidden; j++)
+                    {
+                        var b = boxes[j];
+                        hidden = j != i && b.Depth < a.Depth && x >= b.MinX && x <= b.MaxX && y >= b.MinY && y <= b.MaxY;
+                    }
+                    if (!hidden) seen++;
+                }
+            if (seen * 2 >= samples) shown++;
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(50)]
+    [InlineData(150)]
+    [InlineData(500)]
+    public void TheRunCameraShowsAtLeastHalfOfNineInTenBodiesOfTheCrowdUpTo150(int size)
+    {
+        using var s = Crowd(size);
+        Assert.Equal(size, s.Crowd.character.Count);
+        var feet = s.Crowd.character.Select(m => m.Transform.Position).ToList();
+        var window = new Vector2(s.World.Screen.Width, s.World.Screen.Height);
+        int shown = HalfShown(Camera.Main!, window, feet);
+        int wanted = (int)MathF.Ceiling(Math.Min(size, 150) * 0.9f);
+        Assert.True(shown >= wanted, $"a crowd of {size}: {shown} bodies at least half shown, {wanted} wanted");
+        // The crowd stands in front of the camera, none of it behind.
+        Assert.All(feet, f => Assert.True(Camera.Main!.WorldToScreenPoint(f).Z > 1f));
     }
 
     [Fact]
@@ -98,6 +146,6 @@ public class FormationTests
         float half = leader.xAxisConstrains;
         var xs = members.Select(m => m.Transform.Position.X).ToList();
         Assert.Equal(half, xs.Max(), 1);
-        for (int i = 0; i < members.Count; i++) Assert.Equal(before[i] - before.Max() + half, xs[i], 1);
+        for (int i = 0; i < members.Count; i++) Assert.InRange(xs[i] - (before[i] - before.Max() + half), -0.05f, 0.05f);
     }
 }

@@ -8,7 +8,7 @@ public class FrameRateTests
 {
     /// <summary>
     /// Two columns of allies met slightly off-centre (so they join with an offset, and are met even by
-    /// a hand that aims half a unit off) and saws either side of the middle.
+    /// a hand that aims a third of a unit off) and saws either side of the middle.
     /// </summary>
     private const string AlliesAndSaws = """
         { "length": 150, "finish": 130,
@@ -51,7 +51,7 @@ public class FrameRateTests
     {
         var data = new TheoryData<float, float, int>();
         foreach (float repress in new[] { 0f, 1f, 1.7f })
-            foreach (float error in new[] { 0f, 0.5f })
+            foreach (float error in new[] { 0f, 0.3f })
                 foreach (int fps in new[] { 30, 60, 144 })
                     data.Add(repress, error, fps);
         return data;

@@ -50,13 +50,11 @@ public class MovementTests
     }
 
     [Fact]
-    public void NewTouchesLeaveAnAllyInTheLaneItJoinedAndKeepWhereTheTargetWas()
+    public void NewTouchesLeaveARunnerInItsLaneAndKeepWhereTheTargetWas()
     {
         using var s = new RunStage();
-        // An ally collected by a member 0.6 to its left takes that lane once, when it joins.
-        var ally = s.Runner(new Vector3(1f, 0f, 0f), run: false);
+        var ally = s.Runner(new Vector3(0.4f, 0f, 0f), run: false);
         ally.isHit = true;
-        ally.offset = new Vector3(-0.6f, 0f, 0f);
         ally.AllowRunning();
         s.H.Step(60);
         Assert.Equal(0.4f, ally.Transform.Position.X, 3);
@@ -197,6 +195,29 @@ public class MovementTests
         Assert.True(runner.AllowHorizontalMovement);
         Assert.Equal(0f, runner.Transform.Position.Y, 3);
         Assert.InRange(runner.Transform.Position.Z - start.Z, 10f, 11f);
+    }
+
+    [Fact]
+    public void ARunnerKilledInTheAirStaysDownWhenItLands()
+    {
+        using var s = new RunStage();
+        var runner = s.Runner(Vector3.Zero);
+        s.H.Press(Centre);
+        s.H.Step(30);
+        runner.OnJumping();
+        s.H.Step(10);
+        runner.KillPlayer();
+        s.H.Step(60);
+        Assert.True(runner.IsDead);
+        Assert.False(runner.AllowHorizontalMovement);
+        float x = runner.Transform.Position.X;
+        s.H.MoveTo(new Vector2(ScreenXFor(3f), 600f));
+        s.H.Step(30);
+        Assert.Equal(x, runner.Transform.Position.X);
+        // Nor does a pad or a new start bring it back.
+        runner.OnJumping();
+        runner.AllowRunning();
+        Assert.False(runner.AllowHorizontalMovement);
     }
 
     [Fact]

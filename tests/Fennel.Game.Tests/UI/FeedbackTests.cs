@@ -11,13 +11,15 @@ public class FeedbackTests
         """;
 
     [Fact]
-    public void JoinsPopPlusOneFromAFixedPoolThatAllocatesNothingAndEveryPopFadesOut()
+    public void JoinsInAMomentShareOnePopFromAFixedPoolThatAllocatesNothingAndEveryPopFadesOut()
     {
         using var s = new RunStage(boot: true, level: Column);
         s.StartRun();
-        Assert.True(s.StepUntil(() => s.Crowd.character.Count == 3, 3f));
+        // Allies joining within a moment of each other share one pop that counts them.
+        Assert.True(s.StepUntil(() => s.Crowd.character.Count == 4, 3f));
         var pops = PopText.Current;
-        Assert.True(pops.Showing(PopText.PlusOne) >= 1);
+        Assert.Equal(1, pops.Showing(PopText.Plus(3)));
+        Assert.Equal(0, pops.Showing(PopText.PlusOne));
         Assert.Equal(PopText.PoolSize, pops.LabelCount);
 
         // Every pop is gone once its time is up.

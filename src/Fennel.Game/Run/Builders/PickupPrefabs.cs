@@ -46,20 +46,29 @@ public static class PickupPrefabs
         return coin;
     }
 
-    /// <summary>A yellow pad with black chevrons pointing down the track.</summary>
-    public static JumpTrigger BuildJumpPad(SceneObject root)
+    /// <summary>
+    /// A yellow pad with black chevrons pointing down the track, <paramref name="width"/> across (the
+    /// levels lay them across the whole track, so every member of a crowd crossing the line is thrown).
+    /// </summary>
+    public static JumpTrigger BuildJumpPad(SceneObject root, float width = 2.4f)
     {
         root.Name = "JumpPad";
         var pad = root.AddComponent<JumpTrigger>();
-        Parts.BoxTrigger(root, PadSize, new Vector3(0f, PadSize.Y / 2f, 0f));
-        Parts.Draw(root, PrimitiveShape.Cube, RunPalette.PadYellow, new Vector3(PadSize.X, 0.16f, PadSize.Z), new Vector3(0f, 0.08f, 0f));
+        Parts.BoxTrigger(root, new Vector3(width, PadSize.Y, PadSize.Z), new Vector3(0f, PadSize.Y / 2f, 0f));
+        Parts.Draw(root, PrimitiveShape.Cube, RunPalette.PadYellow, new Vector3(width, 0.16f, PadSize.Z), new Vector3(0f, 0.08f, 0f));
         var ramp = Parts.Node(root.Transform, "Ramp", new Vector3(0f, 0.2f, 0.25f), new Vector3(-14f, 0f, 0f));
-        Parts.Draw(ramp, PrimitiveShape.Cube, RunPalette.PadYellow, new Vector3(PadSize.X - 0.3f, 0.12f, 1.3f), Vector3.Zero);
-        for (int i = 0; i < 2; i++)
+        Parts.Draw(ramp, PrimitiveShape.Cube, RunPalette.PadYellow, new Vector3(width - 0.3f, 0.12f, 1.3f), Vector3.Zero);
+        // A pair of chevrons every pad's width of the old narrow pad.
+        int pairs = Math.Max(1, (int)MathF.Round(width / PadSize.X));
+        for (int k = 0; k < pairs; k++)
         {
-            float z = -0.45f + i * 0.7f;
-            Parts.Mesh(root.Transform, "ChevronL", PrimitiveShape.Cube, RunPalette.Black, new Vector3(-0.35f, 0.19f, z), new Vector3(0.16f, 0.04f, 0.8f), new Vector3(0f, 40f, 0f));
-            Parts.Mesh(root.Transform, "ChevronR", PrimitiveShape.Cube, RunPalette.Black, new Vector3(0.35f, 0.19f, z), new Vector3(0.16f, 0.04f, 0.8f), new Vector3(0f, -40f, 0f));
+            float cx = (k - (pairs - 1) * 0.5f) * (width / pairs);
+            for (int i = 0; i < 2; i++)
+            {
+                float z = -0.45f + i * 0.7f;
+                Parts.Mesh(root.Transform, "ChevronL", PrimitiveShape.Cube, RunPalette.Black, new Vector3(cx - 0.35f, 0.19f, z), new Vector3(0.16f, 0.04f, 0.8f), new Vector3(0f, 40f, 0f));
+                Parts.Mesh(root.Transform, "ChevronR", PrimitiveShape.Cube, RunPalette.Black, new Vector3(cx + 0.35f, 0.19f, z), new Vector3(0.16f, 0.04f, 0.8f), new Vector3(0f, -40f, 0f));
+            }
         }
         return pad;
     }

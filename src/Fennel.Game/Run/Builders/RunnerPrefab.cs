@@ -113,10 +113,22 @@ public static class RunnerPrefab
             Parts.Mesh(leg.Transform, "Shoe", PrimitiveShape.Cube, RunPalette.Black, new Vector3(0f, -0.74f, 0.06f), new Vector3(0.2f, 0.1f, 0.3f));
         }
 
+        // The plain figure a far runner is drawn as: the body, arms and legs in one, and the head; no
+        // blob shadow, which far away is a smudge under the crowd in front of it.
+        var figure = Parts.Node(root.Transform, "Figure", Vector3.Zero);
+        shirt.Add(Parts.Mesh(figure.Transform, "FigureBody", PrimitiveShape.Capsule, RunPalette.AllyIdle, new Vector3(0f, 0.86f, 0f), new Vector3(0.74f, 0.64f, 0.46f)));
+        Parts.Mesh(figure.Transform, "FigureHead", PrimitiveShape.Sphere, RunPalette.Skin, new Vector3(0f, 1.72f, 0f), new Vector3(0.5f));
+        figure.SetActive(false);
+
         var ragdoll = root.AddComponent<RagdollActivator>();
         ragdoll.ragdollObject = model;
         var movement = root.AddComponent<HorizontalMovement>();
         movement.animator = animator;
+        var detail = root.AddComponent<RunnerDetail>();
+        detail.model = model;
+        detail.figure = figure;
+        detail.animator = animator;
+        detail.movement = movement;
         return model.Transform;
     }
 }
