@@ -244,6 +244,8 @@ public class HorizontalMovement : Component
     private void ApplyPositionAndRotation()
     {
         float dt = Time.DeltaTime;
+        // A stopped clock (the pause) moves nothing: the smoothing would only round the position.
+        if (dt <= 0f) return;
         var position = Transform.Position;
         var goal = new Vector3(_targetPlayerPosX, position.Y, position.Z);
         Transform.Position = Mathx.SmoothDamp(position, goal, ref _smoothDampVelocity, SmoothingTime, MaxSideSpeed, dt);

@@ -218,11 +218,15 @@ public sealed class KeyboardFocus : Component
         if (ring.Transform.Parent != target.Transform) ring.Transform.SetParent(target.Transform, false);
         // Last, so a button's own face never hides it.
         if (ring.Transform.GetSiblingIndex() != target.Transform.ChildCount - 1) ring.Transform.SetAsLastSibling();
-        float radius = MathF.Min(size.X, size.Y) * 0.32f + RingMargin;
+        // Buttons are rounded by a third of their height; the board is a grid of square cells.
+        float radius = (target.GetComponent<BoardFocus>() != null ? BoardCornerRadius : MathF.Min(size.X, size.Y) * 0.32f) + RingMargin;
         ring.GetComponent<Image>()!.CornerRadius = radius;
         ring.Transform.GetChild(0).SceneObject.GetComponent<Image>()!.CornerRadius = radius + RingWidth;
         if (!ring.ActiveSelf) ring.SetActive(true);
     }
+
+    /// <summary>Corner radius of the board's own box, canvas units.</summary>
+    public const float BoardCornerRadius = 8f;
 
     /// <summary>Width of the ring's gold line and of its dark edge, canvas units.</summary>
     public const float RingWidth = 5f, RingEdgeWidth = 3f;
@@ -240,11 +244,22 @@ public sealed class KeyboardFocus : Component
 
     private static SceneObject BuildRing()
     {
-        var ring = Outline("FocusRing", null, RingMargin, UiKit.Gold, RingWidth);
-        var rect = ring.GetComponent<UIRect>()!;
-        rect.AnchoredPosition = new Vector2(0f, RingMargin * 0.4f);
-        Outline("FocusRingEdge", ring.Transform, RingWidth, UiKit.Ink, RingEdgeWidth);
+        var ring = FocusOutline("FocusRing", null, RingMargin);
+        ring.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(0f, RingMargin * 0.4f);
         return ring;
+    }
+
+    /// <summary>
+    /// The focus's look: a gold outline <paramref name="margin"/> outside its parent's box with a dark
+    /// edge round it (the first child), for the ring and for the board's cell cursor.
+    /// </summary>
+    public static SceneObject FocusOutline(string name, Transform? parent, float margin, float cornerRadius = 0f)
+    {
+        var gold = Outline(name, parent, margin, UiKit.Gold, RingWidth);
+        var edge = Outline(name + "Edge", gold.Transform, RingWidth, UiKit.Ink, RingEdgeWidth);
+        gold.GetComponent<Image>()!.CornerRadius = cornerRadius;
+        edge.GetComponent<Image>()!.CornerRadius = cornerRadius + RingWidth;
+        return gold;
     }
 
     private static SceneObject Outline(string name, Transform? parent, float margin, Color color, float width)

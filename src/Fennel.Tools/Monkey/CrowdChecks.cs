@@ -16,6 +16,8 @@ public sealed class CrowdChecks
     public const float MaxOffSlot = 1f;
     /// <summary>Seconds of game time a member may stay further off than that.</summary>
     public const float MaxOffTime = 1f;
+    /// <summary>Units of movement across the track that count as none (rounding).</summary>
+    public const float Still = 1e-4f;
     /// <summary>Seconds of game time a joiner has to reach its slot the first time.</summary>
     public const float MaxSettleTime = 12f;
 
@@ -49,7 +51,7 @@ public sealed class CrowdChecks
         var formation = crowd.Formation;
         bool paused = GamePause.Active;
         float origin = formation.Steering.Origin;
-        if (paused && _wasPaused && origin != _origin)
+        if (paused && _wasPaused && MathF.Abs(origin - _origin) > Still)
             _broke("steered-while-paused", $"the crowd's steering origin moved from {_origin:F3} to {origin:F3} while the game was paused");
 
         var members = crowd.character;
@@ -63,7 +65,7 @@ public sealed class CrowdChecks
                 seen = new Member { Since = now, X = p.X };
                 _members[m] = seen;
             }
-            if (paused && _wasPaused && p.X != seen.X)
+            if (paused && _wasPaused && MathF.Abs(p.X - seen.X) > Still)
                 _broke("steered-while-paused", $"a crowd member moved across the track from {seen.X:F3} to {p.X:F3} while the game was paused");
             seen.X = p.X;
             CheckShape(crowd, m, seen, p, now);
