@@ -53,3 +53,51 @@ public class NoHomeTests
         }
     }
 }
+
+/// <summary>A data folder whose path holds bytes that are not UTF-8 (an old file system, a name from another system).</summary>
+public class RawPathTests
+{
+    [WindowPlayFact]
+    public void AFolderNameThatIsNotUtf8FindsItsSaveAndMakesNoSibling()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = Path.Combine(Path.GetTempPath(), "fennel-bytes-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // The shell passes the byte 0xFF in XDG_DATA_HOME as it is; the runtime alone would read it as U+FFFD.
+            string first = Run(dir), second = Run(dir);
+            Assert.Contains("[Info] No save file; starting a new game", first);
+            Assert.DoesNotContain("No save file", second);
+            Assert.DoesNotContain("[Error]", second);
+            // One folder, the one the bytes name; no sibling whose name holds U+FFFD itself.
+            Assert.Single(Directory.GetFileSystemEntries(dir));
+        }
+        finally
+        {
+            // The base library cannot name what is inside either; the shell can.
+            using var rm = Process.Start("rm", ["-rf", dir]);
+            rm.WaitForExit();
+        }
+    }
+
+    private static string Run(string dir)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(Display.Launcher!.Count > 0 ? Display.Launcher[0] : "/bin/sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in Display.Launcher.Skip(1)) start.ArgumentList.Add(a);
+        if (Display.Launcher.Count > 0) start.ArgumentList.Add("/bin/sh");
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("XDG_DATA_HOME=\"$(printf '%s/d\\377ata' \"$FENNEL_DIR\")\" exec \"$FENNEL_DOTNET\" \"$FENNEL_DLL\" --frames 30");
+        start.Environment["FENNEL_DIR"] = dir;
+        start.Environment["FENNEL_DOTNET"] = dotnet;
+        start.Environment["FENNEL_DLL"] = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
+        using var game = Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not end");
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        return stdout.Result + stderr.Result;
+    }
+}

@@ -26,6 +26,48 @@ internal static class Posix
     [DllImport("libc", SetLastError = true, EntryPoint = "open")]
     private static extern int OpenCall(string path, int flags, int mode);
 
+    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    private static extern int OpenBytesCall(byte[] path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "mkdir")]
+    private static extern int MkdirBytesCall(byte[] path, int mode);
+
+    private const int OPath = 0x200000;
+
+    /// <summary>
+    /// A path that reaches the folder named by raw bytes (which need not be UTF-8): the folder is opened
+    /// (made first if missing) and kept open, and its descriptor's entry in /proc stands for it, so every
+    /// later call through the base library finds the very folder those bytes name. Null when it cannot be opened.
+    /// </summary>
+    public static string? FolderByBytes(byte[] path)
+    {
+        var terminated = new byte[path.Length + 1];
+        path.CopyTo(terminated, 0);
+        int fd = OpenBytesCall(terminated, OPath | ODirectory | OCloExec, 0);
+        if (fd < 0 && MkdirBytesCall(terminated, Convert.ToInt32("700", 8)) == 0)
+            fd = OpenBytesCall(terminated, OPath | ODirectory | OCloExec, 0);
+        return fd < 0 ? null : "/proc/self/fd/" + fd.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The raw bytes of an environment variable of this process, as the system passed them (null when unset).</summary>
+    public static byte[]? RawEnvironment(string name)
+    {
+        byte[] all;
+        try { all = File.ReadAllBytes("/proc/self/environ"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var prefix = System.Text.Encoding.ASCII.GetBytes(name + "=");
+        int start = 0;
+        while (start < all.Length)
+        {
+            int end = Array.IndexOf(all, (byte)0, start);
+            if (end < 0) end = all.Length;
+            var entry = all.AsSpan(start, end - start);
+            if (entry.StartsWith(prefix)) return entry[prefix.Length..].ToArray();
+            start = end + 1;
+        }
+        return null;
+    }
+
     [DllImport("libc", SetLastError = true, EntryPoint = "close")]
     private static extern int CloseCall(int fd);
 

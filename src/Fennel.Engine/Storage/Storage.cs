@@ -246,9 +246,10 @@ public static class Storage
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
         // The base-directory convention says a relative value is invalid and must be ignored.
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(KeepBytes("XDG_DATA_HOME", xdg), AppFolderName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME");
+        if (!string.IsNullOrEmpty(home) && home == Environment.GetEnvironmentVariable("HOME")) home = KeepBytes("HOME", home);
         // A user with no entry in the password file gets "/" from the runtime: that is nobody's home.
         if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) || Path.TrimEndingDirectorySeparator(home) == "/" || home == "/")
             throw new InvalidOperationException("No home folder is known, so there is no place for the game's data; set XDG_DATA_HOME.");
@@ -256,11 +257,38 @@ public static class Storage
     }
 
     /// <summary>
+    /// A folder named in the environment keeps its bytes. The runtime decodes the variable as UTF-8 and
+    /// turns bytes that are not into U+FFFD, which names another folder (so the save would be missed,
+    /// and saves would go to a new sibling). When that happened, the folder the bytes name is opened and
+    /// reached through its descriptor instead; the base library's calls then find that very folder.
+    /// </summary>
+    private static string KeepBytes(string variable, string decoded)
+    {
+        if (!Posix.Available || !decoded.Contains('\uFFFD', StringComparison.Ordinal)) return decoded;
+        var raw = Posix.RawEnvironment(variable);
+        if (raw == null) return decoded;
+        try
+        {
+            _ = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(raw);
+            return decoded; // The text really holds U+FFFD: nothing was lost.
+        }
+        catch (DecoderFallbackException) { }
+        return Posix.FolderByBytes(raw) ?? decoded;
+    }
+
+    /// <summary>
     /// Replaces the file's content in one step: the bytes go to a temporary file beside it, are
     /// flushed to disk, and the temporary file is renamed over the target. A crash leaves either the
     /// old file or the new one, never a mix; on failure the temporary file is removed.
     /// </summary>
-    public static void WriteAllBytesAtomic(string path, byte[] bytes)
+    public static void WriteAllBytesAtomic(string path, byte[] bytes) => WriteAllBytesAtomic(path, bytes, flushFolder: true);
+
+    /// <inheritdoc cref="WriteAllBytesAtomic(string, byte[])"/>
+    /// <param name="flushFolder">
+    /// False when another atomic write in the same folder follows at once and flushes the folder itself:
+    /// one folder flush then carries both renames, and a slow disk costs one flush less.
+    /// </param>
+    public static void WriteAllBytesAtomic(string path, byte[] bytes, bool flushFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(bytes);
@@ -291,7 +319,7 @@ public static class Storage
             throw;
         }
         // The rename lives in the folder; until the folder is flushed a power cut can bring the old file back.
-        if (Posix.Available) Posix.FsyncFolder(folder);
+        if (Posix.Available && flushFolder) Posix.FsyncFolder(folder);
     }
 
     /// <summary>

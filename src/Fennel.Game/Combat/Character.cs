@@ -86,6 +86,9 @@ public class Character : Component
     public const float DamageNumberHeight = 2.6f;
 
     private FighterFlash? _flash;
+    // This fighter's damage number in the air and what it adds up to.
+    private int _pop = -1;
+    private float _popTotal;
 
     /// <summary>
     /// Readies what a hit shows (the flash of the current model, the pops, the text of this
@@ -115,6 +118,8 @@ public class Character : Component
             healthCharacter = 0f;
             OnDead();
         }
+        // A bar shows only once the fighter is hurt: a fight opens without thirty full bars over the melee.
+        if (!IsDead && healthCharacter < startHealth) healthBar?.SetActive(true);
         if (health == null) return;
         float share = startHealth > 0f ? healthCharacter / startHealth : 0f;
         currentSize = new Vector2(share * startSizeHealthBar.X, currentSize.Y);
@@ -125,8 +130,19 @@ public class Character : Component
     {
         if (IsDead || !(power > 0f)) return;
         (_flash ??= FighterFlash.Of(this)).Flash(FighterFlash.HitFlashSeconds, FighterFlash.HitFlashStrength);
-        PopText.Show(Transform.Position + new Vector3(0f, DamageNumberHeight, 0f), PopText.Number(DamageShown(power)),
-            isEnemy ? PopText.DamageDealt : PopText.DamageTaken, 0.8f);
+        // Blows on this fighter in quick succession add into one number; others fan out beside the ones in the air.
+        var pool = PopText.Live;
+        if (pool != null && pool.IsYoung(_pop))
+        {
+            _popTotal += power;
+            pool.Retext(_pop, PopText.Number(DamageShown(_popTotal)));
+        }
+        else
+        {
+            _popTotal = power;
+            _pop = PopText.ShowFanned(Transform.Position + new Vector3(0f, DamageNumberHeight, 0f), PopText.Number(DamageShown(power)),
+                isEnemy ? PopText.DamageDealt : PopText.DamageTaken, 0.8f);
+        }
         if (startHealth > 0f && power >= HeavyBlowShare * startHealth) CameraShake.Main(CameraShake.BlowStrength, CameraShake.BlowSeconds);
     }
 

@@ -169,6 +169,7 @@ public class CharacterMerge : Character
     {
         _side = isEnemy ? e.enemy : e.characters;
         canDrag = false;
+        characterManager.ShowBadge(false);
         curIndexChar = characterManager.currentSkinIndex;
         if (collider != null) collider.Enabled = false;
         isFighting = true;
@@ -213,7 +214,6 @@ public class CharacterMerge : Character
     {
         if (IsDead) return;
         base.AssignTarget(list);
-        healthBar?.SetActive(true);
         if (!IsRange) animator?.SetTrigger("Run");
     }
 
@@ -299,6 +299,7 @@ public class CharacterMerge : Character
         }
         bullet.SetActive(true);
         bullet.Transform.LocalPosition = _bulletRest;
+        bullet.GetComponent<ShotTrail>()?.Launch();
         tween = _flight!.Replay(Aim());
     }
 
@@ -309,8 +310,19 @@ public class CharacterMerge : Character
     {
         base.OnAttack(_shotPower);
         if (bullet == null) return;
-        bullet.SetActive(false);
-        bullet.Transform.LocalPosition = _bulletRest;
+        Hide(bullet);
+    }
+
+    // Where a shot lands it flashes before it hides (a shot without the trail's flash hides at once).
+    private void Hide(SceneObject shot)
+    {
+        if (shot.GetComponent<ShotTrail>() is { } trail)
+        {
+            trail.Land();
+            return;
+        }
+        shot.SetActive(false);
+        shot.Transform.LocalPosition = _bulletRest;
     }
 
     private void FireOnce(float power)
@@ -323,17 +335,21 @@ public class CharacterMerge : Character
         var shot = bullet;
         shot.SetActive(true);
         shot.Transform.LocalPosition = _bulletRest;
+        shot.GetComponent<ShotTrail>()?.Launch();
         tween = Tween.Move(shot.Transform, Aim(), BulletTime).OnComplete(() =>
         {
             base.OnAttack(power);
-            shot.SetActive(false);
-            shot.Transform.LocalPosition = _bulletRest;
+            Hide(shot);
         });
     }
 
     public override void OnDead()
     {
+        // The bar, the badge and the type mark go with the fighter: none stays over a body on the floor.
         healthBar?.SetActive(false);
+        characterManager.ShowBadge(false);
+        characterManager.meleeChar?.SetActive(false);
+        characterManager.rangeChar?.SetActive(false);
         if (IsDead) return;
         IsDead = true;
         animator?.SetTrigger("dead");

@@ -18,7 +18,6 @@ namespace Fennel.Game.Flow;
 public sealed class GameManager : Component
 {
     public const int LastTemplate = 24;
-    public const int FirstRepeatTemplate = 10;
     public const string LevelPathPrefix = "Level_New/Level_";
 
     private static readonly WorldLocal<GameManager?> instance = new();
@@ -76,7 +75,7 @@ public sealed class GameManager : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Replaces the current level with the template of the given level number (past 24: a random one from 10 to 24).</summary>
+    /// <summary>Replaces the current level with the template of the given level number (past 24: the course made for that number).</summary>
     public void SpawnLevel(int level_)
     {
         startPanel?.SetActive(true);
@@ -85,7 +84,6 @@ public sealed class GameManager : Component
         WinClaim.Clear();
         curLevel = level_;
         SoundManager.Instance.EnsureMusic(SFXType.MusicMenu); // the result card's menu music carries on
-        if (curLevel > LastTemplate) curLevel = Rng.Range(FirstRepeatTemplate, LastTemplate + 1);
         if (levelManager.IsAlive())
         {
             // Put away at once, not only at the end of the frame: until then its runners could still
@@ -100,7 +98,7 @@ public sealed class GameManager : Component
         enemyList = new List<Character>();
         playerList = new List<Character>();
 
-        var template = Resources.Load<Template>(LevelPathPrefix + curLevel);
+        var template = LevelTemplates.Find(SceneObject.World!.Resources, curLevel);
         if (template == null)
         {
             Log.Error($"Level template \"{LevelPathPrefix}{curLevel}\" not found");
@@ -145,8 +143,8 @@ public sealed class GameManager : Component
     public void SkipLevel()
     {
         var d = LocalDataManager.Instance.userData;
+        ResultPanel.GrowReward(d, d.currentLevel);
         d.currentLevel = Saturating.NextLevel(d.currentLevel);
-        d.CoinComplete = ResultPanel.GrowReward(d.CoinComplete);
         RestartLevel();
     }
 

@@ -19,9 +19,9 @@ public sealed class DataManager : Component
     private static readonly int[] StartTypes = { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 };
     private static readonly int[] StartLocks = { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1 };
     private const int StartLevel = 1;
-    private const float StartReward = 100;
+    private const float StartReward = Economy.FirstReward;
     /// <summary>Price of the first fighter of each type in a new record: the coins of the first course buy one.</summary>
-    public const int StartPrice = 50;
+    public const int StartPrice = Economy.FirstPrice;
 
     public readonly int[] boardData = (int[])StartBoard.Clone();
     public readonly int[] characterData = (int[])StartTypes.Clone();
@@ -99,8 +99,8 @@ public sealed class DataManager : Component
 
     /// <summary>
     /// Reads the level data (once per text) and selects the saved level's enemies. A saved level past the
-    /// last entry (or on a null entry) reuses the last level's army, so that every fight has enemies and
-    /// can end. Level data of the wrong shape is reported once, with what is wrong, and gives no enemies.
+    /// last entry gets the army <see cref="ArmyRule"/> builds for it; a null entry (or a table whose last
+    /// entry is null) reuses the last entry, with a warning, so that every fight has enemies and can end. Level data of the wrong shape is reported once, with what is wrong, and gives no enemies.
     /// </summary>
     public void GetEnemyData()
     {
@@ -116,6 +116,8 @@ public sealed class DataManager : Component
         if (table == null) return;
         int level = LocalDataManager.Instance.userData.currentLevel;
         levelData = level >= 0 && level < table.Length ? table[level] : null;
+        // Past the table's end the army rule builds every level's army upward from the last one.
+        if (levelData == null && level >= table.Length) levelData = ArmyRule.For(table, level);
         if (levelData == null && table.Length > 1)
         {
             int last = table.Length - 1;

@@ -124,9 +124,20 @@ public sealed class LevelFile
         public float X { get; set; }
     }
 
-    /// <summary>The data file of a level number, read from the game's embedded content.</summary>
-    public static LevelFile Load(int level)
-        => Parse(EmbeddedText.Read("Levels/Level_" + level.ToString(CultureInfo.InvariantCulture) + ".json"), "Level_" + level);
+    /// <summary>
+    /// The course of a level number: its data file from the game's embedded content, or past the written
+    /// levels the course <see cref="Courses"/> makes from one of them (checked like a file).
+    /// </summary>
+    public static LevelFile Load(int level) => Load(level, n => EmbeddedText.Read(FileOf(n)));
+
+    private static LevelFile Load(int level, Func<int, string> read)
+    {
+        string source = "Level_" + level.ToString(CultureInfo.InvariantCulture);
+        if (level <= Courses.Written) return Parse(read(level), source);
+        var file = Courses.Derive(level, n => Parse(read(n), "Level_" + n.ToString(CultureInfo.InvariantCulture)));
+        file.Check(source);
+        return file;
+    }
 
     /// <summary>
     /// The course of a level number, or when its file is malformed or over a limit, the course of the
@@ -138,7 +149,7 @@ public sealed class LevelFile
         read ??= n => EmbeddedText.Read(FileOf(n));
         try
         {
-            return Parse(read(level), "Level_" + level.ToString(CultureInfo.InvariantCulture));
+            return Load(level, read);
         }
         catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
         {

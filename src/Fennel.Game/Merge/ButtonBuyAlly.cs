@@ -8,15 +8,13 @@ namespace Fennel.Game.Merge;
 
 /// <summary>
 /// A buy button of the merge panel: a level-0 fighter of its type for coins, each coin purchase making
-/// the next one a price step dearer, or for a rewarded video when the player cannot afford it. Its face always
+/// the next one dearer by the economy's rule, or for a rewarded video when the player cannot afford it. Its face always
 /// says what a tap will do: the price, the video (only while one is ready), or a greyed "board full";
 /// it follows the board, the coins and the network from frame to frame, and is redrawn at once
 /// whenever the board changes (a drop, a merge, a purchase, an ally landing from the run).
 /// </summary>
 public class ButtonBuyAlly : Component
 {
-    /// <summary>What every coin purchase adds to the price of its type.</summary>
-    public const int PriceStep = 150;
     /// <summary>The notice of a tap on a full board.</summary>
     public const string BoardFullMessage = "Board is full";
     /// <summary>The notice of a tap the coins cannot pay for while no video is ready.</summary>
@@ -101,8 +99,8 @@ public class ButtonBuyAlly : Component
         if (Record.coin >= price)
         {
             EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(type, price));
-            if (type == CharacterType.Range) Record.rangeCost = Saturating.RaisePrice(Record.rangeCost, PriceStep);
-            else Record.meleeCost = Saturating.RaisePrice(Record.meleeCost, PriceStep);
+            if (type == CharacterType.Range) Record.rangeCost = Economy.NextPrice(Record.rangeCost, Record.CoinComplete);
+            else Record.meleeCost = Economy.NextPrice(Record.meleeCost, Record.CoinComplete);
         }
         else if (AdsManager.Instance.HasRewardVideo)
         {

@@ -108,7 +108,17 @@ public class CharacterManager : Component
 
         if (characterMerge != null) characterMerge.animator = currentSkin.GetComponent<Animator>();
         if (levelText != null) levelText.Value = "Lv " + (currentSkinIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowBadge(true);
     }
+
+    /// <summary>
+    /// Shows or hides the "Lv N" badge over the head. It belongs to the board: the fight hides it, so
+    /// that no badge stands over a face in the melee or over a body lying on the floor.
+    /// </summary>
+    public void ShowBadge(bool show) => levelText?.Transform.Parent?.SceneObject.SetActive(show);
+
+    /// <summary>The badge is showing.</summary>
+    public bool BadgeShowing => levelText?.Transform.Parent?.SceneObject.ActiveInHierarchy == true;
 
     /// <summary>Raises the level by one and shows the new model; a fighter at the highest level is left as it is.</summary>
     public void OnMerge()

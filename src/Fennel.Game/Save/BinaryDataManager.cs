@@ -202,7 +202,8 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
         {
             // The file about to be replaced decodes, so it becomes the backup. The copy goes through
             // the same temp-and-rename path, so a crash leaves either the old or the new backup.
-            Storage.WriteAllBytesAtomic(path + ".bak", current);
+            // The save's own write flushes the folder right after, for both renames.
+            Storage.WriteAllBytesAtomic(path + ".bak", current, flushFolder: false);
         }
         Storage.WriteAllBytesAtomic(path, bytes);
     }

@@ -297,7 +297,9 @@ public sealed class LocalDataManager
         _writer ??= new BackgroundWriter("Fennel save writer");
         var writer = _writer;
         writer.CancelPending();
-        long ticket = Submit(writer, s, path, bytes);
+        // The backup already holds a good save from this run or before; refreshing it would cost a slow
+        // disk another flush, and the bound is for the change itself.
+        long ticket = Submit(writer, s, path, bytes, keepBackup: false);
         bool done = writer.WaitIdle(timeout);
         string? failure = null;
         bool written = false;
@@ -382,10 +384,10 @@ public sealed class LocalDataManager
     private static long _tickets;
 
     // Apart from the callers so that their frames allocate the job's closure only when there is a job.
-    private static long Submit(BackgroundWriter writer, SaveState s, string path, byte[] bytes)
+    private static long Submit(BackgroundWriter writer, SaveState s, string path, byte[] bytes, bool keepBackup = true)
     {
         long ticket = Interlocked.Increment(ref _tickets);
-        writer.Submit(() => WriteInBackground(s, ticket, path, bytes));
+        writer.Submit(() => WriteInBackground(s, ticket, path, bytes, keepBackup));
         return ticket;
     }
 
@@ -394,11 +396,11 @@ public sealed class LocalDataManager
         lock (s.Gate) return s.KeepBackup;
     }
 
-    private static void WriteInBackground(SaveState s, long ticket, string path, byte[] bytes)
+    private static void WriteInBackground(SaveState s, long ticket, string path, byte[] bytes, bool keepBackup)
     {
         try
         {
-            BinaryDataManager<LocalData>.SaveEncoded(path, bytes, keepBackup: !KeepsBackup(s));
+            BinaryDataManager<LocalData>.SaveEncoded(path, bytes, keepBackup: keepBackup && !KeepsBackup(s));
             Enqueue(s, ticket, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -214,6 +214,15 @@ internal static class RecordReader
         var first = DataManager.FirstRun();
         d.meleeCost = Price(d.meleeCost, first.meleeCost, nameof(UserData.meleeCost), warn);
         d.rangeCost = Price(d.rangeCost, first.rangeCost, nameof(UserData.rangeCost), warn);
+        // A record from when the reward grew by a quarter every level: past the line, its coins meant nothing.
+        if (Economy.OutOfProportion(d.CoinComplete))
+        {
+            float reward = Economy.RewardAt(d.currentLevel);
+            warn($"Saved CoinComplete {d.CoinComplete} is out of proportion with level {d.currentLevel}; set to {reward:0} with the prices to match");
+            d.CoinComplete = reward;
+            d.meleeCost = Economy.PriceInProportion(d.meleeCost, reward);
+            d.rangeCost = Economy.PriceInProportion(d.rangeCost, reward);
+        }
     }
 
     private static int Price(int price, int start, string name, Action<string> warn)

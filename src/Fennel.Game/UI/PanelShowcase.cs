@@ -1,6 +1,7 @@
 using Fennel.Game.Flow;
 using Fennel.Game.Levels;
 using Fennel.Game.Merge;
+using Fennel.Game.Save;
 using Fennel.Game.Services.Advertising;
 using Qor;
 
@@ -17,8 +18,11 @@ public static class PanelShowcase
     {
         "StartPanel", "SpawnCharacterPanel", "Board", "ResultPanel", "ResultPanelLose", "LosePanel",
         "UnlockPanel", "CollectionPanel", "NoAdsNotice", "Interstitial", "RewardedVideo",
-        "PauseMenu", "Settings", "ResetConfirm",
+        "PauseMenu", "Settings", "ResetConfirm", "Fight",
     };
+
+    /// <summary>The level the "Fight" screen is fought on: its army has a fighter on every cell.</summary>
+    public const int FightLevel = 100;
 
     /// <summary>
     /// True when <see cref="Open"/> can show the named screen now: the game scene is up and, for an ad,
@@ -90,6 +94,8 @@ public static class PanelShowcase
                 pause.Open();
                 if (panelName != "PauseMenu") pause.Show(panelName == "Settings" ? PauseMenu.Page.Settings : PauseMenu.Page.Confirm);
                 return true;
+            case "Fight":
+                return StartFullFight(game);
             case "NoAdsNotice":
                 UIPanel.Instacne?.ShowNoAds();
                 return UIPanel.Instacne != null;
@@ -105,6 +111,32 @@ public static class PanelShowcase
                 Log.Warning($"[Showcase] unknown screen {panelName}; known: {string.Join(", ", Names)}");
                 return false;
         }
+    }
+
+    // Fifteen against fifteen: a full board of melee in front and range behind against the army of a
+    // late level; the crowd lands, the board phase opens and the fight starts a moment later.
+    private static bool StartFullFight(GameManager game)
+    {
+        var record = LocalDataManager.Instance.userData;
+        record.currentLevel = FightLevel;
+        for (int i = 0; i < LocalDataManager.BoardCells; i++)
+        {
+            bool range = i >= 10;
+            while (record.boardData.Count <= i) record.boardData.Add(-1);
+            while (record.characterType.Count <= i) record.characterType.Add(0);
+            record.boardData[i] = range ? 4 + i % 2 : 4 + i % 3;
+            record.characterType[i] = range ? 1 : 0;
+        }
+        game.SpawnLevel(FightLevel);
+        game.startPanel?.SetActive(false);
+        // Once the new level has started (its crowd listens for the finish from then on).
+        Tween.Delay(game.SceneObject, 0.1f, () => EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame()));
+        Tween.Delay(game.SceneObject, 1.6f, () =>
+        {
+            game.spawnPlayerPanel?.SetActive(false);
+            game.StartFight();
+        });
+        return true;
     }
 
     private static bool Unavailable(string name)

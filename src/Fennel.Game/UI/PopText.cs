@@ -21,6 +21,10 @@ public class PopText : Component
     public const float SwellTime = 0.12f;
     /// <summary>World scale of a label canvas at size 1 (canvas units to world units).</summary>
     public const float BaseScale = 0.01f;
+    /// <summary>Seconds within which a second number for the same place adds into the first (<see cref="IsYoung"/>).</summary>
+    public const float MergeWindow = 0.3f;
+    /// <summary>World units a fanned pop keeps from every other pop in the air; a nearer one moves sideways.</summary>
+    public const float FanGap = 0.9f;
 
     private static readonly WorldLocal<PopText?> current = new();
 
@@ -91,6 +95,9 @@ public class PopText : Component
 
     protected override void Awake()
     {
+        // Damage adds up to any whole number, so every one of them is made once, before the first fight's blows.
+        if (Numbers[^1] == null)
+            for (int n = 0; n < Numbers.Length; n++) Numbers[n] ??= n.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < PoolSize; i++)
         {
             var canvas = UIBuild.Canvas("Pop", Transform, CanvasMode.WorldSpace);
@@ -130,6 +137,58 @@ public class PopText : Component
         slot.From = slot.Canvas.Transform.Position;
         slot.Age = 0f;
         Place(slot);
+    }
+
+    /// <summary>True while the pop of this handle is in the air and less than <see cref="MergeWindow"/> old: a number to add into.</summary>
+    public bool IsYoung(int handle) => IsShowing(handle) && _slots[handle].Age <= MergeWindow;
+
+    /// <summary>
+    /// Pops a text at a world point, moved sideways (and, when the sides are taken, up) where another pop
+    /// in the air is nearer than <see cref="FanGap"/>: numbers landing together fan out instead of
+    /// stacking into one unreadable blot. Returns the pop's handle, or −1 in a world without a camera.
+    /// </summary>
+    public static int ShowFanned(Vector3 at, string text, Color color, float size = 1f)
+    {
+        if (Camera.Main == null) return -1;
+        var pool = Current;
+        return pool.Pop(pool.Clear(at), text, color, size);
+    }
+
+    /// <summary>Where every pop in the air stands now, with its text.</summary>
+    public IEnumerable<(Vector3 At, string Text)> InTheAir()
+    {
+        foreach (var s in _slots) if (s is { Live: true }) yield return (s.Canvas.Transform.Position, s.Label.Value);
+    }
+
+    // The first place near the asked one that keeps clear of every pop in the air: the place itself,
+    // then steps to either side, then a row higher; the clearest of them when none is clear.
+    private Vector3 Clear(Vector3 at)
+    {
+        Vector3 best = at;
+        float bestGap = -1f;
+        for (int row = 0; row < 3; row++)
+        {
+            for (int k = 0; k <= 6; k++)
+            {
+                float side = k == 0 ? 0f : ((k & 1) == 1 ? 1f : -1f) * ((k + 1) / 2);
+                var candidate = at + new Vector3(side * FanGap, row * FanGap * 0.7f, 0f);
+                float gap = NearestInTheAir(candidate);
+                if (gap >= FanGap) return candidate;
+                if (gap > bestGap) { bestGap = gap; best = candidate; }
+            }
+        }
+        return best;
+    }
+
+    private float NearestInTheAir(Vector3 at)
+    {
+        float nearest = float.MaxValue;
+        foreach (var s in _slots)
+        {
+            if (s is not { Live: true }) continue;
+            nearest = MathF.Min(nearest, Vector3.Distance(s.Canvas.Transform.Position, at));
+        }
+        return nearest;
     }
 
     /// <summary>"+n", made once per value.</summary>
@@ -216,7 +275,7 @@ public class PopText : Component
         return camera.ScreenToWorldPoint(new Vector3(x, y, p.Z));
     }
 
-    // Whole numbers 0 to 9999 are made once each; larger ones are rare enough to make when needed.
+    // Whole numbers 0 to 9999 are made once each, with the first pool; larger ones are rare enough to make when needed.
     private static readonly string?[] Numbers = new string?[10000];
     private static readonly string?[] Levels = new string?[32];
 

@@ -12,8 +12,6 @@ namespace Fennel.Game.UI;
 /// </summary>
 public class ResultPanel : Panel, IPressableControls
 {
-    /// <summary>Growth of the reward with every level paid or skipped.</summary>
-    public const float RewardGrowth = 1.25f;
 
     public SceneObject? WinPanel;
     public SceneObject? LosePanel;
@@ -59,12 +57,20 @@ public class ResultPanel : Panel, IPressableControls
     {
         double paid = Multiplied(RewardFor(record.CoinComplete), multiplier);
         record.coin = Saturating.AddCoins(record.coin, paid);
-        record.CoinComplete = GrowReward(record.CoinComplete);
+        GrowReward(record, record.currentLevel);
         return paid;
     }
 
-    /// <summary>The next reward after one is paid or skipped: a quarter more, held at the largest finite value.</summary>
-    public static float GrowReward(float reward) => Saturating.Grow(reward, RewardGrowth);
+    /// <summary>
+    /// After <paramref name="level"/> is paid or skipped: the next reward grows and both prices are brought
+    /// into proportion with it (see <see cref="Economy"/>).
+    /// </summary>
+    public static void GrowReward(UserData record, int level)
+    {
+        record.CoinComplete = Economy.NextReward(record.CoinComplete, level);
+        record.meleeCost = Economy.PriceInProportion(record.meleeCost, record.CoinComplete);
+        record.rangeCost = Economy.PriceInProportion(record.rangeCost, record.CoinComplete);
+    }
 
     /// <summary>The reward times a multiplier, as shown on the button and paid.</summary>
     public static double Multiplied(double reward, int multiplier) => reward * Math.Max(0, multiplier);

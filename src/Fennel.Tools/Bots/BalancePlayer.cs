@@ -2,6 +2,7 @@ using Fennel.Game.Combat;
 using Fennel.Game.Levels;
 using Fennel.Game.Merge;
 using Fennel.Game.Run;
+using Fennel.Game.Save;
 using Fennel.Game.UI;
 
 namespace Fennel.Tools.Bots;
@@ -15,13 +16,9 @@ namespace Fennel.Tools.Bots;
 public sealed class BalancePlayer
 {
     /// <summary>Price of the first fighter of each type.</summary>
-    public const int FirstPrice = DataManager.StartPrice;
-    /// <summary>Price rise after every coin purchase of a type.</summary>
-    public const int PriceStep = ButtonBuyAlly.PriceStep;
+    public const int FirstPrice = Economy.FirstPrice;
     /// <summary>Reward of the first win.</summary>
-    public const float FirstReward = 100f;
-    /// <summary>Growth of the reward after every paid or skipped level.</summary>
-    public const float RewardGrowth = ResultPanel.RewardGrowth;
+    public const float FirstReward = Economy.FirstReward;
 
     private readonly double _coinShare;
     private readonly double _allyShare;
@@ -35,6 +32,8 @@ public sealed class BalancePlayer
 
     /// <summary>The board as it stands.</summary>
     public BotBoard Board { get; private set; } = BotBoard.FirstRun();
+    /// <summary>The level being played.</summary>
+    public int Level { get; private set; } = 1;
     /// <summary>Coins owned.</summary>
     public double Coin { get; private set; }
     /// <summary>Reward of the next win, before rounding down.</summary>
@@ -88,7 +87,10 @@ public sealed class BalancePlayer
     {
         int paid = won ? (int)ResultPanel.RewardFor(Reward) : 0;
         Coin += paid;
-        Reward = ResultPanel.GrowReward(Reward);
+        Reward = Economy.NextReward(Reward, Level);
+        MeleePrice = Economy.PriceInProportion(MeleePrice, Reward);
+        RangePrice = Economy.PriceInProportion(RangePrice, Reward);
+        Level++;
         return paid;
     }
 
@@ -106,7 +108,7 @@ public sealed class BalancePlayer
             if (Coin < price) break;
             if (Board.FreeCount == 1 && !Board.HasMergePartnerForNew(type)) break;
             Coin -= price;
-            if (type == CharacterType.Melee) MeleePrice += PriceStep; else RangePrice += PriceStep;
+            if (type == CharacterType.Melee) MeleePrice = Economy.NextPrice(MeleePrice, Reward); else RangePrice = Economy.NextPrice(RangePrice, Reward);
             Board.Add(type, 0);
             Board.MergeAll();
             bought++;

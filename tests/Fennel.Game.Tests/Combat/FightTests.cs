@@ -162,7 +162,10 @@ public class FightTests
         h.StepSeconds(0.35f);
 
         Assert.Equal(second.startHealth - 5f, second.healthCharacter, 4);
-        Assert.False(shooter.bullet!.ActiveSelf);
+        // The shot flashes where it landed, then hides.
+        Assert.True(shooter.bullet!.GetComponent<ShotTrail>()!.Landing);
+        h.StepSeconds(ShotTrail.ImpactTime);
+        Assert.False(shooter.bullet.ActiveSelf);
     }
 
     [Fact]
@@ -377,7 +380,8 @@ public class FightTests
         Assert.Same(c, me.targetAttack);
         me.AssignTarget(new List<Character>());
         Assert.Same(c, me.targetAttack);
-        Assert.True(me.healthBar!.ActiveSelf);
+        // The bar waits for the first blow.
+        Assert.False(me.healthBar!.ActiveSelf);
         Assert.Equal("Run", me.animator!.LastTrigger);
     }
 

@@ -51,23 +51,22 @@ public class GameFlowTests
     [InlineData(25)]
     [InlineData(30)]
     [InlineData(1000)]
-    public void LevelsPast24RepeatTemplatesFrom10To24(int saved)
+    public void EveryLevelSpawnsItsOwnCourseWithoutAWarningAndRestartsTheSameOne(int saved)
     {
         using var h = new GameHarness(x => SaveLevel(x, saved));
         h.Step();
-        var seen = new HashSet<int>();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 3; i++)
         {
             h.Game.RestartLevel();
             h.Step();
-            int t = h.Game.curLevel;
-            if (saved <= 24) Assert.Equal(saved, t);
-            else Assert.InRange(t, 10, 24);
-            Assert.Equal("Level_" + t, h.Game.LevelManager!.SceneObject.Name);
-            seen.Add(t);
+            Assert.Equal(saved, h.Game.curLevel);
+            Assert.Equal("Level_" + saved, h.Game.LevelManager!.SceneObject.Name);
+            Assert.Equal(LevelFile.Load(saved).Obstacles.Count, h.Game.LevelManager.SceneObject.GetComponentsInChildren<Fennel.Game.Run.ObstacleObject>().Count);
+            Assert.NotEmpty(DataManager.Instance!.levelData!);
         }
         Assert.Equal(saved, h.Record.currentLevel);
-        if (saved > 24) Assert.True(seen.Count > 1, "restarts past 24 draw new templates");
+        Assert.Empty(h.Warnings);
+        Assert.Empty(h.Errors);
     }
 
     [Fact]
@@ -127,16 +126,16 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void SavedLevelWithoutEntryReusesTheLastArmy()
+    public void ASavedLevelPastTheTableFightsTheArmyTheRuleBuildsForIt()
     {
         using var h = new GameHarness(x => SaveLevel(x, 500));
         h.Step();
         var dm = DataManager.Instance!;
         dm.GetEnemyData();
-        var root = JsonNode.Parse(h.World.Resources.Load<TextAsset>("LevelData")!.Text);
-        int last = root.Count - 1;
-        Assert.Equal(root[last]["liEOData"].Count, dm.LevelData!.Count);
-        Assert.True(dm.LevelData.Count > 0);
+        var table = Fennel.Game.Tests.Combat.ArmyRuleTests.GameTable();
+        Assert.Equal(ArmyRule.For(table, 500), dm.LevelData);
+        Assert.True(ArmyRule.Strength(dm.LevelData!) > ArmyRule.Strength(table[^1]!));
+        Assert.Empty(h.Warnings);
     }
 
     [Fact]

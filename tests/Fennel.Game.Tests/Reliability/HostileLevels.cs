@@ -80,11 +80,13 @@ internal static class HostileLevels
             _ => r.Next(0, Math.Max(1, count)),
         };
 
-        // The saved level's entry; a missing or null entry falls back to the last one when there are at least two.
+        // The saved level's entry; past the last entry with an army the army rule builds one (its own tests
+        // say what it is; here it must only fit the board); a null entry falls back to the last one when there are at least two.
         List<EnemyEntry>? expected = null;
         if (level >= 0 && level < count) expected = levels[level].Enemies;
+        bool built = level >= count && levels.Skip(1).Any(l => l.Enemies != null);
         if (expected == null && count > 1) expected = levels[^1].Enemies;
-        return new LevelCase($"planned {index}", text, level, cells, expected ?? new List<EnemyEntry>(), Malformed: misshapen ? null : false);
+        return new LevelCase($"planned {index}", text, level, cells, built ? null : expected ?? new List<EnemyEntry>(), Malformed: misshapen ? null : false);
     }
 
     /// <summary>A level's JSON, the enemies it yields on the planned board, and whether reading it reports an error.</summary>

@@ -153,7 +153,8 @@ public class RecordRecoveryTests
         // field, saved JSON value, value read
         { "coin", "-1000000000", "0" },
         { "CoinComplete", "-100", "100" },
-        { "CoinComplete", "1e39", System.Text.Json.JsonSerializer.Serialize(float.MaxValue) },
+        // Past the line a reward is brought back to its level's, the prices with it.
+        { "CoinComplete", "1e39", System.Text.Json.JsonSerializer.Serialize(Economy.RewardAt(Level9.currentLevel)) },
         { "currentLevel", "2147483647", "1000000" },
         { "currentLevel", "-7", "1" },
         { "meleeCost", "2147483647", "1000000000" },
@@ -207,9 +208,10 @@ public class RecordRecoveryTests
         var panel = h.Find<SpawnCharacterPanel>();
         var melee = panel.buyAlly!.characterType == CharacterType.Melee ? panel.buyAlly : panel.buyAlly1!;
         Assert.NotNull(board.FirstFreeCell());
+        double before = h.Record.coin; // some courses pay a spare runner's coins at the finish
         h.Tap(melee.button!);
         h.Tap(melee.button!);
         Assert.Equal(Saturating.MaxPrice, h.Record.meleeCost);
-        Assert.Equal(1e9, h.Record.coin);
+        Assert.Equal(before - 2e9, h.Record.coin);
     }
 }

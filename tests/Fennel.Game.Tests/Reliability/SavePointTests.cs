@@ -28,7 +28,7 @@ public class SavePointTests
 
         var saved = OnDisk(h);
         Assert.Equal(700, saved.coin);
-        Assert.Equal(300 + ButtonBuyAlly.PriceStep, saved.meleeCost);
+        Assert.Equal(Economy.NextPrice(300, saved.CoinComplete), saved.meleeCost);
         Assert.Equal(0, saved.boardData[cell]);
         Assert.Equal(0, saved.characterType[cell]);
     }
@@ -167,7 +167,8 @@ public class SavePointTests
         Assert.Equal(atFight.coin, saved.coin);
         // Nothing was bought (the file also holds the won level's plain reward, not yet claimed).
         Assert.Equal(1000, h.Record.coin);
-        Assert.Equal(300, saved.meleeCost);
+        Assert.Equal(300, h.Record.meleeCost);
+        Assert.Equal(Economy.PriceInProportion(300, saved.CoinComplete), saved.meleeCost);
         Assert.Equal(atFight.boardData, saved.boardData);
     }
 

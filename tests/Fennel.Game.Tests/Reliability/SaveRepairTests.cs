@@ -39,13 +39,14 @@ public class SaveRepairTests
         var record = bench.Boot();
         record.boardData.AddRange(Good.boardData);
         record.CoinComplete = 100;
-        // Each paid-out level raises the reward by a quarter; a float runs out after a few hundred levels.
+        // The old rule raised the reward by a quarter every level; a float runs out after a few hundred levels.
         for (int level = 0; level < 400; level++) { record.coin += record.CoinComplete; record.CoinComplete *= 1.25f; }
 
         bench.Pause();
         var again = bench.Boot();
 
-        Assert.Equal(float.MaxValue, again.CoinComplete);
+        // The file keeps it; the load brings it back into proportion with the level.
+        Assert.Equal(Economy.RewardAt(again.currentLevel), again.CoinComplete);
         Assert.True(double.IsFinite(again.coin));
     }
 

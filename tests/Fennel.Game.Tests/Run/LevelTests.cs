@@ -161,3 +161,53 @@ public class LevelLayoutTests
         Assert.Contains(files, f => f.Allies.Any(g => g.Mass >= WallBox.BreakingMass));
     }
 }
+
+public class LaterCourseTests
+{
+    public static TheoryData<int> Sources => new(Enumerable.Range(Courses.FirstReused, Courses.PerRound));
+
+    [Fact]
+    public void EveryLevelTo200HasACourseWhoseBotPathKeepsClearAndEachRoundMeetsEveryLaterCourseOnce()
+    {
+        var problems = new List<string>();
+        for (int level = Courses.Written + 1; level <= 200; level++)
+        {
+            var file = LevelFile.Load(level);
+            foreach (var p in CourseCheck.Problems(file)) problems.Add($"level {level} ({file.Name}): {p}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+
+        // A returning player meets a new order: most later courses meet their obstacles in another order than their source.
+        static string Order(LevelFile f) => string.Join(" ", f.Obstacles.OrderBy(o => o.Z).Select(o => o.Kind));
+        int later = 200 - Courses.Written;
+        int reordered = Enumerable.Range(Courses.Written + 1, later).Count(l => Order(LevelFile.Load(l)) != Order(LevelFile.Load(Courses.RecipeOf(l)!.Value.Source)));
+        Assert.True(reordered * 3 >= later * 2, $"{reordered} of {later} later courses in a new order");
+
+        for (int round = 0; round < 4; round++)
+        {
+            var sources = Enumerable.Range(Courses.Written + 1 + round * Courses.PerRound, Courses.PerRound).Select(l => Courses.RecipeOf(l)!.Value.Source);
+            Assert.Equal(Enumerable.Range(Courses.FirstReused, Courses.PerRound), sources.Order());
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public void ALaterCourseMeetsItsSourcesObstaclesMirroredOrInANewOrder(int source)
+    {
+        var written = LevelFile.Load(source);
+        var levels = Enumerable.Range(Courses.Written + 1, 200 - Courses.Written).Where(l => Courses.RecipeOf(l)!.Value.Source == source).ToList();
+        Assert.True(levels.Count >= 10);
+        foreach (int level in levels)
+        {
+            var file = LevelFile.Load(level);
+            var recipe = Courses.RecipeOf(level)!.Value;
+            Assert.Equal(written.Length, file.Length);
+            Assert.Equal(written.Obstacles.Count, file.Obstacles.Count);
+            Assert.Equal(written.Allies.Sum(a => a.Count), file.Allies.Sum(a => a.Count));
+            Assert.All(file.Obstacles.Zip(written.Obstacles), p => Assert.True(p.First.Speed > p.Second.Speed && p.First.Speed <= 5f));
+            if (recipe.Mirrored) Assert.Equal(-written.Bot.Max(p => p.X), file.Bot.Min(p => p.X), 3);
+        }
+        Assert.Contains(levels, l => Courses.RecipeOf(l)!.Value.Mirrored);
+        Assert.Contains(levels, l => !Courses.RecipeOf(l)!.Value.Mirrored);
+    }
+}

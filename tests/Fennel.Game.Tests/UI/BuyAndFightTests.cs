@@ -16,7 +16,7 @@ public class BuyAndFightTests
         => p.buyAlly!.characterType == type ? p.buyAlly : p.buyAlly1!;
 
     [Fact]
-    public void Buying_with_1000_coins_at_300_leaves_700_and_a_price_of_450()
+    public void Buying_with_1000_coins_at_300_leaves_700_and_a_price_a_tenth_of_the_reward_dearer()
     {
         using var h = UiTestKit.Boot(d => { d.coin = 1000; d.meleeCost = 300; d.rangeCost = 300; });
         var spawned = h.Record<EventKey.OnSpawnCharacter>();
@@ -35,9 +35,11 @@ public class BuyAndFightTests
         Assert.Equal(0, free.character.currentSkinIndex);
         Assert.Equal(new[] { new EventKey.OnSpawnCharacter(CharacterType.Melee, 300) }, spawned);
         Assert.Equal(700, h.Record.coin);
-        Assert.Equal(450, h.Record.meleeCost);
+        int next = Economy.NextPrice(300, h.Record.CoinComplete);
+        Assert.Equal(300 + (int)Math.Ceiling(h.Record.CoinComplete / 10), next);
+        Assert.Equal(next, h.Record.meleeCost);
         Assert.Equal(300, h.Record.rangeCost);
-        Assert.Equal("450", melee.costTxt.Value);
+        Assert.Equal(ConvertCurrency.CurrencyToString(next), melee.costTxt.Value);
         Assert.Equal("700", UIPanel.Instacne!.coinText!.Value);
         Assert.DoesNotContain(AnalyticsSink.Current.Events, e => e.StartsWith("af_reward_"));
     }

@@ -9,7 +9,7 @@ public class HudTests
         var hud = UIPanel.Instacne!;
         Assert.Equal("Level 30", hud.LevelText!.Value);
         Assert.Equal("12.3K", hud.coinText!.Value);
-        Assert.InRange(h.Game.curLevel, 10, 24); // another template, the saved number on screen
+        Assert.Equal(30, h.Game.curLevel);
 
         foreach (var label in new[] { hud.LevelText, hud.coinText })
             Assert.InRange(label.GetComponent<UIRect>()!.ScreenRect.Center.Y, 0f, 960f * 0.1f);

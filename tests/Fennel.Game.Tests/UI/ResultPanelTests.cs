@@ -346,7 +346,7 @@ public class ResultPanelTests
 
     [Theory]
     [InlineData(5e8f)]
-    [InlineData(3e38f)]
+    [InlineData(9.9e8f)] // the largest a record keeps: past the line the load brings it back into proportion
     public void A_huge_reward_multiplies_and_credits_without_wrapping(float reward)
     {
         double paid = 5 * Math.Floor((double)reward);

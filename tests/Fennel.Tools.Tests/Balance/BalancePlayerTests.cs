@@ -93,12 +93,13 @@ public class BalancePlayerTests
         // The lead lands on the first-run board and merges with its melee: M1 R0.
         var phase = p.PlayBoardPhase(new LevelEconomy(1, Coins: 40, Allies: 0, FromFile: false));
 
-        // 400 coins. 50/50: range merges at once (R1); melee is cheaper (M0); 200/200: melee merges
-        // (M0+M0, then M1+M1); range at 200 is cheaper but 100 coins do not buy it.
-        Assert.Equal(3, phase.Bought);
-        Assert.Equal("M2 R1", Describe(p.Board));
-        Assert.Equal(100d, p.Coin);
-        Assert.Equal((350, 200), (p.MeleePrice, p.RangePrice));
+        // 400 coins; a purchase adds a tenth of the reward of 100. 50/50: range merges at once (R1); melee
+        // is cheaper (M0); 60/60: melee merges (M0+M0, then M1+M1); range is cheaper (R0); 70/70: range
+        // merges (R0+R0, then R1+R1); melee is cheaper (M0); 40 coins do not buy one at 80.
+        Assert.Equal(6, phase.Bought);
+        Assert.Equal("M2 M0 R2", Describe(p.Board));
+        Assert.Equal(40d, p.Coin);
+        Assert.Equal((80, 80), (p.MeleePrice, p.RangePrice));
     }
 
     [Fact]
@@ -117,7 +118,7 @@ public class BalancePlayerTests
         Assert.Equal(1, phase.AlliesLanded);
         Assert.Equal(1, phase.Bought);
         Assert.Equal(70d, p.Coin);
-        Assert.Equal((200, 50), (p.MeleePrice, p.RangePrice));
+        Assert.Equal((60, 50), (p.MeleePrice, p.RangePrice));
         Assert.Equal(1, p.Board.FreeCount);
         Assert.Equal(1, ArmySummary.Of(p.Board.Fighters()).CountOf(CharacterType.Melee, 1));
     }

@@ -123,6 +123,9 @@ public static class FighterBuilder
         parts.Fill.Size = FillSize;
         parts.Bullet.SetActive(false);
         parts.Bullet.Transform.LocalPosition = BulletRest;
+        parts.Bullet.Transform.LocalScale = Vector3.One;
+        // The badge belongs to the board, where the next level shows the fighter again.
+        parts.Level.Transform.Parent?.SceneObject.SetActive(true);
         foreach (var e in parts.Effects)
         {
             e.Stop();
@@ -179,6 +182,9 @@ public static class FighterBuilder
             merge.effectHitDamage.Add(Puff(root.Transform));
             FighterLook.ShowSide(root, manager.enemySide);
         });
+        // The projectile wakes with the fighter (its trail joins the frame's hooks now, not at the first
+        // shot in the middle of a fight) and then waits hidden for its first flight.
+        merge.bullet?.SetActive(false);
     }
 
     private static SceneObject Model(Transform parent, CharacterType type, int level, Color team)
@@ -277,12 +283,24 @@ public static class FighterBuilder
         manager.levelText.RaycastTarget = false;
     }
 
+    /// <summary>Size of the projectile's glow and its core, world units.</summary>
+    public const float ShotSize = 0.55f, ShotCore = 0.3f;
+
     private static SceneObject Bullet(Transform root)
     {
         var shot = Node("bullet", root, BulletRest);
-        Dress(shot, PrimitiveShape.Sphere, new Color(1f, 0.95f, 0.6f), new Vector3(0.26f), emission: 0.9f);
-        Mesh("Core", shot.Transform, PrimitiveShape.Sphere, Color.White, Vector3.Zero, new Vector3(0.14f), emission: 1f);
-        shot.SetActive(false);
+        Dress(shot, PrimitiveShape.Sphere, new Color(1f, 0.9f, 0.45f), new Vector3(ShotSize), emission: 0.9f);
+        Mesh("Core", shot.Transform, PrimitiveShape.Sphere, Color.White, Vector3.Zero, new Vector3(ShotCore), emission: 1f);
+        var trail = shot.AddComponent<ShotTrail>();
+        // Dots of the trail, each smaller and dimmer than the one before; placed in world space as the shot flies.
+        for (int i = 0; i < 4; i++)
+        {
+            float size = ShotSize * (0.8f - 0.15f * i);
+            var dot = Node("Trail", shot.Transform, Vector3.Zero);
+            Dress(dot, PrimitiveShape.Sphere, new Color(1f, 0.8f - 0.1f * i, 0.35f), new Vector3(size), emission: 0.8f - 0.15f * i);
+            dot.Transform.LocalScale = Vector3.Zero;
+            trail.dots.Add(dot.Transform);
+        }
         return shot;
     }
 
