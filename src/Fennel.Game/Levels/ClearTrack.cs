@@ -13,8 +13,12 @@ public static class ClearTrack
 {
     /// <summary>The collision layer of disarmed obstacles: it ignores the crowd's layer.</summary>
     public const int DisarmedLayer = 9;
-    /// <summary>Length of the clear track; a crowd runs it in about 70 seconds.</summary>
-    public const float DefaultLength = 1100f;
+    /// <summary>
+    /// Length of the clear track; a crowd runs it in about 95 seconds, long enough for the front of a
+    /// crowd of thousands (which grows forward, some 250 units ahead of its lead) to stay short of
+    /// the finish while a bench times it.
+    /// </summary>
+    public const float DefaultLength = 1450f;
     /// <summary>Name of the node the level builder puts the obstacles under.</summary>
     public const string ObstaclesNode = "OBSTACKLES";
 

@@ -38,7 +38,7 @@ public sealed class CrowdFormation
     /// <summary>Slots of the shown lattice; later ones pack dense rows ahead of it.</summary>
     public const int ShownSlots = 160;
     /// <summary>Spacing of the dense rows ahead of the lattice, across and along.</summary>
-    public const float PackedSpacing = 0.8f;
+    public const float PackedSpacing = 0.7f;
     /// <summary>Closing rate along the track, per second: each second leaves e^−rate of a member's distance from its slot.</summary>
     public const float CatchUpRate = 3f;
     /// <summary>Fastest a member closes on its slot along the track, beyond the crowd's own speed, units per second.</summary>

@@ -31,8 +31,8 @@ internal static class CourseCheck
     public static List<float> ButtonsPressed(LevelFile f)
         => f.Buttons.Where(b => MathF.Abs(f.BotXAt(b.Z) - b.X) < 0.6f).Select(b => b.Z).ToList();
 
-    public static List<float> PadsTaken(LevelFile f)
-        => f.JumpPads.Where(p => MathF.Abs(f.BotXAt(p.Z) - p.X) < 0.5f).Select(p => p.Z).ToList();
+    /// <summary>Every pad: pads reach across the track, so the whole crowd takes each one, wherever its slots are.</summary>
+    public static List<float> PadsTaken(LevelFile f) => f.JumpPads.Select(p => p.Z).ToList();
 
     /// <summary>
     /// A zone is jumped when a pad on the path throws every runner over it: between the earliest and
@@ -59,11 +59,7 @@ internal static class CourseCheck
         var buttons = ButtonsPressed(f);
         var pads = PadsTaken(f);
         foreach (var p in f.JumpPads)
-        {
-            float d = MathF.Abs(f.BotXAt(p.Z) - p.X);
-            if (d < 0.5f && !Steady(f, p.Z - 8f, p.Z + HorizontalMovementJump.Distance + CrowdDepth)) problems.Add($"pad at {p.Z} taken while steering");
-            else if (d >= 0.5f && d < 2.2f) problems.Add($"pad at {p.Z} grazed");
-        }
+            if (!Steady(f, p.Z - 8f, p.Z + HorizontalMovementJump.Distance + CrowdDepth)) problems.Add($"pad at {p.Z} taken while steering");
         var zones = f.Obstacles.Select(o => (o, zone: ObstacleCatalog.ZoneOf(o, f.HalfWidth))).ToList();
         foreach (var (o, zone) in zones)
         {
@@ -100,10 +96,17 @@ internal static class CourseCheck
                 NotInZones(c.X, z, 0.9f, "coin");
                 if (allies.Any(a => MathF.Abs(a.X - c.X) < 1.6f && MathF.Abs(a.Z - z) < 1.6f)) problems.Add($"coin at ({c.X}, {z}) on an ally");
             }
-        foreach (var p in f.JumpPads.Concat(f.Buttons))
+        foreach (var p in f.Buttons)
         {
-            NotInZones(p.X, p.Z, 1.3f, "pad or button");
-            if (allies.Any(a => MathF.Abs(a.X - p.X) < 2f && MathF.Abs(a.Z - p.Z) < 1.8f)) problems.Add($"pad or button at {p.Z} on an ally");
+            NotInZones(p.X, p.Z, 1.3f, "button");
+            if (allies.Any(a => MathF.Abs(a.X - p.X) < 2f && MathF.Abs(a.Z - p.Z) < 1.8f)) problems.Add($"button at {p.Z} on an ally");
+        }
+        // A pad spans the track: nothing to pick up or hit may stand on it, anywhere across.
+        foreach (var p in f.JumpPads)
+        {
+            foreach (var (o, zone) in zones)
+                if (zone.Overlaps(-f.HalfWidth, f.HalfWidth, p.Z - 1.3f, p.Z + 1.3f)) problems.Add($"pad at {p.Z} under {o.Kind} at {o.Z}");
+            if (allies.Any(a => MathF.Abs(a.Z - p.Z) < 1.8f)) problems.Add($"pad at {p.Z} on an ally");
         }
         foreach (var (o, zone) in zones.Where(z => z.o.Kind == nameof(BombTrigger)))
             foreach (var (other, near) in zones.Where(z => z.o.Kind != nameof(BombTrigger)))

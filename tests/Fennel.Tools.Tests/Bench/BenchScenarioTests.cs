@@ -55,6 +55,9 @@ public class BenchScenarioTests
         Assert.Equal(crowd, run.CrowdFewest);
         Assert.Equal(crowd, run.CrowdMost);
         Assert.True(run.CrowdHeld);
+        Assert.True(run.KeptItsCrowd);
+        Assert.Contains($"mean {crowd} of {crowd}", run.Note);
+        Assert.DoesNotContain("not held", run.Note);
     }
 
     [Fact]
