@@ -8,6 +8,7 @@ global using Fennel.Game.Content.Animation;
 global using Fennel.Game.Flow;
 global using Fennel.Game.Levels;
 global using Fennel.Game.Merge;
+global using Fennel.Game.Money;
 global using Fennel.Game.Run;
 global using Fennel.Game.Run.Builders;
 global using Fennel.Game.Save;

@@ -35,7 +35,7 @@ public sealed partial class World
 
     /// <summary>
     /// The one reset of process-wide state: forgets the current world, clears the values kept outside
-    /// every world (<see cref="WorldLocal{T}"/>) and the save crash hook, and tells every listener
+    /// every world (<see cref="WorldLocal{T}"/>), the save crash hook and the fsync test hook, and tells every listener
     /// (the game's statics among them) to drop its own, so that one test, bot or bench run cannot see
     /// what an earlier one left behind. Call it before building a new world. The data folder stays.
     /// </summary>
@@ -44,6 +44,7 @@ public sealed partial class World
         _current = null;
         ClearOutsideValues();
         Storage.ClearInterruption();
+        Posix.InjectedFsyncError = null;
         StaticsReset?.Invoke();
     }
 
@@ -72,6 +73,33 @@ public sealed partial class World
         Scenes = new SceneManager(this);
         _current = this;
     }
+
+    private string? _dataFolder;
+
+    /// <summary>
+    /// The data folder of this world's game (its save, settings, preferences and logs), made when it is
+    /// set. Null: the process's folder (<see cref="Storage.PersistentDataPath"/>'s own). While this world
+    /// is current every file of the data folder is read from and written to here, so two games in one
+    /// process on two folders each touch only their own files.
+    /// </summary>
+    public string? DataFolder
+    {
+        get => _dataFolder;
+        set
+        {
+            DataFolderProblem = null;
+            if (string.IsNullOrEmpty(value)) { _dataFolder = null; return; }
+            _dataFolder = Path.GetFullPath(value);
+            try { Directory.CreateDirectory(_dataFolder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                DataFolderProblem = $"the folder {_dataFolder} cannot be made: {e.Message}";
+            }
+        }
+    }
+
+    /// <summary>Why <see cref="DataFolder"/> cannot be used, or null.</summary>
+    internal string? DataFolderProblem { get; private set; }
 
     /// <summary>The engine console.</summary>
     public EngineLog Log { get; } = new();

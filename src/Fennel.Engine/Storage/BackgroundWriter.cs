@@ -103,6 +103,9 @@ public sealed class BackgroundWriter : IDisposable
         }
     }
 
+    /// <summary>True once disposed: it takes no more jobs.</summary>
+    public bool Stopped { get { lock (_gate) return _stopped; } }
+
     /// <summary>Lets the waiting and running jobs finish (up to the timeout), then ends the thread.</summary>
     public void Dispose() => Dispose(TimeSpan.FromSeconds(10));
 

@@ -16,9 +16,19 @@ public static class Preferences
     public const string CorruptSuffix = CarefulFile.CorruptSuffix;
 
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
-    private static string? _loadedFrom;
-    private static bool _unsaved;
+    // Each world's preferences are its own (its game's data folder's); code outside every world shares one set.
+    private static readonly WorldLocal<State> state = new(() => new State());
+
+    private sealed class State
+    {
+        public readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+        public string? LoadedFrom;
+        public bool Unsaved;
+    }
+
+    private static Dictionary<string, object> Values => state.Value.Values;
+    private static string? _loadedFrom { get => state.Value.LoadedFrom; set => state.Value.LoadedFrom = value; }
+    private static bool _unsaved { get => state.Value.Unsaved; set => state.Value.Unsaved = value; }
 
     /// <summary>The file the store reads and writes.</summary>
     public static string FilePath => Path.Combine(Storage.PersistentDataPath, FileName);

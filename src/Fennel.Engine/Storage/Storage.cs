@@ -33,7 +33,7 @@ public static class Storage
     private static string? _folderProblem;
 
     /// <summary>
-    /// The data folder (created on demand). Setting null or "" goes back to the default. Asking never
+    /// The data folder: the current world's own (<see cref="World.DataFolder"/>) when it has one, else the process's (created on demand). Setting null or "" goes back to the default. Asking never
     /// throws: a folder that cannot be made (a plain file in the way, a read-only parent, no home) is
     /// reported by <see cref="DataFolderProblem"/>, and the reads and writes under it fail as usual.
     /// </summary>
@@ -42,6 +42,8 @@ public static class Storage
     {
         get
         {
+            // A world with a folder of its own (a second game in this process) reads and writes there.
+            if (World.CurrentOrNull?.DataFolder is { } own) return own;
             lock (Gate)
             {
                 if (_path == null)
@@ -110,6 +112,7 @@ public static class Storage
     {
         get
         {
+            if (World.CurrentOrNull is { DataFolder: not null } world) return world.DataFolderProblem;
             _ = PersistentDataPath;
             lock (Gate) return _folderProblem;
         }

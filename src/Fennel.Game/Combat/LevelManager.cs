@@ -1,5 +1,6 @@
 using Fennel.Game.Flow;
 using Fennel.Game.Merge;
+using Fennel.Game.Money;
 using Fennel.Game.Save;
 using Fennel.Game.Services;
 using Fennel.Game.UI;
@@ -86,8 +87,7 @@ public class LevelManager : Component
         {
             DropGone();
             if (character.Count == 0) return;
-            var cell = board.cells[i];
-            if (!cell.canPut) continue;
+            if (!board.IsFree(board.cells[i])) continue;
             Jump(board, i, place: true);
         }
         while (true)
@@ -127,7 +127,7 @@ public class LevelManager : Component
         // saved the board and drawn up the armies already; a late ally would be a fighter outside both.
         if (_fighting || !board.IsAlive()) return;
         var cell = board.cells[index];
-        if (cell.canPut && !cell.character.SceneObject.ActiveSelf)
+        if (board.IsFree(cell))
         {
             board.OnFinishRun(index);
             return;
@@ -142,12 +142,9 @@ public class LevelManager : Component
     private static void PaySpareRunner(Vector3 at)
     {
         PopText.Show(at, SparePop, PopText.LevelUp, 1.2f);
-        var record = LocalDataManager.Instance.userData;
-        record.coin = Saturating.AddCoins(record.coin, SpareRunnerCoins);
-        // A landing is a save point, with or without a cell (several in a frame make one write).
-        LocalDataManager.SaveSoon();
+        Wallet.Credit(SpareRunnerCoins);
+        EventDispatcher.Instance.Dispatch(new EventKey.RunnerLanded(false));
         SoundManager.Instance.PlaySFX(SFXType.CollectCoin);
-        EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
     }
 
     // ------------------------------------------------------------------ the fight

@@ -146,7 +146,7 @@ public sealed class GameInput : Component
             return;
         }
         // On an ad page Escape is its X, once the X shows; never the card under it.
-        if (AdNetwork.Current.ShowingUnit != null)
+        if (AdNetwork.Current.FullScreenShowing)
         {
             CloseAdPage();
             return;
@@ -164,7 +164,7 @@ public sealed class GameInput : Component
         if (PutBackCarried()) return;
         var menu = Menu;
         if (menu != null && menu.IsOpen) menu.Back();
-        else if (AdNetwork.Current.ShowingUnit != null) CloseAdPage();
+        else if (AdNetwork.Current.FullScreenShowing) CloseAdPage();
         else if (!PauseMenu.CanOpen()) HUDSystem.Instance.Back();
     }
 

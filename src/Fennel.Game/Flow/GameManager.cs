@@ -2,6 +2,7 @@ using Fennel.Game.Combat;
 using Fennel.Game.Combat.Builders;
 using Fennel.Game.Levels;
 using Fennel.Game.Merge;
+using Fennel.Game.Money;
 using Fennel.Game.Save;
 using Fennel.Game.Services;
 using Fennel.Game.Services.Vibration;
@@ -143,7 +144,7 @@ public sealed class GameManager : Component
     public void SkipLevel()
     {
         var d = LocalDataManager.Instance.userData;
-        ResultPanel.GrowReward(d, d.currentLevel);
+        Wallet.SkipReward();
         d.currentLevel = Saturating.NextLevel(d.currentLevel);
         RestartLevel();
     }
@@ -189,30 +190,6 @@ public sealed class GameManager : Component
     private void MergeCharacter(EventKey.MergeCharacter data)
     {
         Log.Info("id merge: " + data.id + "Type: " + data.type);
-        var d = LocalDataManager.Instance.userData;
-        var sprites = DataManager.Instance?.CharacterSpriteData;
-        List<int> locks;
-        List<Sprite>? pictures;
-        switch (data.type)
-        {
-            case CharacterType.Melee: locks = d.meleeLock; pictures = sprites?.meleeChar; break;
-            case CharacterType.Range: locks = d.rangeLock; pictures = sprites?.RangeChar; break;
-            default: return;
-        }
-        if (data.id < 0 || data.id >= locks.Count)
-        {
-            Log.Warning($"Merged level {data.id} has no unlock entry");
-            return;
-        }
-        if (locks[data.id] == 0) return;
-        var panel = HUDSystem.Instance.Show<UnlockPanel>(null, HUDSystem.ShowType.KeepCurrent);
-        if (panel != null)
-        {
-            var stats = CharacterStats.UnlockCard(data.type, data.id);
-            var picture = pictures != null && data.id < pictures.Count ? pictures[data.id] : null;
-            panel.GetCharacter(picture, (int)stats.Health, (int)stats.Attack);
-            panel.ShowLevel(data.type, data.id);
-        }
-        locks[data.id] = 0;
+        Wallet.Unlock(data.type, data.id);
     }
 }

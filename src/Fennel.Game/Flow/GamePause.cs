@@ -63,7 +63,7 @@ public sealed class GamePause : SingletonFree<GamePause>
     protected override void Update()
     {
         // A full-screen ad pauses the game under it, as a phone pauses an app the ad covers.
-        bool adShowing = AdNetwork.Current.ShowingUnit != null;
+        bool adShowing = AdNetwork.Current.FullScreenShowing;
         if (adShowing != IsHeld(AdReason))
         {
             if (adShowing) Hold(AdReason);

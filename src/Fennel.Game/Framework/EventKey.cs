@@ -60,6 +60,15 @@ public partial class EventKey : IEventParams
     /// <summary>The player's board changed: a fighter was dropped, merged, bought or landed from the run.</summary>
     public record struct BoardChanged : IEventParams;
 
+    /// <summary>A runner of the crowd landed on the board: on a free cell as a fighter, or on a taken one as coins.</summary>
+    public record struct RunnerLanded(bool onCell) : IEventParams;
+
+    /// <summary>A won level's reward was paid into the record.</summary>
+    public record struct RewardPaid(double coins) : IEventParams;
+
+    /// <summary>A fighter level of a type was unlocked for the first time: its card is to be shown.</summary>
+    public record struct FighterUnlocked(CharacterType type, int level) : IEventParams;
+
     /// <summary>The fighters are to take their first targets.</summary>
     public record struct SortPositionCombat(Transform posChar) : IEventParams;
 }

@@ -21,15 +21,7 @@ public class HUDSystem : UIPanels<HUDSystem>
     {
     }
 
-    protected override void Start()
-    {
-        EventDispatcher.Instance.RegisterListener<EventKey.CompleteLevel>(CompleteLevel);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventDispatcher.Instance.RemoveListener<EventKey.CompleteLevel>(CompleteLevel);
-    }
+    protected override void Start() => this.Listen<EventKey.CompleteLevel>(CompleteLevel);
 
     /// <summary>Opens the result panel after the delay of the outcome, in real time so a paused game still gets it.</summary>
     public void CompleteLevel(EventKey.CompleteLevel data)

@@ -1,4 +1,5 @@
 using Fennel.Game.Flow;
+using Fennel.Game.Money;
 using Fennel.Game.Save;
 using Fennel.Game.Services;
 using Fennel.Game.UI;
@@ -10,8 +11,8 @@ namespace Fennel.Game.Merge;
 /// A buy button of the merge panel: a level-0 fighter of its type for coins, each coin purchase making
 /// the next one dearer by the economy's rule, or for a rewarded video when the player cannot afford it. Its face always
 /// says what a tap will do: the price, the video (only while one is ready), or a greyed "board full";
-/// it follows the board, the coins and the network from frame to frame, and is redrawn at once
-/// whenever the board changes (a drop, a merge, a purchase, an ally landing from the run).
+/// it follows the board, the coins and the network from frame to frame and is redrawn on the frame one
+/// of them changes (a drop, a merge, a purchase, an ally landing from the run): its one refresh rule.
 /// </summary>
 public class ButtonBuyAlly : Component
 {
@@ -45,7 +46,9 @@ public class ButtonBuyAlly : Component
 
     private static UserData Record => LocalDataManager.Instance.userData;
 
-    private static bool BoardHasRoom => (GameManager.Instance?.LevelManager?.FreeCell() ?? 0) > 0;
+    private static MergeBoard? Board => GameManager.Instance?.LevelManager?.FinishBoxing?.mergeBoard;
+
+    private static bool BoardHasRoom => Board?.FirstFreeCell() != null;
 
     protected override void Start() => button?.onClick.Add(OnBuyCharacter);
 
@@ -60,8 +63,8 @@ public class ButtonBuyAlly : Component
 
     private (int, bool, bool, bool) State()
     {
-        int price = PriceOf(characterType);
-        bool affordable = Record.coin >= price;
+        int price = Wallet.PriceOf(characterType);
+        bool affordable = Wallet.Coins >= price;
         return (price, BoardHasRoom, affordable, !affordable && AdsManager.Instance.HasRewardVideo);
     }
 
@@ -95,19 +98,16 @@ public class ButtonBuyAlly : Component
             return;
         }
         var type = characterType;
-        int price = PriceOf(type);
-        if (Record.coin >= price)
+        if (Wallet.CanAfford(type))
         {
-            EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(type, price));
-            if (type == CharacterType.Range) Record.rangeCost = Economy.NextPrice(Record.rangeCost, Record.CoinComplete);
-            else Record.meleeCost = Economy.NextPrice(Record.meleeCost, Record.CoinComplete);
+            Wallet.Buy(Board, type);
         }
         else if (AdsManager.Instance.HasRewardVideo)
         {
             AdsManager.Instance.ShowRewardVideo(() =>
             {
                 FirebaseManager.Instance?.GetAdsRewardAnalytic(type.ToString());
-                EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(type, 0));
+                Wallet.GiveForVideo(Board, type);
             });
         }
         else
@@ -117,5 +117,4 @@ public class ButtonBuyAlly : Component
         UpdateButton();
     }
 
-    private static int PriceOf(CharacterType type) => type == CharacterType.Range ? Record.rangeCost : Record.meleeCost;
 }

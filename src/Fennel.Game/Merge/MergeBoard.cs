@@ -238,14 +238,15 @@ public class MergeBoard : Component
     public Cell? FirstFreeCell()
     {
         foreach (var cell in cells)
-        {
-            if (!cell.canPut) continue;
-            if (isHolding && cell == lastCell) continue;
-            if (cell.character.SceneObject.ActiveSelf) continue;
-            return cell;
-        }
+            if (IsFree(cell)) return cell;
         return null;
     }
+
+    /// <summary>
+    /// The one test of a free cell, for purchases, landings and counts alike: it takes drops and shows
+    /// no fighter, and it is not the source cell of the fighter being carried.
+    /// </summary>
+    public bool IsFree(Cell cell) => cell.canPut && !(isHolding && cell == lastCell) && !cell.character.SceneObject.ActiveSelf;
 
     /// <summary>Puts a level-0 melee fighter into cell id: an ally of the run has landed there.</summary>
     public void OnFinishRun(int id)
@@ -262,7 +263,7 @@ public class MergeBoard : Component
         fighter.SceneObject.SetActive(true);
         cell.canPut = false;
         fighter.GetCharacter();
-        LocalDataManager.SaveSoon(board: true);
+        EventDispatcher.Instance.Dispatch(new EventKey.RunnerLanded(true));
         Changed();
     }
 
@@ -279,11 +280,11 @@ public class MergeBoard : Component
         return list;
     }
 
-    /// <summary>Number of cells whose fighter object is hidden.</summary>
+    /// <summary>Number of free cells (see <see cref="IsFree"/>).</summary>
     public int FreeCellCount()
     {
         int n = 0;
-        foreach (var c in cells) if (!c.character.SceneObject.ActiveSelf) n++;
+        foreach (var c in cells) if (IsFree(c)) n++;
         return n;
     }
 }

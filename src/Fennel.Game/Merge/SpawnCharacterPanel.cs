@@ -8,16 +8,13 @@ using Qor;
 namespace Fennel.Game.Merge;
 
 /// <summary>
-/// The merge panel: two buy buttons, the collection button and the fight button. 0.1 s (real time)
-/// after a change on the board the buy buttons are redrawn: a full board greys them and says so.
-/// A fight asked for while allies are still landing (or while a fighter is held) starts as soon as
+/// The merge panel: two buy buttons, the collection button and the fight button. The buy buttons
+/// redraw themselves when what they show changes (see <see cref="ButtonBuyAlly"/>): a full board greys
+/// them and says so. A fight asked for while allies are still landing (or while a fighter is held) starts as soon as
 /// they are down.
 /// </summary>
 public class SpawnCharacterPanel : Component, IPressableControls
 {
-    /// <summary>Real seconds from a change on the board to the check of the buy buttons.</summary>
-    public const float CheckDelay = 0.1f;
-
     public ButtonBase? fightButton;
     public ButtonBase? collectionButton;
     public ButtonBuyAlly? buyAlly;
@@ -36,14 +33,15 @@ public class SpawnCharacterPanel : Component, IPressableControls
     {
         fightButton?.onClick.Add(OnFightClick);
         collectionButton?.onClick.Add(OnCollectionClick);
-        this.Listen<EventKey.BoardChanged>(CheckBoard);
     }
 
     protected override void OnEnable()
     {
         _fightAsked = false;
         ShowFightWaiting(false);
-        CheckBoard();
+        // They stay on screen with a full board, greyed, so a tap can say why nothing is bought.
+        buyAlly?.SceneObject.SetActive(true);
+        buyAlly1?.SceneObject.SetActive(true);
     }
 
     // The fight button was pressed and the fight waits for the board to settle.
@@ -64,21 +62,6 @@ public class SpawnCharacterPanel : Component, IPressableControls
         var level = GameManager.Instance?.LevelManager;
         if (level == null) return true;
         return !level.AlliesLanding && !(level.FinishBoxing?.mergeBoard?.isHolding ?? false);
-    }
-
-    /// <summary>
-    /// Redraws both buy buttons 0.1 s from now. They stay on screen with a full board, greyed, so a tap
-    /// can say why nothing is bought rather than the buttons vanishing.
-    /// </summary>
-    public void CheckBoard()
-    {
-        Tween.Delay(SceneObject, CheckDelay, () =>
-        {
-            buyAlly?.SceneObject.SetActive(true);
-            buyAlly1?.SceneObject.SetActive(true);
-            buyAlly?.UpdateButton();
-            buyAlly1?.UpdateButton();
-        }).SetRealTime();
     }
 
     /// <summary>Stores the board, builds the army, starts the fight and its sounds, and leaves; once the board has settled.</summary>
@@ -102,16 +85,13 @@ public class SpawnCharacterPanel : Component, IPressableControls
     {
         _fightAsked = false;
         ShowFightWaiting(false);
-        if (GameManager.Instance is { } game)
+        // The one way a fight starts.
+        if (GameManager.Instance is not { } game)
         {
-            game.StartFight();
+            Log.Warning("No game to start a fight in");
+            return;
         }
-        else
-        {
-            // No game to fight in: the board is still stored and the (empty) fight still announced.
-            DataManager.Instance?.SavePlayerData();
-            EventDispatcher.Instance.Dispatch(new EventKey.OnStartFight(new List<Character>(), new List<Character>()));
-        }
+        game.StartFight();
         var sound = SoundManager.Instance;
         sound.PlayMusic(SFXType.MusicBattle);
         Tween.Delay(sound.SceneObject, 0.25f, () => sound.PlaySFX(SFXType.Ready)).SetRealTime();

@@ -1,3 +1,4 @@
+using Fennel.Game.Money;
 using Fennel.Game.Save;
 using Fennel.Game.Services;
 using Qor;
@@ -54,9 +55,7 @@ public class CoinObject : Component
         if (hasClaim || other.SceneObject.GetComponent<HorizontalMovement>() == null) return;
         hasClaim = true;
         SoundManager.Instance.PlaySFX(SFXType.CollectCoin);
-        var record = LocalDataManager.Instance.userData;
-        record.coin = Saturating.AddCoins(record.coin, Worth);
-        EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
+        Wallet.Credit(Worth);
         coin?.SetActive(false);
         StopIdle();
         effect?.Play();

@@ -12,4 +12,11 @@ public abstract class BinaryData
 
     /// <summary>The string-array member's elements.</summary>
     internal abstract string?[] Values { get; set; }
+
+    /// <summary>Whether a decoded object holds what its kind expects; when not, why.</summary>
+    internal virtual bool IsValid(out string error)
+    {
+        error = "";
+        return true;
+    }
 }

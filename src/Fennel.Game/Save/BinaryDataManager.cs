@@ -12,7 +12,11 @@ namespace Fennel.Game.Save;
 public static class BinaryDataManager<T> where T : BinaryData, new()
 {
     /// <summary>The file name relative to the persistent data folder, starting with a slash.</summary>
-    public static string dataPath = "/" + typeof(T).Name + ".dat";
+    public static string dataPath { get => fileName.Value ?? DefaultName; set => fileName.Value = value; }
+
+    // The file's name in the data folder, kept per world: each game names its own.
+    private static readonly WorldLocal<string?> fileName = new();
+    private static readonly string DefaultName = "/" + typeof(T).Name + ".dat";
 
     /// <summary>
     /// Larger files are refused unread. A real save is a few kilobytes; without a bound a damaged or
@@ -20,7 +24,6 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     /// </summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    static BinaryDataManager() => GameStatics.Register(() => dataPath = "/" + typeof(T).Name + ".dat");
 
     public static string FilePath => Storage.PersistentDataPath + dataPath;
     public static string BackupPath => FilePath + ".bak";
@@ -180,17 +183,8 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
         catch (IOException e) { error = e.Message; return false; }
     }
 
-    /// <summary>Checks that a decoded object holds what its type expects (for the player record: one JSON text of the record).</summary>
-    private static bool Validate(T data, out string error)
-    {
-        error = "";
-        if (data is LocalData local)
-        {
-            if (local.data.Length != 1 || local.data[0] is null) { error = "the record array must hold exactly one text"; return false; }
-            if (!RecordReader.TryRead(local.data[0]!, out _, out error, null)) return false;
-        }
-        return true;
-    }
+    /// <summary>Checks that a decoded object holds what its kind expects (<see cref="BinaryData.IsValid"/>).</summary>
+    private static bool Validate(T data, out string error) => data.IsValid(out error);
 
     internal static byte[] Encode(T data)
         => Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, typeof(T).Name, data.MemberName, data.Values);

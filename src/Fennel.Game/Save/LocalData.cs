@@ -17,4 +17,11 @@ public sealed class LocalData : BinaryData
         get => data;
         set => data = value;
     }
+
+    /// <summary>One JSON text of a player record that the record's reader can read.</summary>
+    internal override bool IsValid(out string error)
+    {
+        if (data.Length != 1 || data[0] is null) { error = "the record array must hold exactly one text"; return false; }
+        return RecordReader.TryRead(data[0]!, out _, out error, null);
+    }
 }

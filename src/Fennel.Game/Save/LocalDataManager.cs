@@ -41,15 +41,30 @@ public sealed class LocalDataManager
     /// <summary>The current world's record owner, or null before the first access to <see cref="Instance"/>.</summary>
     public static LocalDataManager? instance { get => current.Value; set => current.Value = value; }
 
-    // The disk is the process's: one writer serves every world, and the reset waits for what it still has to write.
-    private static BackgroundWriter? _writer;
+    // Each world's game has its own writer, so its saves never wait behind another game's; the reset
+    // waits for what each still has to write and stops it.
+    private static readonly WorldLocal<BackgroundWriter?> writer = new();
+    private static readonly List<BackgroundWriter> Writers = new();
+
+    private static BackgroundWriter? _writer => writer.Value;
+
+    private static BackgroundWriter WriterForThisWorld()
+    {
+        if (writer.Value is { Stopped: false } w) return w;
+        w = new BackgroundWriter("Fennel save writer");
+        writer.Value = w;
+        lock (Writers) Writers.Add(w);
+        return w;
+    }
 
     /// <summary>The player record, shared and changed in place by every part of the game.</summary>
     public UserData userData = new();
 
     static LocalDataManager() => GameStatics.Register(() =>
     {
-        _writer?.WaitIdle(FlushTimeout);
+        BackgroundWriter[] all;
+        lock (Writers) { all = Writers.ToArray(); Writers.Clear(); }
+        foreach (var w in all) w.Dispose(FlushTimeout);
         QuitTimeout = DefaultQuitTimeout;
         PauseTimeout = FlushTimeout;
     });
@@ -294,8 +309,7 @@ public sealed class LocalDataManager
     private static bool SaveForQuit(SaveState s, string path, byte[] bytes)
     {
         var timeout = QuitTimeout;
-        _writer ??= new BackgroundWriter("Fennel save writer");
-        var writer = _writer;
+        var writer = WriterForThisWorld();
         writer.CancelPending();
         // The backup already holds a good save from this run or before; refreshing it would cost a slow
         // disk another flush, and the bound is for the change itself.
@@ -365,8 +379,7 @@ public sealed class LocalDataManager
             if (board) DataManager.Instance?.SavePlayerData();
             var bytes = Encode(manager.userData);
             var path = BinaryDataManager<LocalData>.FilePath;
-            _writer ??= new BackgroundWriter("Fennel save writer");
-            Submit(_writer, s, path, bytes);
+            Submit(WriterForThisWorld(), s, path, bytes);
             Interlocked.Increment(ref _handedOver);
         }
         DrainOutcomes();

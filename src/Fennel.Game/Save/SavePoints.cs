@@ -3,8 +3,8 @@ using Qor;
 namespace Fennel.Game.Save;
 
 /// <summary>
-/// Asks the save owner for a save at every moment the player would hate to lose: a purchase (the
-/// fighter and the coins together), a merge, a drop, the crowd reaching the board, a fight started, won
+/// The one place saves are asked for: at every moment the player would hate to lose: a purchase (the
+/// fighter and the coins together), a merge, a drop, the crowd reaching the board, a runner landing, a reward paid, a fight started, won
 /// or lost, a lost run, and every
 /// level spawned (the next level after a claimed reward, a skip, a replay). Lives on the object that
 /// survives scene loads, and once a frame, after every other update, lets the owner encode what was
@@ -23,6 +23,9 @@ public sealed class SavePoints : Component
         // The crowd at the board: the run's coins are kept even when no ally lands (a full board).
         this.Listen<EventKey.JumpToBoard>(SaveRecord);
         this.Listen<EventKey.StartNewLevel>(OnStartNewLevel);
+        // A landing is a save point, with or without a cell (several in a frame make one write).
+        this.Listen<EventKey.RunnerLanded>(e => LocalDataManager.SaveSoon(board: e.onCell));
+        this.Listen<EventKey.RewardPaid>(OnRewardPaid);
     }
 
     private void SaveBoard() => LocalDataManager.SaveSoon(board: true);
@@ -32,6 +35,12 @@ public sealed class SavePoints : Component
     private void OnCompleteLevel(EventKey.CompleteLevel e)
     {
         if (e.isWin) WinClaim.MarkLevelWon();
+        LocalDataManager.SaveSoon();
+    }
+
+    private void OnRewardPaid()
+    {
+        WinClaim.MarkRewardPaid();
         LocalDataManager.SaveSoon();
     }
 

@@ -1,4 +1,4 @@
-using Fennel.Game.UI;
+using Fennel.Game.Money;
 
 namespace Fennel.Game.Save;
 
@@ -48,7 +48,7 @@ public static class WinClaim
         var claim = Current;
         if (claim == Claim.None) return record;
         var saved = record.ShallowCopy();
-        if (claim == Claim.Won) ResultPanel.PayReward(saved, 1);
+        if (claim == Claim.Won) Wallet.PayReward(saved, 1);
         saved.currentLevel = Saturating.NextLevel(saved.currentLevel);
         return saved;
     }

@@ -23,14 +23,14 @@ public sealed class GameSettings
     /// <summary>The mouse steering factor's range and the step of one press of its buttons.</summary>
     public const float MinSteering = 0.5f, MaxSteering = 2f, SteeringStep = 0.1f;
 
-    private static GameSettings? _current;
+    // Each world's game has its own settings (read from its data folder) and its own listeners.
+    private static readonly WorldLocal<GameSettings?> current = new();
+    private static readonly WorldLocal<Signal> changed = new(() => new Signal());
 
     static GameSettings()
     {
-        // The listeners belong to the menus of one world; kept past a reset they keep that world alive.
-        GameStatics.Register(() => { _current = null; Changed.Clear(); });
         // Another data folder (a test's, a scratch run's) has its own settings.
-        Storage.DataPathChanged += () => _current = null;
+        Storage.DataPathChanged += () => current.Value = null;
     }
 
     /// <summary>Music loudness from 0 to 1.</summary>
@@ -50,10 +50,10 @@ public sealed class GameSettings
     public float SteeringSensitivity { get; private set; } = 1f;
 
     /// <summary>Raised after every change (already written to the file).</summary>
-    public static readonly Signal Changed = new();
+    public static Signal Changed => changed.Value;
 
     /// <summary>The settings of the current data folder, read on first use.</summary>
-    public static GameSettings Current => _current ??= Load(FilePath);
+    public static GameSettings Current => current.Value ??= Load(FilePath);
 
     /// <summary>Where the settings are kept.</summary>
     public static string FilePath => Path.Combine(Storage.PersistentDataPath, FileName);

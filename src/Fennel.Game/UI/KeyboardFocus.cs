@@ -126,7 +126,7 @@ public sealed class KeyboardFocus : Component
         var world = SceneObject.World!;
         world.UI.Refresh();
         var ads = AdNetwork.Current.Overlay;
-        bool adPage = ads != null && ads.Page.ActiveInHierarchy;
+        bool adPage = ads != null && AdNetwork.Current.FullScreenShowing;
         // An ad page comes and goes over a screen: the focus goes back to where it was under it.
         if (adPage && !_onAdPage) _underAd = _focused;
         if (!adPage && _onAdPage && _underAd.IsAlive()) _focused = _underAd;

@@ -106,7 +106,7 @@ public sealed class PauseMenu : Component, IPressableControls
     /// </summary>
     public static bool CanOpen()
     {
-        if (AdNetwork.Current.ShowingUnit != null) return false;
+        if (AdNetwork.Current.FullScreenShowing) return false;
         if (GameManager.Instance?.LevelManager is { IsDecided: true }) return false;
         var top = HUDSystem.Instance.Top;
         return !top.IsAlive() || !top!.SceneObject.ActiveInHierarchy;

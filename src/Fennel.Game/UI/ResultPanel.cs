@@ -1,4 +1,5 @@
 using Fennel.Game.Flow;
+using Fennel.Game.Money;
 using Fennel.Game.Save;
 using Fennel.Game.Services;
 using Qor;
@@ -34,46 +35,6 @@ public class ResultPanel : Panel, IPressableControls
     private Tween? _labelFade;
 
     private static UserData Record => LocalDataManager.Instance.userData;
-
-    /// <summary>
-    /// The base reward: the saved next reward, rounded down. Worked in double precision, so the reward
-    /// and its multiples stay exact and positive at any level instead of wrapping round a 32-bit integer.
-    /// </summary>
-    internal static double BaseReward => RewardFor(Record.CoinComplete);
-
-    /// <summary>The coins a won level pays for a saved next reward: rounded down, never negative.</summary>
-    public static double RewardFor(float nextReward)
-    {
-        double r = Math.Floor((double)nextReward);
-        if (double.IsNaN(r) || r < 0d) return 0d;
-        return Math.Min(r, float.MaxValue);
-    }
-
-    /// <summary>
-    /// Pays a won level: the reward times <paramref name="multiplier"/> is credited and the next reward
-    /// grows. The one place a reward is paid; returns the coins credited.
-    /// </summary>
-    public static double PayReward(UserData record, int multiplier)
-    {
-        double paid = Multiplied(RewardFor(record.CoinComplete), multiplier);
-        record.coin = Saturating.AddCoins(record.coin, paid);
-        GrowReward(record, record.currentLevel);
-        return paid;
-    }
-
-    /// <summary>
-    /// After <paramref name="level"/> is paid or skipped: the next reward grows and both prices are brought
-    /// into proportion with it (see <see cref="Economy"/>).
-    /// </summary>
-    public static void GrowReward(UserData record, int level)
-    {
-        record.CoinComplete = Economy.NextReward(record.CoinComplete, level);
-        record.meleeCost = Economy.PriceInProportion(record.meleeCost, record.CoinComplete);
-        record.rangeCost = Economy.PriceInProportion(record.rangeCost, record.CoinComplete);
-    }
-
-    /// <summary>The reward times a multiplier, as shown on the button and paid.</summary>
-    public static double Multiplied(double reward, int multiplier) => reward * Math.Max(0, multiplier);
 
     protected override void Start()
     {
@@ -116,7 +77,7 @@ public class ResultPanel : Panel, IPressableControls
         WinPanel?.SetActive(isWin);
         LosePanel?.SetActive(!isWin);
         SetRewardButtons(true);
-        if (earnedTxt != null) earnedTxt.Value = ConvertCurrency.CurrencyToString(BaseReward);
+        if (earnedTxt != null) earnedTxt.Value = ConvertCurrency.CurrencyToString(Wallet.Reward);
         if (isWin)
         {
             buttonNextx1?.SceneObject.SetActive(false);
@@ -268,12 +229,10 @@ public class ResultPanel : Panel, IPressableControls
         icon.SetActive(false);
         if (k == last) callback?.Invoke();
         if (k != 1) return;
-        PayReward(Record, x1 ? 1 : needle?.multiple ?? 0);
-        WinClaim.MarkRewardPaid();
+        Wallet.ClaimReward(x1 ? 1 : needle?.multiple ?? 0);
         ShowCoins();
         // The flight was this credit's animation: the top bar takes the new total as it stands.
         UIPanel.Instacne?.ShowCoinsNow();
-        LocalDataManager.SaveSoon();
     }
 
     private void ShowCoins()

@@ -1,3 +1,5 @@
+using Fennel.Game.Money;
+
 namespace Fennel.Game.UI;
 
 /// <summary>
@@ -91,7 +93,7 @@ public sealed class RewardNeedle : Component
         var segment = segments[i];
         multiple = segment.multiple;
         // The slider sweeps every frame but the amount changes only between segments: formatted then.
-        double amount = ResultPanel.Multiplied(ResultPanel.BaseReward, multiple);
+        double amount = Wallet.Multiplied(Wallet.Reward, multiple);
         if (amountText != null && (amount != _amountShown || amountText != _amountShownOn))
         {
             amountText.Value = ConvertCurrency.CurrencyToString(amount);

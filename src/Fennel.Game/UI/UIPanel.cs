@@ -36,7 +36,6 @@ public class UIPanel : Component, IPressableControls
         GetLevel();
         this.Listen<EventKey.GetCoin>(GetCoin);
         this.Listen<EventKey.StartNewLevel>(GetLevel);
-        this.Listen<EventKey.OnSpawnCharacter>(OnSpawnCharacter);
     }
 
     /// <summary>Seconds the counter takes to count up to a new, higher total.</summary>
@@ -125,14 +124,6 @@ public class UIPanel : Component, IPressableControls
     public void GetLevel()
     {
         if (LevelText != null) LevelText.Value = "Level " + LocalDataManager.Instance.userData.currentLevel.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Pays for a bought fighter (nothing for one paid by video) and shows the new total.</summary>
-    public void OnSpawnCharacter(EventKey.OnSpawnCharacter data)
-    {
-        var record = LocalDataManager.Instance.userData;
-        record.coin = Saturating.AddCoins(record.coin, -data.cost);
-        GetCoin();
     }
 
     /// <summary>The notice while it shows (it takes no presses, but says why a press did nothing).</summary>

@@ -76,8 +76,8 @@ public sealed partial class AutoplayBot
         if (free == 0) return false;
         Tap(buyer.button.SceneObject);
         if (video) WatchVideo();
-        // The buttons are checked a tenth of a second after the board changes.
-        Wait(SpawnCharacterPanel.CheckDelay + 2 * Frame);
+        // A tenth of a second for the fighter to show, as a player's eye would take.
+        Wait(0.1f + 2 * Frame);
         int after = GameManager.Instance?.LevelManager?.FreeCell() ?? 0;
         if (after >= free) throw new InvalidOperationException($"Pressing the {buyer.characterType} buy button put no fighter on the board.");
         if (video) BoughtByVideo++;

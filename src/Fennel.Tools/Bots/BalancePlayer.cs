@@ -1,6 +1,7 @@
 using Fennel.Game.Combat;
 using Fennel.Game.Levels;
 using Fennel.Game.Merge;
+using Fennel.Game.Money;
 using Fennel.Game.Run;
 using Fennel.Game.Save;
 using Fennel.Game.UI;
@@ -85,7 +86,7 @@ public sealed class BalancePlayer
     /// </summary>
     public int FinishLevel(bool won)
     {
-        int paid = won ? (int)ResultPanel.RewardFor(Reward) : 0;
+        int paid = won ? (int)Wallet.RewardFor(Reward) : 0;
         Coin += paid;
         Reward = Economy.NextReward(Reward, Level);
         MeleePrice = Economy.PriceInProportion(MeleePrice, Reward);

@@ -1,9 +1,9 @@
 namespace Fennel.Tools.Bots;
 
 /// <summary>
-/// Runs work in a world of its own with a data folder of its own, so a game running in this process
-/// keeps its singletons, its bus and its record: only the data folder is process-wide, and it is put
-/// back (with the current world) afterwards, the scratch folder removed.
+/// Runs work in a world of its own with a data folder of its own (<see cref="World.DataFolder"/>), so
+/// a game running in this process keeps its singletons, its bus, its record and its files; the
+/// current world is put back afterwards and the scratch folder removed.
 /// </summary>
 public static class ThrowawayWorld
 {
@@ -11,13 +11,10 @@ public static class ThrowawayWorld
     public static T Run<T>(int seed, Func<World, T> work)
     {
         var live = World.CurrentOrNull;
-        string previousData = Storage.PersistentDataPath;
         string dir = Path.Combine(Path.GetTempPath(), "fennel-balance", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Storage.PersistentDataPath = dir;
         try
         {
-            var world = new World { Random = new Random(seed) };
+            var world = new World { Random = new Random(seed), DataFolder = dir };
             world.Screen.Width = 540;
             world.Screen.Height = 960;
             return world.RunAsCurrent(() => work(world));
@@ -25,7 +22,6 @@ public static class ThrowawayWorld
         finally
         {
             World.SetCurrent(live);
-            Storage.PersistentDataPath = previousData;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

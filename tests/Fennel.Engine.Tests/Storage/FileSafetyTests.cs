@@ -97,6 +97,12 @@ public class FileSafetyTests
         }
         Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
         Assert.Single(Directory.GetFileSystemEntries(temp.Path, "*", new EnumerationOptions { AttributesToSkip = 0 }));
+
+        // A test that forgets to clear the hook does not fail the next one's writes: the one reset clears it.
+        Posix.InjectedFsyncError = 5;
+        World.ResetStatics();
+        Storage.WriteAllBytesAtomic(path, [4]);
+        Assert.Equal([4], File.ReadAllBytes(path));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class EconomyTests
 
         public void Win(int multiplier = 1)
         {
-            ResultPanel.PayReward(Record, multiplier);
+            Wallet.PayReward(Record, multiplier);
             Record.currentLevel++;
         }
     }
@@ -43,7 +43,7 @@ public class EconomyTests
             }
             var r = game.Record;
             Assert.Equal(Economy.RewardAt(level), r.CoinComplete, r.CoinComplete * 1e-5f);
-            double reward = ResultPanel.RewardFor(r.CoinComplete);
+            double reward = Wallet.RewardFor(r.CoinComplete);
             foreach (int price in new[] { r.meleeCost, r.rangeCost })
                 Assert.InRange(reward / price, 1.0, 3.0);
         }

@@ -93,7 +93,7 @@ public class SavePointTests
         h.Step();
         // Until the card is answered, the file holds the win as if its plain reward were claimed.
         var afterWin = OnDisk(h);
-        Assert.Equal(55 + ResultPanel.RewardFor(reward), afterWin.coin);
+        Assert.Equal(55 + Wallet.RewardFor(reward), afterWin.coin);
         Assert.Equal(2, afterWin.currentLevel);
         Assert.Equal(1, afterWin.boardData[4]);
 
@@ -205,7 +205,7 @@ public class SavePointTests
         h.StepSeconds(0.15f);
         int cell = board.FirstFreeCell()!.id;
         // The purchase asks for a save with the board at the end of its frame; the pause comes first.
-        EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(M, 300));
+        Assert.True(Wallet.Buy(board, M));
         h.Pause();
         var saved = OnDisk(h);
         Assert.Equal(700, saved.coin);

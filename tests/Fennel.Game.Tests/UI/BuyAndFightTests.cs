@@ -221,7 +221,7 @@ public class BuyAndFightTests
         var panel = OpenMergeScreen(h);
         Assert.True(panel.buyAlly!.groupCost!.ActiveSelf);
         // The lead lands on the one free cell: nothing was dropped or bought, but the board is full now.
-        h.StepSeconds(LevelManager.JumpTime + SpawnCharacterPanel.CheckDelay + 0.05f);
+        h.StepSeconds(LevelManager.JumpTime + 0.05f);
         Assert.Equal(0, h.Game.LevelManager!.FreeCell());
         foreach (var buy in new[] { panel.buyAlly, panel.buyAlly1! })
         {

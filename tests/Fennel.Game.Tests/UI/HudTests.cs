@@ -16,14 +16,15 @@ public class HudTests
     }
 
     [Theory]
-    [InlineData(300, 700)]
-    [InlineData(0, 1000)]
-    public void A_bought_fighter_is_paid_from_the_coins_and_the_label_follows(int cost, double left)
+    [InlineData(false, 700)]
+    [InlineData(true, 1000)]
+    public void A_bought_fighter_is_paid_from_the_coins_and_the_label_follows(bool forVideo, double left)
     {
-        using var h = UiTestKit.Boot(d => d.coin = 1000);
+        using var h = UiTestKit.Boot(d => { d.coin = 1000; d.meleeCost = 300; });
+        var board = h.EnsureBoard();
         var hud = UIPanel.Instacne!;
         hud.coinText!.Value = "stale";
-        EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(CharacterType.Melee, cost));
+        Assert.True(forVideo ? Wallet.GiveForVideo(board, CharacterType.Melee) : Wallet.Buy(board, CharacterType.Melee));
         Assert.Equal(left, h.Record.coin);
         Assert.Equal(ConvertCurrency.CurrencyToString(left), hud.coinText.Value);
     }

@@ -14,7 +14,7 @@ public class LayoutTests
     public static TheoryData<int, int> Sizes => new()
     {
         { 540, 960 }, { 1080, 1920 }, { 720, 1280 }, { 600, 1300 }, { 960, 540 }, { 1280, 800 },
-        { 1280, 720 }, { 1920, 1080 }, { 2560, 1440 },
+        { 1280, 720 }, { 1920, 1080 }, { 2560, 1440 }, { 1280, 1024 },
     };
 
     private static GameHarness Boot(int w, int hgt) => UiTestKit.Boot(before: x => { x.World.Screen.Width = w; x.World.Screen.Height = hgt; });

@@ -79,6 +79,12 @@ public sealed class AdNetwork : IFrameService
     /// <summary>The full-screen ad on screen, if any.</summary>
     public AdUnit? ShowingUnit => _showing?.Unit;
 
+    /// <summary>
+    /// The one test of "a full-screen ad is showing" (an interstitial or a rewarded video): the pause,
+    /// the keys, the pause menu and the keyboard focus all ask this.
+    /// </summary>
+    public bool FullScreenShowing => _showing != null;
+
     /// <summary>True when the full-screen ad on screen may be closed now.</summary>
     public bool CanClose => _showing != null && (_showing.Unit == AdUnit.RewardedVideo || _showing.Elapsed >= Settings.InterstitialCloseDelay);
 
