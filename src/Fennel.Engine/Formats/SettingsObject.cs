@@ -12,6 +12,26 @@ public static class SettingsObject
     public readonly record struct Member(string Name, JsonElement? Value);
 
     /// <summary>
+    /// Reads a settings file of the data folder through <see cref="CarefulFile"/>: an empty list when it
+    /// is missing; when it is not a file, too big, not UTF-8 text or not an object, it is set aside under
+    /// a numbered ".corrupt" name and <paramref name="warn"/> hears once what was wrong and where it went
+    /// (with <paramref name="fallback"/>, what is used instead), and the list is empty too.
+    /// </summary>
+    public static List<Member> ReadFile(string path, long maxBytes, Action<string> warn, string fallback)
+    {
+        var read = CarefulFile.TryReadText(path, maxBytes, out var text, out var problem);
+        if (read == CarefulFile.Read.Missing) return new List<Member>();
+        var members = read == CarefulFile.Read.Text ? Read(text, out problem) : null;
+        if (members != null) return members;
+        string name = System.IO.Path.GetFileName(path);
+        var aside = CarefulFile.SetAside(path, out var moveError);
+        warn(aside != null
+            ? $"{name} could not be read ({problem}); kept it as {System.IO.Path.GetFileName(aside)} and {fallback}"
+            : $"{name} could not be read ({problem}) nor moved aside ({moveError}); {fallback}");
+        return new List<Member>();
+    }
+
+    /// <summary>
     /// The members of the object in <paramref name="text"/>, in file order (a repeated name appears twice).
     /// Null with the reason when the text is not an object at all, or no member can be told apart.
     /// </summary>

@@ -121,14 +121,7 @@ public static class Preferences
         _loadedFrom = folder;
         _unsaved = false;
         var file = Path.Combine(folder, FileName);
-        var read = CarefulFile.TryReadText(file, MaxFileBytes, out var text, out var problem);
-        if (read == CarefulFile.Read.Missing) return;
-        var members = read == CarefulFile.Read.Text ? SettingsObject.Read(text, out problem) : null;
-        if (members == null)
-        {
-            MoveAside(file, problem);
-            return;
-        }
+        var members = SettingsObject.ReadFile(file, MaxFileBytes, Warn, "preferences start empty");
         foreach (var (name, value) in members)
         {
             if (value is { ValueKind: JsonValueKind.String } s) Values[name] = s.GetString()!;
@@ -139,15 +132,6 @@ public static class Preferences
 
     /// <summary>The file holds a few keys; a larger one is set aside unread.</summary>
     public const long MaxFileBytes = 64 * 1024;
-
-    private static void MoveAside(string file, string problem)
-    {
-        var aside = CarefulFile.SetAside(file, out var error);
-        if (aside != null)
-            Warn($"Preferences file {FileName} was unreadable ({problem}); kept it as {Path.GetFileName(aside)} and preferences start empty.");
-        else
-            Warn($"Preferences file {FileName} was unreadable ({problem}) and could not be moved aside ({error}); preferences start empty.");
-    }
 
     private static void Write()
     {

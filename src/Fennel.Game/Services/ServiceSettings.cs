@@ -88,17 +88,7 @@ public static class ServiceSettings
     private static Dictionary<string, JsonElement?> Load(string path)
     {
         var fields = new Dictionary<string, JsonElement?>(StringComparer.Ordinal);
-        var read = CarefulFile.TryReadText(path, MaxFileBytes, out var text, out var problem);
-        if (read == CarefulFile.Read.Missing) return fields;
-        var members = read == CarefulFile.Read.Text ? SettingsObject.Read(text, out problem) : null;
-        if (members == null)
-        {
-            var aside = CarefulFile.SetAside(path, out var moveError);
-            Log.Warning(aside != null
-                ? $"{FileName} could not be read ({problem}); kept it as {Path.GetFileName(aside)} and using the default service settings"
-                : $"{FileName} could not be read ({problem}) nor moved aside ({moveError}); using the default service settings");
-            return fields;
-        }
+        var members = SettingsObject.ReadFile(path, MaxFileBytes, Log.Warning, "using the default service settings");
         foreach (var (name, value) in members)
         {
             if (value == null) Log.Warning($"{FileName}: {name} is not a value JSON can read; it is ignored");

@@ -118,17 +118,7 @@ public sealed class GameSettings
     public static GameSettings Load(string path)
     {
         var settings = new GameSettings();
-        var read = CarefulFile.TryReadText(path, MaxFileBytes, out var text, out var problem);
-        if (read == CarefulFile.Read.Missing) return settings;
-        var members = read == CarefulFile.Read.Text ? SettingsObject.Read(text, out problem) : null;
-        if (members == null)
-        {
-            var aside = CarefulFile.SetAside(path, out var moveError);
-            Log.Warning(aside != null
-                ? $"{FileName} could not be read ({problem}); kept it as {Path.GetFileName(aside)} and using the default settings"
-                : $"{FileName} could not be read ({problem}) nor moved aside ({moveError}); using the default settings");
-            return settings;
-        }
+        var members = SettingsObject.ReadFile(path, MaxFileBytes, Log.Warning, "using the default settings");
         foreach (var (name, value) in members)
         {
             switch (name)

@@ -136,13 +136,46 @@ public class UIPanel : Component, IPressableControls
     public void ShowNotice(string message)
     {
         if (notice == null || noticeText == null) return;
-        noticeText.Value = message;
+        // A long message is broken into lines that stay readable, and the strip grows to hold them.
+        var lines = NoticeLines(message);
+        noticeText.Value = string.Join("\n", lines);
+        if (notice.UIRect is { } strip && noticeText.UIRect is { } box)
+        {
+            float extra = (lines.Count - 1) * NoticeLineHeight;
+            strip.SizeDelta = new Vector2(strip.SizeDelta.X, NoticeHeight + extra);
+            box.SizeDelta = new Vector2(box.SizeDelta.X, NoticeTextHeight + extra);
+        }
         noticeTween?.Kill();
         textTween?.Kill();
         notice.SceneObject.SetActive(true);
         notice.Transform.SetAsLastSibling();
         noticeTween = notice.FadeTo(1f, 1f).SetRealTime();
         textTween = noticeText.FadeTo(1f, 1f).SetRealTime().OnComplete(FadeNoticeOut);
+    }
+
+    /// <summary>The notice strip's height for one line, its text's, and what each further line adds.</summary>
+    public const float NoticeHeight = 86f, NoticeTextHeight = 60f, NoticeLineHeight = 36f;
+
+    /// <summary>Longest line of a notice, in characters, that still shows at a readable size.</summary>
+    public const int NoticeLineLength = 26;
+
+    /// <summary>The message broken at spaces into lines of at most <see cref="NoticeLineLength"/> characters (a longer word stays whole).</summary>
+    public static List<string> NoticeLines(string message)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in message.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > NoticeLineLength)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        lines.Add(line.ToString());
+        return lines;
     }
 
     private void FadeNoticeOut()

@@ -10,17 +10,24 @@ public class SlowDiskTests
 
     private static double CoinsOnDisk(GameHarness h) => (SaveFiles.DecodeFile(h.SavePath) ?? throw new InvalidOperationException("no readable save")).coin;
 
+    /// <summary>A save point's write (coins + 10) held on the disk after its bytes are written and before they are flushed.</summary>
+    private static HeldWrite WriteInFlight(GameHarness h, out double before)
+    {
+        before = CoinsOnDisk(h);
+        var held = HeldWrite.Of(SaveFiles.FileName);
+        LocalDataManager.Instance.userData.coin = before + 10;
+        LocalDataManager.SaveSoon();
+        h.World.Tick(GameHarness.Frame);
+        Assert.True(held.WaitUntilHeld(Long), "the save point's write never reached the disk");
+        return held;
+    }
+
     [Fact]
     public void APauseBehindAStuckWriteWaitsABoundedTimeThenSaysTheLastChangeIsNotOnDiskUntilItIs()
     {
         using var h = new GameHarness();
         h.Step();
-        double before = CoinsOnDisk(h);
-        using var held = HeldWrite.Of(SaveFiles.FileName);
-        LocalDataManager.Instance.userData.coin = before + 10;
-        LocalDataManager.SaveSoon();
-        h.World.Tick(GameHarness.Frame);
-        Assert.True(held.WaitUntilHeld(Long), "the save point's write never reached the disk");
+        using var held = WriteInFlight(h, out double before);
 
         LocalDataManager.PauseTimeout = TimeSpan.FromMilliseconds(300);
         LocalDataManager.Instance.userData.coin = before + 20;
@@ -49,12 +56,7 @@ public class SlowDiskTests
     {
         using var h = new GameHarness();
         h.Step();
-        double before = CoinsOnDisk(h);
-        using var held = HeldWrite.Of(SaveFiles.FileName);
-        LocalDataManager.Instance.userData.coin = before + 10;
-        LocalDataManager.SaveSoon();
-        h.World.Tick(GameHarness.Frame);
-        Assert.True(held.WaitUntilHeld(Long), "the save point's write never reached the disk");
+        using var held = WriteInFlight(h, out double before);
 
         // Longer than a pause would wait: the quit is the last chance to keep the change.
         LocalDataManager.PauseTimeout = TimeSpan.FromMilliseconds(100);
