@@ -5,19 +5,33 @@ namespace Fennel.Game.Levels;
 
 /// <summary>
 /// The enemy armies past the end of the level data, built from its last army upward; the game and the
-/// balance tools both ask it. Each later level aims at a strength <see cref="Rise"/> of the last army's
-/// more per level, and its army is the level before's with upgrades added until it is at least that
+/// balance tools both ask it. Each later level aims at a strength that rises from the last army's like
+/// the player's board does (<see cref="Aim"/>), and its army is the level before's with upgrades added until it is at least that
 /// strong: while the army has fewer fighters than the level allows (one more every
-/// <see cref="LevelsPerFighter"/> levels, up to the board's cells, a third of them range) a new fighter
+/// <see cref="LevelsPerFighter"/> levels, up to <see cref="MostFighters"/>, a third of them range) a new fighter
 /// joins at the army's lowest level, otherwise the weakest fighter goes up a level. So an army is never
 /// weaker than the one before and never stronger than its aim by more than one such upgrade.
 /// </summary>
 public static class ArmyRule
 {
-    /// <summary>Growth of the aim per level past the table, as a share of the last army's strength.</summary>
-    public const double Rise = 0.045;
+    /// <summary>Growth of the aim per level past the table, as a share of the last army's strength, before the bend.</summary>
+    public const double Rise = 0.046;
+    /// <summary>
+    /// How the aim bends: (1 + <see cref="Rise"/> × levels past the table) to this power. Below 1, the aim
+    /// rises more slowly as the levels go on, as the player's board does: each level's crowd and purchases
+    /// add about the same, a smaller share of a bigger board.
+    /// </summary>
+    public const double Bend = 0.8;
+
+    /// <summary>The strength aimed at <paramref name="levelsPast"/> levels past the table's last army of strength <paramref name="start"/>.</summary>
+    public static double Aim(double start, long levelsPast) => start * Math.Pow(1 + Rise * Math.Max(0, levelsPast), Bend);
     /// <summary>Levels past the table for every fighter more the army may have.</summary>
-    public const int LevelsPerFighter = 6;
+    public const int LevelsPerFighter = 8;
+    /// <summary>
+    /// Most fighters an army of the rule has: against a board merged into a few strong fighters, each
+    /// enemy more is one more blow to wait for, and fifteen made the fight drag past a quarter of a minute.
+    /// </summary>
+    public const int MostFighters = 12;
 
     private const int Cells = LocalDataManager.BoardCells;
     private const int TopLevel = LocalDataManager.FighterLevels - 1;
@@ -82,8 +96,8 @@ public static class ArmyRule
         long l = lastLevel + 1;
         while (l <= level)
         {
-            double aim = start * (1 + Rise * (l - lastLevel));
-            int allowed = (int)Math.Min(Cells, startCount + (l - lastLevel) / LevelsPerFighter);
+            double aim = Aim(start, l - lastLevel);
+            int allowed = (int)Math.Min(Math.Max(MostFighters, startCount), startCount + (l - lastLevel) / LevelsPerFighter);
             double strength = Strength(byCell);
             if (strength < aim)
             {
@@ -91,8 +105,8 @@ public static class ArmyRule
                 continue;
             }
             // The next level whose aim this army does not meet, or whose army may have one fighter more.
-            long unmet = lastLevel + (long)Math.Floor((strength / start - 1) / Rise) + 1;
-            long more = allowed < Cells ? lastLevel + (long)(allowed - startCount + 1) * LevelsPerFighter : long.MaxValue;
+            long unmet = lastLevel + (long)Math.Floor((Math.Pow(strength / start, 1 / Bend) - 1) / Rise) + 1;
+            long more = allowed < Math.Max(MostFighters, startCount) ? lastLevel + (long)(allowed - startCount + 1) * LevelsPerFighter : long.MaxValue;
             l = Math.Max(l + 1, Math.Min(unmet, more));
         }
         return Sorted(byCell);

@@ -1,3 +1,4 @@
+using Fennel.Game.Content;
 using Fennel.Game.Run.Builders;
 
 namespace Fennel.Game.Levels;
@@ -28,8 +29,25 @@ public static class Courses
     // Steps through the fifteen courses of a round, one per round: each is prime to fifteen, so a round meets every course once.
     private static readonly int[] Strides = { 1, 7, 4, 13, 2, 11, 8, 14 };
 
-    /// <summary>Which course, how turned and in which round a level past the written ones is, or null for a written level.</summary>
-    public readonly record struct Recipe(int Source, bool Mirrored, int Round);
+    /// <summary>Which course, whether mirrored and reordered, and in which round a level past the written ones is.</summary>
+    public readonly record struct Recipe(int Source, bool Mirrored, int Round, bool Reordered = true);
+
+    /// <summary>
+    /// The file that says, for the levels it lists from 25 on, which of the four ways of making the course
+    /// (mirrored and reordered, reordered, mirrored, as written) the bot path was checked to keep its crowd
+    /// on: one digit per level, 3 = mirrored and reordered, 2 = reordered, 1 = mirrored, 0 = as written.
+    /// Written by <c>balance --check-courses</c>; levels past it take the rule's way.
+    /// </summary>
+    public const string CheckedPath = "Levels/LaterCourses.json";
+
+    /// <summary>For tools trying the ways of a level: when set, it says the way (as the digits above) instead of the file.</summary>
+    public static Func<int, int?>? WayOverride { get; set; }
+
+    private static string? _checked;
+
+    private static string Checked => _checked ??= EmbeddedText.Exists(CheckedPath)
+        ? (System.Text.Json.JsonSerializer.Deserialize<string>(EmbeddedText.Read(CheckedPath)) ?? "")
+        : "";
 
     /// <summary>The recipe of a level number past the written ones; null for the written ones.</summary>
     public static Recipe? RecipeOf(int level)
@@ -39,7 +57,10 @@ public static class Courses
         int round = k / PerRound, i = k % PerRound;
         int stride = Strides[round % Strides.Length];
         int source = FirstReused + (i * stride + round * 4) % PerRound;
-        return new Recipe(source, ((i + round) & 1) == 0, round);
+        bool mirrored = ((i + round) & 1) == 0, reordered = true;
+        int? way = WayOverride?.Invoke(level) ?? (k < Checked.Length && Checked[k] is >= '0' and <= '3' ? Checked[k] - '0' : null);
+        if (way is { } w) (mirrored, reordered) = ((w & 1) != 0, (w & 2) != 0);
+        return new Recipe(source, mirrored, round, reordered);
     }
 
     /// <summary>The course of a level past the written ones, made from its recipe.</summary>
@@ -47,9 +68,9 @@ public static class Courses
     {
         var recipe = RecipeOf(level) ?? throw new ArgumentOutOfRangeException(nameof(level), level, "a written level has its own file");
         var file = written(recipe.Source);
-        file.Name = $"{file.Name} ({(recipe.Mirrored ? "mirrored, " : "")}round {recipe.Round + 1})";
+        file.Name = $"{file.Name} ({(recipe.Mirrored ? "mirrored, " : "")}{(recipe.Reordered ? "reordered, " : "")}round {recipe.Round + 1})";
         if (recipe.Mirrored) Mirror(file);
-        Reorder(file, recipe.Round + 1);
+        if (recipe.Reordered) Reorder(file, recipe.Round + 1);
         float tempo = MathF.Min(MostTempo, 1f + TempoPerRound * (recipe.Round + 1));
         foreach (var o in file.Obstacles) o.Speed = MathF.Min(5f, o.Speed * tempo);
         return file;

@@ -114,7 +114,8 @@ public static class PanelShowcase
     }
 
     // Fifteen against fifteen: a full board of melee in front and range behind against the army of a
-    // late level; the crowd lands, the board phase opens and the fight starts a moment later.
+    // late level, its free cells filled with copies of its fighters; the crowd lands, the board phase
+    // opens and the fight starts a moment later.
     private static bool StartFullFight(GameManager game)
     {
         var record = LocalDataManager.Instance.userData;
@@ -131,9 +132,31 @@ public static class PanelShowcase
         game.startPanel?.SetActive(false);
         // Once the new level has started (its crowd listens for the finish from then on).
         Tween.Delay(game.SceneObject, 0.1f, () => EventDispatcher.Instance.Dispatch(new EventKey.OnFinishGame()));
+        // The enemy's cells the level leaves free take copies of its fighters, so both sides stand fifteen strong.
+        Tween.Delay(game.SceneObject, 1.4f, () =>
+        {
+            if (game.LevelManager?.FinishBoxing?.enemyBoard is not { } enemies) return;
+            var army = DataManager.Instance?.EnemyEntries(enemies.cells.Length) ?? new List<EnemyEntry>();
+            for (int i = 0; i < enemies.cells.Length && army.Count > 0; i++)
+            {
+                var cell = enemies.cells[i];
+                if (!cell.canPut) continue;
+                var like = army[i % army.Count];
+                cell.character.characterType = like.type;
+                cell.character.currentSkinIndex = like.level;
+                cell.character.SceneObject.SetActive(true);
+                cell.canPut = false;
+                cell.character.GetCharacter();
+            }
+        });
         Tween.Delay(game.SceneObject, 1.6f, () =>
         {
             game.spawnPlayerPanel?.SetActive(false);
+            if (game.LevelManager is { } level && level.FinishBoxing?.enemyBoard is { } board)
+            {
+                level.enemy.Clear();
+                level.enemy.AddRange(board.ListPlayer());
+            }
             game.StartFight();
         });
         return true;

@@ -20,6 +20,8 @@ public static class BalanceChart
     {
         var plot = new Plot();
         double[] levels = results.Select(r => (double)r.Level).ToArray();
+        // Past a few dozen levels the points would crowd into each other: lines only, ticks every ten.
+        bool many = results.Count > 40;
 
         // The crowds first, so the strength lines are drawn over them.
         var bot = plot.Add.Bars(levels, results.Select(r => (double)r.BotRun.Crowd).ToArray());
@@ -32,16 +34,24 @@ public static class BalanceChart
         AddCrowd(plot, levels, results, CourseLine.LeftEdge, Colors.DarkOrange, MarkerShape.FilledTriangleUp, "crowd, left edge");
         AddCrowd(plot, levels, results, CourseLine.RightEdge, Colors.Purple, MarkerShape.FilledTriangleDown, "crowd, right edge");
 
+        // The spread of the simulated players: a band from the weakest board to the strongest.
+        var least = results.Select(r => r.PlayerSpread.Least).ToArray();
+        var most = results.Select(r => r.PlayerSpread.Most).ToArray();
+        var band = plot.Add.FillY(levels, least, most);
+        band.FillColor = Colors.SeaGreen.WithAlpha(0.25);
+        band.LineWidth = 0;
+        band.LegendText = "spread of the simulated players' power";
+
         var player = plot.Add.Scatter(levels, results.Select(r => r.Planned.Player.Strength).ToArray());
         player.Color = Colors.SeaGreen;
         player.LineWidth = 3;
-        player.MarkerSize = 7;
-        player.LegendText = "player's power (bot path, greedy merges, coins only)";
+        player.MarkerSize = many ? 0 : 7;
+        player.LegendText = "median player's power (a hand on the course, a merge missed now and then, coins only)";
 
         var enemy = plot.Add.Scatter(levels, results.Select(r => r.Planned.Enemy.Strength).ToArray());
         enemy.Color = Colors.Crimson;
         enemy.LineWidth = 3;
-        enemy.MarkerSize = 7;
+        enemy.MarkerSize = many ? 0 : 7;
         enemy.LegendText = "enemy's power";
 
         var alone = plot.Add.Scatter(levels, results.Select(r => r.WithoutAllies.Player.Strength).ToArray());
@@ -55,9 +65,9 @@ public static class BalanceChart
         plot.XLabel("level");
         plot.Axes.Left.Label.Text = "power: sqrt(total health × total attack)";
         plot.Axes.Right.Label.Text = "runners at the finish";
-        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(many ? 10 : 1);
         plot.Axes.SetLimitsX(0.3, levels.Length + 0.7);
-        plot.Axes.SetLimitsY(0, results.Max(r => Math.Max(r.Planned.Player.Strength, r.Planned.Enemy.Strength)) * 1.08, plot.Axes.Left);
+        plot.Axes.SetLimitsY(0, results.Max(r => Math.Max(r.PlayerSpread.Most, r.Planned.Enemy.Strength)) * 1.08, plot.Axes.Left);
         plot.Axes.SetLimitsY(0, Math.Max(1, results.Max(r => r.Runs.Count == 0 ? 0 : r.Runs.Max(x => x.Crowd))) * 2.2, plot.Axes.Right);
         plot.Legend.Alignment = Alignment.UpperLeft;
         plot.ShowLegend();
@@ -74,7 +84,7 @@ public static class BalanceChart
         var points = plot.Add.ScatterPoints(levels, crowd);
         points.Color = color;
         points.MarkerShape = shape;
-        points.MarkerSize = 8;
+        points.MarkerSize = levels.Length > 40 ? 3 : 8;
         points.LegendText = label;
         points.Axes.YAxis = plot.Axes.Right;
     }

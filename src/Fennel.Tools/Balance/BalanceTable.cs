@@ -10,12 +10,12 @@ public static class BalanceTable
 {
     private static readonly string[] Headers =
     {
-        "lvl", "coins", "bot", "centre", "left", "right", "landed", "bank", "buys", "player army", "P power",
-        "enemy army", "E power", "step", "ratio", "fight s", "alone", "newcomer", "result", "curve", "course",
+        "lvl", "coins", "bot", "centre", "left", "right", "hands", "landed", "bank", "buys", "reward/price", "player army", "P power",
+        "P spread", "enemy army", "E power", "step", "ratio", "fight s", "alone", "newcomer", "first try", "result", "curve", "course",
     };
 
     // Columns written flush left: the armies and the verdicts.
-    private static readonly HashSet<int> LeftAligned = new() { 9, 11, 18, 19, 20 };
+    private static readonly HashSet<int> LeftAligned = new() { 11, 14, 22, 23, 24 };
 
     /// <summary>The table's rows as cells.</summary>
     public static List<string[]> Rows(IReadOnlyList<BalanceLevelResult> results)
@@ -36,11 +36,14 @@ public static class BalanceTable
                 Line(r, CourseLine.Centre),
                 Line(r, CourseLine.LeftEdge),
                 Line(r, CourseLine.RightEdge),
+                Hands(r),
                 r.Spare > 0 ? $"{Int(r.AlliesLanded)}+{Int(r.Spare)}" : Int(r.AlliesLanded),
                 Int((long)r.CoinsAtBoard),
                 Int(r.Bought),
+                r.Median is { } m ? m.RewardPerPrice.ToString("0.00", CultureInfo.InvariantCulture) : "-",
                 p.Describe(),
                 Int((long)Math.Round(p.Strength)),
+                $"{Int((long)Math.Round(r.PlayerSpread.Least))}-{Int((long)Math.Round(r.PlayerSpread.Most))}",
                 e.Describe(),
                 Int((long)Math.Round(e.Strength)),
                 i == 0 ? "-" : Percent(CurveGoals.Step(results, i) - 1),
@@ -48,6 +51,7 @@ public static class BalanceTable
                 r.Planned.Seconds.ToString("0.0", CultureInfo.InvariantCulture),
                 r.WithoutAllies.Won ? "won" : "lost",
                 r.Newcomer is { } n ? (n.Won ? "won" : "lost") : "-",
+                r.Attempts.Count == 0 ? (r.Planned.Won ? "1/1" : "0/1") : $"{Int(r.FirstTryWins)}/{Int(r.Attempts.Count)}",
                 Result(r),
                 misses.Count == 0 ? "on" : string.Join("; ", misses),
                 course.Count == 0 ? "asks" : string.Join("; ", course),
@@ -59,6 +63,15 @@ public static class BalanceTable
     /// <summary>A run's crowd at the finish over the allies it picked up and the course's (e.g. "9/10/12": 9 runners, lead included, of 10 allies joined out of 12).</summary>
     private static string Crowd(CourseRun run, int allies)
         => run.Finished ? $"{Int(run.Crowd)}/{Int(run.Joined)}/{Int(allies)}" : $"lost/{Int(run.Joined)}/{Int(allies)}";
+
+    // The median player's crowd at the finish, with the least and the most of all the players'.
+    private static string Hands(BalanceLevelResult r)
+    {
+        if (r.Median is not { } m) return "-";
+        int least = r.Attempts.Min(a => a.Run.Finished ? a.Run.Crowd : 0), most = r.Attempts.Max(a => a.Run.Finished ? a.Run.Crowd : 0);
+        string crowd = m.Run.Finished ? Int(m.Run.Crowd) : "lost";
+        return least == most ? crowd : $"{crowd} ({Int(least)}-{Int(most)})";
+    }
 
     private static string Line(BalanceLevelResult r, CourseLine line)
     {
@@ -75,23 +88,23 @@ public static class BalanceTable
         return alt.Won ? $"lost; won with {videos}" : $"lost; lost with {videos}";
     }
 
-    /// <summary>Levels on the curve and the summary lines printed under the table.</summary>
-    public static (int OnCurve, string Summary) Summarise(IReadOnlyList<BalanceLevelResult> results)
+    /// <summary>Levels on the curve, the summary lines printed under the table, and whether the first tries are within their goal.</summary>
+    public static (int OnCurve, string Summary, bool FirstTriesOnGoal) Summarise(IReadOnlyList<BalanceLevelResult> results)
     {
-        int onCurve = 0, firstTry = 0, steering = 0;
+        int onCurve = 0, steering = 0;
         for (int i = 0; i < results.Count; i++)
         {
             if (CurveGoals.Misses(results, i).Count == 0) onCurve++;
-            if (results[i].Planned.Won) firstTry++;
             if (CurveGoals.RunMisses(results[i]).Count == 0) steering++;
         }
+        var (won, made) = CurveGoals.FirstTries(results);
+        double share = made > 0 ? (double)won / made : 0;
         var sb = new StringBuilder();
-        double share = results.Count > 0 ? (double)firstTry / results.Count : 0;
         sb.Append(CultureInfo.InvariantCulture,
-            $"first try: {firstTry} of {results.Count} levels won ({share:P0}; goal {CurveGoals.FirstTryShare:P0})\n");
+            $"first try: {won} of {made} attempts won ({share:P0}; goal {CurveGoals.FirstTryLeast:P0} to {CurveGoals.FirstTryMost:P0})\n");
         sb.Append(CultureInfo.InvariantCulture, $"runs: {steering} of {results.Count} courses ask for steering\n");
         sb.Append(CultureInfo.InvariantCulture, $"balance: {onCurve} of {results.Count} levels on the curve\n");
-        return (onCurve, sb.ToString());
+        return (onCurve, sb.ToString(), CurveGoals.FirstTriesOnGoal(share));
     }
 
     /// <summary>A plain-text table with aligned columns.</summary>

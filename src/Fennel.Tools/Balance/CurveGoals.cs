@@ -1,32 +1,41 @@
 using Fennel.Tools.Bots;
 
-namespace Fennel.Tools.Balance;
+namespace Fennel.Tools;
 
 /// <summary>
 /// What a level must show to sit on the difficulty curve, and what its course must ask of the player.
-/// A level is on the curve when the well-played player wins it at the first try (no purchase by video),
-/// a player who brings no allies from its course loses it (from <see cref="AlliesMatterFrom"/> on), a
-/// newcomer wins it (up to <see cref="NewcomerLevels"/>), its
-/// enemy is stronger than the level before's by at most <see cref="MaxStep"/>, and its fight lasts
-/// <see cref="ShortestFight"/> to <see cref="LongestFight"/> seconds.
+/// A level is on the curve when most of the simulated players win it at the first try (no purchase by
+/// video); from <see cref="RatioFrom"/> on the median player's power is <see cref="LeastRatio"/> to
+/// <see cref="MostRatio"/> times the enemy's, so the fight is neither lost before it starts nor decided
+/// before it starts; a player who brings no allies from its course loses it; a newcomer wins it (up to
+/// <see cref="NewcomerLevels"/>); its enemy is never weaker than the level before's and stronger by at
+/// most <see cref="MaxStep"/>; and its fight lasts <see cref="ShortestFight"/> to <see cref="LongestFight"/> seconds.
+/// Over the whole curve <see cref="FirstTryLeast"/> to <see cref="FirstTryMost"/> of all the players' first
+/// tries are won: a player loses now and then, and not often.
 /// </summary>
 public static class CurveGoals
 {
-    /// <summary>Share of levels the well-played player must win at the first try.</summary>
-    public const double FirstTryShare = 0.9;
+    /// <summary>Least share of all first tries won over the curve.</summary>
+    public const double FirstTryLeast = 0.85;
+    /// <summary>Most share of all first tries won over the curve.</summary>
+    public const double FirstTryMost = 0.97;
     /// <summary>
     /// Levels a newcomer must win at the first try: a player who holds the centre of the course and lands
     /// its crowd but has not learnt the board yet, so merges, moves and buys nothing.
     /// </summary>
-    public const int NewcomerLevels = 1;
+    public const int NewcomerLevels = 2;
     /// <summary>First level a player who picked up no allies must lose.</summary>
-    public const int AlliesMatterFrom = 3;
+    public const int AlliesMatterFrom = 1;
+    /// <summary>First level whose power ratio must lie within the band.</summary>
+    public const int RatioFrom = 4;
+    /// <summary>Least and most power of the median player over the enemy's.</summary>
+    public const double LeastRatio = 1.3, MostRatio = 2.5;
     /// <summary>Most an enemy may be stronger than the level before's, as a factor.</summary>
     public const double MaxStep = 1.15;
     /// <summary>Shortest fight on the curve, in game seconds.</summary>
     public const float ShortestFight = 5f;
     /// <summary>Longest fight on the curve, in game seconds.</summary>
-    public const float LongestFight = 15f;
+    public const float LongestFight = 14f;
     /// <summary>First level where no line held without steering may come through unhurt.</summary>
     public const int SteeringFrom = 3;
     /// <summary>Levels before this one may not be lost outright by a line held without steering.</summary>
@@ -47,14 +56,38 @@ public static class CurveGoals
     {
         var r = results[index];
         var misses = new List<string>();
-        if (!r.Planned.Won) misses.Add("lost at the first try");
+        int tries = Math.Max(1, r.Attempts.Count);
+        int wins = r.Attempts.Count == 0 ? (r.Planned.Won ? 1 : 0) : r.FirstTryWins;
+        if (2 * wins <= tries && !(tries == 1 && wins == 1)) misses.Add(tries == 1 ? "lost at the first try" : $"first try won by {wins} of {tries}");
+        if (r.Level >= RatioFrom && !(r.Ratio >= LeastRatio && r.Ratio <= MostRatio)) misses.Add($"power ratio {r.Ratio:0.00}");
         if (r.Level >= AlliesMatterFrom && r.WithoutAllies.Won) misses.Add("won without allies");
         if (r.Newcomer is { Won: false }) misses.Add("lost by a newcomer");
         double step = Step(results, index);
-        if (index > 0 && !(step > 1 && step <= MaxStep)) misses.Add($"enemy step {step:0.00}");
+        if (index > 0 && !(step >= 1 && step <= MaxStep)) misses.Add($"enemy step {step:0.00}");
         if (r.Planned.Seconds < ShortestFight || r.Planned.Seconds > LongestFight) misses.Add($"fight {r.Planned.Seconds:0.0} s");
         return misses;
     }
+
+    /// <summary>First tries won and made over the whole curve, by every simulated player.</summary>
+    public static (int Won, int Made) FirstTries(IReadOnlyList<BalanceLevelResult> results)
+    {
+        int won = 0, made = 0;
+        foreach (var r in results)
+        {
+            if (r.Attempts.Count == 0)
+            {
+                made++;
+                if (r.Planned.Won) won++;
+                continue;
+            }
+            made += r.Attempts.Count;
+            won += r.FirstTryWins;
+        }
+        return (won, made);
+    }
+
+    /// <summary>The share of first tries won lies within its goal.</summary>
+    public static bool FirstTriesOnGoal(double share) => share >= FirstTryLeast && share <= FirstTryMost;
 
     /// <summary>Why level <paramref name="index"/>'s course does not ask for steering; empty when it does.</summary>
     public static List<string> RunMisses(BalanceLevelResult r)

@@ -43,6 +43,23 @@ public sealed class ArmySummary
         Count++;
     }
 
+    /// <summary>The army as groups of equal fighters, melee first, lowest level first.</summary>
+    public IEnumerable<(CharacterType Type, int Level, int Count)> Groups()
+    {
+        for (int t = 0; t < 2; t++)
+            for (int l = 0; l < LocalDataManager.FighterLevels; l++)
+                if (_counts[t, l] > 0) yield return (t == 0 ? CharacterType.Melee : CharacterType.Range, l, _counts[t, l]);
+    }
+
+    /// <summary>The army of the given groups of equal fighters.</summary>
+    public static ArmySummary OfGroups(IEnumerable<(CharacterType Type, int Level, int Count)> groups)
+    {
+        var s = new ArmySummary();
+        foreach (var (type, level, count) in groups)
+            for (int i = 0; i < count; i++) s.Add(type, level);
+        return s;
+    }
+
     /// <summary>Fighters of one type and level.</summary>
     public int CountOf(CharacterType type, int level) => _counts[type == CharacterType.Melee ? 0 : 1, level];
 

@@ -42,6 +42,17 @@ public sealed class BalanceLevelResult
     /// <summary>Reward paid for the win (0 when the level was lost and skipped).</summary>
     public int Reward { get; init; }
 
+    /// <summary>Every simulated player's go at this level, in seed order.</summary>
+    public IReadOnlyList<BalanceAttempt> Attempts { get; init; } = Array.Empty<BalanceAttempt>();
+    /// <summary>The go of the median player (by the power of its board), whose figures this result shows.</summary>
+    public BalanceAttempt? Median { get; init; }
+    /// <summary>Players who won the level at the first try.</summary>
+    public int FirstTryWins => Attempts.Count(a => a.Planned.Won);
+    /// <summary>The weakest and the strongest of the players' boards.</summary>
+    public (double Least, double Most) PlayerSpread => Attempts.Count == 0
+        ? (Planned.Player.Strength, Planned.Player.Strength)
+        : (Attempts.Min(a => a.Planned.Player.Strength), Attempts.Max(a => a.Planned.Player.Strength));
+
     /// <summary>The level was won, by the planned army or by the alternative.</summary>
     public bool Winnable => Planned.Won || Alternative is { Won: true };
 

@@ -17,6 +17,16 @@ public sealed class BalanceOptions
     public bool AllLines { get; init; } = true;
     /// <summary>The run of a level along a line; null runs the course headless (<see cref="CourseRunner"/>).</summary>
     public Func<int, CourseLine, CourseRun>? Runs { get; init; }
-    /// <summary>Course figures per level number; null reads the level's course file or its stand-in.</summary>
+    /// <summary>Course figures per level number; null reads the level's course.</summary>
     public Func<int, LevelEconomy>? Economy { get; init; }
+    /// <summary>Simulated players, each with its own hand, slips and dice, that make up the expected player.</summary>
+    public int Seeds { get; init; } = 5;
+    /// <summary>Processes to play the players and the lines in at once (1: all in this one, one after the other).</summary>
+    public int Jobs { get; init; } = 1;
+    /// <summary>How far either side of the bot path a hand's aim swings, in units (the players spread around it).</summary>
+    public float AimError { get; init; } = 0.5f;
+    /// <summary>Seconds between two lifts of the finger (the players spread around it; 0: never lifted).</summary>
+    public float LiftEvery { get; init; } = 3f;
+    /// <summary>Share of board phases in which a player overlooks the last merge its crowd's landing offers.</summary>
+    public double MissShare { get; init; } = 0.15;
 }

@@ -23,13 +23,23 @@ public sealed class BalancePlayer
 
     private readonly double _coinShare;
     private readonly double _allyShare;
+    private readonly Random? _slips;
+    private readonly double _missShare;
 
-    /// <summary>A player at the start of a first game.</summary>
-    public BalancePlayer(double coinShare, double allyShare)
+    /// <summary>
+    /// A player at the start of a first game; with <paramref name="slips"/>, one who on a share
+    /// <paramref name="missShare"/> of its board phases overlooks the last merge the crowd's landing offers.
+    /// </summary>
+    public BalancePlayer(double coinShare, double allyShare, Random? slips = null, double missShare = 0)
     {
         _coinShare = coinShare;
         _allyShare = allyShare;
+        _slips = slips;
+        _missShare = missShare;
     }
+
+    /// <summary>Merges the player overlooked so far.</summary>
+    public int MergesMissed { get; private set; }
 
     /// <summary>The board as it stands.</summary>
     public BotBoard Board { get; private set; } = BotBoard.FirstRun();
@@ -58,7 +68,13 @@ public sealed class BalancePlayer
         int landed = Math.Min(crowd, Board.FreeCount);
         Coin += (crowd - landed) * LevelManager.SpareRunnerCoins;
         for (int i = 0; i < landed; i++) Board.Add(CharacterType.Melee, 0);
-        Board.MergeAll();
+        int merges = Board.Clone().MergeAll();
+        if (merges > 0 && _slips != null && _slips.NextDouble() < _missShare)
+        {
+            Board.MergeAll(merges - 1);
+            MergesMissed++;
+        }
+        else Board.MergeAll();
         double atBoard = Coin;
         int bought = BuyForCoins();
         Board.Arrange();
@@ -67,12 +83,13 @@ public sealed class BalancePlayer
 
     /// <summary>
     /// The board of a newcomer on a first game, who ran the course holding the centre: the first-run board
-    /// with the crowd of <paramref name="centre"/> landed on the free cells as it comes, nothing merged, moved
-    /// or bought, as a player does who has not yet learnt to steer or found out what the board is for.
+    /// (or its board of the level before) with the crowd of <paramref name="centre"/> landed on the free cells
+    /// as it comes, nothing merged, moved or bought, as a player does who has not yet learnt to steer or found
+    /// out what the board is for.
     /// </summary>
-    public static BotBoard Newcomer(CourseRun centre)
+    public static BotBoard Newcomer(CourseRun centre, BotBoard? before = null)
     {
-        var board = BotBoard.FirstRun();
+        var board = before?.Clone() ?? BotBoard.FirstRun();
         for (int i = 0; i < centre.Crowd && board.Add(CharacterType.Melee, 0); i++) { }
         return board;
     }

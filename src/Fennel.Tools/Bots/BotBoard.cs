@@ -93,12 +93,12 @@ public sealed class BotBoard
 
     /// <summary>
     /// Merges equal fighters until no two are equal: always the lowest level first (melee before range),
-    /// the higher cell dropped onto the lower one. Returns the number of merges.
+    /// the higher cell dropped onto the lower one, at most <paramref name="most"/> of them. Returns the number of merges.
     /// </summary>
-    public int MergeAll()
+    public int MergeAll(int most = int.MaxValue)
     {
         int merges = 0;
-        while (TryFindPair(out int keep, out int drop))
+        while (merges < most && TryFindPair(out int keep, out int drop))
         {
             _levels[keep]++;
             _levels[drop] = -1;

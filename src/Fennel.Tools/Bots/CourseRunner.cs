@@ -21,6 +21,18 @@ public enum CourseLine
     RightEdge,
 }
 
+/// <summary>
+/// How a person's hand steers along the bot path: the aim swings up to <paramref name="AimError"/> units
+/// either side of the path, and every <paramref name="LiftEvery"/> seconds the finger is lifted and put
+/// down somewhere else on the screen (0: never). <paramref name="Phase"/> (0 to 1) sets one hand apart
+/// from another.
+/// </summary>
+public readonly record struct Hand(float AimError, float LiftEvery, float Phase)
+{
+    /// <summary>Seconds the finger stays up when it is lifted.</summary>
+    public const float LiftTime = 0.05f;
+}
+
 /// <summary>How one headless run of a course ended.</summary>
 /// <param name="Line">How the crowd was steered.</param>
 /// <param name="Finished">The crowd reached the finish (false: the last runner fell).</param>
@@ -50,13 +62,13 @@ public static class CourseRunner
     /// <summary>Seconds the run may take beyond the time the lead needs to reach the finish at cruising speed.</summary>
     public const float SpareTime = 30f;
 
-    /// <summary>Runs level <paramref name="level"/>'s course along <paramref name="line"/>.</summary>
-    public static CourseRun Run(int level, CourseLine line, int seed = 1)
+    /// <summary>Runs level <paramref name="level"/>'s course along <paramref name="line"/>; along the bot path by <paramref name="hand"/> when given.</summary>
+    public static CourseRun Run(int level, CourseLine line, int seed = 1, Hand? hand = null)
     {
-        return ThrowawayWorld.Run(seed, world => Play(world, level, line));
+        return ThrowawayWorld.Run(seed, world => Play(world, level, line, line == CourseLine.BotPath ? hand : null));
     }
 
-    private static CourseRun Play(World world, int level, CourseLine line)
+    private static CourseRun Play(World world, int level, CourseLine line, Hand? hand)
     {
         GameBoot.Start(world);
         var record = LocalDataManager.Instance.userData;
@@ -112,7 +124,37 @@ public static class CourseRunner
             float limit = file.Finish / MathF.Max(1f, lead.forwardMoveSpeed) + SpareTime;
             float t = 0f;
             int peak = crowd.character.Count;
-            while (!finished && !lost && t < limit)
+            float finger = press, nextLift = hand is { LiftEvery: > 0f } h0 ? h0.LiftEvery * (0.5f + h0.Phase) : float.MaxValue, upUntil = -1f;
+            int presses = 0;
+            while (!finished && !lost && t < limit && hand is { } hd)
+            {
+                // A hand: it watches where the front is heading and slides the finger to bring it onto the
+                // path plus its aiming error; now and then it lifts and comes down somewhere else.
+                if (t >= nextLift && upUntil < 0f)
+                {
+                    world.Pointer.Release();
+                    upUntil = t + Hand.LiftTime;
+                    nextLift = t + hd.LiftEvery;
+                }
+                else if (upUntil >= 0f && t >= upUntil)
+                {
+                    presses++;
+                    finger = width * (0.2f + 0.6f * ((presses * 0.618f + hd.Phase) % 1f));
+                    world.Pointer.Press(new Vector2(finger, y));
+                    upUntil = -1f;
+                }
+                else if (upUntil < 0f && crowd.character.Count > 0)
+                {
+                    float goal = BotSteering.GoalX(file, crowd, lead) + hd.AimError * MathF.Sin(t * 3.7f + hd.Phase * MathF.Tau);
+                    var front = crowd.character[0].GetComponent<HorizontalMovement>() ?? lead;
+                    finger += (goal - front.TargetPlayerPosX) / MathF.Max(front.PointerSensitivity, 1e-3f) * width;
+                    world.Pointer.Move(new Vector2(finger, y));
+                }
+                world.Tick(Frame);
+                t += Frame;
+                peak = Math.Max(peak, crowd.character.Count);
+            }
+            while (!finished && !lost && t < limit && hand == null)
             {
                 float goal = line switch
                 {

@@ -20,11 +20,11 @@ public class ArmyRuleTests
         double step = ArmyRule.Strength(army) / ArmyRule.Strength(before);
         Assert.InRange(step, 1.0, 1.15);
         // Against the table's last army: the aim of the rule, never more than one upgrade above it.
-        double aim = ArmyRule.Strength(table[last]!) * (1 + ArmyRule.Rise * Math.Max(0, level - last));
+        double aim = ArmyRule.Aim(ArmyRule.Strength(table[last]!), level - last);
         Assert.InRange(ArmyRule.Strength(army), aim * 0.999, aim * 1.15);
         if (level > last) Assert.True(ArmyRule.Strength(army) > ArmyRule.Strength(ArmyRule.For(table, level - 20)!));
 
-        Assert.InRange(army.Count, table[last]!.Count, LocalDataManager.BoardCells);
+        Assert.InRange(army.Count, table[last]!.Count, ArmyRule.MostFighters);
         Assert.Equal(army.Count, army.Select(e => e.posIndex).Distinct().Count());
         Assert.All(army, e => Assert.InRange(e.level, 0, LocalDataManager.FighterLevels - 1));
         Assert.InRange(army.Count(e => e.type == CharacterType.Range), 1, army.Count / 2);
@@ -33,10 +33,10 @@ public class ArmyRuleTests
     }
 
     [Fact]
-    public void ALevelFarPastAnyPlayedStopsAtAFullBoardOfTopFighters()
+    public void ALevelFarPastAnyPlayedStopsAtTheMostFightersAllAtTheTopLevel()
     {
         var army = ArmyRule.For(GameTable(), Saturating.MaxLevel)!;
-        Assert.Equal(LocalDataManager.BoardCells, army.Count);
+        Assert.Equal(ArmyRule.MostFighters, army.Count);
         Assert.All(army, e => Assert.Equal(LocalDataManager.FighterLevels - 1, e.level));
     }
 }

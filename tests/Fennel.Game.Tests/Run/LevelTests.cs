@@ -177,11 +177,15 @@ public class LaterCourseTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
 
-        // A returning player meets a new order: most later courses meet their obstacles in another order than their source.
+        // A returning player meets a new course: most later courses are mirrored or meet their obstacles
+        // in a new order (the way of making each is the one whose bot path was checked to keep its crowd).
         static string Order(LevelFile f) => string.Join(" ", f.Obstacles.OrderBy(o => o.Z).Select(o => o.Kind));
         int later = 200 - Courses.Written;
-        int reordered = Enumerable.Range(Courses.Written + 1, later).Count(l => Order(LevelFile.Load(l)) != Order(LevelFile.Load(Courses.RecipeOf(l)!.Value.Source)));
-        Assert.True(reordered * 3 >= later * 2, $"{reordered} of {later} later courses in a new order");
+        var levels = Enumerable.Range(Courses.Written + 1, later).ToList();
+        int reordered = levels.Count(l => Order(LevelFile.Load(l)) != Order(LevelFile.Load(Courses.RecipeOf(l)!.Value.Source)));
+        int changed = levels.Count(l => Courses.RecipeOf(l)!.Value.Mirrored || Order(LevelFile.Load(l)) != Order(LevelFile.Load(Courses.RecipeOf(l)!.Value.Source)));
+        Assert.True(changed * 5 >= later * 4, $"{changed} of {later} later courses mirrored or in a new order");
+        Assert.True(reordered * 5 >= later * 2, $"{reordered} of {later} later courses in a new order");
 
         for (int round = 0; round < 4; round++)
         {
@@ -192,7 +196,7 @@ public class LaterCourseTests
 
     [Theory]
     [MemberData(nameof(Sources))]
-    public void ALaterCourseMeetsItsSourcesObstaclesMirroredOrInANewOrder(int source)
+    public void ALaterCourseKeepsItsSourcesLengthObstaclesAndAlliesAndMovesThemQuicker(int source)
     {
         var written = LevelFile.Load(source);
         var levels = Enumerable.Range(Courses.Written + 1, 200 - Courses.Written).Where(l => Courses.RecipeOf(l)!.Value.Source == source).ToList();
@@ -207,7 +211,5 @@ public class LaterCourseTests
             Assert.All(file.Obstacles.Zip(written.Obstacles), p => Assert.True(p.First.Speed > p.Second.Speed && p.First.Speed <= 5f));
             if (recipe.Mirrored) Assert.Equal(-written.Bot.Max(p => p.X), file.Bot.Min(p => p.X), 3);
         }
-        Assert.Contains(levels, l => Courses.RecipeOf(l)!.Value.Mirrored);
-        Assert.Contains(levels, l => !Courses.RecipeOf(l)!.Value.Mirrored);
     }
 }

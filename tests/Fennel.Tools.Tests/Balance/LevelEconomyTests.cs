@@ -14,17 +14,14 @@ public class LevelEconomyTests
     }
 
     [Fact]
-    public void EveryLevelOfTheGameIsReadFromItsCourseAndLaterOnesGetTheStandIn()
+    public void EveryLevelOfTheGameIsReadFromItsCourseThoseMadePastTheWrittenOnesToo()
     {
-        for (int level = 1; level <= LevelTemplates.Count; level++)
+        foreach (int level in Enumerable.Range(1, LevelTemplates.Count).Concat(new[] { 25, 100, 200 }))
         {
             var e = LevelEconomy.For(level);
-            Assert.True(e.FromFile, $"level {level} has no course file");
+            Assert.True(e.FromFile, $"level {level} has no course");
             Assert.Equal(LevelEconomy.FromCourse(level, LevelFile.Load(level)), e);
             Assert.True(e.Allies > 0, $"level {level} has no allies");
         }
-        var beyond = LevelEconomy.For(LevelTemplates.Count + 1);
-        Assert.False(beyond.FromFile);
-        Assert.Equal(LevelEconomy.Assumed(LevelTemplates.Count + 1), beyond);
     }
 }
