@@ -48,6 +48,8 @@ public sealed class PauseMenu : Component, IPressableControls
     public Text? steeringValue;
     /// <summary>Where the mouse steering factor sits between its least and its most.</summary>
     public Slider? steeringSlider;
+    /// <summary>Where the mouse presses the steering bar.</summary>
+    public SliderPress? steeringBar;
     public Text? muteLabel;
     public Text? fullScreenLabel;
     public Text? frameLimitLabel;
@@ -74,6 +76,8 @@ public sealed class PauseMenu : Component, IPressableControls
         Wire(effectsUp, () => GameSettings.SetEffectsVolume(GameSettings.Current.EffectsVolume + GameSettings.VolumeStep));
         Wire(steeringDown, () => GameSettings.SetSteeringSensitivity(GameSettings.Current.SteeringSensitivity - GameSettings.SteeringStep));
         Wire(steeringUp, () => GameSettings.SetSteeringSensitivity(GameSettings.Current.SteeringSensitivity + GameSettings.SteeringStep));
+        if (steeringBar != null)
+            steeringBar.Pressed = share => GameSettings.SetSteeringSensitivity(GameSettings.MinSteering + share * (GameSettings.MaxSteering - GameSettings.MinSteering));
         Wire(muteButton, () => GameSettings.SetMuted(!GameSettings.Current.Muted));
         Wire(fullScreenButton, () => GameSettings.SetFullScreen(!GameSettings.Current.FullScreen));
         Wire(frameLimitButton, () => GameSettings.SetFrameLimit(GameSettings.Next(GameSettings.Current.FrameLimit)));
@@ -177,7 +181,7 @@ public sealed class PauseMenu : Component, IPressableControls
         ("settings", settingsButton), ("quit", quitButton),
         ("settingsPage", settingsPage?.GetComponent<UIRect>()), ("musicDown", musicDown), ("musicUp", musicUp),
         ("effectsDown", effectsDown), ("effectsUp", effectsUp),
-        ("steeringDown", steeringDown), ("steeringUp", steeringUp), ("mute", muteButton), ("fullScreen", fullScreenButton),
+        ("steeringDown", steeringDown), ("steeringBar", steeringBar), ("steeringUp", steeringUp), ("mute", muteButton), ("fullScreen", fullScreenButton),
         ("frameLimit", frameLimitButton), ("resetProgress", resetButton), ("settingsBack", settingsBackButton),
         ("resetConfirm", confirmPage?.GetComponent<UIRect>()), ("confirmReset", confirmResetButton), ("cancelReset", cancelResetButton));
 

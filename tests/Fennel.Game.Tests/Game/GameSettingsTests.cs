@@ -129,6 +129,11 @@ public class GameSettingsTests
         Assert.Equal("1.1\u00d7", menu.steeringValue!.Value);
         Assert.Equal(0.6f / 1.5f, menu.steeringSlider!.Value, 3);
         Assert.Equal(1.1f, GameSettings.Load(PathIn(h)).SteeringSensitivity);
+        // A click on the bar sets it to that point: three quarters along is 1.6×.
+        var bar = menu.steeringBar!.GetComponent<UIRect>()!.ScreenRect;
+        h.Press(new Vector2(bar.X + bar.Width * 0.75f, bar.Center.Y));
+        h.Release();
+        Assert.Equal("1.6\u00d7", menu.steeringValue!.Value);
         Assert.Equal("60%", menu.musicValue!.Value);
         Assert.Equal("0%", menu.effectsValue!.Value);
         Assert.Equal("FRAME LIMIT: NONE", menu.frameLimitLabel!.Value);

@@ -40,7 +40,7 @@ public class PressableControlsTests
         { "CollectionPanel", nameof(CollectionPanel), "cards cardsMelee cardsRange cardsClose" },
         { "NoAdsNotice", nameof(UIPanel), "notice" },
         { "PauseMenu", nameof(PauseMenu), "pauseMenu resume restartLevel settings quit" },
-        { "Settings", nameof(PauseMenu), "settingsPage musicDown musicUp effectsDown effectsUp steeringDown steeringUp mute fullScreen frameLimit resetProgress settingsBack" },
+        { "Settings", nameof(PauseMenu), "settingsPage musicDown musicUp effectsDown effectsUp steeringDown steeringBar steeringUp mute fullScreen frameLimit resetProgress settingsBack" },
         { "ResetConfirm", nameof(PauseMenu), "resetConfirm confirmReset cancelReset" },
         { "Interstitial", nameof(AdOverlay), "ad adClose" },
         { Countdown, nameof(AdOverlay), "ad" },

@@ -51,6 +51,7 @@ public static class PauseMenuTemplate
         (menu.effectsDown, menu.effectsValue, menu.effectsUp) = VolumeRow(c, "Effects", "EFFECTS", -174);
         (menu.steeringDown, menu.steeringValue, menu.steeringUp) = VolumeRow(c, "Steering", "STEERING", -98);
         menu.steeringSlider = SteeringBar(c, -50);
+        menu.steeringBar = SteeringHitArea(menu.steeringSlider);
 
         var size = new Vector2(400, 66);
         menu.muteButton = UiKit.Button("MuteButton", c, "SOUND: ON", UiKit.Blue, UiKit.BlueDark, new Vector2(0, 2), size, 30);
@@ -77,6 +78,13 @@ public static class PauseMenuTemplate
     private static Slider SteeringBar(Transform card, float y)
         => UIBuild.Slider("SteeringSlider", card, new Vector2(98, y), new Vector2(150, 10), UiKit.PaperShade, UiKit.Blue, 1f / 3f,
             handle: UiKit.BlueDark);
+
+    /// <summary>A clear box over the bar, taller than it, that takes the mouse's presses on the bar.</summary>
+    private static SliderPress SteeringHitArea(Slider bar)
+    {
+        var area = UIBuild.Image("SteeringBarHit", bar.Transform, Color.Clear, Vector2.Zero, new Vector2(150, 24));
+        return area.SceneObject.AddComponent<SliderPress>();
+    }
 
     private static void BuildConfirm(PauseMenu menu, Transform parent)
     {
