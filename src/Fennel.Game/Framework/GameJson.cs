@@ -12,4 +12,5 @@ namespace Qor;
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(UserData))]
 [JsonSerializable(typeof(LevelFile))]
+[JsonSerializable(typeof(string))]
 internal sealed partial class GameJson : JsonSerializerContext;
