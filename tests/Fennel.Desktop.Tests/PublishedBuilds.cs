@@ -9,21 +9,44 @@ namespace Fennel.Desktop.Tests;
 /// </summary>
 public static class PublishedBuilds
 {
-    private static readonly string Root = Path.Combine(Path.GetTempPath(), "fennel-builds-" + Guid.NewGuid().ToString("N"));
+    private const string RootPrefix = "fennel-builds-";
+
+    /// <summary>This test process's builds, named after its process id.</summary>
+    private static readonly string Root = Path.Combine(Path.GetTempPath(), RootPrefix + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
     private static readonly ConcurrentDictionary<string, Lazy<string>> Builds = new();
 
     static PublishedBuilds()
     {
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        // A test host is not always let run its exit handlers: the builds of test processes that
+        // have ended go first, whichever work tree they came from, so they never pile up.
+        foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), RootPrefix + "*"))
+            if (int.TryParse(Path.GetFileName(dir)[RootPrefix.Length..], out int pid) && (pid == Environment.ProcessId || !Running(pid)))
+                TryDelete(dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(Root);
+    }
+
+    private static bool Running(int pid)
+    {
+        try
         {
-            try
-            {
-                if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
-        };
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>The folder of the shared build for <paramref name="rid"/>; do not change it.</summary>
@@ -40,6 +63,8 @@ public static class PublishedBuilds
             // Its own bin and obj, so the test neither uses nor disturbs the work tree's builds.
             "--artifacts-path", Path.Combine(dir, "artifacts-" + rid), "-nologo",
         });
+        // The intermediate files weigh more than the build; only the build is kept.
+        TryDelete(Path.Combine(dir, "artifacts-" + rid));
         Assert.True(code == 0, $"dotnet publish -r {rid} failed ({code}):\n{output}");
         return out_;
     }
