@@ -29,13 +29,13 @@ public static class Courses
     // Steps through the fifteen courses of a round, one per round: each is prime to fifteen, so a round meets every course once.
     private static readonly int[] Strides = { 1, 7, 4, 13, 2, 11, 8, 14 };
 
-    /// <summary>Which course, whether mirrored and reordered, and in which round a level past the written ones is.</summary>
-    public readonly record struct Recipe(int Source, bool Mirrored, int Round, bool Reordered = true);
+    /// <summary>Which course, whether mirrored, reordered and quickened, and in which round a level past the written ones is.</summary>
+    public readonly record struct Recipe(int Source, bool Mirrored, int Round, bool Reordered = true, bool Quickened = true);
 
     /// <summary>
-    /// The file that says, for the levels it lists from 25 on, which of the four ways of making the course
-    /// (mirrored and reordered, reordered, mirrored, as written) the bot path was checked to keep its crowd
-    /// on: one digit per level, 3 = mirrored and reordered, 2 = reordered, 1 = mirrored, 0 = as written.
+    /// The file that says, for the levels it lists from 25 on, which way of making the course the bot path
+    /// was checked to keep its crowd on: one digit per level, the sum of 1 (mirrored), 2 (reordered) and
+    /// 4 (obstacles quickened); a digit below 4 keeps the written tempo.
     /// Written by <c>balance --check-courses</c>; levels past it take the rule's way.
     /// </summary>
     public const string CheckedPath = "Levels/LaterCourses.json";
@@ -57,10 +57,10 @@ public static class Courses
         int round = k / PerRound, i = k % PerRound;
         int stride = Strides[round % Strides.Length];
         int source = FirstReused + (i * stride + round * 4) % PerRound;
-        bool mirrored = ((i + round) & 1) == 0, reordered = true;
-        int? way = WayOverride?.Invoke(level) ?? (k < Checked.Length && Checked[k] is >= '0' and <= '3' ? Checked[k] - '0' : null);
-        if (way is { } w) (mirrored, reordered) = ((w & 1) != 0, (w & 2) != 0);
-        return new Recipe(source, mirrored, round, reordered);
+        bool mirrored = ((i + round) & 1) == 0, reordered = true, quickened = true;
+        int? way = WayOverride?.Invoke(level) ?? (k < Checked.Length && Checked[k] is >= '0' and <= '7' ? Checked[k] - '0' : null);
+        if (way is { } w) (mirrored, reordered, quickened) = ((w & 1) != 0, (w & 2) != 0, (w & 4) != 0);
+        return new Recipe(source, mirrored, round, reordered, quickened);
     }
 
     /// <summary>The course of a level past the written ones, made from its recipe.</summary>
@@ -71,7 +71,7 @@ public static class Courses
         file.Name = $"{file.Name} ({(recipe.Mirrored ? "mirrored, " : "")}{(recipe.Reordered ? "reordered, " : "")}round {recipe.Round + 1})";
         if (recipe.Mirrored) Mirror(file);
         if (recipe.Reordered) Reorder(file, recipe.Round + 1);
-        float tempo = MathF.Min(MostTempo, 1f + TempoPerRound * (recipe.Round + 1));
+        float tempo = recipe.Quickened ? MathF.Min(MostTempo, 1f + TempoPerRound * (recipe.Round + 1)) : 1f;
         foreach (var o in file.Obstacles) o.Speed = MathF.Min(5f, o.Speed * tempo);
         return file;
     }

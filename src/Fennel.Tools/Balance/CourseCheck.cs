@@ -7,7 +7,8 @@ namespace Fennel.Tools.Balance;
 
 /// <summary>
 /// Picks, for every level past the written ones, the way of making its course whose bot path keeps its
-/// crowd: mirrored and reordered first, then reordered, mirrored, and as written. Each way is run headless
+/// crowd: mirrored, reordered and quickened first, then with fewer of those, the written course at its
+/// written tempo last. Each way is run headless
 /// along the bot path; the first that reaches the finish with <see cref="CurveGoals.BotKeeps"/> of the
 /// allies it picked up is kept, else the one that kept the most. The result is the game's
 /// <see cref="Courses.CheckedPath"/>.
@@ -15,7 +16,7 @@ namespace Fennel.Tools.Balance;
 public static class CourseCheck
 {
     // The ways in the order they are tried, as the digits of the file.
-    private static readonly int[] Ways = { 3, 2, 1, 0 };
+    private static readonly int[] Ways = { 7, 6, 5, 4, 3, 2, 1, 0 };
 
     /// <summary>The ways of levels 25 to <paramref name="levels"/>, as the file's JSON text.</summary>
     public static string Write(int levels, TextWriter log)

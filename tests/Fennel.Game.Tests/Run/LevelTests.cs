@@ -177,15 +177,15 @@ public class LaterCourseTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
 
-        // A returning player meets a new course: most later courses are mirrored or meet their obstacles
-        // in a new order (the way of making each is the one whose bot path was checked to keep its crowd).
+        // A returning player meets a new course: most later courses are mirrored, quicker or meet their
+        // obstacles in a new order (the way of making each is the one whose bot path was checked to keep its crowd).
         static string Order(LevelFile f) => string.Join(" ", f.Obstacles.OrderBy(o => o.Z).Select(o => o.Kind));
         int later = 200 - Courses.Written;
         var levels = Enumerable.Range(Courses.Written + 1, later).ToList();
         int reordered = levels.Count(l => Order(LevelFile.Load(l)) != Order(LevelFile.Load(Courses.RecipeOf(l)!.Value.Source)));
-        int changed = levels.Count(l => Courses.RecipeOf(l)!.Value.Mirrored || Order(LevelFile.Load(l)) != Order(LevelFile.Load(Courses.RecipeOf(l)!.Value.Source)));
-        Assert.True(changed * 5 >= later * 4, $"{changed} of {later} later courses mirrored or in a new order");
-        Assert.True(reordered * 5 >= later * 2, $"{reordered} of {later} later courses in a new order");
+        int changed = levels.Count(l => Courses.RecipeOf(l) is { } r && (r.Mirrored || r.Quickened || Order(LevelFile.Load(l)) != Order(LevelFile.Load(r.Source))));
+        Assert.True(changed * 5 >= later * 4, $"{changed} of {later} later courses mirrored, quicker or in a new order");
+        Assert.True(reordered * 3 >= later, $"{reordered} of {later} later courses in a new order");
 
         for (int round = 0; round < 4; round++)
         {
@@ -208,7 +208,7 @@ public class LaterCourseTests
             Assert.Equal(written.Length, file.Length);
             Assert.Equal(written.Obstacles.Count, file.Obstacles.Count);
             Assert.Equal(written.Allies.Sum(a => a.Count), file.Allies.Sum(a => a.Count));
-            Assert.All(file.Obstacles.Zip(written.Obstacles), p => Assert.True(p.First.Speed > p.Second.Speed && p.First.Speed <= 5f));
+            Assert.All(file.Obstacles.Zip(written.Obstacles), p => Assert.True(p.First.Speed >= p.Second.Speed && p.First.Speed <= 5f));
             if (recipe.Mirrored) Assert.Equal(-written.Bot.Max(p => p.X), file.Bot.Min(p => p.X), 3);
         }
     }

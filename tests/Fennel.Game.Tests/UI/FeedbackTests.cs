@@ -39,6 +39,45 @@ public class FeedbackTests
         Assert.Equal(0, pops.LiveCount);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 960)]
+    public void PopsAtTheEdgesOfTheViewStayInsideTheWindowAtAnySize(int width, int height)
+    {
+        using var s = new RunStage(boot: true, level: Column);
+        s.World.Screen.Width = width;
+        s.World.Screen.Height = height;
+        s.StartRun();
+        s.H.StepSeconds(0.5f);
+        var camera = Camera.Main!;
+        var lead = s.Lead.Transform.Position;
+        // A "-1" over a member at the far left, and a merged fighter's "LV 10" far to the right.
+        var left = PopText.Show(lead + new Vector3(-9f, 3.6f, 0f), PopText.MinusOne, PopText.Loss);
+        var right = PopText.Show(lead + new Vector3(9f, 3.6f, 2f), PopText.Level(10), PopText.LevelUp, 1.4f);
+        for (int f = 0; f < 20; f++)
+        {
+            s.H.Step();
+            foreach (var (text, handle) in new[] { (PopText.MinusOne, left), (PopText.Level(10), right) })
+            {
+                Assert.True(PopText.Current.IsShowing(handle));
+                var label = PopLabel(text);
+                var p = camera.WorldToScreenPoint(label.Position);
+                // The label's middle stands in from either side by at least half its own width.
+                float pixelsPerUnit = height * 0.5f / (camera.TanHalfVertical * p.Z);
+                float half = text.Length * 0.62f * 90f * 0.5f * label.LocalScale.X * pixelsPerUnit;
+                Assert.InRange(p.X, half, width - half);
+                Assert.InRange(p.Y, 0f, height);
+            }
+        }
+    }
+
+    // The canvas of the pop in the air that shows the given text.
+    private static Transform PopLabel(string text)
+        => PopText.Current.Transform.Children.Select(c => c.SceneObject)
+            .First(c => c.ActiveSelf && c.GetComponentInChildren<Text>()!.Value == text).Transform;
+
     [Fact]
     public void AHitPopsMinusOneAndShakesTheCameraWithoutMovingWhereTheFollowPutsIt()
     {
