@@ -120,6 +120,38 @@ public class FormationTests
     }
 
     [Fact]
+    public void AtTheEdgeTheCrowdEasesOntoTheBoundAndAlliesJoiningThereNeverShoveItInward()
+    {
+        // A column of allies along the right edge; the finger takes the crowd there at once.
+        using var s = new RunStage(boot: true, level: """
+            { "length": 200, "finish": 190, "allies": [ { "x": 5.4, "z": 30, "count": 8, "step": 1.6 } ] }
+            """);
+        s.StartRun();
+        s.H.Press(new Vector2(270f, 600f));
+        var steering = s.Crowd.Formation.Steering;
+        var (_, bound) = s.Crowd.Formation.OriginBounds(s.Lead.xAxisConstrains);
+        s.H.MoveTo(new Vector2(540f, 600f));
+        // Eased, not stopped dead: a tenth of a second in it is still on its way, by 0.3 s all but there.
+        s.H.StepSeconds(0.1f);
+        Assert.InRange(steering.Origin, 0.3f * bound, 0.9f * bound);
+        s.H.StepSeconds(0.25f);
+        Assert.InRange(steering.Origin, 0.95f * bound, bound);
+        s.H.StepSeconds(0.5f);
+        Assert.Equal(0, s.Crowd.character.Count - 1);
+        float lowest = float.MaxValue;
+        Assert.True(s.StepUntil(() =>
+        {
+            lowest = MathF.Min(lowest, s.Lead.Transform.Position.X);
+            return s.Crowd.character.Count == 9;
+        }, 4f));
+        s.H.StepSeconds(1f);
+        lowest = MathF.Min(lowest, s.Lead.Transform.Position.X);
+        // Nine runners pressed to the right edge: the lead kept its place there throughout.
+        Assert.True(lowest >= bound - 0.05f, $"the lead was pushed in to {lowest:F2} from {bound:F2}");
+        Assert.All(s.Crowd.character, m => Assert.True(m.Transform.Position.X <= s.Lead.xAxisConstrains + 1e-3f));
+    }
+
+    [Fact]
     public void MembersKeepTheirPlacesWhenTheLeadFallsAndAtTheTracksEdgeTheCrowdStopsAsABlock()
     {
         using var s = new RunStage(boot: true, level: Column(6));
