@@ -6,7 +6,8 @@ namespace Fennel.Desktop.Tests;
 public class NoHomeTests
 {
     /// <summary>
-    /// What another user can plant in the shared temporary folder the game once fell back to: a FIFO
+    /// What another user can plant in the shared temporary folder the game once fell back to (TMPDIR's
+    /// no-data-folder/Fennel): a FIFO
     /// where the settings would be read, and the lock file held. The real game, run as a user with no
     /// entry in the password file and no HOME, must neither hang on the one nor leave because of the other.
     /// </summary>
@@ -14,12 +15,15 @@ public class NoHomeTests
     public void WithNoHomeSavingIsOffAndNothingPlantedInASharedFolderIsTouched()
     {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || Display.FindOnPath("setpriv") == null) return;
-        string planted = Path.Combine(Path.GetTempPath(), "no-data-folder", "Fennel");
-        bool made = !Directory.Exists(planted);
+        // The game's temporary folder is one of this test's (TMPDIR), open to every user like /tmp, so
+        // that no other test on the machine meets what is planted in it.
+        string temp = Path.Combine(Path.GetTempPath(), "fennel-nohome-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(temp);
+        File.SetUnixFileMode(temp, (UnixFileMode)Convert.ToInt32("1777", 8));
+        string planted = Path.Combine(temp, "no-data-folder", "Fennel");
         Directory.CreateDirectory(planted);
         string fifo = Path.Combine(planted, "player-settings.json"), lockFile = Path.Combine(planted, "Fennel.lock");
-        bool fifoMade = !Path.Exists(fifo);
-        if (fifoMade) using (var p = Process.Start("mkfifo", fifo)!) p.WaitForExit();
+        using (var p = Process.Start("mkfifo", fifo)!) p.WaitForExit();
         using var holder = Process.Start(new ProcessStartInfo("flock", ["-o", lockFile, "sh", "-c", "echo held; exec sleep 120"]) { UseShellExecute = false, RedirectStandardOutput = true })!;
         try
         {
@@ -32,6 +36,7 @@ public class NoHomeTests
             foreach (var a in new[] { dotnet, Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll"), "--frames", "30" }) start.ArgumentList.Add(a);
             start.Environment.Remove("HOME");
             start.Environment.Remove("XDG_DATA_HOME");
+            start.Environment["TMPDIR"] = temp;
             using var game = Process.Start(start)!;
             var stdout = game.StandardOutput.ReadToEndAsync();
             var stderr = game.StandardError.ReadToEndAsync();
@@ -44,12 +49,13 @@ public class NoHomeTests
             Assert.Contains("[Error] Saving is off for this run, progress will not be kept: No home folder is known", output);
             Assert.DoesNotContain("no-data-folder", output);
             Assert.Equal(Fennel.Engine.FileKind.Fifo, Fennel.Engine.Storage.KindOf(fifo));
+            // The run's own folder is gone with it: only what was planted is left.
+            Assert.Equal(new[] { Path.Combine(temp, "no-data-folder") }, Directory.GetDirectories(temp));
         }
         finally
         {
             if (!holder.HasExited) holder.Kill(entireProcessTree: true);
-            if (fifoMade) File.Delete(fifo);
-            if (made) Directory.Delete(Path.GetDirectoryName(planted)!, recursive: true);
+            Directory.Delete(temp, recursive: true);
         }
     }
 }

@@ -44,6 +44,8 @@ public static class ServiceSettings
     {
         var value = ReadField(field);
         if (value is { ValueKind: JsonValueKind.String } v && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!.Trim();
+        // Said without the value: the field may hold a secret.
+        if (value is { } other && other.ValueKind != JsonValueKind.String) WarnOnce(field, $"{FileName}: {field} must be a text; it is ignored");
         return null;
     }
 
@@ -52,7 +54,7 @@ public static class ServiceSettings
     {
         if (ReadField(field) is not { } value) return null;
         if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double d) && d >= 0d && d <= 1d) return (float)d;
-        Log.Warning($"{FileName}: {field} must be a number from 0 to 1; it is ignored");
+        WarnOnce(field, $"{FileName}: {field} must be a number from 0 to 1; it is ignored");
         return null;
     }
 
@@ -62,6 +64,14 @@ public static class ServiceSettings
     private static readonly object Gate = new();
     private static string? _readFrom;
     private static Dictionary<string, JsonElement?> _fields = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+
+    /// <summary>What is wrong with a field is said once per data folder, however often the field is asked for.</summary>
+    private static void WarnOnce(string field, string message)
+    {
+        lock (Gate) { if (!Warned.Add(field)) return; }
+        Log.Warning(message);
+    }
 
     static ServiceSettings() => GameStatics.Register(() => { lock (Gate) _readFrom = null; });
 
@@ -79,6 +89,7 @@ public static class ServiceSettings
             if (_readFrom != folder)
             {
                 _readFrom = folder;
+                Warned.Clear();
                 _fields = Load(Path.Combine(folder, FileName));
             }
             return _fields.TryGetValue(field, out var value) ? value : null;

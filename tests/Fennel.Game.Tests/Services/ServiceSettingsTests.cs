@@ -40,6 +40,23 @@ public class ServiceSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Whats_wrong_with_the_file_is_said_once_however_often_it_is_asked_and_one_bad_field_costs_only_itself()
+    {
+        WriteSettings("{ \"adsAppKey\": 42, \"adsRewardedFillRate\": NaN, \"adsShowFailureRate\": 0.5 }");
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal("demo-app-key", ServiceSettings.AdsAppKey());
+            var settings = new AdNetworkSettings();
+            ServiceSettings.ApplyAdNetwork(settings);
+            Assert.Equal(0.5f, settings.ShowFailureRate);
+        }
+        var warnings = _h.Warnings.Select(w => w.Message).ToList();
+        Assert.Single(warnings, w => w == "settings.json: adsAppKey must be a text; it is ignored");
+        Assert.Single(warnings, w => w.StartsWith("settings.json: adsRewardedFillRate ", StringComparison.Ordinal));
+        Assert.Equal(2, warnings.Count);
+    }
+
+    [Fact]
     public void The_configuration_asset_carries_the_setting_and_the_key_is_never_logged()
     {
         WriteSettings("{ \"adsAppKey\": \"secret-key-123\" }");
