@@ -61,6 +61,24 @@ public class SignalTests
         }
     }
 
+    [Fact]
+    public void SignalsAfterTheFirstAreHeldUntilTheSaveHasEndedAndThenEndTheProcessSayingSo()
+    {
+        var notes = new StringWriter();
+        var signals = new QuitSignals(notes: notes) { Grace = TimeSpan.Zero };
+        Assert.True(signals.Take("SIGTERM"));
+        Assert.Equal("SIGTERM", signals.Received);
+        Assert.True(signals.Take("SIGHUP"));
+        Assert.True(signals.Take("SIGINT"));
+        Assert.Equal(2, signals.Held);
+        signals.SaveEnded();
+        Assert.False(signals.Take("SIGINT"));
+        Assert.Equal(
+            "SIGHUP received while the game saves; it closes as soon as the save has ended\n" +
+            "SIGINT received while the game saves; it closes as soon as the save has ended\n" +
+            "SIGINT received again after the save: ending at once\n", notes.ToString().ReplaceLineEndings("\n"));
+    }
+
     /// <summary>
     /// The game started from a terminal that is then closed: its output has nowhere to go (every
     /// write fails) and the shell passes the hang-up on, as a terminal's shell does. The game must

@@ -25,6 +25,9 @@ public sealed class QuitSignals : IDisposable
     /// <summary>How long after the final save a signal is still held while the game finishes closing.</summary>
     public static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(3);
 
+    /// <summary>This listener's <see cref="ShutdownGrace"/> (tests shorten it).</summary>
+    internal TimeSpan Grace { get; init; } = ShutdownGrace;
+
     /// <param name="wake">Called on the signal's thread after a request, to cut a wait of the loop short.</param>
     /// <param name="notes">Where a held or fatal repeated signal is mentioned (standard error in the game).</param>
     public QuitSignals(Action? wake = null, TextWriter? notes = null)
@@ -86,7 +89,7 @@ public sealed class QuitSignals : IDisposable
             Note($"{name} received while the game saves; it closes as soon as the save has ended");
             return true;
         }
-        if (Environment.TickCount64 - ended < (long)ShutdownGrace.TotalMilliseconds)
+        if (Environment.TickCount64 - ended < (long)Grace.TotalMilliseconds)
         {
             Interlocked.Increment(ref _held);
             Note($"{name} received while the game closes; it is closing already");
