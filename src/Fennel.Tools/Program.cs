@@ -38,7 +38,7 @@ public static class Program
                 "--levels N     play the first N levels (past the level data's end with the army rule's armies)",
                 "--seeds S      simulated players that make up the expected player (default 5)",
                 "--jobs J       processes to play them in at once (default: one per player and one for the lines, at most half the cores)",
-                "--aim UNITS    how far a player's aim swings beside the bot path (default 0.5)",
+                "--aim UNITS    how far a player's aim swings beside the bot path (default 1.1)",
                 "--lift SECONDS how often a player lifts the finger (default 3; 0: never)",
                 "--miss SHARE   share of board phases with a merge overlooked (default 0.15)",
                 "--chart PNG    draw the curve (power of both sides, crowd kept) into PNG",

@@ -90,14 +90,7 @@ public static class CarefulFile
         try
         {
             using SafeFileHandle handle = Posix.Available ? Posix.OpenForAppending(path) : File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            long size;
-            if (Posix.Available)
-            {
-                // Checked again on what was opened: the entry may have been swapped since.
-                kind = Posix.KindOf(handle, out size);
-                if (kind != FileKind.Regular) { problem = $"it is {Storage.Describe(kind)}, not a file"; return false; }
-            }
-            else size = RandomAccess.GetLength(handle);
+            if (!Storage.IsRegularWhenOpened(handle, out _, out long size, out problem)) return false;
             if (size + bytes.Length > maxFileBytes) { problem = $"it has reached its limit of {maxFileBytes} bytes"; return false; }
             RandomAccess.Write(handle, bytes, size);
             return true;

@@ -184,14 +184,7 @@ public static class Storage
         try
         {
             using var handle = Posix.Available ? Posix.OpenForReading(path) : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            long reported;
-            if (Posix.Available)
-            {
-                // Checked again on what was opened: the entry may have been swapped since.
-                kind = Posix.KindOf(handle, out reported);
-                if (kind != FileKind.Regular) { problem = $"it is {Describe(kind)}, not a file"; return false; }
-            }
-            else reported = RandomAccess.GetLength(handle);
+            if (!IsRegularWhenOpened(handle, out kind, out long reported, out problem)) return false;
             if (reported > maxBytes) { problem = $"{reported} bytes is far more than it can hold"; return false; }
             using var buffer = new MemoryStream((int)Math.Max(0, reported));
             var chunk = new byte[64 * 1024];
@@ -214,6 +207,25 @@ public static class Storage
             problem = e.Message;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The type and size of what an open handle names, checked again on what was opened (the entry may
+    /// have been swapped since its type was taken). False, with the reason, when it is not a regular file.
+    /// </summary>
+    internal static bool IsRegularWhenOpened(Microsoft.Win32.SafeHandles.SafeFileHandle handle, out FileKind kind, out long size, out string problem)
+    {
+        problem = "";
+        if (!Posix.Available)
+        {
+            kind = FileKind.Regular;
+            size = RandomAccess.GetLength(handle);
+            return true;
+        }
+        kind = Posix.KindOf(handle, out size);
+        if (kind == FileKind.Regular) return true;
+        problem = $"it is {Describe(kind)}, not a file";
+        return false;
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ namespace Fennel.Game.Levels;
 public static class ArmyRule
 {
     /// <summary>Growth of the aim per level past the table, as a share of the last army's strength, before the bend.</summary>
-    public const double Rise = 0.046;
+    public const double Rise = 0.030;
     /// <summary>
     /// How the aim bends: (1 + <see cref="Rise"/> × levels past the table) to this power. Below 1, the aim
     /// rises more slowly as the levels go on, as the player's board does: each level's crowd and purchases
@@ -26,7 +26,7 @@ public static class ArmyRule
     /// <summary>The strength aimed at <paramref name="levelsPast"/> levels past the table's last army of strength <paramref name="start"/>.</summary>
     public static double Aim(double start, long levelsPast) => start * Math.Pow(1 + Rise * Math.Max(0, levelsPast), Bend);
     /// <summary>Levels past the table for every fighter more the army may have.</summary>
-    public const int LevelsPerFighter = 8;
+    public const int LevelsPerFighter = 4;
     /// <summary>
     /// Most fighters an army of the rule has: against a board merged into a few strong fighters, each
     /// enemy more is one more blow to wait for, and fifteen made the fight drag past a quarter of a minute.

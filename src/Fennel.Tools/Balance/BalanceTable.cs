@@ -82,6 +82,7 @@ public static class BalanceTable
     /// <summary>Won / lost, with the alternative a lost fight was given.</summary>
     public static string Result(BalanceLevelResult r)
     {
+        if (r.Median is { RunLost: true } m) return "run lost; " + (m.Planned.Won ? "won" : "lost") + " after it";
         if (r.Planned.Won) return "won";
         if (r.Alternative is not { } alt) return r.Planned.Decided ? "lost (board full)" : "undecided";
         string videos = r.VideoBuys == 1 ? "1 video buy" : $"{r.VideoBuys} video buys";

@@ -9,8 +9,10 @@ public sealed record BalanceAttempt
 {
     /// <summary>The seed of this player: its hand, its slips and the dice of its worlds.</summary>
     public int Seed { get; init; }
-    /// <summary>Its run of the course.</summary>
+    /// <summary>Its run of the course that reached the finish (after a lost one, the second).</summary>
     public CourseRun Run { get; init; }
+    /// <summary>Its first run lost the whole crowd: the level's first try was lost on the course, and it ran it again.</summary>
+    public bool RunLost { get; init; }
     /// <summary>What it did on the board.</summary>
     public BoardPhase Phase { get; init; }
     /// <summary>The fight with the army it planned (no video).</summary>
@@ -27,6 +29,9 @@ public sealed record BalanceAttempt
     public double RewardPerPrice { get; init; }
     /// <summary>Merges it overlooked on this level's board.</summary>
     public int MergesMissed { get; init; }
+
+    /// <summary>The level was won at the first try: the first run reached the finish and the planned army won.</summary>
+    public bool WonFirstTry => !RunLost && Planned.Won;
 
     /// <summary>The level was won, by the planned army or by the alternative.</summary>
     public bool Winnable => Planned.Won || Alternative is { Won: true };

@@ -47,7 +47,7 @@ public sealed class BalanceLevelResult
     /// <summary>The go of the median player (by the power of its board), whose figures this result shows.</summary>
     public BalanceAttempt? Median { get; init; }
     /// <summary>Players who won the level at the first try.</summary>
-    public int FirstTryWins => Attempts.Count(a => a.Planned.Won);
+    public int FirstTryWins => Attempts.Count(a => a.WonFirstTry);
     /// <summary>The weakest and the strongest of the players' boards.</summary>
     public (double Least, double Most) PlayerSpread => Attempts.Count == 0
         ? (Planned.Player.Strength, Planned.Player.Strength)

@@ -24,7 +24,7 @@ public sealed class BalanceOptions
     /// <summary>Processes to play the players and the lines in at once (1: all in this one, one after the other).</summary>
     public int Jobs { get; init; } = 1;
     /// <summary>How far either side of the bot path a hand's aim swings, in units (the players spread around it).</summary>
-    public float AimError { get; init; } = 0.5f;
+    public float AimError { get; init; } = 1.1f;
     /// <summary>Seconds between two lifts of the finger (the players spread around it; 0: never lifted).</summary>
     public float LiftEvery { get; init; } = 3f;
     /// <summary>Share of board phases in which a player overlooks the last merge its crowd's landing offers.</summary>

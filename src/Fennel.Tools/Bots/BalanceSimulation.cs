@@ -94,6 +94,15 @@ public static class BalanceSimulation
         for (int level = 1; level <= levels; level++)
         {
             var run = runner?.Invoke(level, CourseLine.BotPath) ?? CourseRunner.Run(level, CourseLine.BotPath, seed, hand);
+            // A run that loses the whole crowd loses the level's first try, as in the game; the player runs it
+            // again (its hand a little different), and in the end along the path itself.
+            bool runLost = !run.Finished;
+            if (runLost && runner == null)
+            {
+                var again = hand is { } h ? h with { Phase = (h.Phase + 0.5f) % 1f } : (Hand?)null;
+                run = CourseRunner.Run(level, CourseLine.BotPath, seed + 1000, again);
+                if (!run.Finished) run = CourseRunner.Run(level, CourseLine.BotPath, seed);
+            }
             double rewardPerPrice = Math.Floor(player.Reward) / Math.Max(1, Math.Min(player.MeleePrice, player.RangePrice));
             int missedBefore = player.MergesMissed;
             var phase = player.PlayBoardPhase(run.Coins, run.Crowd);
@@ -120,7 +129,7 @@ public static class BalanceSimulation
             int paid = player.FinishLevel(won);
             attempts.Add(new BalanceAttempt
             {
-                Seed = seed, Run = run, Phase = phase, Planned = planned, Alternative = alternative, VideoBuys = videos,
+                Seed = seed, Run = run, RunLost = runLost, Phase = phase, Planned = planned, Alternative = alternative, VideoBuys = videos,
                 Reward = paid, CoinsLeft = left, RewardPerPrice = rewardPerPrice, MergesMissed = player.MergesMissed - missedBefore,
             });
         }

@@ -138,7 +138,7 @@ public static class BalanceWorkers
         {
             array.Add(new JsonObject
             {
-                ["seed"] = a.Seed, ["run"] = Write(a.Run),
+                ["seed"] = a.Seed, ["run"] = Write(a.Run), ["runLost"] = a.RunLost,
                 ["phase"] = new JsonObject
                 {
                     ["picked"] = a.Phase.CoinsPicked, ["landed"] = a.Phase.AlliesLanded, ["atBoard"] = a.Phase.CoinsAtBoard,
@@ -161,7 +161,7 @@ public static class BalanceWorkers
             var p = a!["phase"]!;
             list.Add(new BalanceAttempt
             {
-                Seed = (int)a["seed"]!, Run = ReadRun(a["run"]!),
+                Seed = (int)a["seed"]!, Run = ReadRun(a["run"]!), RunLost = (bool)a["runLost"]!,
                 Phase = new BoardPhase((int)p["picked"]!, (int)p["landed"]!, (double)p["atBoard"]!, (int)p["bought"]!, (int)p["spare"]!),
                 Planned = ReadFight(a["planned"]!), Alternative = a["alternative"] is { } alt ? ReadFight(alt) : null,
                 VideoBuys = (int)a["videos"]!, Reward = (int)a["reward"]!, CoinsLeft = (double)a["left"]!, RewardPerPrice = (double)a["perPrice"]!,

@@ -29,7 +29,8 @@ public class ArmyRuleTests
         Assert.All(army, e => Assert.InRange(e.level, 0, LocalDataManager.FighterLevels - 1));
         Assert.InRange(army.Count(e => e.type == CharacterType.Range), 1, army.Count / 2);
         // More fighters, and stronger ones, as the levels go on.
-        if (level >= 100) Assert.True(army.Count > table[last]!.Count && army.Max(e => e.level) > table[last]!.Max(e => e.level));
+        if (level >= 100)
+            Assert.True(army.Count > table[last]!.Count && ArmyRule.Strength(army) / army.Count > ArmyRule.Strength(table[last]!) / table[last]!.Count);
     }
 
     [Fact]
