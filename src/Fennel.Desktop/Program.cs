@@ -5,6 +5,7 @@ using Fennel.Desktop.Rendering;
 using Fennel.Engine;
 using Fennel.Game.Content;
 using Fennel.Game.Flow;
+using Fennel.Game.UI;
 
 namespace Fennel.Desktop;
 
@@ -69,14 +70,24 @@ public static class Program
         // Said once; the game runs on without the channel.
         if (frontProblem != null) Console.Error.WriteLine($"[Warning] {char.ToUpperInvariant(frontProblem[0])}{frontProblem[1..]}.");
 
+        // The window library cannot survive a missing display: ask the display first.
+        if (DisplayProbe.Check(out string displayProblem) != DisplayProbe.Outcome.Usable)
+        {
+            Console.Error.WriteLine(displayProblem);
+            if (scratchData != null) TryDelete(scratchData);
+            return 1;
+        }
+
         // From here on, a logout, Ctrl+C or a closed terminal ends the game like its close button.
         RaylibWindow? window = null;
         // Not disposed at the end: a signal that comes while the process winds down after Main is held too.
         var signals = QuitSignals.Listen(() => window?.Interrupt(), Console.Error);
         using var opened = RaylibWindow.Open(WindowWidth, WindowHeight, "Fennel");
+        DisplayProbe.Release();
         if (opened == null)
         {
-            Console.Error.WriteLine("Could not open a window: no display, or no OpenGL 3.3 driver.");
+            Console.Error.WriteLine(DisplayProbe.WindowFailedMessage);
+            if (scratchData != null) TryDelete(scratchData);
             return 1;
         }
         window = opened;
@@ -113,11 +124,12 @@ public static class Program
                 Front = front,
                 Awake = awake,
                 MenuOpen = () => world.RunAsCurrent(MenuHeld),
+                OverPressable = () => world.RunAsCurrent(MouseOverPressable),
                 AfterTick = () =>
                 {
                     audio.Update();
                     showcase?.AfterTick();
-                    map?.AfterTick(world, window.DpiScale);
+                    map?.AfterTick(world, window.RenderScale);
                 },
             };
             int exitCode = loop.Run(options);
@@ -176,6 +188,8 @@ public static class Program
 
     // Read once a frame with the world current: the pause menu holds the game (an ad's hold does not count).
     private static readonly Func<bool> MenuHeld = () => GamePause.Live?.IsHeld(GamePause.MenuReason) == true;
+    // The game's interface decides what counts as pressable under the resting mouse; the window shows the hand.
+    private static readonly Func<bool> MouseOverPressable = () => PointerHover.OverPressable;
 
     private static void WriteLog(LogEntry entry) => ConsoleLog.Write(entry, Console.Out, Console.Error);
 }

@@ -20,6 +20,55 @@ public class CommandLineTests
         Assert.DoesNotContain("Could not open a window", stdout + stderr);
     }
 
+    public enum Screen { None, OnlyWayland, NotAnswering, WithoutOpenGL, OldOpenGL }
+
+    /// <summary>
+    /// Without a display the window library would take the process down (a segmentation fault);
+    /// the game looks first and says what is missing, with status 1, before any graphics call.
+    /// </summary>
+    [Theory]
+    [InlineData(Screen.None, "Fennel needs a graphical display (DISPLAY or WAYLAND_DISPLAY is not set or does not answer)")]
+    [InlineData(Screen.OnlyWayland, "WAYLAND_DISPLAY is set but DISPLAY is not")]
+    [InlineData(Screen.NotAnswering, "does not answer")]
+    [InlineData(Screen.WithoutOpenGL, "this display does not offer OpenGL")]
+    [InlineData(Screen.OldOpenGL, "does not offer it (no OpenGL 3.3 core context could be made)")]
+    public void AMissingOrUnusableDisplayIsASentenceAndStatusOneNeverACrash(Screen screen, string expected)
+    {
+        var environment = new Dictionary<string, string?>();
+        string[] launcher = Array.Empty<string>();
+        switch (screen)
+        {
+            case Screen.OnlyWayland:
+                environment["WAYLAND_DISPLAY"] = "wayland-0";
+                break;
+            case Screen.NotAnswering:
+                environment["DISPLAY"] = ":" + UnusedDisplayNumber();
+                break;
+            case Screen.WithoutOpenGL:
+                // A real X server that answers but has no OpenGL.
+                if (Display.FindOnPath("xvfb-run") is not { } xvfb) return;
+                launcher = new[] { xvfb, "-a", "-s", "-screen 0 640x480x24 -extension GLX" };
+                break;
+            case Screen.OldOpenGL:
+                // The X server's OpenGL (Mesa's, under Xvfb) held to version 2.1.
+                if (Display.FindOnPath("xvfb-run") is not { } xvfbOld) return;
+                launcher = new[] { xvfbOld, "-a", "-s", "-screen 0 640x480x24" };
+                environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+                break;
+        }
+        var (code, stdout, stderr) = Run(new[] { "--frames", "5" }, environment, launcher);
+        Assert.True(code == 1, $"exit {code}\n{stdout}{stderr}");
+        Assert.Contains(expected, stderr);
+        Assert.DoesNotContain("Unhandled exception", stdout + stderr);
+    }
+
+    /// <summary>A display number no X server here listens on.</summary>
+    private static int UnusedDisplayNumber()
+    {
+        for (int n = 4700; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
+    }
+
     public static TheoryData<string, string> Outputs()
     {
         var cases = new TheoryData<string, string>();
@@ -108,16 +157,34 @@ public class CommandLineTests
     }
 
     private static (int Code, string Stdout, string Stderr) Run(string[] args)
+        => Run(args, new Dictionary<string, string?>(), Array.Empty<string>());
+
+    private static (int Code, string Stdout, string Stderr) Run(string[] args, IReadOnlyDictionary<string, string?> environment, string[] launcher)
     {
-        var start = GameCommand.Start(args);
+        var game = GameCommand.Line;
+        var start = new ProcessStartInfo(launcher.Length > 0 ? launcher[0] : game[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in launcher.Skip(1)) start.ArgumentList.Add(a);
+        // Under a launcher the game's own status is written out: xvfb-run's exit says its own trouble
+        // (a temporary folder it could not remove) instead.
+        const string StatusMark = "fennel-exit=";
+        if (launcher.Length > 0)
+            foreach (var a in new[] { "/bin/sh", "-c", "\"$@\"; echo " + StatusMark + "$? >&2", "fennel", game[0] }) start.ArgumentList.Add(a);
+        foreach (var a in game.Skip(1).Concat(args)) start.ArgumentList.Add(a);
         // No screen at all: help must not need one.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (key, value) in environment) start.Environment[key] = value;
+        // The player's data folder is never touched by a test.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "fennel-cli-" + Guid.NewGuid().ToString("N"));
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the executable did not end");
         process.WaitForExit();
-        return (process.ExitCode, stdout.Result, stderr.Result);
+        string errors = stderr.Result;
+        int mark = errors.LastIndexOf(StatusMark, StringComparison.Ordinal);
+        if (launcher.Length > 0 && mark >= 0 && int.TryParse(errors[(mark + StatusMark.Length)..].Split('\n')[0].Trim(), out int status))
+            return (status, stdout.Result, errors);
+        return (process.ExitCode, stdout.Result, errors);
     }
 }

@@ -65,7 +65,7 @@ public class DesktopLoopTests
     [Fact]
     public void FocusAndMinimisingPauseAndResumeOncePerChange()
     {
-        // Window state seen by each step (a frame, or a wait while minimised): lose focus, stay
+        // Window state seen by each step (a frame drawn or rested, or a wait while minimised): lose focus, stay
         // away, minimise while away, get focus back while still minimised, restore.
         var script = new (bool Focused, bool Minimized)[] { (true, false), (false, false), (false, false), (false, true), (true, true), (true, false), (true, false) };
         int step = 0;
@@ -76,6 +76,7 @@ public class DesktopLoopTests
         }
         _window.OnBeginFrame = Next;
         _window.OnWait = Next;
+        _window.OnRest = Next;
 
         _loop.Run(new LaunchOptions { Frames = 5 });
 
@@ -313,6 +314,92 @@ public class DesktopLoopTests
         _loop.Run(new LaunchOptions { Frames = 2 });
         Assert.Equal(expected, _window.TargetFrameRate);
         Assert.Single(_window.Calls, c => c.StartsWith("fps", StringComparison.Ordinal));
+    }
+
+    private sealed class Pressable : Component, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData eventData) { }
+    }
+
+    [Fact]
+    public void ThePointerIsAHandOverWhatAClickWouldPressAndTheArrowElsewhere()
+    {
+        var canvas = UIBuild.Canvas("canvas");
+        var button = UIBuild.Image("button", canvas.Transform, Color.White, size: new Vector2(400, 200));
+        button.SceneObject.AddComponent<Pressable>();
+        // A picture that takes presses but answers none: no hand there.
+        UIBuild.Image("picture", canvas.Transform, Color.White, new Vector2(0, 600), new Vector2(400, 200));
+        var centre = new Vector2(270, 480);
+        var steps = new (Vector2 At, bool Inside, bool Hand)[]
+        {
+            (new Vector2(10, 10), true, false),
+            (centre, true, true),
+            (centre + new Vector2(5, 0), true, true),
+            (new Vector2(270, 480 - 300), true, false),
+            (centre, true, true),
+            (centre, false, false),
+        };
+        _loop.Begin();
+        int changes = 0;
+        bool shown = false;
+        foreach (var (at, inside, hand) in steps)
+        {
+            (_window.PointerPosition, _window.PointerInside) = (at, inside);
+            _loop.RunFrame();
+            Assert.Equal(hand, _window.HandPointer);
+            if (hand != shown) changes++;
+            shown = hand;
+        }
+        // Told only when it changes.
+        Assert.Equal(changes, _window.PointerShapeChanges);
+    }
+
+    public enum Stillness { PauseMenu, Unfocused, NotStill, TimedRun }
+
+    /// <summary>
+    /// A still screen (the game says so, or the unfocused window) is ticked every frame but drawn
+    /// only now and then while nothing comes in, and at the full rate for a moment after an input.
+    /// </summary>
+    [Theory]
+    [InlineData(Stillness.PauseMenu)]
+    [InlineData(Stillness.Unfocused)]
+    [InlineData(Stillness.NotStill)]
+    [InlineData(Stillness.TimedRun)]
+    public void AStillScreenIsDrawnOnlyAfterInputOrNowAndThen(Stillness stillness)
+    {
+        const float Step = 1 / 30f;
+        _window.FrameTime = Step;
+        bool menu = stillness is Stillness.PauseMenu or Stillness.TimedRun;
+        _loop.MenuOpen = () => menu;
+        _window.IsFocused = stillness != Stillness.Unfocused;
+        if (stillness == Stillness.TimedRun) _loop.Unthrottled = true;
+        _loop.Begin();
+        // Three quiet seconds, a key press, then two more quiet seconds.
+        int quiet = (int)(3 / Step), afterKey = (int)(DesktopLoop.LiveAfterInput / Step);
+        for (int i = 0; i < quiet; i++) _loop.RunFrame();
+        long drawnQuiet = _loop.FramesDrawn;
+        _window.KeysHeld.Add(Key.Down);
+        _loop.RunFrame();
+        _window.KeysHeld.Clear();
+        long before = _loop.FramesDrawn;
+        for (int i = 0; i < afterKey - 1; i++) _loop.RunFrame();
+        long drawnAfterKey = _loop.FramesDrawn - before;
+        for (int i = 0; i < (int)(2 / Step); i++) _loop.RunFrame();
+
+        // Every frame is ticked, so no key is missed.
+        Assert.Equal(quiet + afterKey + (int)(2 / Step), _world.Clock.FrameCount);
+        if (stillness is Stillness.NotStill or Stillness.TimedRun)
+        {
+            Assert.Equal(_world.Clock.FrameCount, _loop.FramesDrawn);
+            Assert.Equal(0, _window.Rests);
+            return;
+        }
+        // Four frames a second when nothing comes in (the first one at once).
+        Assert.InRange(drawnQuiet, 3 / DesktopLoop.RestFrameInterval, 3 / DesktopLoop.RestFrameInterval + 1);
+        // After the key, every frame for a moment: the press's feedback plays smoothly.
+        Assert.Equal(afterKey - 1, drawnAfterKey);
+        Assert.Equal(_world.Clock.FrameCount - _loop.FramesDrawn, _window.Rests);
+        Assert.True(_window.Rests > _world.Clock.FrameCount * 3 / 4, $"rested only {_window.Rests} of {_world.Clock.FrameCount} frames");
     }
 
     [Theory]

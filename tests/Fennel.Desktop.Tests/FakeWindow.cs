@@ -12,9 +12,19 @@ public sealed class FakeWindow : IHostWindow
     public float FrameTime { get; set; } = 1 / 60f;
     public (int Width, int Height) RenderSize { get; set; } = (540, 960);
     public float DpiScale { get; set; } = 1f;
+    public float RenderScale { get; set; } = 1f;
     public int MonitorRefreshRate { get; set; } = 60;
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
+    public bool PointerInside { get; set; } = true;
+    /// <summary>The pointer's shape the loop asked for last: true for the hand.</summary>
+    public bool HandPointer { get; private set; }
+    public int PointerShapeChanges { get; private set; }
+    public void ShowHandPointer(bool hand)
+    {
+        HandPointer = hand;
+        PointerShapeChanges++;
+    }
     public bool FrameRateTogglePressed { get; set; }
     /// <summary>Keys held on the fake keyboard; fed to the world every frame.</summary>
     public HashSet<Fennel.Engine.Key> KeysHeld { get; } = new();
@@ -59,6 +69,17 @@ public sealed class FakeWindow : IHostWindow
     {
         Calls.Add("wait");
         OnWait?.Invoke(Waits++);
+    }
+
+    /// <summary>Called at every rest the loop takes instead of drawing a frame of a still screen, with the rest's number (from 0).</summary>
+    public Action<int>? OnRest { get; set; }
+    public int Rests { get; private set; }
+
+    public void Rest(TimeSpan wait)
+    {
+        Calls.Add("rest");
+        int rest = Rests++;
+        OnRest?.Invoke(rest);
     }
 
     public bool SaveScreenshot(string path)

@@ -20,44 +20,19 @@ public static partial class ScreenSaverProbe
     }
 
     /// <summary>The saver's state on that server (Off, On, …); the authority file is named to the X library through the process's environment.</summary>
-    public static int State(string display, string? authority)
+    public static int State(string display, string? authority) => XClient.Look(display, authority, connection =>
     {
-        if (authority != null) setenv("XAUTHORITY", authority, 1);
-        var connection = XOpenDisplay(display);
-        Assert.True(connection != IntPtr.Zero, $"could not connect to {display}");
+        var info = XScreenSaverAllocInfo();
         try
         {
-            var info = XScreenSaverAllocInfo();
-            try
-            {
-                Assert.True(XScreenSaverQueryInfo(connection, XDefaultRootWindow(connection), info) != 0, "the server has no screen-saver extension");
-                return Marshal.ReadInt32(info, 8); // after the window id: the state
-            }
-            finally
-            {
-                XFree(info);
-            }
+            Assert.True(XScreenSaverQueryInfo(connection, XClient.XDefaultRootWindow(connection), info) != 0, "the server has no screen-saver extension");
+            return Marshal.ReadInt32(info, 8); // after the window id: the state
         }
         finally
         {
-            XCloseDisplay(connection);
+            XClient.XFree(info);
         }
-    }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nuint XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(IntPtr data);
+    });
 
     [LibraryImport("libXss.so.1")]
     private static partial IntPtr XScreenSaverAllocInfo();

@@ -84,6 +84,29 @@ public class WindowManagerTests
                 var full = run.WaitForMap(m => m.Window.X > window.X && m.Window.Y > window.Y, "the full-screen window");
                 _output.WriteLine($"window {window} -> full screen {full.Window}");
                 Assert.Equal(new Vector2(1280, 1024), full.Window);
+                // Full screen is not "always on top": a window that takes the focus comes in front of it.
+                Assert.DoesNotContain("_NET_WM_STATE_ABOVE", game.WindowStateAtoms());
+                var (other, otherId) = game.OpenOtherWindow(StepTimeout);
+                try
+                {
+                    game.Activate(otherId);
+                    long otherWindow = XSession.WindowNumber(otherId), gameWindow = XSession.WindowNumber(game.WindowId);
+                    var deadline = DateTime.UtcNow + StepTimeout;
+                    IReadOnlyList<long> stack;
+                    while (!Above(stack = game.StackingOrder(), otherWindow, gameWindow))
+                    {
+                        if (DateTime.UtcNow > deadline) Assert.Fail($"the other window stayed behind the full-screen game: stack {string.Join(",", stack)}, game {gameWindow}, other {otherWindow}, game states {game.WindowStateAtoms()}\n{game.Output}");
+                        Thread.Sleep(100);
+                    }
+                    game.WaitForLine(Paused, paused + 1, StepTimeout);
+                    game.Activate();
+                    game.WaitForLine(Resumed, resumed + 1, StepTimeout);
+                }
+                finally
+                {
+                    other.Kill();
+                    other.Dispose();
+                }
                 game.Tap("F11");
                 run.WaitForMap(m => m.Window == window, "the window back at its size");
                 // Still the focused window: any pause on the way was followed by a resume, and saved.
@@ -106,6 +129,18 @@ public class WindowManagerTests
         }
 
         run.AssertPlaysOn();
+    }
+
+    /// <summary>True when the window manager stacks the first window above the second.</summary>
+    private static bool Above(IReadOnlyList<long> stack, long upper, long lower)
+    {
+        int u = -1, l = -1;
+        for (int i = 0; i < stack.Count; i++)
+        {
+            if (stack[i] == upper) u = i;
+            if (stack[i] == lower) l = i;
+        }
+        return u >= 0 && l >= 0 && u > l;
     }
 
     [WindowManagerFact]

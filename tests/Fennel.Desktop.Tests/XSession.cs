@@ -59,6 +59,7 @@ public sealed class XSession : IDisposable
         if (Display.FindOnPath(WindowManager) == null) return "no openbox on the PATH (apt-get install openbox)";
         if (Display.FindOnPath("wmctrl") == null) return "no wmctrl on the PATH (apt-get install wmctrl)";
         if (Display.FindOnPath("xprop") == null || Display.FindOnPath("xmessage") == null) return "no xprop or xmessage on the PATH (apt-get install x11-utils)";
+        if (Display.FindOnPath("xrdb") == null) return "no xrdb on the PATH (apt-get install x11-xserver-utils)";
         if (Display.FindOnPath("xdotool") == null) return "no xdotool on the PATH (apt-get install xdotool)";
         if (Display.FindOnPath("import") == null) return "no import on the PATH (apt-get install imagemagick)";
         return null;
@@ -85,7 +86,16 @@ public sealed class XSession : IDisposable
     public static XSession StartUnderWindowManager(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
         => Start(workingDirectory, environment, timeout, windowManager: true, args);
 
-    private static XSession Start(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, bool windowManager, string[] args)
+    /// <summary>
+    /// Like <see cref="StartUnderWindowManager(string, IReadOnlyDictionary{string, string}, TimeSpan, string[])"/>
+    /// on a screen of the given size (for example "2560x1600x24"), with X resources loaded by xrdb
+    /// before the game starts (for example "Xft.dpi: 192", a doubled desktop).
+    /// </summary>
+    public static XSession StartOnScreenUnderWindowManager(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string screen, string resources, params string[] args)
+        => Start(workingDirectory, environment, timeout, windowManager: true, args, screen, resources);
+
+    private static XSession Start(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, bool windowManager, string[] args,
+        string screen = "1280x1024x24", string? resources = null)
     {
         string displayFile = Path.Combine(workingDirectory, "display.env");
         // A file left by an earlier game in the same folder would name its display and process.
@@ -93,12 +103,14 @@ public sealed class XSession : IDisposable
 
         // A small shell step inside the launcher writes down the display it was given, so the
         // tools can reach the same server, and its process id, then becomes the game (keeping that id).
-        var launcher = windowManager ? new[] { Display.FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 1280x1024x24" } : Display.Launcher!;
+        var launcher = windowManager ? new[] { Display.FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 " + screen } : Display.Launcher!;
         // Under a window manager the step starts it first and waits until it has taken the screen
         // (it names itself on the root window), so the game's window is managed from its first frame.
         string manager = windowManager
             ? WindowManager + " --sm-disable >/dev/null 2>&1 & i=0; until xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id'; do i=$((i+1)); [ $i -gt 200 ] && break; sleep 0.1; done; "
             : "";
+        // Loaded once the window manager holds the server open: the server forgets them when its last client leaves.
+        if (resources != null) manager += "printf '%s\\n' \"$FENNEL_X_RESOURCES\" | xrdb -nocpp -merge; ";
         var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "/bin/sh")
         {
             WorkingDirectory = workingDirectory,
@@ -113,6 +125,7 @@ public sealed class XSession : IDisposable
         start.ArgumentList.Add("fennel");
         foreach (var a in GameCommand.Line.Concat(args)) start.ArgumentList.Add(a);
         start.Environment["FENNEL_DISPLAY_FILE"] = displayFile;
+        if (resources != null) start.Environment["FENNEL_X_RESOURCES"] = resources;
         foreach (var (key, value) in environment) start.Environment[key] = value;
 
         var session = new XSession(Process.Start(start)!);
@@ -235,6 +248,50 @@ public sealed class XSession : IDisposable
         return "";
     }
 
+    /// <summary>The game window's inside (without the window manager's frame): its corner on the screen and its size, as xdotool sees it.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = new Dictionary<string, int>();
+        foreach (var line in Tool("xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n', StringSplitOptions.TrimEntries))
+        {
+            int eq = line.IndexOf('=');
+            if (eq > 0 && int.TryParse(line[(eq + 1)..], out int v)) values[line[..eq]] = v;
+        }
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>A numeric property of the game's window or of the root window (null id), as xprop prints it: _NET_FRAME_EXTENTS, _NET_WORKAREA…</summary>
+    public int[] CardinalProperty(string? windowId, string property)
+    {
+        var (code, stdout) = windowId == null ? TryTool("xprop", "-root", property) : TryTool("xprop", "-id", windowId, property);
+        int eq = stdout.IndexOf('=');
+        if (code != 0 || eq < 0) return Array.Empty<int>();
+        return stdout[(eq + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    /// <summary>The managed windows from the bottom of the stack to the top, as the window manager reports them (_NET_CLIENT_LIST_STACKING).</summary>
+    public IReadOnlyList<long> StackingOrder()
+    {
+        var (code, stdout) = TryTool("xprop", "-root", "_NET_CLIENT_LIST_STACKING");
+        int at = stdout.IndexOf('#');
+        if (code != 0 || at < 0) return Array.Empty<long>();
+        return stdout[(at + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(WindowNumber).ToArray();
+    }
+
+    /// <summary>An X window id as xprop (hexadecimal) or xdotool (decimal) writes it, as a number.</summary>
+    public static long WindowNumber(string id)
+        => id.StartsWith("0x", StringComparison.OrdinalIgnoreCase)
+            ? long.Parse(id[2..], System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture)
+            : long.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The window manager's states of the game's window (_NET_WM_STATE: above, full screen…), as atom names.</summary>
+    public string WindowStateAtoms()
+    {
+        var (code, stdout) = TryTool("xprop", "-id", WindowId, "_NET_WM_STATE");
+        return code == 0 ? stdout : "";
+    }
+
     /// <summary>The size of the first icon the window gives the window manager (_NET_WM_ICON), or (0, 0) without one.</summary>
     public (int Width, int Height) IconSize()
     {
@@ -286,6 +343,19 @@ public sealed class XSession : IDisposable
             if (DateTime.UtcNow > deadline) Assert.Fail($"'{line}' was not printed {times} times within {timeout.TotalSeconds} s\n{Output}");
             if (HasExited && Count(line) < times) Assert.Fail($"the game ended (exit {ExitCode}) before printing '{line}' {times} times\n{Output}");
             Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Waits until the game's ui map (written by <c>--ui-map</c>) meets the condition, and returns it.</summary>
+    public UiMap WaitForMap(string path, Func<UiMap, bool> condition, string what, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            if (UiMap.TryRead(path) is { } map && condition(map)) return map;
+            if (HasExited) Assert.Fail($"the game ended (exit {ExitCode}) before {what}\n{Output}");
+            if (DateTime.UtcNow > deadline) Assert.Fail($"no {what} within {timeout.TotalSeconds} s: {UiMap.TryRead(path)?.Text}\n{Output}");
+            Thread.Sleep(100);
         }
     }
 

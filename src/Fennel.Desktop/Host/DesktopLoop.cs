@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Fennel.Desktop.Rendering;
 using Fennel.Engine;
 
@@ -26,6 +27,26 @@ public sealed class DesktopLoop
     private bool _frameRateApplied;
     private bool _paused;
     private bool _fullScreen;
+    // Resting (a still screen): real seconds run, when the last frame was drawn, until when input keeps the full rate.
+    private double _clock;
+    private double _lastDrawn = double.NegativeInfinity;
+    private double _liveUntil;
+    private bool _wasResting;
+    private Vector2 _lastPointer;
+    private bool _lastHeld;
+    private bool _hand;
+
+    /// <summary>
+    /// While the screen is still (the pause menu and its pages, an unfocused and so paused window),
+    /// the game is ticked this often to read input, and nothing is drawn unless something came in.
+    /// </summary>
+    public static readonly TimeSpan RestPoll = TimeSpan.FromSeconds(1.0 / 30);
+
+    /// <summary>Seconds between two frames drawn on a still screen when nothing comes in (a timer on screen still moves on).</summary>
+    public const double RestFrameInterval = 0.25;
+
+    /// <summary>Seconds of full-rate frames after each input on a still screen, so a press's feedback or a page's entrance plays smoothly.</summary>
+    public const double LiveAfterInput = 0.5;
 
     public DesktopLoop(IHostWindow window, World world, IReadOnlyList<IRenderPass> passes)
     {
@@ -34,8 +55,14 @@ public sealed class DesktopLoop
         _passes = passes;
     }
 
-    /// <summary>Frames ticked and drawn so far.</summary>
+    /// <summary>Frames ticked so far (drawn, or rested on a still screen).</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>Frames drawn and shown so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>True when the last frame rested instead of drawing (a still screen with nothing new).</summary>
+    public bool Resting { get; private set; }
 
     /// <summary>True while the frame-rate label is on.</summary>
     public bool ShowFrameRate { get; private set; }
@@ -58,13 +85,20 @@ public sealed class DesktopLoop
     /// <summary>Later launches' requests to come to the front; looked at every frame, minimised or not.</summary>
     public FrontRequests? Front { get; set; }
 
+    /// <summary>
+    /// Whether the mouse rests over something a click would press, as the game's interface says
+    /// after the frame; the pointer is then a hand. Without it: whatever the engine's interface
+    /// would send a click to.
+    /// </summary>
+    public Func<bool>? OverPressable { get; set; }
+
     /// <summary>The system's requests to stop; the loop ends on the first one as if the window had closed.</summary>
     public QuitSignals? Signals { get; set; }
 
     /// <summary>Holds the screen saver off while the game is played; none in tests and timed runs.</summary>
     public ScreenAwake? Awake { get; set; }
 
-    /// <summary>True while the game is held by its pause menu (then the screen may sleep).</summary>
+    /// <summary>True while the game is held by its pause menu, on any of its pages (then the screen may sleep, and the loop rests between inputs).</summary>
     public Func<bool>? MenuOpen { get; set; }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit code.</summary>
@@ -145,21 +179,69 @@ public sealed class DesktopLoop
             _window.WaitWhileMinimized();
             return;
         }
-        if (_window.FrameRateTogglePressed) ShowFrameRate = !ShowFrameRate;
+        bool toggled = _window.FrameRateTogglePressed;
+        if (toggled) ShowFrameRate = !ShowFrameRate;
         ApplyFullScreen();
-        SyncScreen();
-        _world.Pointer.Feed(_window.PointerHeld, _window.PointerPosition);
+        bool resized = SyncScreen();
+        var pointer = _window.PointerPosition;
+        bool held = _window.PointerHeld;
+        _world.Pointer.Feed(held, pointer);
         // What each key does is the game's business: it reads them in its frame.
         _window.ReadInput(_world.Keyboard, _world.Gamepad);
+        float real = _window.FrameTime;
         long tickStart = Stopwatch.GetTimestamp();
-        _world.Tick(FixedDelta ?? _window.FrameTime);
+        _world.Tick(FixedDelta ?? real);
         AfterTick?.Invoke();
         LastTickMilliseconds = Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
         FramesRun++;
 
+        ShowPointerShape(pointer);
+        bool input = toggled || resized || held != _lastHeld || pointer != _lastPointer
+                     || _world.Keyboard.AnyActive || _world.Gamepad.AnyActive;
+        _lastHeld = held;
+        _lastPointer = pointer;
+        if (ShouldRest(real, input))
+        {
+            Resting = true;
+            _window.Rest(RestPoll);
+            return;
+        }
+        Resting = false;
+        _lastDrawn = _clock;
+        FramesDrawn++;
         _window.BeginFrame();
         DrawPasses();
         _window.EndFrame();
+    }
+
+    /// <summary>
+    /// The pointer becomes the system's hand over whatever a click would press (a button, an ad's
+    /// close), as the game's interface reports it after this frame's layout, and the arrow elsewhere.
+    /// </summary>
+    private void ShowPointerShape(Vector2 pointer)
+    {
+        bool hand = _window.PointerInside && (OverPressable?.Invoke() ?? _world.UI.ClickTargetAt(pointer) != null);
+        if (hand == _hand) return;
+        _hand = hand;
+        _window.ShowHandPointer(hand);
+    }
+
+    /// <summary>
+    /// True when this frame need not be drawn: the screen is still (the pause menu holds the game, or
+    /// the window is unfocused and so paused), nothing came in lately and a still frame was drawn not long ago.
+    /// Timed runs always draw.
+    /// </summary>
+    private bool ShouldRest(float realSeconds, bool input)
+    {
+        if (float.IsFinite(realSeconds) && realSeconds > 0) _clock += realSeconds;
+        // The pause menu's pages change only when the player acts; an unfocused game is paused.
+        bool still = !Unthrottled && FixedDelta == null && (!_window.IsFocused || MenuOpen?.Invoke() == true);
+        bool began = still && !_wasResting;
+        _wasResting = still;
+        if (!still) return false;
+        if (input) _liveUntil = _clock + LiveAfterInput;
+        if (began || _clock < _liveUntil) return false;
+        return _clock - _lastDrawn < RestFrameInterval;
     }
 
     /// <summary>The window follows what the game asks for; toggled only on a change, so a refused toggle is not retried every frame.</summary>
@@ -199,17 +281,21 @@ public sealed class DesktopLoop
         _world.SendApplicationPause(paused);
     }
 
-    private void SyncScreen()
+    /// <summary>Gives the world the window's size; true when it changed.</summary>
+    private bool SyncScreen()
     {
         var (w, h) = _window.RenderSize;
+        bool changed = false;
         // A minimised window can report an empty surface; keep the last real size so the camera's
         // aspect stays sane.
         if (w > 0 && h > 0)
         {
+            changed = _world.Screen.Width != w || _world.Screen.Height != h;
             _world.Screen.Width = w;
             _world.Screen.Height = h;
         }
         _world.Screen.Dpi = 96f * _window.DpiScale;
+        return changed;
     }
 
     private void DrawPasses()

@@ -19,12 +19,18 @@ public interface IHostWindow
     (int Width, int Height) RenderSize { get; }
     /// <summary>Pixel density relative to a 96-dpi screen.</summary>
     float DpiScale { get; }
+    /// <summary>Render pixels per unit of the window system's coordinates (what the mouse and other programs use): 1 where those are pixels, 2 on a doubled macOS display.</summary>
+    float RenderScale { get; }
     /// <summary>The refresh rate of the window's monitor, or 0 when it is not known.</summary>
     int MonitorRefreshRate { get; }
     /// <summary>Mouse position in render pixels from the top-left corner.</summary>
     Vector2 PointerPosition { get; }
     /// <summary>True while the left mouse button (the finger) is down.</summary>
     bool PointerHeld { get; }
+    /// <summary>True while the mouse is over the window's drawing surface.</summary>
+    bool PointerInside { get; }
+    /// <summary>Shows the system's pointing hand (over a pressable control) or its usual arrow.</summary>
+    void ShowHandPointer(bool hand);
     /// <summary>True on the frame the frame-rate toggle key went down.</summary>
     bool FrameRateTogglePressed { get; }
     /// <summary>Feeds the keys the game knows and the first gamepad into the world's input for the next frame.</summary>
@@ -44,6 +50,12 @@ public interface IHostWindow
     /// so a hidden game costs next to nothing and still notices being restored or closed.
     /// </summary>
     void WaitWhileMinimized();
+
+    /// <summary>
+    /// Instead of showing a frame while the screen is still: waits the given while (less if the
+    /// game is asked to stop meanwhile), then reads the window's events without drawing.
+    /// </summary>
+    void Rest(TimeSpan wait);
     void BeginFrame();
     /// <summary>Shows the frame and reads the input for the next one.</summary>
     void EndFrame();

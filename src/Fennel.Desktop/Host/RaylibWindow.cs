@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Fennel.Engine;
 using Raylib_cs;
@@ -12,7 +13,8 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
 
     private readonly AutoResetEvent _interrupt = new(false);
     private bool _open;
-    private int _framesAfterWait;
+    private bool _clockStopped = true;
+    private long _lastFrameStamp;
     private float _lastFrameTime = 1f / 60f;
 
     private RaylibWindow() { }
@@ -26,7 +28,11 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     public static RaylibWindow? Open(int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        const ConfigFlags Plain = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        // On macOS the system scales a window for the display and raylib asks it for a sharp
+        // framebuffer. Elsewhere window coordinates are pixels, and raylib's own scaling there would
+        // open a window too big for the screen and report the mouse and the screen in halves: the
+        // window is sized for the display here instead (FitToWorkArea), in plain pixels.
+        ConfigFlags Plain = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0);
         if (!OpenWith(width, height, title, Plain)) return null;
         string? renderer = GlRenderer.Name();
         bool software = GlRenderer.IsSoftware(renderer);
@@ -36,8 +42,33 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
             if (!OpenWith(width, height, title, Plain | ConfigFlags.Msaa4xHint)) return null;
         }
         SetIcon();
+        FitToWorkArea(width, height);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return new RaylibWindow { _open = true, Renderer = renderer, Multisampled = !software };
+    }
+
+    /// <summary>
+    /// Scales the still hidden window for the display's density and shrinks it, keeping its shape,
+    /// until it fits the monitor's work area (the screen less panels and docks), centred there.
+    /// </summary>
+    private static void FitToWorkArea(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var screen = ((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screen.Item3 <= 0 || screen.Item4 <= 0) return;
+        // The desktop's work area spans every monitor; the window opens on this one.
+        var area = screen;
+        if (DisplayProbe.WorkArea() is { } work)
+        {
+            int left = Math.Max(screen.Item1, work.X), top = Math.Max(screen.Item2, work.Y);
+            int right = Math.Min(screen.Item1 + screen.Item3, work.X + work.Width), bottom = Math.Min(screen.Item2 + screen.Item4, work.Y + work.Height);
+            if (right > left && bottom > top) area = (left, top, right - left, bottom - top);
+        }
+        float scale = OperatingSystem.IsMacOS() ? 1f : Raylib.GetWindowScaleDPI().X;
+        var fit = WindowFit.Fit(width, height, scale, area);
+        Raylib.SetWindowSize(fit.Width, fit.Height);
+        Raylib.SetWindowPosition(fit.X, fit.Y);
     }
 
     /// <summary>The icon's file, shipped beside the executable.</summary>
@@ -93,20 +124,36 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool IsFocused => Raylib.IsWindowFocused();
     public bool IsMinimized => Raylib.IsWindowMinimized();
-    public float FrameTime
+    /// <summary>
+    /// Real seconds the previous frame took, from the end of one frame to the end of the next,
+    /// timed here rather than by raylib, which only times the frames it draws: a still screen's
+    /// frames rest instead. The time spent minimised is no frame: the frame after it keeps the
+    /// time of the last one before.
+    /// </summary>
+    public float FrameTime => _lastFrameTime;
+
+    /// <summary>A frame (drawn or rested) ends here.</summary>
+    private void FrameEnded()
     {
-        get
-        {
-            // raylib times a frame from one BeginDrawing to the next, so the time spent minimised
-            // lands in the frames right after it; those report the last frame's time instead.
-            if (_framesAfterWait > 0) return _lastFrameTime;
-            return _lastFrameTime = Raylib.GetFrameTime();
-        }
+        long now = Stopwatch.GetTimestamp();
+        if (!_clockStopped) _lastFrameTime = (float)Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalSeconds;
+        _clockStopped = false;
+        _lastFrameStamp = now;
     }
     public (int Width, int Height) RenderSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     public float DpiScale => Raylib.GetWindowScaleDPI().X;
+    public float RenderScale
+    {
+        get
+        {
+            int screen = Raylib.GetScreenWidth();
+            return screen > 0 ? Raylib.GetRenderWidth() / (float)screen : 1f;
+        }
+    }
     public int MonitorRefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
     public bool PointerHeld => Raylib.IsMouseButtonDown(MouseButton.Left);
+    public bool PointerInside => Raylib.IsCursorOnScreen();
+    public void ShowHandPointer(bool hand) => Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     public bool FrameRateTogglePressed => Raylib.IsKeyPressed(KeyboardKey.F3);
 
     // The game's keys and the device keys they are read from; the game decides what each one does.
@@ -149,8 +196,14 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     }
 
     // A borderless window the size of the monitor rather than a video-mode switch: the desktop
-    // keeps its resolution, and the portrait layout simply gets a bigger screen.
-    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    // keeps its resolution, and the portrait layout simply gets a bigger screen. raylib also makes
+    // that window float above all others, which would hide a message box or a chat that takes the
+    // focus behind the game: the game stays in the normal stack, so the focused window comes in front.
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsWindowState(ConfigFlags.TopmostWindow)) Raylib.ClearWindowState(ConfigFlags.TopmostWindow);
+    }
 
     public void BringToFront()
     {
@@ -176,16 +229,23 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
     public void EndFrame()
     {
         Raylib.EndDrawing();
-        if (_framesAfterWait > 0) _framesAfterWait--;
+        FrameEnded();
     }
 
     public void WaitWhileMinimized()
     {
         _interrupt.WaitOne(MinimizedPoll);
-        _framesAfterWait = 2;
+        _clockStopped = true;
         // Reads the window's events (restored, closed, focus) without drawing; with the window
         // set to always run this never blocks.
         Raylib.PollInputEvents();
+    }
+
+    public void Rest(TimeSpan wait)
+    {
+        _interrupt.WaitOne(wait);
+        Raylib.PollInputEvents();
+        FrameEnded();
     }
 
     /// <summary>Cuts a wait in <see cref="WaitWhileMinimized"/> short; safe from any thread.</summary>

@@ -29,9 +29,13 @@ public sealed class ScriptedPointerWindow : IHostWindow
     public float FrameTime => _inner.FrameTime;
     public (int Width, int Height) RenderSize => _inner.RenderSize;
     public float DpiScale => _inner.DpiScale;
+    public float RenderScale => _inner.RenderScale;
     public int MonitorRefreshRate => _inner.MonitorRefreshRate;
     public Vector2 PointerPosition => _script(Frame).Position;
     public bool PointerHeld => _script(Frame).Held;
+    // The scripted finger is no mouse: the real pointer keeps its shape.
+    public bool PointerInside => false;
+    public void ShowHandPointer(bool hand) { }
     public bool FrameRateTogglePressed => _inner.FrameRateTogglePressed;
     // Keys and the pad would change the run under the script; they are not read.
     public void ReadInput(Fennel.Engine.KeyboardState keys, Fennel.Engine.GamepadState pad) { }
@@ -41,6 +45,7 @@ public sealed class ScriptedPointerWindow : IHostWindow
     public void SetTargetFrameRate(int framesPerSecond) => _inner.SetTargetFrameRate(framesPerSecond);
     public void BeginFrame() => _inner.BeginFrame();
     public void WaitWhileMinimized() => _inner.WaitWhileMinimized();
+    public void Rest(TimeSpan wait) => _inner.Rest(wait);
 
     public void EndFrame()
     {

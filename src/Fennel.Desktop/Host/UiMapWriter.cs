@@ -33,10 +33,10 @@ public sealed class UiMapWriter
     public UiMapWriter(string path) => _path = path;
 
     /// <summary>Called after every tick; writes the map when it changed since the last write.</summary>
-    public void AfterTick(World world, float dpiScale)
+    public void AfterTick(World world, float renderScale)
     {
         if (_frames++ % Interval != 0) return;
-        string json = Describe(world, dpiScale);
+        string json = Describe(world, renderScale);
         if (json == _written) return;
         try
         {
@@ -52,11 +52,14 @@ public sealed class UiMapWriter
         }
     }
 
-    /// <summary>The map as JSON: the window size and a box [x, y, width, height] per showing element.</summary>
-    public string Describe(World world, float dpiScale)
+    /// <summary>
+    /// The map as JSON: the window size and a box [x, y, width, height] per showing element, in the
+    /// window system's coordinates (what xdotool uses); <paramref name="renderScale"/> is render pixels per such unit.
+    /// </summary>
+    public string Describe(World world, float renderScale)
     {
-        // Boxes come in render pixels; the pointer outside the game works in window pixels.
-        float scale = dpiScale > 0 ? 1f / dpiScale : 1f;
+        // Boxes come in render pixels; the pointer outside the game works in window coordinates.
+        float scale = renderScale > 0 ? 1f / renderScale : 1f;
         _json.Clear();
         _json.Append("{\"window\":[")
             .Append(Number(world.Screen.Width * scale)).Append(',')

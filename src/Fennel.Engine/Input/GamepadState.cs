@@ -42,6 +42,8 @@ public sealed class GamepadState
     public bool IsHeld(GamepadButton button) => (_latch.Held & (1UL << (int)button)) != 0;
     public bool WentDown(GamepadButton button) => (_latch.Down & (1UL << (int)button)) != 0;
     public bool WentUp(GamepadButton button) => (_latch.Up & (1UL << (int)button)) != 0;
+    /// <summary>True when any button is held, went down or came up this frame, or the stick is off centre (the player is at the pad).</summary>
+    public bool AnyActive => (_latch.Held | _latch.Down | _latch.Up) != 0 || LeftStick != Vector2.Zero;
 
     internal void BeginFrame()
     {

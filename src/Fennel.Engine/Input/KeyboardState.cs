@@ -26,6 +26,8 @@ public sealed class KeyboardState
     public bool WentUp(Key key) => (_latch.Up & (1UL << (int)key)) != 0;
     /// <summary>True when any key went down this frame.</summary>
     public bool AnyWentDown => _latch.Down != 0;
+    /// <summary>True when any key is held, went down or came up this frame (the player is at the keyboard).</summary>
+    public bool AnyActive => (_latch.Held | _latch.Down | _latch.Up) != 0;
 
     internal void BeginFrame() => _latch.BeginFrame();
 }

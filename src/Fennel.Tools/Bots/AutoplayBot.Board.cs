@@ -118,28 +118,13 @@ public sealed partial class AutoplayBot
 
     private void DragFighter(MergeBoard board, int from, int to)
     {
-        var start = ScreenOf(board.cells[from].character.Transform.Position + new Vector3(0f, 1f, 0f));
+        var start = Finger.ScreenOf(board.cells[from].character.Transform.Position + new Vector3(0f, 1f, 0f));
         // The fighter keeps its place under the finger: aim the pressed point at the same point of the target cell.
-        var end = ScreenOf(board.cells[to].Transform.Position + new Vector3(0f, 1f, 0f));
-        World.Pointer.Press(start);
-        Step();
-        for (int i = 1; i <= DragSteps; i++)
-        {
-            World.Pointer.Move(Vector2.Lerp(start, end, i / (float)DragSteps));
-            Step();
-        }
-        for (int i = 0; i < 4; i++) Step();
-        World.Pointer.Release();
-        Step();
+        var end = Finger.ScreenOf(board.cells[to].Transform.Position + new Vector3(0f, 1f, 0f));
+        _finger.Drag(start, end, DragSteps, holdFrames: 4);
         Step();
     }
 
-    private static Vector2 ScreenOf(Vector3 world)
-    {
-        var cam = Camera.Main ?? throw new InvalidOperationException("No main camera.");
-        var p = cam.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
 
     private void CloseUnlockCard()
     {

@@ -33,6 +33,7 @@ public sealed partial class AutoplayBot : IDisposable
     private readonly string _dataFolder;
     private readonly bool _ownsFolder;
     private readonly List<WeakReference> _replaced = new();
+    private readonly Finger _finger;
     private int _frames;
     private int _failures;
     private int _listenerFailures;
@@ -56,6 +57,7 @@ public sealed partial class AutoplayBot : IDisposable
         Storage.PersistentDataPath = _dataFolder;
 
         World = new World { Random = new Random(settings.Seed) };
+        _finger = new Finger(World, Step);
         World.Screen.Width = 540;
         World.Screen.Height = 960;
         World.Log.Sink = OnLog;
@@ -362,14 +364,7 @@ public sealed partial class AutoplayBot : IDisposable
     }
 
     /// <summary>Presses and releases at the centre of an element's box on screen.</summary>
-    private void Tap(SceneObject element)
-    {
-        var rect = element.GetComponent<UIRect>() ?? throw new InvalidOperationException($"{element.Name} has no box to press.");
-        World.Pointer.Press(rect.ScreenRect.Center);
-        Step();
-        World.Pointer.Release();
-        Step();
-    }
+    private void Tap(SceneObject element) => _finger.Tap(element);
 
     /// <summary>Levels replaced so far, and how many of them a full collection cannot free (something still holds them).</summary>
     public (int Replaced, int Alive) ReplacedLevels()

@@ -13,6 +13,8 @@ public sealed class GameHarness : IDisposable
     public const float Frame = 1f / 60f;
 
     public World World { get; }
+    /// <summary>The pointer, pressed as a player's finger would: a frame after each press, move and release.</summary>
+    public Finger Finger { get; }
     public string DataDir { get; }
     public RecordingAudioBackend Audio { get; }
 
@@ -27,6 +29,7 @@ public sealed class GameHarness : IDisposable
         World = new World { Random = new Random(seed) };
         World.Screen.Width = 540;
         World.Screen.Height = 960;
+        Finger = new Finger(World, () => Step());
         Audio = new RecordingAudioBackend();
         World.Audio = Audio;
         beforeBoot?.Invoke(this);
@@ -48,25 +51,15 @@ public sealed class GameHarness : IDisposable
     /// <summary>Steps whole frames until at least the given seconds of real time have passed.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame - 1e-3f));
 
-    public void Press(Vector2 screen) { World.Pointer.Press(screen); Step(); }
-    public void MoveTo(Vector2 screen) { World.Pointer.Move(screen); Step(); }
-    public void Release() { World.Pointer.Release(); Step(); }
+    public void Press(Vector2 screen) => Finger.Press(screen);
+    public void MoveTo(Vector2 screen) => Finger.MoveTo(screen);
+    public void Release() => Finger.Release();
 
     /// <summary>Press at one point, move in steps to another (one frame per step), release.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 10)
-    {
-        Press(from);
-        for (int i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps));
-        Release();
-    }
+    public void Drag(Vector2 from, Vector2 to, int steps = 10) => Finger.Drag(from, to, steps);
 
     /// <summary>The screen point of a world position through the main camera.</summary>
-    public Vector2 ScreenOf(Vector3 world)
-    {
-        var cam = Camera.Main ?? throw new InvalidOperationException("No main camera.");
-        var p = cam.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
+    public Vector2 ScreenOf(Vector3 world) => Finger.ScreenOf(world);
 
     public IReadOnlyList<LogEntry> Log => World.Log.Entries;
     public bool Logged(string message) => World.Log.Contains(message);

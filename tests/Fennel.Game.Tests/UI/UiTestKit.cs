@@ -31,12 +31,7 @@ internal static class UiTestKit
     /// <summary>Presses and releases at the centre of the element's box on screen.</summary>
     public static void Tap(this GameHarness h, Component element) => h.Tap(element.SceneObject);
 
-    public static void Tap(this GameHarness h, SceneObject element)
-    {
-        var rect = element.GetComponent<UIRect>() ?? throw new InvalidOperationException($"{element.Name} has no box");
-        h.Press(rect.ScreenRect.Center);
-        h.Release();
-    }
+    public static void Tap(this GameHarness h, SceneObject element) => h.Finger.Tap(element);
 
     /// <summary>Closes the interstitial on screen with its close button, as the player would.</summary>
     public static void CloseAd(this GameHarness h)
