@@ -54,15 +54,17 @@ public static class CarefulFile
 
     /// <summary>
     /// Renames whatever is at <paramref name="path"/> (a file, folder, link or special file) to the first
-    /// free name of <c>path.corrupt</c>, <c>path.corrupt1</c>, …, so nothing set aside earlier is ever
-    /// replaced. Returns the new path, or null with the reason when it cannot be moved.
+    /// free name of <c>path.corrupt</c>, <c>path.corrupt1</c>, … (or of another <paramref name="suffix"/>),
+    /// so nothing set aside earlier is ever replaced. Returns the new path, or null with the reason when it
+    /// cannot be moved.
     /// </summary>
-    public static string? SetAside(string path, out string error)
+    public static string? SetAside(string path, out string error, string suffix = CorruptSuffix)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentException.ThrowIfNullOrEmpty(suffix);
         error = "";
-        var aside = path + CorruptSuffix;
-        for (int i = 1; Path.Exists(aside) || IsLink(aside); i++) aside = $"{path}{CorruptSuffix}{i}";
+        var aside = path + suffix;
+        for (int i = 1; Path.Exists(aside) || IsLink(aside); i++) aside = $"{path}{suffix}{i}";
         try
         {
             if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, aside);

@@ -66,6 +66,9 @@ public partial class EventKey : IEventParams
     /// <summary>A won level's reward was paid into the record.</summary>
     public record struct RewardPaid(double coins) : IEventParams;
 
+    /// <summary>The multiplied reward of the won card is earned (its video watched); the coins fly before it is paid.</summary>
+    public record struct MultiplierEarned(int multiplier) : IEventParams;
+
     /// <summary>A fighter level of a type was unlocked for the first time: its card is to be shown.</summary>
     public record struct FighterUnlocked(CharacterType type, int level) : IEventParams;
 

@@ -19,4 +19,14 @@ public abstract class BinaryData
         error = "";
         return true;
     }
+
+    /// <summary>
+    /// Whether this object holds further progress than <paramref name="other"/> (of the same kind); when
+    /// it does, how, in a few words for the log. Kinds without a notion of progress never do.
+    /// </summary>
+    internal virtual bool IsFurtherThan(BinaryData other, out string how)
+    {
+        how = "";
+        return false;
+    }
 }

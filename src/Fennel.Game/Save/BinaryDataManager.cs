@@ -145,8 +145,11 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     /// Writes already encoded bytes over the file at <paramref name="path"/>, keeping the file replaced as
     /// its backup (unless <paramref name="keepBackup"/> is false: then the backup stays as it is). Touches
     /// no static state but the test seam, so it may run on a background thread.
+    /// A backup newer than the file replacing it is kept aside first, said through <paramref name="warn"/>
+    /// (the log of the current world when not given; a background caller passes its world's).
     /// </summary>
-    public static void SaveEncoded(string path, byte[] bytes, bool keepBackup = true) => Write(path, bytes, keepBackup);
+    public static void SaveEncoded(string path, byte[] bytes, bool keepBackup = true, Action<string>? warn = null)
+        => Write(path, bytes, keepBackup, warn);
 
     /// <summary>
     /// Decodes a stored object; false with a reason when the bytes are not a valid save. Bytes after the
@@ -189,10 +192,11 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     internal static byte[] Encode(T data)
         => Nrbf.WriteClassWithStringArray(GameAssembly.LibraryName, typeof(T).Name, data.MemberName, data.Values);
 
-    private static void Write(string path, byte[] bytes, bool keepBackup)
+    private static void Write(string path, byte[] bytes, bool keepBackup, Action<string>? warn = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (keepBackup && Storage.TryReadRegularFile(path, MaxFileBytes, out var current, out _, out _) && TryDecode(current, out _, out _))
+        if (keepBackup && Storage.TryReadRegularFile(path, MaxFileBytes, out var current, out _, out _) && TryDecode(current, out var replaced, out _)
+            && NewerBackupKept(path, replaced, warn ?? Log.Warning))
         {
             // The file about to be replaced decodes, so it becomes the backup. The copy goes through
             // the same temp-and-rename path, so a crash leaves either the old or the new backup.
@@ -200,6 +204,32 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
             Storage.WriteAllBytesAtomic(path + ".bak", current, flushFolder: false);
         }
         Storage.WriteAllBytesAtomic(path, bytes);
+    }
+
+    /// <summary>The suffix of a backup kept aside because it was newer than the save that was to replace it.</summary>
+    public const string NewerSuffix = ".newer";
+
+    /// <summary>
+    /// Before the backup is replaced by <paramref name="replaced"/> (the file at <paramref name="path"/>): a
+    /// backup further on, or written after that file, came from somewhere else (another copy, a restore by
+    /// hand) and is moved to a free ".newer" name with one line saying so. False when such a backup could
+    /// not be moved: it then stays, and this save leaves the backup as it is.
+    /// </summary>
+    private static bool NewerBackupKept(string path, T replaced, Action<string> warn)
+    {
+        var backupPath = path + ".bak";
+        if (!Storage.TryReadRegularFile(backupPath, MaxFileBytes, out var old, out _, out _) || !TryDecode(old, out var backup, out _)) return true;
+        string why;
+        if (!backup.IsFurtherThan(replaced, out why))
+        {
+            if (File.GetLastWriteTimeUtc(backupPath) <= File.GetLastWriteTimeUtc(path)) return true;
+            why = "it was written after the save";
+        }
+        string said = $"The backup {Path.GetFileName(backupPath)} is newer than the save about to replace it ({why})";
+        var aside = CarefulFile.SetAside(backupPath, out var error, NewerSuffix);
+        if (aside != null) warn($"{said}; kept it as {Path.GetFileName(aside)}");
+        else warn($"{said} and could not be kept aside ({error}); it stays, and the save leaves it as it is");
+        return aside != null;
     }
 
     /// <summary>Renames the bad entry (whatever it is) to a free ".corrupt" name; null with the reason when it cannot be moved.</summary>

@@ -18,6 +18,17 @@ public sealed class LocalData : BinaryData
         set => data = value;
     }
 
+    /// <summary>Further on when the record is at a later level than the other's.</summary>
+    internal override bool IsFurtherThan(BinaryData other, out string how)
+    {
+        how = "";
+        if (other is not LocalData o || !RecordReader.TryRead(data[0] ?? "", out var mine, out _, null)
+            || !RecordReader.TryRead(o.data[0] ?? "", out var theirs, out _, null)
+            || mine.currentLevel <= theirs.currentLevel) return false;
+        how = $"it is at level {mine.currentLevel}, the save at level {theirs.currentLevel}";
+        return true;
+    }
+
     /// <summary>One JSON text of a player record that the record's reader can read.</summary>
     internal override bool IsValid(out string error)
     {

@@ -400,7 +400,8 @@ public sealed class LocalDataManager
     private static long Submit(BackgroundWriter writer, SaveState s, string path, byte[] bytes, bool keepBackup = true)
     {
         long ticket = Interlocked.Increment(ref _tickets);
-        writer.Submit(() => WriteInBackground(s, ticket, path, bytes, keepBackup));
+        var log = World.Current.Log;
+        writer.Submit(() => WriteInBackground(s, ticket, path, bytes, keepBackup, log));
         return ticket;
     }
 
@@ -409,11 +410,12 @@ public sealed class LocalDataManager
         lock (s.Gate) return s.KeepBackup;
     }
 
-    private static void WriteInBackground(SaveState s, long ticket, string path, byte[] bytes, bool keepBackup)
+    private static void WriteInBackground(SaveState s, long ticket, string path, byte[] bytes, bool keepBackup, EngineLog log)
     {
         try
         {
-            BinaryDataManager<LocalData>.SaveEncoded(path, bytes, keepBackup: keepBackup && !KeepsBackup(s));
+            BinaryDataManager<LocalData>.SaveEncoded(path, bytes, keepBackup: keepBackup && !KeepsBackup(s),
+                warn: message => log.Write(LogLevel.Warning, message));
             Enqueue(s, ticket, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -4,7 +4,7 @@ namespace Fennel.Game.Save;
 
 /// <summary>
 /// The one place saves are asked for: at every moment the player would hate to lose: a purchase (the
-/// fighter and the coins together), a merge, a drop, the crowd reaching the board, a runner landing, a reward paid, a fight started, won
+/// fighter and the coins together), a merge, a drop, the crowd reaching the board, a runner landing, a multiplied reward earned, a reward paid, a fight started, won
 /// or lost, a lost run, and every
 /// level spawned (the next level after a claimed reward, a skip, a replay). Lives on the object that
 /// survives scene loads, and once a frame, after every other update, lets the owner encode what was
@@ -26,6 +26,8 @@ public sealed class SavePoints : Component
         // A landing is a save point, with or without a cell (several in a frame make one write).
         this.Listen<EventKey.RunnerLanded>(e => LocalDataManager.SaveSoon(board: e.onCell));
         this.Listen<EventKey.RewardPaid>(OnRewardPaid);
+        // Kept from the video's close, not from the coins' arrival a second later.
+        this.Listen<EventKey.MultiplierEarned>(OnMultiplierEarned);
     }
 
     private void SaveBoard() => LocalDataManager.SaveSoon(board: true);
@@ -41,6 +43,12 @@ public sealed class SavePoints : Component
     private void OnRewardPaid()
     {
         WinClaim.MarkRewardPaid();
+        LocalDataManager.SaveSoon();
+    }
+
+    private void OnMultiplierEarned(EventKey.MultiplierEarned e)
+    {
+        WinClaim.MarkMultiplierEarned(e.multiplier);
         LocalDataManager.SaveSoon();
     }
 

@@ -21,7 +21,12 @@ public static class WinClaim
 {
     private static readonly WorldLocal<Claim> current = new();
 
+    private static readonly WorldLocal<int> chosen = new(static () => 1);
+
     private static Claim Current { get => current.Value; set => current.Value = value; }
+
+    /// <summary>The multiplier a save pays the pending win with: 1 until a multiplied reward is earned.</summary>
+    private static int Chosen { get => chosen.Value; set => chosen.Value = value; }
 
     /// <summary>The win of the level on screen, as the saves see it.</summary>
     public static Claim Unclaimed => Current;
@@ -31,7 +36,20 @@ public static class WinClaim
     /// the record as if the plain reward had been claimed and the next level reached: a player who
     /// quits on the result card (or whose game is killed there) keeps the win and its plain reward.
     /// </summary>
-    public static void MarkLevelWon() => Current = Claim.Won;
+    public static void MarkLevelWon()
+    {
+        Current = Claim.Won;
+        Chosen = 1;
+    }
+
+    /// <summary>
+    /// The multiplied reward is earned (its video watched) and is being paid: until it is in the record,
+    /// saves write the won level paid with <paramref name="multiplier"/> instead of the plain reward.
+    /// </summary>
+    public static void MarkMultiplierEarned(int multiplier)
+    {
+        if (Current == Claim.Won) Chosen = multiplier;
+    }
 
     /// <summary>The reward is in the record; saves still write the next level until it is spawned.</summary>
     public static void MarkRewardPaid()
@@ -40,7 +58,11 @@ public static class WinClaim
     }
 
     /// <summary>A level was spawned: the record says again exactly what is played.</summary>
-    public static void Clear() => Current = Claim.None;
+    public static void Clear()
+    {
+        Current = Claim.None;
+        Chosen = 1;
+    }
 
     /// <summary>What a save writes for <paramref name="record"/>: the record itself, or it with the pending win claimed.</summary>
     public static UserData ToSave(UserData record)
@@ -48,7 +70,7 @@ public static class WinClaim
         var claim = Current;
         if (claim == Claim.None) return record;
         var saved = record.ShallowCopy();
-        if (claim == Claim.Won) Wallet.PayReward(saved, 1);
+        if (claim == Claim.Won) Wallet.PayReward(saved, Chosen);
         saved.currentLevel = Saturating.NextLevel(saved.currentLevel);
         return saved;
     }

@@ -147,6 +147,7 @@ public class ResultPanel : Panel, IPressableControls
                 if (IsClosing || !SceneObject.ActiveInHierarchy) return;
                 BeginClosing();
                 FirebaseManager.Instance?.GetAdsRewardAnalytic("bonus");
+                EventDispatcher.Instance.Dispatch(new EventKey.MultiplierEarned(needle?.multiple ?? 0));
                 SetRewardButtons(false);
                 SoundManager.Instance.PlaySFX(SFXType.CoinAdd);
                 TweenCoin(() =>

@@ -71,6 +71,44 @@ public class SaveFolderTests
         Assert.Contains(bench.Warnings, w => w.Message.StartsWith("The backup could not be read (", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string?> NewerBackups => new()
+    {
+        { "an older backup", null },
+        { "a backup further on", "it is at level {0}, the save at level {1}" },
+        { "a backup written later", "it was written after the save" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NewerBackups))]
+    public void ABackupNewerThanTheSaveIsKeptAsideWithALineBeforeTheSaveReplacesIt(string what, string? why)
+    {
+        using var bench = new SaveBench();
+        var backup = SaveFiles.Played(21);
+        backup.coin += 7;
+        if (what == "a backup further on") backup.currentLevel = Good.currentLevel + 3;
+        else if (what == "an older backup") backup.currentLevel = Good.currentLevel - 1;
+        var backupBytes = SaveFiles.Encode(backup);
+        File.WriteAllBytes(bench.MainPath, SaveFiles.Encode(Good));
+        File.WriteAllBytes(bench.BackupPath, backupBytes);
+        var saveTime = File.GetLastWriteTimeUtc(bench.MainPath);
+        File.SetLastWriteTimeUtc(bench.BackupPath, saveTime + (what == "a backup written later" ? TimeSpan.FromMinutes(5) : -TimeSpan.FromMinutes(5)));
+
+        bench.Boot();
+        bench.Pause();
+
+        Assert.Equal(SaveFiles.Json(Good), SaveFiles.JsonOf(SaveFiles.DecodeFile(bench.BackupPath)));
+        var newer = bench.BackupPath + ".newer";
+        if (why == null)
+        {
+            Assert.False(Path.Exists(newer));
+            Assert.DoesNotContain(bench.Warnings, w => w.Message.Contains("newer", StringComparison.Ordinal));
+            return;
+        }
+        Assert.Equal(backupBytes, File.ReadAllBytes(newer));
+        string reason = string.Format(System.Globalization.CultureInfo.InvariantCulture, why, backup.currentLevel, Good.currentLevel);
+        Assert.Single(bench.Warnings, w => w.Message == $"The backup {SaveFiles.FileName}.bak is newer than the save about to replace it ({reason}); kept it as {SaveFiles.FileName}.bak.newer");
+    }
+
     [Fact]
     public void ADataFolderThatCannotBeMadeRunsTheGameWithSavingOffAndTellsThePlayer()
     {

@@ -136,6 +136,31 @@ public class SavePointTests
     }
 
     [Fact]
+    public void AMultipliedClaimIsInTheFileAsSoonAsTheVideoClosesAndIsPaidOnce()
+    {
+        using var h = UiTestKit.Boot(d => { d.CoinComplete = 100f; d.coin = 30; d.currentLevel = 3; },
+            ads: a => { a.RewardedLength = 1f; a.CloseWhenFinished = false; });
+        EventDispatcher.Instance.Dispatch(new EventKey.CompleteLevel(true));
+        h.StepSeconds(3.05f);
+        var panel = h.Find<ResultPanel>();
+        panel.needle!.tween!.Kill();
+        panel.needle!.OnValue(0.3f); // the x3 segment
+        h.Tap(panel.buttonNext!);
+        h.StepSeconds(1.5f); // watched to the end
+        Assert.Equal(130, OnDisk(h).coin); // the plain reward is kept while the video plays
+        h.CloseAd();
+
+        // A kill now, before the coins reach the counter: the file already holds the multiplied reward.
+        Assert.Equal(30, h.Record.coin);
+        Assert.Equal((4, 330.0, 125f), (OnDisk(h).currentLevel, OnDisk(h).coin, OnDisk(h).CoinComplete));
+
+        h.StepSeconds(1.5f);
+        Assert.Equal((4, 330.0), (h.Record.currentLevel, h.Record.coin));
+        Assert.Equal((4, 330.0, 125f), (OnDisk(h).currentLevel, OnDisk(h).coin, OnDisk(h).CoinComplete));
+        Assert.Equal(Claim.None, WinClaim.Unclaimed);
+    }
+
+    [Fact]
     public void AnAllyCrossingTheFinishAfterTheFightStartedOpensNoBoardPhaseAndCostsTheFileNothing()
     {
         // A level with no enemies: the fight is decided (won) the moment it starts.
