@@ -161,17 +161,15 @@ public class CommandLineTests
 
     private static (int Code, string Stdout, string Stderr) Run(string[] args, IReadOnlyDictionary<string, string?> environment, string[] launcher)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(launcher.Length > 0 ? launcher[0] : dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var game = GameCommand.Line;
+        var start = new ProcessStartInfo(launcher.Length > 0 ? launcher[0] : game[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in launcher.Skip(1)) start.ArgumentList.Add(a);
         // Under a launcher the game's own status is written out: xvfb-run's exit says its own trouble
         // (a temporary folder it could not remove) instead.
         const string StatusMark = "fennel-exit=";
         if (launcher.Length > 0)
-            foreach (var a in new[] { "/bin/sh", "-c", "\"$@\"; echo " + StatusMark + "$? >&2", "fennel", dotnet }) start.ArgumentList.Add(a);
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "/bin/sh", "-c", "\"$@\"; echo " + StatusMark + "$? >&2", "fennel", game[0] }) start.ArgumentList.Add(a);
+        foreach (var a in game.Skip(1).Concat(args)) start.ArgumentList.Add(a);
         // No screen at all: help must not need one.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");

@@ -216,7 +216,7 @@ public class PublishTests
             line.AddRange(new[] { "/bin/sh", "-c", "exec env -i DISPLAY=\"$DISPLAY\" XAUTHORITY=\"${XAUTHORITY:-}\" \"$@\"", "fennel" });
         }
         line.AddRange(command);
-        return PublishedBuilds.Run(workingDirectory, line);
+        return Commands.Run(workingDirectory, line);
     }
 
     private static bool IsExecutable(string path)

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 
 namespace Fennel.Desktop.Tests;
 
@@ -10,23 +9,44 @@ namespace Fennel.Desktop.Tests;
 /// </summary>
 public static class PublishedBuilds
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
+    private const string RootPrefix = "fennel-builds-";
 
-    private static readonly string Root = Path.Combine(Path.GetTempPath(), "fennel-builds-" + Guid.NewGuid().ToString("N"));
+    /// <summary>This test process's builds, named after its process id.</summary>
+    private static readonly string Root = Path.Combine(Path.GetTempPath(), RootPrefix + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
     private static readonly ConcurrentDictionary<string, Lazy<string>> Builds = new();
 
     static PublishedBuilds()
     {
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        // A test host is not always let run its exit handlers: the builds of test processes that
+        // have ended go first, whichever work tree they came from, so they never pile up.
+        foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), RootPrefix + "*"))
+            if (int.TryParse(Path.GetFileName(dir)[RootPrefix.Length..], out int pid) && (pid == Environment.ProcessId || !Running(pid)))
+                TryDelete(dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(Root);
+    }
+
+    private static bool Running(int pid)
+    {
+        try
         {
-            try
-            {
-                if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
-        };
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>The folder of the shared build for <paramref name="rid"/>; do not change it.</summary>
@@ -37,36 +57,16 @@ public static class PublishedBuilds
     public static string PublishInto(string rid, string dir)
     {
         string out_ = Path.Combine(dir, rid);
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var (code, output) = Run(dir, new[]
+        var (code, output) = Commands.Run(dir, new[]
         {
-            dotnet, "publish", Path.Combine(RepositoryRoot(), "src", "Fennel.Desktop"), "-c", "Release", "-r", rid, "-o", out_,
+            GameCommand.Dotnet, "publish", Path.Combine(RepositoryRoot(), "src", "Fennel.Desktop"), "-c", "Release", "-r", rid, "-o", out_,
             // Its own bin and obj, so the test neither uses nor disturbs the work tree's builds.
             "--artifacts-path", Path.Combine(dir, "artifacts-" + rid), "-nologo",
         });
+        // The intermediate files weigh more than the build; only the build is kept.
+        TryDelete(Path.Combine(dir, "artifacts-" + rid));
         Assert.True(code == 0, $"dotnet publish -r {rid} failed ({code}):\n{output}");
         return out_;
-    }
-
-    /// <summary>Runs a command line to its end (or fails the test at the time-out); the output is standard output then error.</summary>
-    public static (int Code, string Output) Run(string workingDirectory, IReadOnlyList<string> command, IReadOnlyDictionary<string, string>? environment = null)
-    {
-        Directory.CreateDirectory(workingDirectory);
-        var start = new ProcessStartInfo(command[0]) { WorkingDirectory = workingDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"{string.Join(' ', command)} did not end within {Timeout.TotalSeconds} s\n{stdout.Result}{stderr.Result}");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     public static string RepositoryRoot()

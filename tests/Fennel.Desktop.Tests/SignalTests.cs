@@ -92,12 +92,11 @@ public class SignalTests
         string save = Path.Combine(dir, "data", "Fennel", "Fennel.qor");
         string map = Path.Combine(dir, "ui.json");
         string exitFile = Path.Combine(dir, "exit"), terminalPid = Path.Combine(dir, "terminal.pid");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
         // `script` is the terminal: it runs a shell on a new pseudo-terminal and copies its output.
         // Killing it closes the terminal. The shell inside forwards the hang-up to the game and
         // writes down how the game ended; the outer step keeps the screen up until it has.
-        const string Shell = "\"$FENNEL_DOTNET\" \"$FENNEL_DLL\" --ui-map \"$FENNEL_MAP\" & game=$!; trap 'kill -HUP $game' HUP; "
+        const string Shell = "\"$FENNEL_DOTNET\" ${FENNEL_DLL:+\"$FENNEL_DLL\"} --ui-map \"$FENNEL_MAP\" & game=$!; trap 'kill -HUP $game' HUP; "
             + "wait $game; code=$?; if [ $code -gt 128 ]; then wait $game; code=$?; fi; echo $code > \"$FENNEL_EXIT\"";
         const string Outer = "script -qfc \"$FENNEL_SHELL\" /dev/null & echo $! > \"$FENNEL_TERMINAL_PID\"; wait; "
             + "i=0; while [ ! -s \"$FENNEL_EXIT\" ] && [ $i -lt 1200 ]; do sleep 0.1; i=$((i+1)); done";
@@ -109,8 +108,8 @@ public class SignalTests
         start.ArgumentList.Add(Outer);
         start.Environment["SHELL"] = "/bin/sh";
         start.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
-        start.Environment["FENNEL_DOTNET"] = dotnet;
-        start.Environment["FENNEL_DLL"] = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
+        start.Environment["FENNEL_DOTNET"] = GameCommand.Line[0];
+        start.Environment["FENNEL_DLL"] = GameCommand.Line.Count > 1 ? GameCommand.Line[1] : "";
         start.Environment["FENNEL_MAP"] = map;
         start.Environment["FENNEL_EXIT"] = exitFile;
         start.Environment["FENNEL_TERMINAL_PID"] = terminalPid;

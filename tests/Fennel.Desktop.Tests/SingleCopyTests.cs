@@ -22,10 +22,7 @@ public class SingleCopyTests
                 using var front = Fennel.Desktop.Host.FrontRequests.Listen(folder);
                 Assert.NotNull(front);
                 var before = Listing(folder);
-                string dll = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
-                string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-                var start = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                start.ArgumentList.Add(dll);
+                var start = GameCommand.Start();
                 start.Environment["XDG_DATA_HOME"] = xdg;
                 start.Environment.Remove("DISPLAY"); // it must leave before it would open a window
                 using var second = Process.Start(start)!;

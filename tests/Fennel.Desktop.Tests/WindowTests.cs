@@ -157,35 +157,9 @@ public class WindowTests
 
     private static RunResult RunDesktop(string workingDirectory, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
-        Assert.True(File.Exists(dll), $"the desktop build is missing at {dll}");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-
-        var launcher = Display.Launcher!;
-        var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : dotnet)
-        {
-            WorkingDirectory = workingDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
         // The game saves into the data folder; keep a test run away from the player's real save.
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "data");
-        for (int i = 1; i < launcher.Count; i++) start.ArgumentList.Add(launcher[i]);
-        if (launcher.Count > 0) start.ArgumentList.Add(dotnet);
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the game did not end within {Timeout.TotalSeconds} s\n{stdout.Result}{stderr.Result}");
-        }
-        process.WaitForExit(); // lets the output readers finish
-        return new RunResult(process.ExitCode, stdout.Result + stderr.Result);
+        var (code, output) = Commands.Run(workingDirectory, Display.Launcher!.Concat(GameCommand.Line).Concat(args).ToList(),
+            new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "data") }, Timeout);
+        return new RunResult(code, output);
     }
 }

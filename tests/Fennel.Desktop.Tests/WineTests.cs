@@ -48,10 +48,10 @@ public class WineTests
         string drives = Path.Combine(prefix, "dosdevices");
         try
         {
-            var boot = PublishedBuilds.Run(dir, new[] { "wine", "wineboot", "--init" }, wine);
+            var boot = Commands.Run(dir, new[] { "wine", "wineboot", "--init" }, wine);
             Assert.True(boot.Code == 0, $"wine could not make its folder ({boot.Code})\n{boot.Output}");
             // Its server was started without the screen: let the game's run start a new one.
-            PublishedBuilds.Run(dir, new[] { "wineserver", "-k" }, wine);
+            Commands.Run(dir, new[] { "wineserver", "-k" }, wine);
             File.Delete(Path.Combine(drives, "z:"));
             File.CreateSymbolicLink(Path.Combine(drives, "d:"), build);
             File.CreateSymbolicLink(Path.Combine(drives, "e:"), dir);
@@ -71,7 +71,7 @@ public class WineTests
 
             // The same frames of the Linux game, for comparison.
             var linux = OnScreen(dir, new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(dir, "linux-data") },
-                DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll"), "--frames", $"{Frames}", "--screenshot", "linux.png", "--ui-map", "linux-ui.json");
+                GameCommand.Line.Concat(new[] { "--frames", $"{Frames}", "--screenshot", "linux.png", "--ui-map", "linux-ui.json" }).ToArray());
             Assert.True(linux.Code == 0, $"the Linux game exited with {linux.Code}\n{linux.Output}");
             CompareStartScreens(dir);
 
@@ -91,7 +91,7 @@ public class WineTests
         finally
         {
             // The wine server of this folder outlives the game for a few seconds; end it before removing its folder.
-            PublishedBuilds.Run(dir, new[] { "wineserver", "-k" }, wine);
+            Commands.Run(dir, new[] { "wineserver", "-k" }, wine);
             foreach (var drive in new[] { "d:", "e:" })
                 if (File.Exists(Path.Combine(drives, drive)) || Directory.Exists(Path.Combine(drives, drive))) File.Delete(Path.Combine(drives, drive));
             Directory.Delete(dir, recursive: true);
@@ -129,9 +129,7 @@ public class WineTests
 
     /// <summary>Runs a command on the screen (the DISPLAY, or a private xvfb-run one) with extra environment variables.</summary>
     private static (int Code, string Output) OnScreen(string dir, IReadOnlyDictionary<string, string> environment, params string[] command)
-        => PublishedBuilds.Run(dir, Display.Launcher!.Concat(command).ToList(), environment);
-
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        => Commands.Run(dir, Display.Launcher!.Concat(command).ToList(), environment);
 
     /// <summary>%LOCALAPPDATA%\Fennel inside the wine folder, whatever the user's name is.</summary>
     private static string DataFolder(string prefix)

@@ -97,9 +97,6 @@ public sealed class XSession : IDisposable
     private static XSession Start(string workingDirectory, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, bool windowManager, string[] args,
         string screen = "1280x1024x24", string? resources = null)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Fennel.Desktop.dll");
-        Assert.True(File.Exists(dll), $"the desktop build is missing at {dll}");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         string displayFile = Path.Combine(workingDirectory, "display.env");
         // A file left by an earlier game in the same folder would name its display and process.
         File.Delete(displayFile);
@@ -126,9 +123,7 @@ public sealed class XSession : IDisposable
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(manager + "printf 'DISPLAY=%s\\nXAUTHORITY=%s\\nPID=%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" \"$$\" > \"$FENNEL_DISPLAY_FILE\"; exec \"$@\"");
         start.ArgumentList.Add("fennel");
-        start.ArgumentList.Add(dotnet);
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in GameCommand.Line.Concat(args)) start.ArgumentList.Add(a);
         start.Environment["FENNEL_DISPLAY_FILE"] = displayFile;
         if (resources != null) start.Environment["FENNEL_X_RESOURCES"] = resources;
         foreach (var (key, value) in environment) start.Environment[key] = value;

@@ -1,11 +1,18 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Fennel.Engine;
 
 /// <summary>
 /// Base of every behaviour attached to a scene object. Override the hooks you need; the world
 /// calls only the hooks a type overrides.
 /// </summary>
+/// <remarks>The attribute keeps every component type's methods in a trimmed build, where the world looks for the overridden hooks.</remarks>
+[DynamicallyAccessedMembers(HookMembers)]
 public abstract class Component
 {
+    /// <summary>What the world reads of a component type: its methods, to see which hooks it overrides.</summary>
+    internal const DynamicallyAccessedMemberTypes HookMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
 
     /// <summary>The object this component is attached to.</summary>

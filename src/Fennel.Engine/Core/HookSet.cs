@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Fennel.Engine;
@@ -9,7 +10,7 @@ internal sealed class HookSet
 
     private static readonly Dictionary<Type, HookSet> Cache = new();
 
-    public static HookSet For(Type t)
+    public static HookSet For([DynamicallyAccessedMembers(Component.HookMembers)] Type t)
     {
         lock (Cache)
         {
@@ -32,6 +33,8 @@ internal sealed class HookSet
     }
 
     // Looked up by exact signature: a component may well have an unrelated overload with a hook's name.
+    [UnconditionalSuppressMessage("Trimming", "IL2070:UnrecognizedReflectionPattern", Justification = "Component keeps the methods of every type derived from it, base types included.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075:UnrecognizedReflectionPattern", Justification = "Component keeps the methods of every type derived from it, base types included.")]
     private static bool Overrides(Type t, string name, params Type[] parameters)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly;

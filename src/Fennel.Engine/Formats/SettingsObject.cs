@@ -84,7 +84,7 @@ public static class SettingsObject
             int nameEnd = EndOfString(text, i);
             if (nameEnd < 0) return members;
             string? name;
-            try { name = JsonSerializer.Deserialize<string>(text.AsSpan(i, nameEnd - i)); }
+            try { name = JsonSerializer.Deserialize(text.AsSpan(i, nameEnd - i), EngineJson.Default.String); }
             catch (JsonException) { return members; }
             i = SkipSpace(text, nameEnd);
             if (i >= text.Length || text[i] != ':') return members;

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Qor;
 
@@ -12,12 +14,23 @@ public static class JsonTool
     {
         IncludeFields = true,
         WriteIndented = false,
+        TypeInfoResolver = Resolver(),
     };
+
+    /// <summary>
+    /// The game's own records through their compiled code (<see cref="GameJson"/>); any other type
+    /// (a test's record) by reflection, where the build still has it.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Reflection is only added where the runtime allows it; a trimmed build turns it off and keeps the compiled code alone.")]
+    private static IJsonTypeInfoResolver Resolver()
+        => JsonSerializer.IsReflectionEnabledByDefault
+            ? JsonTypeInfoResolver.Combine(GameJson.Default, new DefaultJsonTypeInfoResolver())
+            : GameJson.Default;
 
     /// <summary>Compact JSON of obj (one key per public field, in declaration order), re-indented by <see cref="FormatJson"/>.</summary>
     public static string SerializeObject(object? obj)
     {
-        string compact = obj is null ? "null" : JsonSerializer.Serialize(obj, obj.GetType(), Options);
+        string compact = obj is null ? "null" : JsonSerializer.Serialize(obj, Options.GetTypeInfo(obj.GetType()));
         return FormatJson(compact);
     }
 
@@ -26,7 +39,7 @@ public static class JsonTool
     public static T DeserializeObject<T>(string st)
     {
         ArgumentNullException.ThrowIfNull(st);
-        return JsonSerializer.Deserialize<T>(st, Options)
+        return JsonSerializer.Deserialize(st, (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T)))
             ?? throw new JsonException($"Expected a JSON object of {typeof(T).Name}, got null.");
     }
 

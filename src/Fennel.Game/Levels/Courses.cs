@@ -46,7 +46,7 @@ public static class Courses
     private static string? _checked;
 
     private static string Checked => _checked ??= EmbeddedText.Exists(CheckedPath)
-        ? (System.Text.Json.JsonSerializer.Deserialize<string>(EmbeddedText.Read(CheckedPath)) ?? "")
+        ? (System.Text.Json.JsonSerializer.Deserialize(EmbeddedText.Read(CheckedPath), Qor.GameJson.Default.String) ?? "")
         : "";
 
     /// <summary>The recipe of a level number past the written ones; null for the written ones.</summary>

@@ -22,6 +22,7 @@ public sealed class LevelFile
         NumberHandling = JsonNumberHandling.Strict,
         // The format is two levels deep (the course, its lists, their entries); anything deeper is not a course.
         MaxDepth = MaxNesting,
+        TypeInfoResolver = Qor.GameJson.Default,
     };
 
     /// <summary>
@@ -180,7 +181,7 @@ public sealed class LevelFile
         LevelFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<LevelFile>(json, Options);
+            file = JsonSerializer.Deserialize(json, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<LevelFile>)Options.GetTypeInfo(typeof(LevelFile)));
         }
         catch (JsonException e)
         {
