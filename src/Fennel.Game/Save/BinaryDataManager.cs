@@ -196,7 +196,7 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (keepBackup && Storage.TryReadRegularFile(path, MaxFileBytes, out var current, out _, out _) && TryDecode(current, out var replaced, out _)
-            && NewerBackupKept(path, current, replaced, warn ?? Log.Warning))
+            && NewerBackupKept(path, replaced, warn ?? Log.Warning))
         {
             // The file about to be replaced decodes, so it becomes the backup. The copy goes through
             // the same temp-and-rename path, so a crash leaves either the old or the new backup.
@@ -211,22 +211,15 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
 
     /// <summary>
     /// Before the backup is replaced by <paramref name="replaced"/> (the file at <paramref name="path"/>): a
-    /// backup further on, or written after that file, came from somewhere else (another copy, a restore by
-    /// hand) and is moved to a free ".newer" name with one line saying so. False when such a backup could
+    /// backup further on came from somewhere else (another copy, a restore by hand) and is moved to a free ".newer" name with one line saying so. False when such a backup could
     /// not be moved: it then stays, and this save leaves the backup as it is.
     /// </summary>
-    private static bool NewerBackupKept(string path, byte[] current, T replaced, Action<string> warn)
+    private static bool NewerBackupKept(string path, T replaced, Action<string> warn)
     {
         var backupPath = path + ".bak";
         if (!Storage.TryReadRegularFile(backupPath, MaxFileBytes, out var old, out _, out _) || !TryDecode(old, out var backup, out _)) return true;
-        // A copy of the save itself (a save cut short after its backup was made) holds nothing newer.
-        if (old.AsSpan().SequenceEqual(current)) return true;
-        string why;
-        if (!backup.IsFurtherThan(replaced, out why))
-        {
-            if (File.GetLastWriteTimeUtc(backupPath) <= File.GetLastWriteTimeUtc(path)) return true;
-            why = "it was written after the save";
-        }
+        // Only progress counts: write times are too coarse and too easily moved to tell which copy is newer.
+        if (!backup.IsFurtherThan(replaced, out var why)) return true;
         string said = $"The backup {Path.GetFileName(backupPath)} is newer than the save about to replace it ({why})";
         var aside = CarefulFile.SetAside(backupPath, out var error, NewerSuffix);
         if (aside != null) warn($"{said}; kept it as {Path.GetFileName(aside)}");

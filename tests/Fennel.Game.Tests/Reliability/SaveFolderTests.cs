@@ -74,9 +74,8 @@ public class SaveFolderTests
     public static TheoryData<string, string?> NewerBackups => new()
     {
         { "an older backup", null },
-        { "a copy of the save written later", null }, // a save cut short after its backup was made
+        { "a backup written later, not further on", null }, // write times alone tell nothing
         { "a backup further on", "it is at level {0}, the save at level {1}" },
-        { "a backup written later", "it was written after the save" },
     };
 
     [Theory]
@@ -88,11 +87,11 @@ public class SaveFolderTests
         backup.coin += 7;
         if (what == "a backup further on") backup.currentLevel = Good.currentLevel + 3;
         else if (what == "an older backup") backup.currentLevel = Good.currentLevel - 1;
-        var backupBytes = what == "a copy of the save written later" ? SaveFiles.Encode(Good) : SaveFiles.Encode(backup);
+        var backupBytes = SaveFiles.Encode(backup);
         File.WriteAllBytes(bench.MainPath, SaveFiles.Encode(Good));
         File.WriteAllBytes(bench.BackupPath, backupBytes);
         var saveTime = File.GetLastWriteTimeUtc(bench.MainPath);
-        File.SetLastWriteTimeUtc(bench.BackupPath, saveTime + (what.EndsWith("written later", StringComparison.Ordinal) ? TimeSpan.FromMinutes(5) : -TimeSpan.FromMinutes(5)));
+        File.SetLastWriteTimeUtc(bench.BackupPath, saveTime + (what.StartsWith("a backup written later", StringComparison.Ordinal) ? TimeSpan.FromMinutes(5) : -TimeSpan.FromMinutes(5)));
 
         bench.Boot();
         bench.Pause();
