@@ -39,7 +39,7 @@ public sealed class PointerHover : Component
         SceneObject? over = null;
         if (!world.Pointer.Held)
         {
-            world.UI.Refresh();
+            // The boxes of the world's last layout are the ones on screen: no second layout a frame.
             var target = world.UI.ClickTargetAt(world.Pointer.Position);
             if (target != null && Pressable(target)) over = target;
         }
