@@ -75,7 +75,7 @@ public sealed partial class World
     internal void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        var prev = CurrentWorld.Value;
+        var prev = _onThisThread;
         CurrentWorld.Value = this;
         _hooksHaveDead = true;
         // A level is thousands of objects: the outermost destroy walks them with the world's own

@@ -16,7 +16,7 @@ public sealed partial class World
     /// </summary>
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
-        var prev = CurrentWorld.Value;
+        var prev = _onThisThread;
         CurrentWorld.Value = this;
         try
         {
@@ -36,7 +36,7 @@ public sealed partial class World
     /// <summary>Runs a recipe that creates unborn objects (for example a scene's content), then wakes the new roots in creation order.</summary>
     public void Build(Action recipe)
     {
-        var prev = CurrentWorld.Value;
+        var prev = _onThisThread;
         CurrentWorld.Value = this;
         try
         {

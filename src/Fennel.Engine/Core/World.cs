@@ -9,12 +9,17 @@ public sealed partial class World
     // The current world belongs to the flow of control that made it current (a test, and the threads
     // and tasks it starts), not to the process: tests running side by side each see their own. The
     // game is one flow, so for it this is the one world of the process.
-    private static readonly AsyncLocal<World?> CurrentWorld = new();
+    private static readonly AsyncLocal<World?> CurrentWorld = new(static change => _onThisThread = change.CurrentValue);
+
+    // The flow's current world as this thread sees it, kept by the runtime on every change and every
+    // switch of flow (a continuation, a thread started in the flow): the engine statics read it every
+    // frame, thousands of times, and a thread-static read costs a fraction of an async-local one.
+    [ThreadStatic] private static World? _onThisThread;
 
     /// <summary>The world the engine statics read in this flow of control. Set by the constructor.</summary>
-    public static World Current => CurrentWorld.Value ?? throw new InvalidOperationException("No world has been created.");
+    public static World Current => _onThisThread ?? throw new InvalidOperationException("No world has been created.");
     /// <summary>The current world, or null when none exists.</summary>
-    public static World? CurrentOrNull => CurrentWorld.Value;
+    public static World? CurrentOrNull => _onThisThread;
     /// <summary>Makes a world (or none) the current one of this flow.</summary>
     public static void SetCurrent(World? world) => CurrentWorld.Value = world;
 
@@ -24,7 +29,7 @@ public sealed partial class World
     /// </summary>
     public T RunAsCurrent<T>(Func<T> action)
     {
-        var prev = CurrentWorld.Value;
+        var prev = _onThisThread;
         CurrentWorld.Value = this;
         try { return action(); }
         finally { if (prev != null) CurrentWorld.Value = prev; }
@@ -174,14 +179,14 @@ public sealed partial class World
     /// <summary>Number of live components the world calls every frame (a cheap health figure for soak runs).</summary>
     public int LiveUpdateCount => _updates.Count;
 
-    internal static long NextOrder() => CurrentWorld.Value is { } w ? ++w._order : 0;
+    internal static long NextOrder() => _onThisThread is { } w ? ++w._order : 0;
 
     // ------------------------------------------------------------------ the frame
 
     /// <summary>Runs one frame of the given real duration, in the fixed order of the engine.</summary>
     public void Tick(float realSeconds)
     {
-        var prev = CurrentWorld.Value;
+        var prev = _onThisThread;
         CurrentWorld.Value = this;
         try
         {
@@ -335,7 +340,7 @@ public sealed partial class World
     /// <summary>Tells every component that wants it that the application was paused (true) or resumed (false).</summary>
     public void SendApplicationPause(bool paused)
     {
-        var prev = CurrentWorld.Value;
+        var prev = _onThisThread;
         CurrentWorld.Value = this;
         try
         {
