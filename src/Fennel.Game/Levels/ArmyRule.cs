@@ -15,13 +15,13 @@ namespace Fennel.Game.Levels;
 public static class ArmyRule
 {
     /// <summary>Growth of the aim per level past the table, as a share of the last army's strength, before the bend.</summary>
-    public const double Rise = 0.030;
+    public const double Rise = 0.037;
     /// <summary>
     /// How the aim bends: (1 + <see cref="Rise"/> × levels past the table) to this power. Below 1, the aim
     /// rises more slowly as the levels go on, as the player's board does: each level's crowd and purchases
     /// add about the same, a smaller share of a bigger board.
     /// </summary>
-    public const double Bend = 0.8;
+    public const double Bend = 1.0;
 
     /// <summary>The strength aimed at <paramref name="levelsPast"/> levels past the table's last army of strength <paramref name="start"/>.</summary>
     public static double Aim(double start, long levelsPast) => start * Math.Pow(1 + Rise * Math.Max(0, levelsPast), Bend);
@@ -31,7 +31,7 @@ public static class ArmyRule
     /// Most fighters an army of the rule has: against a board merged into a few strong fighters, each
     /// enemy more is one more blow to wait for, and fifteen made the fight drag past a quarter of a minute.
     /// </summary>
-    public const int MostFighters = 12;
+    public const int MostFighters = 10;
 
     private const int Cells = LocalDataManager.BoardCells;
     private const int TopLevel = LocalDataManager.FighterLevels - 1;
