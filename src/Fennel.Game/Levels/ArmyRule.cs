@@ -17,9 +17,10 @@ public static class ArmyRule
     /// <summary>Growth of the aim per level past the table, as a share of the last army's strength, before the bend.</summary>
     public const double Rise = 0.037;
     /// <summary>
-    /// How the aim bends: (1 + <see cref="Rise"/> × levels past the table) to this power. Below 1, the aim
-    /// rises more slowly as the levels go on, as the player's board does: each level's crowd and purchases
-    /// add about the same, a smaller share of a bigger board.
+    /// How the aim bends: (1 + <see cref="Rise"/> × levels past the table) to this power. At 1 the aim rises
+    /// by the same strength every level, as the player's board does: each level's crowd (as many runners
+    /// as the board has free cells) and purchases (one reward's worth) add about the same, so the share a
+    /// level adds shrinks as the board grows. Below 1 the aim would fall behind the board.
     /// </summary>
     public const double Bend = 1.0;
 
@@ -29,7 +30,8 @@ public static class ArmyRule
     public const int LevelsPerFighter = 4;
     /// <summary>
     /// Most fighters an army of the rule has: against a board merged into a few strong fighters, each
-    /// enemy more is one more blow to wait for, and fifteen made the fight drag past a quarter of a minute.
+    /// enemy more is one more blow to wait for; fifteen made the fight drag past a quarter of a minute,
+    /// twelve still to 14.5 s on some levels past 100.
     /// </summary>
     public const int MostFighters = 10;
 
