@@ -9,8 +9,8 @@ namespace Fennel.Game.Levels;
 /// as a block (a path nearer the edge than the crowd allows leaves the origin that much beside it
 /// afterwards, as a real drag does); every member runs at the origin plus its slot of
 /// <see cref="CrowdFormation"/>; an ally joins when a member passes within touching distance of it and
-/// takes the next slot. Checks of a course against its path look at every member this way, the
-/// outermost and the front row included, rather than at the path alone.
+/// takes the first free slot that fits on the track there. Checks of a course against its path look at
+/// every member this way, the outermost and the front row included, rather than at the path alone.
 /// </summary>
 public sealed class PathCrowd
 {
@@ -32,6 +32,9 @@ public sealed class PathCrowd
     private readonly LevelFile _file;
     private readonly float[] _origin;
     private readonly int[] _count;
+    // The slot of each member, in joining order: a joiner takes the first free one that fits on the
+    // track where the crowd stands, as in the game.
+    private readonly List<int> _slots = new();
     // How far ahead of the lead, and behind it, a crowd of n reaches (both distances positive).
     private readonly List<float> _front = new() { 0f, 0f }, _back = new() { 0f, 0f };
 
@@ -45,15 +48,16 @@ public sealed class PathCrowd
         var allies = file.Allies.SelectMany(g => Enumerable.Range(0, g.Count).Select(i => new Vector2(g.X, g.Z + i * g.Step)))
             .OrderBy(a => a.Y).ToList();
         var joined = new bool[allies.Count];
-        float half = file.HalfWidth, minX = 0f, maxX = 0f, target = file.BotXAt(0f);
+        var formation = new CrowdFormation();
+        _slots.Add(formation.Take());
+        float half = file.HalfWidth, target = file.BotXAt(0f);
         int n = 1, next = 0;
         for (int s = 0; s < steps; s++)
         {
             float lead = s * Step;
             // The finger moves the origin by the path's own change; the bounds hold the crowd on the track.
             if (s > 0) target += file.BotXAt(lead) - file.BotXAt(lead - Step);
-            float lo = -half - minX, hi = half - maxX;
-            target = lo > hi ? (lo + hi) / 2f : Math.Clamp(target, lo, hi);
+            target = formation.ClampOrigin(target, half);
             _origin[s] = target;
             _count[s] = n;
             // Allies the members pass now join and take the next slots.
@@ -64,9 +68,10 @@ public sealed class PathCrowd
                 if (ally.Y > lead + _front[n] + Touch) break;
                 if (joined[a] || Nearest(s, n, ally) >= Touch) continue;
                 joined[a] = true;
-                var slot = CrowdFormation.Slot(n++);
-                minX = MathF.Min(minX, slot.X);
-                maxX = MathF.Max(maxX, slot.X);
+                int taken = formation.Take(target, half);
+                _slots.Add(taken);
+                n++;
+                var slot = CrowdFormation.Slot(taken);
                 _front.Add(MathF.Max(_front[^1], slot.Y));
                 _back.Add(MathF.Max(_back[^1], -slot.Y));
             }
@@ -90,7 +95,7 @@ public sealed class PathCrowd
     /// <summary>Where member <paramref name="i"/> runs when the lead is at <paramref name="lead"/>: x across the track, y along it.</summary>
     public Vector2 Member(float lead, int i)
     {
-        var slot = CrowdFormation.Slot(i);
+        var slot = CrowdFormation.Slot(_slots[i]);
         float half = _file.HalfWidth;
         return new Vector2(Math.Clamp(OriginAt(lead) + slot.X, -half, half), lead + slot.Y);
     }
