@@ -19,9 +19,13 @@ public static class CourseCheck
     // The ways in the order they are tried, as the digits of the file.
     private static readonly int[] Ways = { 7, 6, 5, 4, 3, 2, 1, 0 };
 
-    /// <summary>The ways of levels 25 to <paramref name="levels"/>, as the file's JSON text.</summary>
-    public static string Write(int levels, TextWriter log)
+    /// <summary>
+    /// The ways of levels 25 to <paramref name="levels"/>, as the file's JSON text. <paramref name="runner"/>
+    /// runs a level's course along a line with the way being tried in place (the game headless unless a test says otherwise).
+    /// </summary>
+    public static string Write(int levels, TextWriter log, Func<int, CourseLine, CourseRun>? runner = null)
     {
+        runner ??= (level, line) => CourseRunner.Run(level, line);
         var digits = new StringBuilder();
         try
         {
@@ -34,12 +38,12 @@ public static class CourseCheck
                 {
                     int l = level;
                     Courses.WayOverride = n => n == l ? way : null;
-                    var runs = new List<CourseRun> { CourseRunner.Run(level, CourseLine.BotPath) };
+                    var runs = new List<CourseRun> { runner(level, CourseLine.BotPath) };
                     var bot = runs[0];
                     double keep = !bot.Finished ? -0.5 : bot.Joined == 0 ? 1 : (bot.Crowd - 1) / (double)bot.Joined;
                     // The lines matter only once the bot path keeps its crowd.
                     if (keep >= CurveGoals.BotKeeps)
-                        foreach (var line in BalanceSimulation.Lines.Skip(1)) runs.Add(CourseRunner.Run(level, line));
+                        foreach (var line in BalanceSimulation.Lines.Skip(1)) runs.Add(runner(level, line));
                     var misses = CurveGoals.RunMisses(level, runs);
                     int count = keep >= CurveGoals.BotKeeps ? misses.Count : 100;
                     if (count < bestScore.Misses || (count == bestScore.Misses && keep > bestScore.Keep))
