@@ -115,9 +115,6 @@ public static class Courses
     // The shortest section: a stretch with something in it to meet.
     private const float MinSection = 20f;
 
-    /// <summary>Sideways room the bot path keeps from an obstacle's zone, from this far before it to this far after it.</summary>
-    public const float PathClearance = 1.2f, ClearBefore = 6f, ClearAfter = 8f;
-
     // Half the stretch over which the path changes lane where two sections meet.
     private const float LaneChange = 3f;
 
@@ -166,8 +163,10 @@ public static class Courses
     /// Puts the middle sections (between the first and the last cut) in a new order for round
     /// <paramref name="round"/>, which picks among the orders. Sections whose path leaves the one in the
     /// lane it enters the other are put together first, so the path joins up as it was; elsewhere the path
-    /// changes lane at the cut, and an order in which it would then come near an obstacle it kept clear of
-    /// gives way to the next. When no other order fits, the sections keep their order.
+    /// changes lane at the cut. Allies move with their sections, so the crowd is a different size along
+    /// the new order: an order gives way to the next when the path would come near an obstacle it kept
+    /// clear of, or any member of the crowd it then brings (<see cref="PathCrowd"/>) near one the written
+    /// course's crowd kept clear of. When no other order fits, the sections keep their order.
     /// </summary>
     public static void Reorder(LevelFile file, int round)
     {
@@ -260,23 +259,37 @@ public static class Courses
         file.Bot = bot;
     }
 
-    // The obstacles (by index) the bot path keeps clear of; the others it disarms or jumps.
-    private static HashSet<int> ClearZones(LevelFile file)
+    // The obstacles (by index) the path's lane keeps clear of, and those every member of the path's
+    // crowd keeps clear of; the path meets the others on the written course too (it disarms or jumps
+    // them, or its outer members pass them in time).
+    private static (HashSet<int> Lane, HashSet<int> Crowd) ClearZones(LevelFile file)
     {
-        var clear = new HashSet<int>();
+        var crowd = PathCrowd.Along(file);
+        var lane = new HashSet<int>();
+        var members = new HashSet<int>();
         for (int i = 0; i < file.Obstacles.Count; i++)
-            if (!Meets(file, ObstacleCatalog.ZoneOf(file.Obstacles[i], file.HalfWidth))) clear.Add(i);
-        return clear;
+        {
+            var zone = ObstacleCatalog.ZoneOf(file.Obstacles[i], file.HalfWidth);
+            if (!LaneMeets(file, zone)) lane.Add(i);
+            if (crowd.Meets(zone) == null) members.Add(i);
+        }
+        return (lane, members);
     }
 
-    private static bool KeepsClear(LevelFile file, HashSet<int> zones)
+    private static bool KeepsClear(LevelFile file, (HashSet<int> Lane, HashSet<int> Crowd) zones)
     {
-        foreach (int i in zones)
-            if (Meets(file, ObstacleCatalog.ZoneOf(file.Obstacles[i], file.HalfWidth))) return false;
+        foreach (int i in zones.Lane)
+            if (LaneMeets(file, ObstacleCatalog.ZoneOf(file.Obstacles[i], file.HalfWidth))) return false;
+        var crowd = PathCrowd.Along(file);
+        foreach (int i in zones.Crowd)
+            if (crowd.Meets(ObstacleCatalog.ZoneOf(file.Obstacles[i], file.HalfWidth)) != null) return false;
         return true;
     }
 
-    private static bool Meets(LevelFile file, KillZone zone)
+    /// <summary>Sideways room the bot path's lane keeps from an obstacle's zone, from this far before it to this far after it.</summary>
+    public const float PathClearance = 1.2f, ClearBefore = 6f, ClearAfter = 8f;
+
+    private static bool LaneMeets(LevelFile file, KillZone zone)
     {
         for (float z = zone.ZMin - ClearBefore; z <= zone.ZMax + ClearAfter; z += 0.25f)
         {

@@ -89,18 +89,27 @@ public static class CurveGoals
     /// <summary>The share of first tries won lies within its goal.</summary>
     public static bool FirstTriesOnGoal(double share) => share >= FirstTryLeast && share <= FirstTryMost;
 
-    /// <summary>Why level <paramref name="index"/>'s course does not ask for steering; empty when it does.</summary>
-    public static List<string> RunMisses(BalanceLevelResult r)
+    /// <summary>Why a level's course does not ask for steering; empty when it does.</summary>
+    public static List<string> RunMisses(BalanceLevelResult r) => RunMisses(r.Level, r.Runs);
+
+    /// <summary>
+    /// Why level <paramref name="level"/>'s course does not ask for steering, from its runs (the bot path's
+    /// first, then the lines held without steering); empty when it does. The runs play the game, so every
+    /// member of the crowd meets what it meets: the exact bot path must bring <see cref="BotKeeps"/> of the
+    /// allies it picked up to the finish, and from <see cref="SteeringFrom"/> on no line held still (the
+    /// centre, either edge) may come through without losing a runner.
+    /// </summary>
+    public static List<string> RunMisses(int level, IReadOnlyList<CourseRun> runs)
     {
         var misses = new List<string>();
-        var bot = r.BotRun;
+        var bot = runs.Count > 0 ? runs[0] : default;
         if (!bot.Finished) misses.Add("bot path lost");
         else if (bot.Joined > 0 && bot.Crowd - 1 < BotKeeps * bot.Joined) misses.Add($"bot path keeps {bot.Crowd - 1} of {bot.Joined}");
-        foreach (var line in new[] { CourseLine.Centre, CourseLine.LeftEdge, CourseLine.RightEdge })
+        foreach (var run in runs)
         {
-            if (r.RunAlong(line) is not { } run) continue;
-            if (r.Level >= SteeringFrom && run.Finished && run.Lost == 0) misses.Add($"{Name(line)} unhurt");
-            if (r.Level < NoWipeBefore && !run.Finished) misses.Add($"{Name(line)} wiped out");
+            if (run.Line == CourseLine.BotPath) continue;
+            if (level >= SteeringFrom && run.Finished && run.Lost == 0) misses.Add($"{Name(run.Line)} unhurt");
+            if (level < NoWipeBefore && !run.Finished) misses.Add($"{Name(run.Line)} wiped out");
         }
         return misses;
     }

@@ -1,9 +1,10 @@
 namespace Fennel.Game.Tests.Run;
 
 /// <summary>
-/// Checks a level's layout against its bot path without playing it: the path keeps clear of every
-/// kill zone it does not disarm or jump, long enough before and after for a whole crowd, and nothing
-/// to pick up stands where it would be hit or would fire at the start.
+/// Checks a level's layout against its bot path without playing it: the path's lane (where the
+/// crowd's steering origin runs) keeps clear of every kill zone it does not disarm or jump, and nothing
+/// to pick up stands where it would be hit or would fire at the start. The crowd's outer members pass
+/// moving obstacles in time, so they are seen by playing the course (the balance runs) rather than here.
 /// </summary>
 internal static class CourseCheck
 {
@@ -11,7 +12,7 @@ internal static class CourseCheck
     public const float Clearance = 1.2f;
     /// <summary>How far before a zone the path must already be clear.</summary>
     public const float Before = 6f;
-    /// <summary>How far after a zone the path stays clear, for the crowd following behind.</summary>
+    /// <summary>How far after a zone the path stays clear, and after a pad it holds its lane, for the crowd landing behind its front.</summary>
     public const float CrowdDepth = 8f;
 
     private const float PadHalfDepth = 1f;
