@@ -15,13 +15,14 @@ namespace Fennel.Game.Levels;
 public static class ArmyRule
 {
     /// <summary>Growth of the aim per level past the table, as a share of the last army's strength, before the bend.</summary>
-    public const double Rise = 0.030;
+    public const double Rise = 0.037;
     /// <summary>
-    /// How the aim bends: (1 + <see cref="Rise"/> × levels past the table) to this power. Below 1, the aim
-    /// rises more slowly as the levels go on, as the player's board does: each level's crowd and purchases
-    /// add about the same, a smaller share of a bigger board.
+    /// How the aim bends: (1 + <see cref="Rise"/> × levels past the table) to this power. At 1 the aim rises
+    /// by the same strength every level, as the player's board does: each level's crowd (as many runners
+    /// as the board has free cells) and purchases (one reward's worth) add about the same, so the share a
+    /// level adds shrinks as the board grows. Below 1 the aim would fall behind the board.
     /// </summary>
-    public const double Bend = 0.8;
+    public const double Bend = 1.0;
 
     /// <summary>The strength aimed at <paramref name="levelsPast"/> levels past the table's last army of strength <paramref name="start"/>.</summary>
     public static double Aim(double start, long levelsPast) => start * Math.Pow(1 + Rise * Math.Max(0, levelsPast), Bend);
@@ -29,9 +30,10 @@ public static class ArmyRule
     public const int LevelsPerFighter = 4;
     /// <summary>
     /// Most fighters an army of the rule has: against a board merged into a few strong fighters, each
-    /// enemy more is one more blow to wait for, and fifteen made the fight drag past a quarter of a minute.
+    /// enemy more is one more blow to wait for; fifteen made the fight drag past a quarter of a minute,
+    /// twelve still to 14.5 s on some levels past 100.
     /// </summary>
-    public const int MostFighters = 12;
+    public const int MostFighters = 10;
 
     private const int Cells = LocalDataManager.BoardCells;
     private const int TopLevel = LocalDataManager.FighterLevels - 1;

@@ -63,11 +63,11 @@ public class FirstLevelPlayTests
         }
         s.H.Release();
         Assert.True(finishes.Count >= 1);
-        // The saws take a few of the lead and the thirteen allies of the level, the rest are handed over once.
+        // The saws take a few of the lead and the eleven allies of the level, the rest are handed over once.
         Assert.InRange(hits.Count, 0, 4);
         Assert.Equal(1, boards.Count);
         Assert.Same(crowd.character, boards.Last.listChar);
-        Assert.Equal(14 - hits.Count, handed);
+        Assert.Equal(12 - hits.Count, handed);
 
         var board = s.H.Game.LevelManager!.FinishBoxing!.mergeBoard!;
         int free = board.cells.Count(c => c.canPut);
@@ -149,9 +149,11 @@ public class LevelLayoutTests
         Assert.True(live[^1] >= 10 * live[0]);
         Assert.True(CourseCheck.Difficulty(files[^1]).LaneChanges > 3 * CourseCheck.Difficulty(files[0]).LaneChanges);
 
-        // Early levels teach: few obstacles, many allies.
-        Assert.All(files.Take(3), f => Assert.True(f.Allies.Sum(g => g.Count) >= 10 && f.Obstacles.Count <= 8));
-        Assert.All(files, f => Assert.True(f.Allies.Sum(g => g.Count) >= 5 && f.Coins.Count > 0));
+        // Early levels teach: few obstacles, and the first hands over a crowd. The next few lay only a
+        // handful of allies, so the board grows no faster than the enemy does; every level lays some.
+        Assert.All(files.Take(3), f => Assert.True(f.Obstacles.Count <= 8));
+        Assert.True(files[0].Allies.Sum(g => g.Count) >= 10);
+        Assert.All(files, f => Assert.True(f.Allies.Sum(g => g.Count) >= 3 && f.Coins.Count > 0));
 
         var kinds = files.SelectMany(f => f.Obstacles).Select(o => o.Kind).ToHashSet();
         Assert.Equal(ObstacleCatalog.KindNames.ToHashSet(), kinds);
