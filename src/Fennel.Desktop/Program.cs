@@ -103,7 +103,9 @@ public static class Program
         using var audio = new RaylibAudioBackend(message => world.Log.Write(LogLevel.Warning, message));
         world.Audio = audio;
 
-        var scene = new SceneRenderer();
+        // Far runners are drawn as cards where edges are not multisampled anyway (a card's edge cannot
+        // be): that is a software renderer, which shades corners on one thread and gains the most by it.
+        var scene = new SceneRenderer(cards: options.FigureCards ?? !window.Multisampled);
         var passes = new List<IRenderPass> { scene, new UiRenderer(scene), new FrameRateLabel() };
         try
         {

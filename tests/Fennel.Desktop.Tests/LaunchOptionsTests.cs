@@ -41,6 +41,9 @@ public class LaunchOptionsTests
         var crowds = LaunchOptions.Parse(new[] { "--bench-frames", "600", "--crowd", "200, 1000" }, out error);
         Assert.Null(error);
         Assert.Equal(new[] { 200, 1000 }, crowds!.Crowds);
+        Assert.Null(crowds.FigureCards);
+        Assert.True(LaunchOptions.Parse(new[] { "--figures", "cards" }, out _)!.FigureCards);
+        Assert.False(LaunchOptions.Parse(new[] { "--bench-frames", "9", "--figures", "meshes" }, out _)!.FigureCards);
     }
 
     [Fact]
@@ -89,6 +92,9 @@ public class LaunchOptionsTests
     [InlineData("--bench-frames", "10", "--crowd", "0")]
     [InlineData("--bench-frames", "10", "--crowd", "200,")]
     [InlineData("--bench-frames", "10", "--crowd", "20000")]
+    [InlineData("--figures")]
+    [InlineData("--figures", "Cards")]
+    [InlineData("--figures", "--demo")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-5")]

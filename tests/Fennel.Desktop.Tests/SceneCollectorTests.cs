@@ -92,6 +92,83 @@ public class SceneCollectorTests
             Assert.True(Vector3.Distance(Vector3.Transform(corner, byChild), Vector3.Transform(corner, byParent)) < 1e-4f, $"{corner}");
     }
 
+    private static FigureRenderer Figure(string name, Vector3 position, Color body)
+    {
+        var figure = new SceneObject(name).AddComponent<FigureRenderer>();
+        figure.Transform.Position = position;
+        figure.Transform.Rotation = Rotations.Euler(0, 20, 0);
+        figure.BodyColor = body;
+        figure.HeadColor = Color.White;
+        figure.BodyCenter = new Vector3(0, 0.86f, 0);
+        figure.BodySize = new Vector3(0.74f, 0.64f, 0.46f);
+        figure.HeadCenter = new Vector3(0, 1.72f, 0);
+        figure.HeadSize = new Vector3(0.5f);
+        return figure;
+    }
+
+    [Fact]
+    public void AFigureIsDrawnAsItsBodyAndHeadMeshesWouldBe()
+    {
+        var figure = Figure("figure", new Vector3(1, 0, 3), Color.Red);
+        figure.Transform.LocalScale = new Vector3(1.3f);
+        _collector.Collect(_world, _camera);
+        var asFigure = _collector.Opaque.Select(d => (d.Shape, d.Model, d.Color, d.Detail)).OrderBy(d => d.Shape).ToList();
+        Assert.Empty(_collector.Figures);
+
+        // The same body and head built from meshes.
+        var twin = new SceneObject("twin");
+        twin.Transform.Position = figure.Transform.Position;
+        twin.Transform.Rotation = figure.Transform.Rotation;
+        twin.Transform.LocalScale = figure.Transform.LocalScale;
+        SceneObject.DestroyImmediate(figure.SceneObject);
+        foreach (var (shape, color, size, middle) in new[] { (PrimitiveShape.Capsule, Color.Red, figure.BodySize, figure.BodyCenter), (PrimitiveShape.Sphere, Color.White, figure.HeadSize, figure.HeadCenter) })
+        {
+            var mesh = twin.AddComponent<MeshRenderer>();
+            mesh.Shape = shape;
+            mesh.Color = color;
+            mesh.Size = size;
+            mesh.Offset = middle;
+        }
+        _collector.Collect(_world, _camera);
+        var asMeshes = _collector.Opaque.Select(d => (d.Shape, d.Model, d.Color, d.Detail)).OrderBy(d => d.Shape).ToList();
+
+        Assert.Equal(2, asMeshes.Count);
+        Assert.Equal(asMeshes, asFigure);
+    }
+
+    [Fact]
+    public void FiguresGoOutAsCardsNearestFirstWhenTheRendererDrawsThem()
+    {
+        _collector.DrawsCards = true;
+        var far = Figure("far", new Vector3(1, 0, 8), Color.Green);
+        far.Transform.LocalScale = new Vector3(1.3f);
+        Figure("near", new Vector3(0, 0, -2), Color.Red);
+        Figure("behind", new Vector3(0, 0, -30), Color.Blue);
+        Mesh("mesh", Vector3.Zero, Color.Gray);
+
+        _collector.Collect(_world, _camera);
+
+        Assert.Equal(new[] { Color.Gray }, _collector.Opaque.Select(d => d.Color));
+        Assert.Equal(new[] { Color.Red, Color.Green }, _collector.Figures.Select(f => f.Body));
+        var card = _collector.Figures[1];
+        Assert.Equal(far.Transform.LocalToWorld, card.Model);
+        Assert.Equal(Color.White, card.Head);
+        Assert.Equal(FigureShape.Of(far), card.Shape);
+    }
+
+    [Fact]
+    public void AFigureCardCoversTheBodyFromItsFeetToTheTopOfItsHead()
+    {
+        var shape = new FigureShape(new Vector3(0, 0.86f, 0), new Vector3(0.74f, 0.64f, 0.46f), new Vector3(0, 1.72f, 0), new Vector3(0.5f));
+        var (centre, half) = shape.Bounds();
+        // The capsule reaches 0.64 up and down from its middle; the head 0.25 over its own.
+        Assert.Equal(0.22f, centre.Y - half.Y, 1e-5f);
+        Assert.Equal(1.97f, centre.Y + half.Y, 1e-5f);
+        Assert.Equal(0.37f, half.X, 1e-5f);
+        Assert.Equal(0.25f, half.Z, 1e-5f);
+        Assert.Equal(0f, centre.X, 1e-5f);
+    }
+
     [Fact]
     public void SeeThroughMeshesComeFarthestFirstAfterTheOpaqueOnes()
     {

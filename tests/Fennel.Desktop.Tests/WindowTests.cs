@@ -123,6 +123,37 @@ public class WindowTests
         }
     }
 
+    [DisplayFact]
+    public void FarRunnersDrawnAsCardsLookAsTheirMeshesDo()
+    {
+        string dir = NewFolder();
+        try
+        {
+            // The bench's crowd of 1,000 after half a second: the same frame both times, most of
+            // the crowd far off at the top of the window.
+            var shots = new Dictionary<string, PngImage>();
+            foreach (var figures in new[] { "cards", "meshes" })
+            {
+                string shot = Path.Combine(dir, figures + ".png");
+                var run = RunDesktop(dir, "--bench-frames", "30", "--crowd", "1000", "--figures", figures, "--screenshot", shot);
+                Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+                Assert.DoesNotContain("did not compile", run.Output);
+                Assert.DoesNotContain("Unhandled exception", run.Output);
+                var far = System.Text.RegularExpressions.Regex.Match(run.Output, @"(\d+) of them as the plain far figure");
+                Assert.True(far.Success && int.Parse(far.Groups[1].Value) > 500, run.Output);
+                shots[figures] = PngImage.Read(shot);
+            }
+            var (cards, meshes) = (shots["cards"], shots["meshes"]);
+            double changed = PictureStats.ChangedShare(cards, meshes, 0, 0, cards.Width, cards.Height / 4);
+            _output.WriteLine($"cards against meshes, top quarter: {changed:P2} changed");
+            Assert.True(changed < 0.03, $"the far figures look different as cards ({changed:P2} of the top quarter changed)");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static readonly Lazy<PngImage> StartScreen = new(() =>
     {
         string dir = NewFolder();

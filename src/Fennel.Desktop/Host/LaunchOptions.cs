@@ -6,7 +6,7 @@ namespace Fennel.Desktop.Host;
 /// <summary>The development flags the executable takes on its command line.</summary>
 public sealed record LaunchOptions
 {
-    public const string Usage = "usage: Fennel.Desktop [--demo] [--frames N] [--screenshot FILE.png] [--bench-frames N [--crowd C[,C...]]] [--ui-map FILE.json] [--panel NAME] [--help] [--version]";
+    public const string Usage = "usage: Fennel.Desktop [--demo] [--frames N] [--screenshot FILE.png] [--bench-frames N [--crowd C[,C...]]] [--figures cards|meshes] [--ui-map FILE.json] [--panel NAME] [--help] [--version]";
 
     /// <summary>What <c>--help</c> prints: the usage line and a line for every option.</summary>
     public static string Help => string.Join(Environment.NewLine, new[]
@@ -24,6 +24,8 @@ public sealed record LaunchOptions
         "                         throw-away data folder, and print the figures",
         "  --crowd C[,C...]       with --bench-frames: the crowd sizes to time, one after the other on the",
         "                         same level (default 200,1000; the last line compares the last with the first)",
+        "  --figures cards|meshes how far runners are drawn: as flat cards shaded as their body and head",
+        "                         (the default on a software renderer) or as those shapes' meshes (elsewhere)",
         "  --ui-map FILE.json     keep FILE.json up to date with the window-pixel boxes of the showing",
         "                         screens and buttons, for driving the window from outside",
         "  --panel NAME           open one screen with sample values, in a throw-away data folder; NAME is one of",
@@ -53,6 +55,9 @@ public sealed record LaunchOptions
 
     /// <summary>The crowd sizes <see cref="BenchFrames"/> times, in order; null times the bench's default crowds.</summary>
     public IReadOnlyList<int>? Crowds { get; init; }
+
+    /// <summary>True draws far runners' figures as cards, false as meshes; null leaves it to the renderer (cards where edges are not multisampled).</summary>
+    public bool? FigureCards { get; init; }
 
     /// <summary>Most runners a timed crowd may have.</summary>
     public const int MaxCrowd = 10000;
@@ -99,6 +104,15 @@ public sealed record LaunchOptions
                         return null;
                     }
                     options = options with { Crowds = crowds };
+                    i++;
+                    break;
+                case "--figures":
+                    if (value is not ("cards" or "meshes"))
+                    {
+                        error = "--figures needs cards or meshes.";
+                        return null;
+                    }
+                    options = options with { FigureCards = value == "cards" };
                     i++;
                     break;
                 case "--demo":

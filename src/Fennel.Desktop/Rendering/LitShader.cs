@@ -4,12 +4,8 @@ using Raylib_cs;
 namespace Fennel.Desktop.Rendering;
 
 /// <summary>
-/// The one shader every surface is drawn with, always instanced: Lambert light from the
-/// directional lights, a sky-over-ground ambient fill and the surface's own emission, worked out
-/// in (nearly) linear light and written back as sRGB. A gamma of 2 stands in for sRGB's curve:
-/// a square and a square root are much cheaper than pow on a software renderer, and look the
-/// same on flat-coloured shapes. Unlit mode passes the colour straight through (sprites and
-/// shadows).
+/// The shader every mesh is drawn with, always instanced, lit by <see cref="ShaderLighting"/>.
+/// Unlit mode passes the colour straight through (sprites and shadows).
 /// Each instance carries its colour and emission in the bottom row of its model matrix, a row
 /// that is always (0, 0, 0, 1) for a placement, so thousands of differently coloured shapes go
 /// out in one draw per shape and detail level. <see cref="Pack"/> writes that row; the vertex shader restores it.
@@ -55,13 +51,9 @@ public sealed unsafe class LitShader : IDisposable
         in vec4 fragColor;
         in float fragEmission;
         uniform sampler2D texture0;
-        uniform vec3 lightDir[4];
-        uniform vec3 lightColor[4];
-        uniform int lightCount;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
         uniform float unlit;
         out vec4 finalColor;
+        """ + "\n" + ShaderLighting.Glsl + "\n" + """
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
@@ -70,17 +62,12 @@ public sealed unsafe class LitShader : IDisposable
                 finalColor = albedo;
                 return;
             }
-            vec3 n = normalize(fragNormal);
-            vec3 base = albedo.rgb * albedo.rgb;
-            vec3 light = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            for (int i = 0; i < lightCount; i++)
-                light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
-            vec3 lit = base * (light + vec3(fragEmission));
-            finalColor = vec4(sqrt(clamp(lit, 0.0, 1.0)), albedo.a);
+            finalColor = vec4(shade(albedo.rgb, normalize(fragNormal), fragEmission), albedo.a);
         }
         """;
 
-    private readonly int _lightDir, _lightColor, _lightCount, _sky, _ground, _unlit;
+    private readonly ShaderLighting? _lighting;
+    private readonly int _unlit;
     private float _lastUnlit = float.NaN;
 
     public LitShader()
@@ -90,11 +77,7 @@ public sealed unsafe class LitShader : IDisposable
         if (!IsValid) return; // raylib's default shader stands in; it must not be altered
         // raylib feeds the per-instance matrices to the attribute it finds in the model-matrix slot.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
-        _sky = Raylib.GetShaderLocation(Shader, "skyColor");
-        _ground = Raylib.GetShaderLocation(Shader, "groundColor");
+        _lighting = new ShaderLighting(Shader);
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
@@ -110,28 +93,22 @@ public sealed unsafe class LitShader : IDisposable
     public static Matrix4x4 Pack(in Matrix4x4 rowVectorModel, Fennel.Engine.Color color, float emission)
     {
         var m = Matrix4x4.Transpose(rowVectorModel);
-        static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        // Three bytes fit exactly in a float's 24-bit mantissa.
-        m.M41 = Byte(color.R) << 16 | Byte(color.G) << 8 | Byte(color.B);
+        m.M41 = PackRgb(color);
         m.M42 = Byte(color.A) / 255f;
         m.M43 = emission;
         m.M44 = 1f;
         return m;
     }
 
+    /// <summary>A colour's red, green and blue bytes as one number, which the shaders take apart again.</summary>
+    public static float PackRgb(Fennel.Engine.Color color)
+        // Three bytes fit exactly in a float's 24-bit mantissa.
+        => Byte(color.R) << 16 | Byte(color.G) << 8 | Byte(color.B);
+
+    private static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
     /// <summary>Loads the frame's lights; call once per frame before drawing.</summary>
-    public void SetLighting(SceneLighting lighting)
-    {
-        Span<Vector3> dirs = stackalloc Vector3[SceneLighting.MaxDirectional];
-        Span<Vector3> colors = stackalloc Vector3[SceneLighting.MaxDirectional];
-        lighting.Directions.CopyTo(dirs);
-        lighting.Colors.CopyTo(colors);
-        Raylib.SetShaderValueV(Shader, _lightDir, dirs, ShaderUniformDataType.Vec3, SceneLighting.MaxDirectional);
-        Raylib.SetShaderValueV(Shader, _lightColor, colors, ShaderUniformDataType.Vec3, SceneLighting.MaxDirectional);
-        Raylib.SetShaderValue(Shader, _lightCount, lighting.DirectionalCount, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _sky, lighting.Sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ground, lighting.Ground, ShaderUniformDataType.Vec3);
-    }
+    public void SetLighting(SceneLighting lighting) => _lighting?.Set(lighting);
 
     /// <summary>Switches between lit surfaces and flat pictures; an unchanged value costs nothing.</summary>
     public void SetUnlit(bool unlit)

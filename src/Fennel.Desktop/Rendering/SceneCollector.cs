@@ -7,7 +7,8 @@ namespace Fennel.Desktop.Rendering;
 /// Walks the active objects of a world once per frame and turns their renderers into draw lists:
 /// opaque meshes nearest first (so hidden pixels are rejected early), blob shadows, and the
 /// see-through things sorted back to front. What lies wholly outside the camera's view is left
-/// out, and what is small on screen is marked for the coarser meshes. It holds no GPU state, so
+/// out, and what is small on screen is marked for the coarser meshes. Figures go to a list of their
+/// own when the renderer draws them as cards, else to the meshes as a body and a head. It holds no GPU state, so
 /// what gets drawn, where, and in which order can be checked without a window. The lists are
 /// reused from frame to frame, so a steady scene allocates nothing here.
 /// </summary>
@@ -15,6 +16,9 @@ public sealed class SceneCollector
 {
     /// <summary>A primitive of unit size; <see cref="Model"/> takes it to the world.</summary>
     public readonly record struct MeshDraw(PrimitiveShape Shape, Matrix4x4 Model, Color Color, float Emission, float Depth, MeshDetail Detail);
+
+    /// <summary>A <see cref="FigureRenderer"/> drawn as a card: <see cref="Model"/> is its object's placement in the world.</summary>
+    public readonly record struct FigureDraw(Matrix4x4 Model, Color Body, Color Head, FigureShape Shape, float Depth);
 
     /// <summary>A soft dark disc: <see cref="Model"/> takes a unit square in the xz plane onto the ground.</summary>
     public readonly record struct ShadowDraw(Matrix4x4 Model, float Alpha);
@@ -38,10 +42,12 @@ public sealed class SceneCollector
     public const int FullDetailQuality = 2;
 
     private static readonly FrontToBack OpaqueOrder = new();
+    private static readonly FiguresFrontToBack FiguresOrder = new();
     private static readonly BackToFront TransparentOrder = new();
     private static readonly SpriteOrder SpritesOrder = new();
 
     private readonly List<MeshDraw> _opaque = new();
+    private readonly List<FigureDraw> _figures = new();
     private readonly List<MeshDraw> _transparent = new();
     private readonly List<ShadowDraw> _shadows = new();
     private readonly List<SpriteDraw> _sprites = new();
@@ -56,6 +62,10 @@ public sealed class SceneCollector
 
     /// <summary>Opaque meshes, nearest first.</summary>
     public IReadOnlyList<MeshDraw> Opaque => _opaque;
+    /// <summary>Figures to draw as cards, nearest first; empty unless <see cref="DrawsCards"/>.</summary>
+    public IReadOnlyList<FigureDraw> Figures => _figures;
+    /// <summary>True when the renderer draws figures as cards; otherwise each figure's body and head go to the mesh lists.</summary>
+    public bool DrawsCards { get; set; }
     /// <summary>See-through meshes, farthest first.</summary>
     public IReadOnlyList<MeshDraw> Transparent => _transparent;
     public IReadOnlyList<ShadowDraw> Shadows => _shadows;
@@ -73,6 +83,7 @@ public sealed class SceneCollector
     public void Collect(World world, Camera camera)
     {
         _opaque.Clear();
+        _figures.Clear();
         _transparent.Clear();
         _shadows.Clear();
         _sprites.Clear();
@@ -99,6 +110,7 @@ public sealed class SceneCollector
             if (roots[i].ActiveInHierarchy) Visit(roots[i]);
 
         _opaque.Sort(OpaqueOrder);
+        _figures.Sort(FiguresOrder);
         _transparent.Sort(TransparentOrder);
         _sprites.Sort(SpritesOrder);
     }
@@ -116,6 +128,7 @@ public sealed class SceneCollector
             switch (c)
             {
                 case MeshRenderer mesh: AddMesh(mesh); break;
+                case FigureRenderer figure: AddFigure(figure); break;
                 case SpriteRenderer sprite: AddSprite(sprite); break;
                 case Light light: Lighting.Add(light); break;
                 case ParticleEffect effect when effect.LiveCount > 0: _particles.Add(effect); break;
@@ -141,33 +154,64 @@ public sealed class SceneCollector
     {
         var transform = mesh.Transform;
         var toWorld = transform.LocalToWorld;
-        var center = Vector3.Transform(mesh.Offset, toWorld);
-        var worldSize = mesh.Size * transform.LossyScale;
-        if (_shadowsOn && mesh.CastsBlobShadow) AddShadow(center, worldSize);
+        if (_shadowsOn && mesh.CastsBlobShadow) AddShadow(Vector3.Transform(mesh.Offset, toWorld), mesh.Size * transform.LossyScale);
+        AddShape(mesh.Shape, mesh.LocalModel * toWorld, mesh.Color, mesh.Emission);
+    }
 
-        var model = mesh.LocalModel * toWorld;
+    /// <summary>A unit primitive placed in the world by <paramref name="model"/>, unless it lies out of view or under a pixel.</summary>
+    private void AddShape(PrimitiveShape shape, in Matrix4x4 model, Color color, float emission)
+    {
         // The model's first three rows are where the unit box's axes end up in the world, so
         // half their summed lengths bounds every shape (the capsule is twice as tall).
         float ax = new Vector3(model.M11, model.M12, model.M13).Length();
-        float ay = new Vector3(model.M21, model.M22, model.M23).Length() * (mesh.Shape == PrimitiveShape.Capsule ? 2f : 1f);
+        float ay = new Vector3(model.M21, model.M22, model.M23).Length() * (shape == PrimitiveShape.Capsule ? 2f : 1f);
         float az = new Vector3(model.M31, model.M32, model.M33).Length();
-        var inView = Vector3.Transform(center, _view);
-        if (!IsVisible(inView, 0.5f * (ax + ay + az))) return;
-
-        float perUnit = _pixelsAtUnitDepth / MathF.Max(inView.Z, _near);
-        // Something under a pixel across draws nothing a player could see.
-        if (MathF.Max(ax, MathF.Max(ay, az)) * perUnit < MinPixels) return;
+        if (!InView(model.Translation, ax, ay, az, out var depth, out float perUnit)) return;
         // Shapes turned about their y axis show their facets round that axis only; a long thin
         // limb needs the slices of its thickness, not of its length.
-        float round = mesh.Shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder or PrimitiveShape.Cone
+        float round = shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder or PrimitiveShape.Cone
             ? MathF.Max(ax, az)
             : MathF.Max(ax, MathF.Max(ay, az));
         float pixels = round * perUnit;
         var detail = pixels >= FineFromPixels ? MeshDetail.Fine : pixels >= MediumFromPixels ? MeshDetail.Medium : MeshDetail.Low;
         if (_coarse && detail != MeshDetail.Low) detail++;
-        var draw = new MeshDraw(mesh.Shape, model, mesh.Color, mesh.Emission, inView.Z, detail);
-        if (mesh.Color.A < 0.999f) _transparent.Add(draw);
+        var draw = new MeshDraw(shape, model, color, emission, depth, detail);
+        if (color.A < 0.999f) _transparent.Add(draw);
         else _opaque.Add(draw);
+    }
+
+    /// <summary>
+    /// True when a box (middle in the world, full lengths of its axes) may be seen and is a pixel
+    /// across or more; gives its depth and the pixels a unit covers there.
+    /// </summary>
+    private bool InView(Vector3 center, float ax, float ay, float az, out float depth, out float perUnit)
+    {
+        var inView = Vector3.Transform(center, _view);
+        depth = inView.Z;
+        perUnit = 0f;
+        if (!IsVisible(inView, 0.5f * (ax + ay + az))) return false;
+        perUnit = _pixelsAtUnitDepth / MathF.Max(inView.Z, _near);
+        // Something under a pixel across draws nothing a player could see.
+        return MathF.Max(ax, MathF.Max(ay, az)) * perUnit >= MinPixels;
+    }
+
+    private void AddFigure(FigureRenderer figure)
+    {
+        var toWorld = figure.Transform.LocalToWorld;
+        if (!DrawsCards)
+        {
+            AddShape(PrimitiveShape.Capsule, figure.BodyModel * toWorld, figure.BodyColor, 0f);
+            AddShape(PrimitiveShape.Sphere, figure.HeadModel * toWorld, figure.HeadColor, 0f);
+            return;
+        }
+        var shape = FigureShape.Of(figure);
+        var (centre, half) = shape.Bounds();
+        var box = Matrix4x4.CreateScale(half * 2f) * Matrix4x4.CreateTranslation(centre) * toWorld;
+        float ax = new Vector3(box.M11, box.M12, box.M13).Length();
+        float ay = new Vector3(box.M21, box.M22, box.M23).Length();
+        float az = new Vector3(box.M31, box.M32, box.M33).Length();
+        if (!InView(box.Translation, ax, ay, az, out var depth, out _)) return;
+        _figures.Add(new FigureDraw(toWorld, figure.BodyColor, figure.HeadColor, shape, depth));
     }
 
     private void AddShadow(Vector3 center, Vector3 worldSize)
@@ -221,6 +265,11 @@ public sealed class SceneCollector
     private sealed class FrontToBack : IComparer<MeshDraw>
     {
         public int Compare(MeshDraw a, MeshDraw b) => a.Depth.CompareTo(b.Depth);
+    }
+
+    private sealed class FiguresFrontToBack : IComparer<FigureDraw>
+    {
+        public int Compare(FigureDraw a, FigureDraw b) => a.Depth.CompareTo(b.Depth);
     }
 
     private sealed class BackToFront : IComparer<MeshDraw>

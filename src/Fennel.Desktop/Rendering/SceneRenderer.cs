@@ -11,6 +11,8 @@ namespace Fennel.Desktop.Rendering;
 /// front. It loads the engine camera's own matrices, so what is drawn and what the pointer picks
 /// come from the same math. Opaque shapes go out in one instanced draw per shape and detail level,
 /// all shadows in one more, which keeps thousands of primitives cheap even on a software renderer.
+/// Made to draw cards, it draws figures as cards (<see cref="CardShader"/>), all in one more
+/// instanced draw after the other opaque shapes; otherwise as their body's and head's meshes.
 /// </summary>
 public sealed unsafe class SceneRenderer : IRenderPass
 {
@@ -21,6 +23,7 @@ public sealed unsafe class SceneRenderer : IRenderPass
 
     private readonly SceneCollector _collector = new();
     private readonly LitShader _shader;
+    private readonly CardShader? _cardShader;
     private readonly PrimitiveMeshes _meshes;
     private readonly SpriteTextures _spriteTextures = new();
     private readonly InstanceBatch[] _byShape;
@@ -30,10 +33,14 @@ public sealed unsafe class SceneRenderer : IRenderPass
     private readonly Texture2D _hardShadowTexture;
     private readonly Texture2D _whiteTexture;
     private Material _material;
+    private Material _cardMaterial;
     private bool _warned;
 
-    /// <summary>Loads the shader and meshes; needs an open window.</summary>
-    public SceneRenderer()
+    /// <summary>
+    /// Loads the shaders and meshes; needs an open window. With <paramref name="cards"/>, figures
+    /// are drawn as cards, unless the card shader does not compile.
+    /// </summary>
+    public SceneRenderer(bool cards = false)
     {
         _shader = new LitShader();
         _meshes = new PrimitiveMeshes();
@@ -44,6 +51,22 @@ public sealed unsafe class SceneRenderer : IRenderPass
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _whiteTexture = _material.Maps[AlbedoMap].Texture;
+        if (cards)
+        {
+            var cardShader = new CardShader();
+            if (cardShader.IsValid)
+            {
+                _cardShader = cardShader;
+                _cardMaterial = Raylib.LoadMaterialDefault();
+                _cardMaterial.Shader = cardShader.Shader;
+                _collector.DrawsCards = true;
+            }
+            else
+            {
+                cardShader.Dispose();
+                Console.Error.WriteLine("The card shader did not compile; figures are drawn as meshes.");
+            }
+        }
     }
 
     /// <summary>Meshes, shadows and sprites drawn in the last frame.</summary>
@@ -88,6 +111,7 @@ public sealed unsafe class SceneRenderer : IRenderPass
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         DrawOpaque();
+        DrawFigures(camera);
 
         Rlgl.DisableDepthMask();
         DrawShadows();
@@ -98,7 +122,7 @@ public sealed unsafe class SceneRenderer : IRenderPass
 
         Rlgl.SetCullFace(CullBack); // as raylib's own drawing expects
         End3D();
-        LastDrawCount = _collector.Opaque.Count + _collector.Transparent.Count + _collector.Shadows.Count + _collector.Sprites.Count + _particles.LastDrawCount;
+        LastDrawCount = _collector.Opaque.Count + _collector.Figures.Count + _collector.Transparent.Count + _collector.Shadows.Count + _collector.Sprites.Count + _particles.LastDrawCount;
     }
 
     private void DrawParticles()
@@ -121,6 +145,29 @@ public sealed unsafe class SceneRenderer : IRenderPass
         }
         for (int b = 0; b < _byShape.Length; b++)
             _byShape[b].Flush(_meshes.Get((PrimitiveShape)(b / DetailLevels), (MeshDetail)(b % DetailLevels)), _material);
+    }
+
+    private void DrawFigures(Camera camera)
+    {
+        var figures = _collector.Figures;
+        if (figures.Count == 0 || _cardShader == null) return;
+        var view = camera.Transform;
+        _cardShader.SetFrame(_collector.Lighting, view.Position, view.Up);
+        // A card is turned to the camera, but which of its faces shows depends on how the figure is placed.
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < figures.Count; i++)
+        {
+            var d = figures[i];
+            // Figures of other proportions (there are rarely any) go out in calls of their own.
+            if (i == 0 || d.Shape != figures[i - 1].Shape)
+            {
+                _single.Flush(_meshes.Quad, _cardMaterial);
+                _cardShader.SetShape(d.Shape);
+            }
+            _single.Add(CardShader.Pack(d.Model, d.Body, d.Head));
+        }
+        _single.Flush(_meshes.Quad, _cardMaterial);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawTransparent()
@@ -237,7 +284,12 @@ public sealed unsafe class SceneRenderer : IRenderPass
         Raylib.UnloadTexture(_hardShadowTexture);
         _meshes.Dispose();
         _shader.Dispose();
-        // The material's shader and white texture belong to others; only its map array is ours.
+        // The materials' shaders and white texture belong to others; only their map arrays are ours.
         Raylib.MemFree(_material.Maps);
+        if (_cardShader != null)
+        {
+            _cardShader.Dispose();
+            Raylib.MemFree(_cardMaterial.Maps);
+        }
     }
 }

@@ -16,6 +16,8 @@ public class AllyLook : Component
     public List<MeshRenderer> shirt = new();
     /// <summary>The trouser parts, tinted with the darker team colour on joining.</summary>
     public List<MeshRenderer> pants = new();
+    /// <summary>The plain far figure, whose body is tinted with the shirt.</summary>
+    public FigureRenderer? figure;
     /// <summary>The model that stands off-centre.</summary>
     public Transform? model;
 
@@ -43,5 +45,6 @@ public class AllyLook : Component
     {
         foreach (var m in shirt) m.Color = top;
         foreach (var m in pants) m.Color = bottom;
+        if (figure != null) figure.BodyColor = top;
     }
 }

@@ -1,11 +1,12 @@
 namespace Fennel.Game.Run;
 
 /// <summary>
-/// A runner far from the camera is drawn as a plain figure of three parts in one shared standing
-/// pose instead of its posed model of a dozen: at that distance it is a few dozen pixels tall and
-/// the swinging limbs, eyes and shoes do not show, while a crowd of a thousand costs a quarter of
-/// the drawing and none of the posing. It switches back as it comes near (with a margin, so a
-/// runner at the border does not flicker), and always when it is in the air or down.
+/// A runner far from the camera is drawn as a plain figure (a <see cref="FigureRenderer"/>: a body
+/// and a head) in one shared standing pose instead of its posed model of a dozen parts: at that
+/// distance it is a few dozen pixels tall and the swinging limbs, eyes and shoes do not show, while
+/// a crowd of a thousand costs a fraction of the drawing and none of the posing. It switches back
+/// as it comes near (with a margin, so a runner at the border does not flicker), and always when it
+/// is in the air or down.
 /// </summary>
 public class RunnerDetail : Component
 {
@@ -41,8 +42,10 @@ public class RunnerDetail : Component
     {
         IsFar = far;
         if (model == null || figure == null) return;
-        // The figure stands where the model stands (a waiting ally's model stands a little off its spot).
+        // The figure stands where the model stands (a waiting ally's model stands a little off its
+        // spot) and as tall (a heavy ally's is larger).
         figure.Transform.LocalPosition = model.Transform.LocalPosition;
+        figure.Transform.LocalScale = model.Transform.LocalScale;
         figure.SetActive(far);
         model.SetActive(!far);
         if (animator != null) animator.Enabled = !far;

@@ -40,8 +40,9 @@ public static class RunnerPrefab
     public static HorizontalMovement BuildLead(SceneObject root, float mass = LeadMass)
     {
         root.Name = "Runner";
-        BuildBody(root, mass, out var shirt, out var pants, out var head);
+        BuildBody(root, mass, out var shirt, out var pants, out var head, out var figure);
         foreach (var m in shirt) m.Color = RunPalette.PlayerBlue;
+        figure.BodyColor = RunPalette.PlayerBlue;
         foreach (var m in pants) m.Color = RunPalette.PlayerDark;
         // A cap tells the lead apart from the allies behind it.
         Parts.Mesh(head.Transform, "LeadCap", PrimitiveShape.Sphere, RunPalette.PlayerBlue, new Vector3(0f, 0.12f, 0f), new Vector3(0.54f, 0.3f, 0.54f));
@@ -58,13 +59,14 @@ public static class RunnerPrefab
     {
         root.Name = mass >= WallBox.BreakingMass ? "HeavyAlly" : "Ally";
         root.Tag = CollisionDetector.AllyTag;
-        var model = BuildBody(root, mass, out var shirt, out var pants, out _);
+        var model = BuildBody(root, mass, out var shirt, out var pants, out _, out var figure);
         if (mass >= WallBox.BreakingMass) model.LocalScale = new Vector3(1.3f);
         var look = root.AddComponent<AllyLook>();
         look.movement = root.GetComponent<HorizontalMovement>();
         look.shirt = shirt;
         look.pants = pants;
         look.model = model;
+        look.figure = figure;
         return look.movement!;
     }
 
@@ -72,7 +74,7 @@ public static class RunnerPrefab
     private static readonly (string Name, float Side)[] Arms = { ("ArmL", -1f), ("ArmR", 1f) };
     private static readonly (string Name, float Side)[] Legs = { ("LegL", -1f), ("LegR", 1f) };
 
-    private static Transform BuildBody(SceneObject root, float mass, out List<MeshRenderer> shirt, out List<MeshRenderer> pants, out SceneObject head)
+    private static Transform BuildBody(SceneObject root, float mass, out List<MeshRenderer> shirt, out List<MeshRenderer> pants, out SceneObject head, out FigureRenderer figureLook)
     {
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -114,10 +116,16 @@ public static class RunnerPrefab
         }
 
         // The plain figure a far runner is drawn as: the body, arms and legs in one, and the head; no
-        // blob shadow, which far away is a smudge under the crowd in front of it.
+        // blob shadow, which far away is a smudge under the crowd in front of it. Renderers that can
+        // draw it as one card do (that is what makes a crowd of a thousand cheap to draw).
         var figure = Parts.Node(root.Transform, "Figure", Vector3.Zero);
-        shirt.Add(Parts.Mesh(figure.Transform, "FigureBody", PrimitiveShape.Capsule, RunPalette.AllyIdle, new Vector3(0f, 0.86f, 0f), new Vector3(0.74f, 0.64f, 0.46f)));
-        Parts.Mesh(figure.Transform, "FigureHead", PrimitiveShape.Sphere, RunPalette.Skin, new Vector3(0f, 1.72f, 0f), new Vector3(0.5f));
+        figureLook = figure.AddComponent<FigureRenderer>();
+        figureLook.BodyColor = RunPalette.AllyIdle;
+        figureLook.HeadColor = RunPalette.Skin;
+        figureLook.BodyCenter = new Vector3(0f, 0.86f, 0f);
+        figureLook.BodySize = new Vector3(0.74f, 0.64f, 0.46f);
+        figureLook.HeadCenter = new Vector3(0f, 1.72f, 0f);
+        figureLook.HeadSize = new Vector3(0.5f);
         figure.SetActive(false);
 
         var ragdoll = root.AddComponent<RagdollActivator>();
