@@ -5,7 +5,15 @@ public static class Time
 {
     private static Clock C => World.Current.Clock;
     /// <summary>Scaled seconds of this frame; the fixed step inside FixedUpdate.</summary>
-    public static float DeltaTime => C.InFixedStep ? Clock.FixedStep : C.DeltaTime;
+    public static float DeltaTime
+    {
+        get
+        {
+            // Read every frame by every moving thing: the current world is looked up once.
+            var c = C;
+            return c.InFixedStep ? Clock.FixedStep : c.DeltaTime;
+        }
+    }
     /// <summary>Real seconds of this frame, whatever the time scale.</summary>
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     /// <summary>Length of one fixed step.</summary>

@@ -75,8 +75,8 @@ public sealed partial class World
     internal void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        var prev = _current;
-        _current = this;
+        var prev = _onThisThread;
+        CurrentWorld.Value = this;
         _hooksHaveDead = true;
         // A level is thousands of objects: the outermost destroy walks them with the world's own
         // lists; one that a destroy hook starts gets lists of its own.
@@ -123,7 +123,7 @@ public sealed partial class World
                 all.Clear();
                 snapshot.Clear();
             }
-            if (prev != null) _current = prev;
+            if (prev != null) CurrentWorld.Value = prev;
         }
     }
 

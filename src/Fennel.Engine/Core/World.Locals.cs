@@ -1,7 +1,7 @@
 namespace Fennel.Engine;
 
-// Storage behind WorldLocal: one cell per declared value in each world, and one set for code that
-// runs while no world is current.
+// Storage behind WorldLocal and FlowLocal: one cell per declared value in each world, and one set for
+// each flow of control (its statics: the values kept outside every world).
 public sealed partial class World
 {
     internal sealed class ValueCell<T>(T value)
@@ -9,20 +9,35 @@ public sealed partial class World
         public T Value = value;
     }
 
-    private static readonly object OutsideGate = new();
+    /// <summary>
+    /// The values a flow keeps outside every world. A flow starts with the process's set; a
+    /// <see cref="ResetStatics"/> gives it (and every thread and task it starts from then on) a new one.
+    /// </summary>
+    internal sealed class FlowStatics
+    {
+        private readonly object _gate = new();
+        private object?[] _cells = new object?[16];
+
+        public ValueCell<T> Cell<T>(int slot, Func<T> initial)
+        {
+            lock (_gate) return CellIn(ref _cells, slot, initial);
+        }
+    }
+
     private static int _lastSlot = -1;
-    private static object?[] _outside = new object?[16];
+    private static readonly FlowStatics ProcessStatics = new();
+    private static readonly AsyncLocal<FlowStatics?> FlowSet = new();
     private object?[] _locals = new object?[16];
 
-    // One counter for every WorldLocal, whatever its type, so no two share a cell.
+    /// <summary>The statics of the running flow: its own after a reset, else the process's.</summary>
+    internal static FlowStatics Statics => FlowSet.Value ?? ProcessStatics;
+
+    // One counter for every WorldLocal and FlowLocal, whatever its type, so no two share a cell.
     internal static int NewLocalSlot() => Interlocked.Increment(ref _lastSlot);
 
     internal ValueCell<T> LocalCell<T>(int slot, Func<T> initial) => CellIn(ref _locals, slot, initial);
 
-    internal static ValueCell<T> OutsideCell<T>(int slot, Func<T> initial)
-    {
-        lock (OutsideGate) return CellIn(ref _outside, slot, initial);
-    }
+    internal static ValueCell<T> OutsideCell<T>(int slot, Func<T> initial) => Statics.Cell(slot, initial);
 
     private static ValueCell<T> CellIn<T>(ref object?[] cells, int slot, Func<T> initial)
     {
@@ -33,8 +48,7 @@ public sealed partial class World
         return made;
     }
 
-    private static void ClearOutsideValues()
-    {
-        lock (OutsideGate) Array.Clear(_outside);
-    }
+    private static bool HasOwnStatics => FlowSet.Value != null;
+
+    private static void NewStaticsForThisFlow() => FlowSet.Value = new FlowStatics();
 }

@@ -16,8 +16,8 @@ public sealed partial class World
     /// </summary>
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
-        var prev = _current;
-        _current = this;
+        var prev = _onThisThread;
+        CurrentWorld.Value = this;
         try
         {
             SceneObject root = null!;
@@ -30,20 +30,20 @@ public sealed partial class World
             if (made != null) BirthRoots(made);
             return root;
         }
-        finally { if (prev != null) _current = prev; }
+        finally { if (prev != null) CurrentWorld.Value = prev; }
     }
 
     /// <summary>Runs a recipe that creates unborn objects (for example a scene's content), then wakes the new roots in creation order.</summary>
     public void Build(Action recipe)
     {
-        var prev = _current;
-        _current = this;
+        var prev = _onThisThread;
+        CurrentWorld.Value = this;
         try
         {
             var made = RunBuild(recipe);
             if (made != null) BirthRoots(made);
         }
-        finally { if (prev != null) _current = prev; }
+        finally { if (prev != null) CurrentWorld.Value = prev; }
     }
 
     /// <summary>

@@ -6,14 +6,22 @@ namespace Fennel.Engine;
 /// </summary>
 public sealed partial class World
 {
-    private static World? _current;
+    // The current world belongs to the flow of control that made it current (a test, and the threads
+    // and tasks it starts), not to the process: tests running side by side each see their own. The
+    // game is one flow, so for it this is the one world of the process.
+    private static readonly AsyncLocal<World?> CurrentWorld = new(static change => _onThisThread = change.CurrentValue);
 
-    /// <summary>The world the engine statics read. Set by the constructor.</summary>
-    public static World Current => _current ?? throw new InvalidOperationException("No world has been created.");
+    // The flow's current world as this thread sees it, kept by the runtime on every change and every
+    // switch of flow (a continuation, a thread started in the flow): the engine statics read it every
+    // frame, thousands of times, and a thread-static read costs a fraction of an async-local one.
+    [ThreadStatic] private static World? _onThisThread;
+
+    /// <summary>The world the engine statics read in this flow of control. Set by the constructor.</summary>
+    public static World Current => _onThisThread ?? throw new InvalidOperationException("No world has been created.");
     /// <summary>The current world, or null when none exists.</summary>
-    public static World? CurrentOrNull => _current;
-    /// <summary>Makes a world (or none) the current one.</summary>
-    public static void SetCurrent(World? world) => _current = world;
+    public static World? CurrentOrNull => _onThisThread;
+    /// <summary>Makes a world (or none) the current one of this flow.</summary>
+    public static void SetCurrent(World? world) => CurrentWorld.Value = world;
 
     /// <summary>
     /// Runs code from outside the frame (a host's key handler, a timed run's set-up) with this world
@@ -21,31 +29,51 @@ public sealed partial class World
     /// </summary>
     public T RunAsCurrent<T>(Func<T> action)
     {
-        var prev = _current;
-        _current = this;
+        var prev = _onThisThread;
+        CurrentWorld.Value = this;
         try { return action(); }
-        finally { if (prev != null) _current = prev; }
+        finally { if (prev != null) CurrentWorld.Value = prev; }
     }
 
     /// <inheritdoc cref="RunAsCurrent{T}(Func{T})"/>
     public void RunAsCurrent(Action action) => RunAsCurrent(() => { action(); return 0; });
 
-    /// <summary>Raised by <see cref="ResetStatics"/>; code that keeps process-wide state clears it here.</summary>
+    /// <summary>
+    /// Raised by <see cref="ResetStatics"/> before the flow's statics are replaced; code that keeps
+    /// state needing more than forgetting (a writer thread to stop) ends this flow's here.
+    /// </summary>
     public static event Action? StaticsReset;
 
     /// <summary>
-    /// The one reset of process-wide state: forgets the current world, clears the values kept outside
-    /// every world (<see cref="WorldLocal{T}"/>), the save crash hook and the fsync test hook, and tells every listener
-    /// (the game's statics among them) to drop its own, so that one test, bot or bench run cannot see
-    /// what an earlier one left behind. Call it before building a new world. The data folder stays.
+    /// The one reset of the state kept outside every world: forgets the current world, tells every
+    /// listener (the game's statics among them) to end its own, and gives the running flow of control
+    /// fresh statics (<see cref="FlowLocal{T}"/>, the values of <see cref="WorldLocal{T}"/> outside every
+    /// world, the save crash hook and the fsync test hook), so that one test, bot or bench run cannot
+    /// see what an earlier one left behind, nor one running beside it. Only this flow's statics are
+    /// touched: a test running at the same time keeps its own. The data folder stays. Call it before
+    /// building a new world, outside any async method (a value set inside one ends with it).
     /// </summary>
     public static void ResetStatics()
     {
-        _current = null;
-        ClearOutsideValues();
-        Storage.ClearInterruption();
-        Posix.InjectedFsyncError = null;
+        CurrentWorld.Value = null;
         StaticsReset?.Invoke();
+        var folder = Storage.FolderToKeep();
+        NewStaticsForThisFlow();
+        Storage.KeepFolder(folder);
+    }
+
+    /// <summary>
+    /// Gives the running flow of control fresh statics of its own, as <see cref="ResetStatics"/> does,
+    /// unless it has its own already (from a reset or an earlier call); the current world and the data
+    /// folder stay. For code that sets a static (a hook, a folder) without resetting first, so that
+    /// what it sets stays its own when other flows run beside it.
+    /// </summary>
+    public static void IsolateStatics()
+    {
+        if (HasOwnStatics) return;
+        var folder = Storage.FolderToKeep();
+        NewStaticsForThisFlow();
+        Storage.KeepFolder(folder);
     }
 
     private readonly List<SceneObject> _roots = new();
@@ -71,7 +99,7 @@ public sealed partial class World
         Tweens = new TweenRunner(this);
         UI = new UISystem(this);
         Scenes = new SceneManager(this);
-        _current = this;
+        CurrentWorld.Value = this;
     }
 
     private string? _dataFolder;
@@ -151,15 +179,15 @@ public sealed partial class World
     /// <summary>Number of live components the world calls every frame (a cheap health figure for soak runs).</summary>
     public int LiveUpdateCount => _updates.Count;
 
-    internal static long NextOrder() => _current == null ? 0 : ++_current._order;
+    internal static long NextOrder() => _onThisThread is { } w ? ++w._order : 0;
 
     // ------------------------------------------------------------------ the frame
 
     /// <summary>Runs one frame of the given real duration, in the fixed order of the engine.</summary>
     public void Tick(float realSeconds)
     {
-        var prev = _current;
-        _current = this;
+        var prev = _onThisThread;
+        CurrentWorld.Value = this;
         try
         {
             // A host clock hiccup (NaN, a negative step) must not poison every later frame.
@@ -202,7 +230,7 @@ public sealed partial class World
         }
         finally
         {
-            if (prev != null && prev != this) _current = prev;
+            if (prev != null && prev != this) CurrentWorld.Value = prev;
         }
     }
 
@@ -312,14 +340,14 @@ public sealed partial class World
     /// <summary>Tells every component that wants it that the application was paused (true) or resumed (false).</summary>
     public void SendApplicationPause(bool paused)
     {
-        var prev = _current;
-        _current = this;
+        var prev = _onThisThread;
+        CurrentWorld.Value = this;
         try
         {
             Application.IsPaused = paused;
             foreach (var c in _pauseListeners.ToArray())
                 if (!c.IsDestroyed) c.OnApplicationPause(paused);
         }
-        finally { if (prev != null) _current = prev; }
+        finally { if (prev != null) CurrentWorld.Value = prev; }
     }
 }

@@ -20,24 +20,55 @@ public sealed class Finger
         _step = step ?? throw new ArgumentNullException(nameof(step));
     }
 
+    /// <summary>Whether this finger is on the screen (from the coming frame on).</summary>
+    public bool Down { get; private set; }
+
+    /// <summary>Where this finger is, or was last, in screen pixels.</summary>
+    public Vector2 At { get; private set; }
+
+    /// <summary>
+    /// Puts the finger down at a screen point (or moves it there if it is down already) for the coming
+    /// frame, without running it: for a caller that holds the finger while it runs frames of its own.
+    /// </summary>
+    public void PutDown(Vector2 at)
+    {
+        _world.Pointer.Press(at);
+        Down = true;
+        At = at;
+    }
+
+    /// <summary>Moves the finger, down or not, for the coming frame, without running it.</summary>
+    public void Slide(Vector2 at)
+    {
+        _world.Pointer.Move(at);
+        At = at;
+    }
+
+    /// <summary>Lifts the finger where it is for the coming frame, without running it.</summary>
+    public void Lift()
+    {
+        _world.Pointer.Release();
+        Down = false;
+    }
+
     /// <summary>Puts the finger down at a screen point, then one frame.</summary>
     public void Press(Vector2 at)
     {
-        _world.Pointer.Press(at);
+        PutDown(at);
         _step();
     }
 
     /// <summary>Moves the finger (down or not) to a screen point, then one frame.</summary>
     public void MoveTo(Vector2 at)
     {
-        _world.Pointer.Move(at);
+        Slide(at);
         _step();
     }
 
     /// <summary>Lifts the finger where it is, then one frame.</summary>
     public void Release()
     {
-        _world.Pointer.Release();
+        Lift();
         _step();
     }
 

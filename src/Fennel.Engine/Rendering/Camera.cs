@@ -50,7 +50,14 @@ public sealed class Camera : Component
     protected internal override void OnDestroy() => SceneObject.World?.Cameras.Remove(this);
 
     /// <summary>Screen width over height.</summary>
-    public float Aspect => ScreenSize.X / ScreenSize.Y;
+    public float Aspect
+    {
+        get
+        {
+            var size = ScreenSize;
+            return size.X / size.Y;
+        }
+    }
 
     private static Vector2 ScreenSize
     {

@@ -109,13 +109,21 @@ public sealed class BackgroundWriter : IDisposable
     /// <summary>Lets the waiting and running jobs finish (up to the timeout), then ends the thread.</summary>
     public void Dispose() => Dispose(TimeSpan.FromSeconds(10));
 
+    /// <inheritdoc cref="Dispose()"/>
+    /// <remarks>
+    /// An idle thread is waited for until it has ended (it ends at once): it carries the flow it was
+    /// started in, the world its jobs belong to included, and would otherwise keep that alive a while.
+    /// </remarks>
     public void Dispose(TimeSpan timeout)
     {
-        WaitIdle(timeout);
+        bool idle = WaitIdle(timeout);
+        Thread? thread;
         lock (_gate)
         {
             _stopped = true;
+            thread = _thread;
             Monitor.PulseAll(_gate);
         }
+        if (idle && thread != null && thread != Thread.CurrentThread) thread.Join(TimeSpan.FromSeconds(1));
     }
 }

@@ -38,8 +38,13 @@ public sealed class DataFolderLock : IDisposable
         TakenByAnother,
     }
 
-    /// <summary>The lock this process holds on its data folder, if any (set by the host that took it; read before every save).</summary>
-    public static DataFolderLock? Current { get; set; }
+    /// <summary>
+    /// The lock this process holds on its data folder, if any (set by the host that took it; read before
+    /// every save). Kept per flow of control, so a test that sets one does not lend it to another.
+    /// </summary>
+    public static DataFolderLock? Current { get => CurrentLock.Value; set => CurrentLock.Value = value; }
+
+    private static readonly FlowLocal<DataFolderLock?> CurrentLock = new();
 
     private readonly object _gate = new();
     private readonly string _folder;

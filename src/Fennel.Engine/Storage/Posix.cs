@@ -80,8 +80,13 @@ internal static class Posix
     [DllImport("libc", EntryPoint = "strerror")]
     private static extern IntPtr StrErrorCall(int errno);
 
-    /// <summary>Test seam: when set, every fsync reports this error number instead of calling the kernel.</summary>
-    internal static int? InjectedFsyncError;
+    /// <summary>
+    /// Test seam: when set, every fsync of this flow of control (the test and the writer threads it
+    /// starts) reports this error number instead of calling the kernel.
+    /// </summary>
+    internal static int? InjectedFsyncError { get => InjectedFsync.Value; set => InjectedFsync.Value = value; }
+
+    private static readonly FlowLocal<int?> InjectedFsync = new();
 
     public static string Describe(int errno)
     {

@@ -13,24 +13,33 @@ public static class Storage
     /// <summary>Folder name under the platform's data folder.</summary>
     public const string AppFolderName = "Fennel";
 
-    private static readonly object Gate = new();
+    // The process's folder and the test hooks belong to the flow of control (see FlowLocal): tests
+    // running side by side each point their own folder and set their own hooks. The game is one flow.
+    private sealed class ProcessFolder
+    {
+        public readonly object Gate = new();
+        public string? Path;
+        public bool Created;
+        public string? Problem;
+        public string? Fallback;
+    }
+
+    private static readonly FlowLocal<ProcessFolder> Folder = new(() => new ProcessFolder());
+    private static readonly FlowLocal<WriteInterruption?> InterruptionHook = new();
+    private static readonly FlowLocal<Action<string>?> BeforeFlushHook = new();
 
     /// <summary>Set by tests, through <see cref="Interrupt"/>, to stop atomic writes part-way; null in the game.</summary>
-    internal static WriteInterruption? Interruption { get; private set; }
+    internal static WriteInterruption? Interruption { get => InterruptionHook.Value; private set => InterruptionHook.Value = value; }
 
     /// <summary>
     /// Test seam: called on the writing thread with the target's full path once the bytes are in the
     /// temporary file and before it is flushed, so a test can hold a write in flight (a slow disk).
     /// Null in the game.
     /// </summary>
-    internal static Action<string>? BeforeFlush { get; set; }
-    private static string? _path;
-    private static bool _created;
+    internal static Action<string>? BeforeFlush { get => BeforeFlushHook.Value; set => BeforeFlushHook.Value = value; }
 
     /// <summary>Raised after <see cref="PersistentDataPath"/> has been set to a different folder.</summary>
     public static event Action? DataPathChanged;
-
-    private static string? _folderProblem;
 
     /// <summary>
     /// The data folder: the current world's own (<see cref="World.DataFolder"/>) when it has one, else the process's (created on demand). Setting null or "" goes back to the default. Asking never
@@ -44,61 +53,81 @@ public static class Storage
         {
             // A world with a folder of its own (a second game in this process) reads and writes there.
             if (World.CurrentOrNull?.DataFolder is { } own) return own;
-            lock (Gate)
+            var f = Folder.Value;
+            lock (f.Gate)
             {
-                if (_path == null)
+                if (f.Path == null)
                 {
-                    try { _path = DefaultDataPath(); }
+                    try { f.Path = DefaultDataPath(); }
                     catch (InvalidOperationException e)
                     {
                         // No home: saving is off. The folder stands in only for what the run writes
                         // besides the save (settings, the analytics log): one of its own, for this
                         // user alone, never a shared place where another user could plant files.
-                        _path = PrivateFallback();
-                        _folderProblem = e.Message;
-                        _created = true;
+                        f.Path = PrivateFallback(f);
+                        f.Problem = e.Message;
+                        f.Created = true;
                     }
                 }
-                if (!_created)
+                if (!f.Created)
                 {
-                    _created = true;
+                    f.Created = true;
                     try
                     {
-                        Directory.CreateDirectory(_path);
-                        _folderProblem = null;
+                        Directory.CreateDirectory(f.Path);
+                        f.Problem = null;
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
                     {
-                        _folderProblem = $"the folder {_path} cannot be made: {e.Message}";
+                        f.Problem = $"the folder {f.Path} cannot be made: {e.Message}";
                     }
                 }
-                return _path;
+                return f.Path;
             }
         }
         set
         {
-            string next = string.IsNullOrEmpty(value) ? DefaultDataPath() : Path.GetFullPath(value);
-            lock (Gate)
+            string next = string.IsNullOrEmpty(value) ? DefaultDataPath() : System.IO.Path.GetFullPath(value);
+            var f = Folder.Value;
+            lock (f.Gate)
             {
-                if (_path == next) return;
-                _path = next;
-                _created = false;
-                _folderProblem = null;
+                if (f.Path == next) return;
+                f.Path = next;
+                f.Created = false;
+                f.Problem = null;
             }
             DataPathChanged?.Invoke();
         }
     }
 
-    /// <summary>The folder of this run alone that stands in when there is no home (removed by the host at the end), or null.</summary>
-    public static string? FallbackFolder { get; private set; }
+    /// <summary>
+    /// The folder a flow set, to be set again in the fresh statics a reset gives it (the data folder
+    /// outlives the reset: a test's harness points it once and boots several times).
+    /// </summary>
+    internal static string? FolderToKeep()
+    {
+        var f = Folder.Value;
+        lock (f.Gate) return f.Fallback == null ? f.Path : null;
+    }
 
-    private static string PrivateFallback()
+    /// <summary>Sets the folder <see cref="FolderToKeep"/> gave, without telling the listeners (nothing else changed).</summary>
+    internal static void KeepFolder(string? path)
+    {
+        if (path == null) return;
+        var f = Folder.Value;
+        lock (f.Gate) f.Path = path;
+    }
+
+    /// <summary>The folder of this run alone that stands in when there is no home (removed by the host at the end), or null.</summary>
+    public static string? FallbackFolder => Folder.Value.Fallback;
+
+    private static string PrivateFallback(ProcessFolder f)
     {
         try
         {
             // Made new, with access for this user only.
-            FallbackFolder = Directory.CreateTempSubdirectory("fennel-no-home-").FullName;
-            return FallbackFolder;
+            f.Fallback = Directory.CreateTempSubdirectory("fennel-no-home-").FullName;
+            return f.Fallback;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -114,7 +143,8 @@ public static class Storage
         {
             if (World.CurrentOrNull is { DataFolder: not null } world) return world.DataFolderProblem;
             _ = PersistentDataPath;
-            lock (Gate) return _folderProblem;
+            var f = Folder.Value;
+            lock (f.Gate) return f.Problem;
         }
     }
 
@@ -245,13 +275,6 @@ public static class Storage
     internal static void EndInterruption(WriteInterruption hook, WriteInterruption? previous)
     {
         if (Interruption == hook) Interruption = previous;
-    }
-
-    /// <summary>Clears any crash hook (part of the process-wide reset).</summary>
-    internal static void ClearInterruption()
-    {
-        Interruption = null;
-        BeforeFlush = null;
     }
 
     /// <summary>Where the data folder is when nobody has set it.</summary>

@@ -41,7 +41,9 @@ public static class Courses
     public const string CheckedPath = "Levels/LaterCourses.json";
 
     /// <summary>For tools trying the ways of a level: when set, it says the way (as the digits above) instead of the file.</summary>
-    public static Func<int, int?>? WayOverride { get; set; }
+    public static Func<int, int?>? WayOverride { get => wayOverride.Value; set => wayOverride.Value = value; }
+
+    private static readonly FlowLocal<Func<int, int?>?> wayOverride = new();
 
     private static string? _checked;
 

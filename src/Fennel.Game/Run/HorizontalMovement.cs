@@ -173,8 +173,10 @@ public class HorizontalMovement : Component
 
     protected override void Update()
     {
-        if (canMove) DoForwardMovement();
-        if (_allowHorizontalMovement) DoHorizontalMovement();
+        // Every runner of a crowd moves every frame: the frame's time is looked up once for both moves.
+        float dt = Time.DeltaTime;
+        if (canMove) DoForwardMovement(dt);
+        if (_allowHorizontalMovement) DoHorizontalMovement(dt);
         else if (Input.PointerDown) _touchedWhileSteeringOff = true;
     }
 
@@ -190,9 +192,8 @@ public class HorizontalMovement : Component
         _smoothRotOffsetY += units * rotationStrength;
     }
 
-    private void DoForwardMovement()
+    private void DoForwardMovement(float dt)
     {
-        float dt = Time.DeltaTime;
         float before = _actualMoveSpeed;
         _actualMoveSpeed = Mathx.MoveTowards(_actualMoveSpeed, _targetMoveSpeed, ForwardRamp * dt);
         // Under a steady ramp the ground covered is the mean of the speeds at both ends of the frame,
@@ -203,7 +204,7 @@ public class HorizontalMovement : Component
         if (animator != null && animator.State != "Run") animator.SetTrigger("Run");
     }
 
-    private void DoHorizontalMovement()
+    private void DoHorizontalMovement(float dt)
     {
         if (formation != null)
         {
@@ -213,13 +214,13 @@ public class HorizontalMovement : Component
             _smoothRotOffsetY += steering.Travel * rotationStrength;
         }
         else if (GamePause.Active) _wasPaused = true;
-        else ReadOwnInput();
-        ApplyPositionAndRotation();
+        else ReadOwnInput(dt);
+        ApplyPositionAndRotation(dt);
         ApplyConstraints();
     }
 
     // A runner on its own reads the finger, the keys and the stick itself.
-    private void ReadOwnInput()
+    private void ReadOwnInput(float dt)
     {
         float pointerX = NormalisedPointerX();
         // A new touch only sets where the drag is measured from: the target stays, so lifting and
@@ -235,15 +236,14 @@ public class HorizontalMovement : Component
         }
         // Keys and the stick move the target at a steady rate in seconds, the same at any frame rate.
         float steer = GameInput.Steering;
-        if (steer != 0f) Steer(steer * keySteerSpeed * Time.DeltaTime);
+        if (steer != 0f) Steer(steer * keySteerSpeed * dt);
     }
 
     // Where the crowd wants this member across the track, never off it.
     private float SlotX() => Math.Clamp(formation!.Steering.Origin + _slot.X, -xAxisConstrains, xAxisConstrains);
 
-    private void ApplyPositionAndRotation()
+    private void ApplyPositionAndRotation(float dt)
     {
-        float dt = Time.DeltaTime;
         // A stopped clock (the pause) moves nothing: the smoothing would only round the position.
         if (dt <= 0f) return;
         var position = Transform.Position;

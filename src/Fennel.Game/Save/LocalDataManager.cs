@@ -44,7 +44,8 @@ public sealed class LocalDataManager
     // Each world's game has its own writer, so its saves never wait behind another game's; the reset
     // waits for what each still has to write and stops it.
     private static readonly WorldLocal<BackgroundWriter?> writer = new();
-    private static readonly List<BackgroundWriter> Writers = new();
+    // The writers started in this flow of control, which its reset stops (a test's, not its neighbour's).
+    private static readonly FlowLocal<List<BackgroundWriter>> Writers = new(() => new List<BackgroundWriter>());
 
     private static BackgroundWriter? _writer => writer.Value;
 
@@ -53,7 +54,8 @@ public sealed class LocalDataManager
         if (writer.Value is { Stopped: false } w) return w;
         w = new BackgroundWriter("Fennel save writer");
         writer.Value = w;
-        lock (Writers) Writers.Add(w);
+        var writers = Writers.Value;
+        lock (writers) writers.Add(w);
         return w;
     }
 
@@ -63,10 +65,9 @@ public sealed class LocalDataManager
     static LocalDataManager() => GameStatics.Register(() =>
     {
         BackgroundWriter[] all;
-        lock (Writers) { all = Writers.ToArray(); Writers.Clear(); }
+        var writers = Writers.Value;
+        lock (writers) { all = writers.ToArray(); writers.Clear(); }
         foreach (var w in all) w.Dispose(FlushTimeout);
-        QuitTimeout = DefaultQuitTimeout;
-        PauseTimeout = FlushTimeout;
     });
 
     /// <summary>
@@ -296,10 +297,14 @@ public sealed class LocalDataManager
     private static readonly TimeSpan DefaultQuitTimeout = TimeSpan.FromSeconds(15);
 
     /// <summary>How long a pause waits for a write still under way before its own save follows it in the background (tests shorten it).</summary>
-    public static TimeSpan PauseTimeout { get; set; } = FlushTimeout;
+    public static TimeSpan PauseTimeout { get => pauseTimeout.Value; set => pauseTimeout.Value = value; }
 
     /// <summary>How long the final save of a closing game may take, a write still under way included (tests shorten it).</summary>
-    public static TimeSpan QuitTimeout { get; set; } = DefaultQuitTimeout;
+    public static TimeSpan QuitTimeout { get => quitTimeout.Value; set => quitTimeout.Value = value; }
+
+    // Tests shorten them for their own run only.
+    private static readonly FlowLocal<TimeSpan> pauseTimeout = new(() => FlushTimeout);
+    private static readonly FlowLocal<TimeSpan> quitTimeout = new(() => DefaultQuitTimeout);
 
     /// <summary>
     /// The last save before the process ends. It goes through the writer, behind a write still under

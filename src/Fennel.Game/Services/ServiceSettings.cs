@@ -61,19 +61,24 @@ public static class ServiceSettings
     /// <summary>The file is a few lines; a larger one is refused unread.</summary>
     public const long MaxFileBytes = 64 * 1024;
 
-    private static readonly object Gate = new();
-    private static string? _readFrom;
-    private static Dictionary<string, JsonElement?> _fields = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    // What was read, and from where, in this flow of control (a reset reads the file again).
+    private sealed class ReadState
+    {
+        public readonly object Gate = new();
+        public string? ReadFrom;
+        public Dictionary<string, JsonElement?> Fields = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    }
+
+    private static readonly FlowLocal<ReadState> read = new(() => new ReadState());
 
     /// <summary>What is wrong with a field is said once per data folder, however often the field is asked for.</summary>
     private static void WarnOnce(string field, string message)
     {
-        lock (Gate) { if (!Warned.Add(field)) return; }
+        var r = read.Value;
+        lock (r.Gate) { if (!r.Warned.Add(field)) return; }
         Log.Warning(message);
     }
-
-    static ServiceSettings() => GameStatics.Register(() => { lock (Gate) _readFrom = null; });
 
     /// <summary>
     /// A field of settings.json. The file is read once per data folder, through the careful door (only a
@@ -84,15 +89,16 @@ public static class ServiceSettings
     private static JsonElement? ReadField(string field)
     {
         string folder = Storage.PersistentDataPath;
-        lock (Gate)
+        var r = read.Value;
+        lock (r.Gate)
         {
-            if (_readFrom != folder)
+            if (r.ReadFrom != folder)
             {
-                _readFrom = folder;
-                Warned.Clear();
-                _fields = Load(Path.Combine(folder, FileName));
+                r.ReadFrom = folder;
+                r.Warned.Clear();
+                r.Fields = Load(Path.Combine(folder, FileName));
             }
-            return _fields.TryGetValue(field, out var value) ? value : null;
+            return r.Fields.TryGetValue(field, out var value) ? value : null;
         }
     }
 

@@ -163,12 +163,11 @@ internal sealed class MonkeyActions
         var p = new Vector2(_session.Width * (0.15f + 0.7f * (float)_session.Dice.NextDouble()), _session.Height * (0.35f + 0.5f * (float)_session.Dice.NextDouble()));
         bool hold = _session.Dice.NextDouble() < 0.75;
         _session.Note(hold ? "touch to start" : "tap to start");
-        _hands.Held = true;
-        _hands.Position = p;
+        _hands.Down(p);
         _session.Frame();
         if (!hold)
         {
-            _hands.Held = false;
+            _hands.Lift();
             _session.Frame();
             return;
         }
@@ -197,18 +196,14 @@ internal sealed class MonkeyActions
             return;
         }
         _session.Note(wander ? "run wherever" : "steer");
-        if (!_hands.Held)
-        {
-            _hands.Held = true;
-            _hands.Position = new Vector2(_session.Width * (0.2f + 0.6f * (float)_session.Dice.NextDouble()), _session.Height * 0.6f);
-        }
+        if (!_hands.Held) _hands.Down(new Vector2(_session.Width * (0.2f + 0.6f * (float)_session.Dice.NextDouble()), _session.Height * 0.6f));
         for (int i = 0; i < frames && _session.Facts.RunUnderWay; i++)
         {
             double perFrame = 1.0 / _session.Fps;
             if (_hands.Held && _session.Dice.NextDouble() < (_session.Facts.InAir ? 1.5 : 0.25) * perFrame)
             {
                 _session.Note(_session.Facts.InAir ? "lift in the air" : "lift mid-run");
-                _hands.Held = false;
+                _hands.Lift();
                 liftLeft = 1 + _session.Dice.Next(Math.Max(1, _session.Fps / 2));
             }
             if (_session.Dice.NextDouble() < 0.05 * perFrame)
@@ -220,10 +215,7 @@ internal sealed class MonkeyActions
             if (!_hands.Held)
             {
                 if (--liftLeft <= 0)
-                {
-                    _hands.Held = true;
-                    _hands.Position = new Vector2(_session.Width * (0.1f + 0.8f * (float)_session.Dice.NextDouble()), _session.Height * (0.3f + 0.6f * (float)_session.Dice.NextDouble()));
-                }
+                    _hands.Down(new Vector2(_session.Width * (0.1f + 0.8f * (float)_session.Dice.NextDouble()), _session.Height * (0.3f + 0.6f * (float)_session.Dice.NextDouble())));
                 _session.Frame();
                 continue;
             }
@@ -238,14 +230,13 @@ internal sealed class MonkeyActions
             if (x < 1f || x > _session.Width - 1f)
             {
                 // The finger reached the edge of the screen: lift and put it down in the middle.
-                _hands.Held = false;
+                _hands.Lift();
                 _session.Frame();
-                _hands.Held = true;
-                _hands.Position = new Vector2(_session.Width / 2f, _hands.Position.Y);
+                _hands.Down(new Vector2(_session.Width / 2f, _hands.Position.Y));
                 _session.Frame();
                 continue;
             }
-            _hands.Position = new Vector2(x, _hands.Position.Y);
+            _hands.Slide(new Vector2(x, _hands.Position.Y));
             _session.Frame();
         }
     }
@@ -255,7 +246,7 @@ internal sealed class MonkeyActions
     {
         _session.Note("steer with the keys");
         var keys = _session.World!.Keyboard;
-        _hands.Held = false;
+        _hands.Lift();
         for (int i = 0; i < frames && _session.Facts.RunUnderWay; i++)
         {
             var f = _session.Facts;

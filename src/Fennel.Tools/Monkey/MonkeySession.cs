@@ -69,7 +69,7 @@ internal sealed class MonkeySession : IDisposable
             RewardedFillRate = Settings.FillRate,
             Seed = Dice.Next(),
         };
-        Hands.Reset();
+        Hands.Reset(world);
         try
         {
             GameBoot.Start(world);
@@ -137,7 +137,7 @@ internal sealed class MonkeySession : IDisposable
         var world = _world ?? throw new SessionEnded("crash");
         world.Screen.Width = Width;
         world.Screen.Height = Height;
-        if (Hands.Feed(world))
+        if (Hands.WentDown())
         {
             // The pause menu's restart spawns the level again on purpose, whichever way it is pressed.
             var hit = world.UI.Raycast(Hands.Position);

@@ -307,7 +307,9 @@ public class SceneTests : WorldTest
     public void ResetStatics_ClearsTheCurrentWorld_AndTellsListeners()
     {
         int heard = 0;
-        void Listener() => heard++;
+        // Tests beside this one reset too, on their own threads; only this test's reset counts.
+        int mine = Environment.CurrentManagedThreadId;
+        void Listener() { if (Environment.CurrentManagedThreadId == mine) heard++; }
         World.StaticsReset += Listener;
         try
         {

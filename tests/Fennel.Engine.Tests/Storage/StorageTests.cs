@@ -11,28 +11,6 @@ public class StorageTests
         Assert.True(Directory.Exists(temp.Path));
     }
 
-    [Theory]
-    [InlineData("/data/xdg", "/home/u", "/data/xdg/Fennel")]
-    [InlineData("", "/home/u", "/home/u/.local/share/Fennel")]
-    [InlineData("relative/dir", "/home/u", "/home/u/.local/share/Fennel")]
-    public void DefaultFolderFollowsTheDataHomeConvention(string xdg, string home, string expected)
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        var oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var oldHome = Environment.GetEnvironmentVariable("HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-            Environment.SetEnvironmentVariable("HOME", home);
-            Assert.Equal(expected, Storage.DefaultDataPath());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldXdg);
-            Environment.SetEnvironmentVariable("HOME", oldHome);
-        }
-    }
-
     [Fact]
     public void AtomicWriteReplacesTheWholeFileAndLeavesNoTemporaryFiles()
     {
@@ -102,5 +80,32 @@ public class StorageTests
         Assert.ThrowsAny<Exception>(() => Storage.WriteAllBytesAtomic(blocked, new byte[] { 1, 2, 3 }));
         Assert.Empty(Directory.GetFiles(temp.Path));
         Assert.True(Directory.Exists(blocked));
+    }
+}
+
+/// <summary>The default folder, read from the environment the whole process shares.</summary>
+[Collection(ProcessWide.Name)]
+public class DefaultDataFolderTests
+{
+    [Theory]
+    [InlineData("/data/xdg", "/home/u", "/data/xdg/Fennel")]
+    [InlineData("", "/home/u", "/home/u/.local/share/Fennel")]
+    [InlineData("relative/dir", "/home/u", "/home/u/.local/share/Fennel")]
+    public void DefaultFolderFollowsTheDataHomeConvention(string xdg, string home, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var oldHome = Environment.GetEnvironmentVariable("HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            Environment.SetEnvironmentVariable("HOME", home);
+            Assert.Equal(expected, Storage.DefaultDataPath());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldXdg);
+            Environment.SetEnvironmentVariable("HOME", oldHome);
+        }
     }
 }

@@ -1,10 +1,14 @@
 namespace Fennel.Engine.Tests;
 
-/// <summary>Points the data folder at a fresh temporary folder for one test, then puts it back.</summary>
+/// <summary>
+/// Points the data folder at a fresh temporary folder for one test, then puts it back. The folder (and
+/// every hook the test sets) is the test's own, whatever runs beside it.
+/// </summary>
 public sealed class TempDataFolder : IDisposable
 {
     public TempDataFolder()
     {
+        World.IsolateStatics();
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fennel-test-" + Guid.NewGuid().ToString("N"));
         Storage.PersistentDataPath = Path;
     }

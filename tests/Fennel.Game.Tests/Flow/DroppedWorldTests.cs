@@ -7,10 +7,13 @@ public class DroppedWorldTests
     public void AWorldDroppedAfterAResetOfTheStaticsCanBeCollected()
     {
         var dropped = PlayAndDrop();
-        for (int i = 0; i < 3 && dropped.IsAlive; i++)
+        // A thread of the dropped game still winding down, or a pool thread that ran its work, lets go
+        // of it a moment later on a busy machine (tests run side by side); a static never does.
+        for (int i = 0; i < 40 && dropped.IsAlive; i++)
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
+            if (dropped.IsAlive) Thread.Sleep(50);
         }
         Assert.False(dropped.IsAlive, "something static still holds the dropped world");
     }

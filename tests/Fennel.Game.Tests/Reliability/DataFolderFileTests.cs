@@ -27,8 +27,12 @@ public class DataFolderFileTests
         if (!OperatingSystem.IsLinux()) return;
         GameHarness? h = null;
         string path = "";
+        long allocated = -1;
+        // The game's statics belong to the thread's flow: the checks and the clean-up run in it too.
+        ExecutionContext? flow = null;
         var boot = new Thread(() =>
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             h = new GameHarness(x =>
             {
                 path = Path.Combine(x.DataDir, file);
@@ -44,18 +48,23 @@ public class DataFolderFileTests
             _ = ServiceSettings.AdsAppKey();
             _ = Preferences.GetInt("probe");
             AnalyticsSink.Current.LogEvent("probe");
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            flow = ExecutionContext.Capture();
         }) { IsBackground = true };
-        long before = GC.GetTotalAllocatedBytes();
         boot.Start();
         Assert.True(boot.Join(TimeSpan.FromSeconds(30)), $"the game hung on {what} at {file}");
-        using var harness = h!;
-        Assert.InRange(GC.GetTotalAllocatedBytes() - before, 0, 512L << 20);
+        ExecutionContext.Run(flow!, _ => { using var harness = h!; Check(harness); }, null);
 
-        var aside = path + CarefulFile.CorruptSuffix;
-        Assert.True(Path.Exists(aside) || new FileInfo(aside).LinkTarget != null, $"{file} was not set aside");
-        Assert.Single(harness.Warnings, w => w.Message.Contains(file, StringComparison.Ordinal) && w.Message.Contains("kept it as", StringComparison.Ordinal));
-        Assert.Empty(harness.Errors);
-        Assert.NotNull(GameManager.Instance);
-        if (what == "link to /dev/zero") Assert.Equal("/dev/zero", new FileInfo(aside).LinkTarget);
+        void Check(GameHarness harness)
+        {
+            Assert.InRange(allocated, 0, 512L << 20);
+
+            var aside = path + CarefulFile.CorruptSuffix;
+            Assert.True(Path.Exists(aside) || new FileInfo(aside).LinkTarget != null, $"{file} was not set aside");
+            Assert.Single(harness.Warnings, w => w.Message.Contains(file, StringComparison.Ordinal) && w.Message.Contains("kept it as", StringComparison.Ordinal));
+            Assert.Empty(harness.Errors);
+            Assert.NotNull(GameManager.Instance);
+            if (what == "link to /dev/zero") Assert.Equal("/dev/zero", new FileInfo(aside).LinkTarget);
+        }
     }
 }

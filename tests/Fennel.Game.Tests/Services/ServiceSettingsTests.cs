@@ -1,5 +1,7 @@
 namespace Fennel.Game.Tests.Services;
 
+// The key can come from an environment variable, which the whole process shares.
+[Collection(ProcessWide.Name)]
 public class ServiceSettingsTests : IDisposable
 {
     private readonly GameHarness _h = new(boot: false);

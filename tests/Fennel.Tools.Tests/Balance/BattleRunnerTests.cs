@@ -31,6 +31,7 @@ public class BattleRunnerTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "fennel-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        World.IsolateStatics();
         string before = Storage.PersistentDataPath;
         try
         {

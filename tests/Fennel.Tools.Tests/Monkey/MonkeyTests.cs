@@ -7,7 +7,7 @@ public class MonkeyTests
 {
     private static readonly Regex SummaryLine = new(@"^monkey: (\d+) levels, (\d+) actions, (\d+) kills, (\d+) stuck, (\d+) broken, (\d+) exceptions$");
 
-    private static (MonkeySummary Summary, string[] Lines) Play(MonkeySettings settings)
+    internal static (MonkeySummary Summary, string[] Lines) Play(MonkeySettings settings)
     {
         var output = new StringWriter();
         settings.Output = output;
@@ -30,14 +30,6 @@ public class MonkeyTests
         // Each kind of fault is printed once when it first happens (then once more in the closing count).
         var first = lines.Where(l => l.Contains(" (seed 5, step ", StringComparison.Ordinal)).ToList();
         Assert.Equal(first.Count, first.Distinct().Count());
-    }
-
-    /// <summary>The strict run: no stuck game and no broken invariant.</summary>
-    [Fact]
-    public void AShortSeededRunFindsNoFault()
-    {
-        var (summary, lines) = Play(new MonkeySettings { Levels = 6, Seed = 5, KillChance = 0.02 });
-        Assert.True(summary.Clean, string.Join("\n", lines));
     }
 
     [Fact]
@@ -98,5 +90,19 @@ public class MonkeyTests
     public void ARestoredGameIsComparedWithTheSavePointPartByPart(string what, ProgressRecord restored, string missing)
     {
         Assert.True(string.Join(" ", Saved.MissingFrom(restored)) == missing, what);
+    }
+}
+
+/// <summary>
+/// The strict run: no stuck game and no broken invariant. A class of its own, so that it runs beside
+/// the other long run instead of after it.
+/// </summary>
+public class MonkeyStrictRunTests
+{
+    [Fact]
+    public void AShortSeededRunFindsNoFault()
+    {
+        var (summary, lines) = MonkeyTests.Play(new MonkeySettings { Levels = 6, Seed = 5, KillChance = 0.02 });
+        Assert.True(summary.Clean, string.Join("\n", lines));
     }
 }

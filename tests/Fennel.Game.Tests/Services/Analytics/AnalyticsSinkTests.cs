@@ -49,7 +49,12 @@ public sealed class AnalyticsSinkTests : IDisposable
         Directory.Delete(_harness.DataDir, recursive: true);
         int main = Environment.CurrentManagedThreadId;
         int worker = main;
-        var missing = await sink.CheckDependenciesAsync().ContinueWith(t => { worker = Environment.CurrentManagedThreadId; return t.Result; }, TaskScheduler.Default);
+        // This thread stays busy until the check has come back, so a pool thread that this one becomes
+        // once it is free cannot pass for the worker.
+        using var back = new ManualResetEventSlim();
+        var check = sink.CheckDependenciesAsync().ContinueWith(t => { worker = Environment.CurrentManagedThreadId; back.Set(); return t.Result; }, TaskScheduler.Default);
+        Assert.True(back.Wait(TimeSpan.FromSeconds(10)), "the check never came back");
+        var missing = await check;
         Assert.Equal(DependencyStatus.MissingDataFolder, missing);
         Assert.NotEqual(main, worker);
 
