@@ -136,10 +136,9 @@ public sealed unsafe class CardShader : IDisposable
 
     public CardShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsValid = Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!IsValid) return; // raylib's default shader stands in; it must not be altered
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader = LitShader.LoadInstanced(VertexSource, FragmentSource, out bool valid);
+        IsValid = valid;
+        if (!IsValid) return;
         _lighting = new ShaderLighting(Shader);
         _cameraPosition = Raylib.GetShaderLocation(Shader, "cameraPosition");
         _cameraUp = Raylib.GetShaderLocation(Shader, "cameraUp");

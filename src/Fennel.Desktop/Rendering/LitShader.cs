@@ -72,16 +72,28 @@ public sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsValid = Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!IsValid) return; // raylib's default shader stands in; it must not be altered
-        // raylib feeds the per-instance matrices to the attribute it finds in the model-matrix slot.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader = LoadInstanced(VertexSource, FragmentSource, out bool valid);
+        IsValid = valid;
+        if (!IsValid) return;
         _lighting = new ShaderLighting(Shader);
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
     public Shader Shader { get; }
+
+    /// <summary>
+    /// Compiles a shader whose vertex stage takes each instance's matrix as <c>instanceTransform</c>.
+    /// When it does not compile, raylib hands back its default shader, which must not be altered: the
+    /// result is then not valid.
+    /// </summary>
+    public static Shader LoadInstanced(string vertexSource, string fragmentSource, out bool valid)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        valid = shader.Id != Rlgl.GetShaderIdDefault();
+        // raylib feeds the per-instance matrices to the attribute it finds in the model-matrix slot.
+        if (valid) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return shader;
+    }
 
     /// <summary>False when the shader did not compile (raylib then hands back its default one, which cannot draw our instances).</summary>
     public bool IsValid { get; }
