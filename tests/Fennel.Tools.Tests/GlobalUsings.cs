@@ -5,6 +5,8 @@ global using Fennel.Game.Combat;
 global using Fennel.Game.Combat.Builders;
 global using Fennel.Game.Content;
 global using Fennel.Game.Content.Animation;
+global using Fennel.Game.Course;
+global using Fennel.Game.Fighters;
 global using Fennel.Game.Flow;
 global using Fennel.Game.Levels;
 global using Fennel.Game.Merge;

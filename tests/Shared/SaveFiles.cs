@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using Fennel.Engine;
+using Fennel.Game.Save;
 
 namespace Fennel.Tests.Shared;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fennel.Engine;
+using Fennel.Game.Course;
 using Fennel.Game.Flow;
-using Fennel.Game.Levels;
 using Fennel.Game.Run;
 
 namespace Fennel.Desktop.Host;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Fennel.Engine;
-using Fennel.Game.UI;
+using Qor;
 
 namespace Fennel.Desktop.Host;
 

@@ -1,4 +1,5 @@
 using Fennel.Game.Combat.Builders;
+using Fennel.Game.Course;
 using Fennel.Game.Levels;
 using Fennel.Game.Save;
 using Fennel.Game.UI.Builders;
@@ -8,7 +9,7 @@ namespace Fennel.Game.Content;
 /// <summary>Everything the game loads by resource path: templates, panels and data assets.</summary>
 public static class GameContent
 {
-    public const string LevelDataPath = "LevelData";
+    public const string LevelDataPath = LevelTable.LevelDataPath;
 
     public static void Register(ResourceCatalog r)
     {

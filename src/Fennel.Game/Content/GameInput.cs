@@ -1,7 +1,6 @@
 using Fennel.Game.Services.Advertising;
 using Fennel.Game.Settings;
 using Fennel.Game.UI;
-using Qor;
 
 namespace Fennel.Game.Content;
 

@@ -1,5 +1,5 @@
+using Fennel.Game.UI;
 using Fennel.Game.UI.Builders;
-using Qor;
 
 namespace Fennel.Game.Content;
 

@@ -1,12 +1,11 @@
 using Fennel.Game.Combat;
 using Fennel.Game.Combat.Builders;
+using Fennel.Game.Course;
 using Fennel.Game.Levels;
-using Fennel.Game.Merge;
 using Fennel.Game.Money;
 using Fennel.Game.Save;
 using Fennel.Game.Services;
 using Fennel.Game.Services.Vibration;
-using Fennel.Game.UI;
 using Qor;
 
 namespace Fennel.Game.Flow;
@@ -49,6 +48,7 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         if (!Instance.IsAlive()) Instance = this;
+        DataManager.FindPlayerBoard = () => Instance?.LevelManager?.FinishBoxing?.mergeBoard;
         var world = SceneObject.World!;
         world.Device.ScreenNeverSleeps = true;
         world.Application.TargetFrameRate = world.Device.RefreshRate;

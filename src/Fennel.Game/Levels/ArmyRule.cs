@@ -1,4 +1,4 @@
-using Fennel.Game.Merge;
+using Fennel.Game.Fighters;
 using Fennel.Game.Save;
 
 namespace Fennel.Game.Levels;

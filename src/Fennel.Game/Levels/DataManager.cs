@@ -1,5 +1,4 @@
-using Fennel.Game.Flow;
-using Fennel.Game.Merge;
+using Fennel.Game.Fighters;
 using Fennel.Game.Save;
 using Qor;
 
@@ -14,6 +13,10 @@ public sealed class DataManager : Component
     private static readonly WorldLocal<DataManager?> instance = new();
     /// <summary>The current world's data manager.</summary>
     public static DataManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    private static readonly WorldLocal<Func<IPlayerBoard?>?> findPlayerBoard = new();
+    /// <summary>Finds the board the player arranges now, or null when there is none; the level flow sets it as it wakes.</summary>
+    public static Func<IPlayerBoard?>? FindPlayerBoard { get => findPlayerBoard.Value; set => findPlayerBoard.Value = value; }
 
     private static readonly int[] StartBoard = { -1, -1, 0, -1, -1, -1, -1, -1, -1, -1, -1, -1, 0, -1, -1 };
     private static readonly int[] StartTypes = { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0 };
@@ -147,16 +150,17 @@ public sealed class DataManager : Component
     /// <summary>Writes the player's board into the saved record (in memory only).</summary>
     public void SavePlayerData()
     {
-        var board = GameManager.Instance?.LevelManager?.FinishBoxing?.mergeBoard;
+        var board = FindPlayerBoard?.Invoke();
         if (board == null) { Log.Warning("No player board to save"); return; }
         var d = LocalDataManager.Instance.userData;
-        while (d.boardData.Count < board.cells.Length) d.boardData.Add(-1);
-        while (d.characterType.Count < board.cells.Length) d.characterType.Add(0);
-        for (int i = 0; i < board.cells.Length; i++)
+        int cells = board.CellCount;
+        while (d.boardData.Count < cells) d.boardData.Add(-1);
+        while (d.characterType.Count < cells) d.characterType.Add(0);
+        for (int i = 0; i < cells; i++)
         {
-            var fighter = board.cells[i].character;
-            d.boardData[i] = fighter.SceneObject.ActiveSelf ? fighter.currentSkinIndex : -1;
-            d.characterType[i] = fighter.characterType != CharacterType.Melee ? 1 : 0;
+            var (skin, type) = board.FighterAt(i);
+            d.boardData[i] = skin;
+            d.characterType[i] = type != CharacterType.Melee ? 1 : 0;
         }
     }
 }

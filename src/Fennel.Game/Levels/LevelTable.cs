@@ -1,6 +1,5 @@
 using System.Globalization;
-using Fennel.Game.Content;
-using Fennel.Game.Merge;
+using Fennel.Game.Fighters;
 using Fennel.Game.Save;
 
 namespace Fennel.Game.Levels;
@@ -16,6 +15,8 @@ namespace Fennel.Game.Levels;
 /// </summary>
 internal static class LevelTable
 {
+    /// <summary>The resource path of the level data text.</summary>
+    public const string LevelDataPath = "LevelData";
     public const string RangeType = "CHARACTER";
     public const string MeleeType = "ENEMY";
     private const string MeleeWord = "MELEE";
@@ -34,7 +35,7 @@ internal static class LevelTable
     {
         if (text.Length > MaxTextChars)
         {
-            Log.Error($"Level data ({GameContent.LevelDataPath}.json) is {text.Length} characters, over the limit of {MaxTextChars}; no level has enemies");
+            Log.Error($"Level data ({LevelDataPath}.json) is {text.Length} characters, over the limit of {MaxTextChars}; no level has enemies");
             return null;
         }
         JsonNode root;
@@ -70,7 +71,7 @@ internal static class LevelTable
             }
             if (enemies.Count > MaxEnemiesPerLevel)
             {
-                if (n > 0) Log.Error($"Level data ({GameContent.LevelDataPath}.json): level {n} lists {enemies.Count} enemies, over the limit of {MaxEnemiesPerLevel}; it has no army of its own");
+                if (n > 0) Log.Error($"Level data ({LevelDataPath}.json): level {n} lists {enemies.Count} enemies, over the limit of {MaxEnemiesPerLevel}; it has no army of its own");
                 continue;
             }
             // Entry 0 belongs to no level, so what is wrong in it is nobody's problem.

@@ -1,9 +1,9 @@
+using Fennel.Game.Fighters;
 using Fennel.Game.Flow;
 using Fennel.Game.Money;
 using Fennel.Game.Save;
 using Fennel.Game.Services;
 using Fennel.Game.UI;
-using Qor;
 
 namespace Fennel.Game.Merge;
 

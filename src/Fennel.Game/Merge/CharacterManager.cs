@@ -1,4 +1,5 @@
 using Fennel.Game.Combat;
+using Fennel.Game.Fighters;
 using Qor;
 
 namespace Fennel.Game.Merge;

@@ -1,5 +1,7 @@
 using Fennel.Game.Combat;
+using Fennel.Game.Fighters;
 using Fennel.Game.Levels;
+using Fennel.Game.Money;
 using Fennel.Game.Save;
 using Fennel.Game.Services;
 using Fennel.Game.UI;
@@ -13,7 +15,7 @@ namespace Fennel.Game.Merge;
 /// Fighter objects never travel between cells: a move or merge rewrites the target cell's fighter.
 /// Every change of the player's board is announced with <c>BoardChanged</c>.
 /// </summary>
-public class MergeBoard : Component
+public class MergeBoard : Component, IBoardSpace, IPlayerBoard
 {
     /// <summary>
     /// A held fighter reaches the cells within this distance: the nearest of them is lit and takes the
@@ -240,6 +242,17 @@ public class MergeBoard : Component
         foreach (var cell in cells)
             if (IsFree(cell)) return cell;
         return null;
+    }
+
+    /// <summary>Whether a purchase finds a cell (<see cref="FirstFreeCell"/>).</summary>
+    bool IBoardSpace.HasFreeCell => FirstFreeCell() != null;
+
+    int IPlayerBoard.CellCount => cells.Length;
+
+    (int Skin, CharacterType Type) IPlayerBoard.FighterAt(int cell)
+    {
+        var fighter = cells[cell].character;
+        return (fighter.SceneObject.ActiveSelf ? fighter.currentSkinIndex : -1, fighter.characterType);
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using Fennel.Game.Combat;
 using Fennel.Game.Flow;
-using Fennel.Game.Levels;
 using Fennel.Game.Services;
 using Fennel.Game.UI;
 using Qor;

@@ -1,4 +1,4 @@
-using Fennel.Game.Merge;
+using Fennel.Game.Fighters;
 using Fennel.Game.Save;
 using Qor;
 
@@ -37,9 +37,9 @@ public static class Wallet
     /// taken when the coins do not pay or no cell is free; otherwise the coins go, the price rises a
     /// step and the fighter is announced. True when it was bought.
     /// </summary>
-    public static bool Buy(MergeBoard? board, CharacterType type)
+    public static bool Buy(IBoardSpace? board, CharacterType type)
     {
-        if (board == null || board.FirstFreeCell() == null || !CanAfford(type)) return false;
+        if (board == null || !board.HasFreeCell || !CanAfford(type)) return false;
         var record = Record;
         int price = PriceOf(type);
         record.coin = Saturating.AddCoins(record.coin, -price);
@@ -51,9 +51,9 @@ public static class Wallet
     }
 
     /// <summary>Gives a level-0 fighter of a type for a watched video: no coins, the price stays; nothing when no cell is free.</summary>
-    public static bool GiveForVideo(MergeBoard? board, CharacterType type)
+    public static bool GiveForVideo(IBoardSpace? board, CharacterType type)
     {
-        if (board == null || board.FirstFreeCell() == null) return false;
+        if (board == null || !board.HasFreeCell) return false;
         EventDispatcher.Instance.Dispatch(new EventKey.OnSpawnCharacter(type, 0));
         EventDispatcher.Instance.Dispatch(new EventKey.GetCoin());
         return true;

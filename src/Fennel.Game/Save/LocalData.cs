@@ -1,5 +1,3 @@
-using Qor;
-
 namespace Fennel.Game.Save;
 
 /// <summary>The save file's root object: the formatted JSON of the player record as the single element of <see cref="data"/>.</summary>

@@ -1,6 +1,4 @@
-using Fennel.Game.Flow;
 using Fennel.Game.Levels;
-using Fennel.Game.UI;
 using Qor;
 
 namespace Fennel.Game.Save;
@@ -36,6 +34,7 @@ public sealed class LocalDataManager
 
     private static readonly WorldLocal<LocalDataManager?> current = new();
     private static readonly WorldLocal<bool> saveHooked = new();
+    private static readonly WorldLocal<INoticeBoard?> noticeBoard = new();
     private static readonly WorldLocal<SaveState> state = new(() => new SaveState());
 
     /// <summary>The current world's record owner, or null before the first access to <see cref="Instance"/>.</summary>
@@ -111,6 +110,9 @@ public sealed class LocalDataManager
 
     /// <summary>Saves that ran on the background writer (for measurements).</summary>
     public static long BackgroundSaves => _writer?.Completed ?? 0;
+
+    /// <summary>Where the notice of a failing save is shown in the current world (the top bar, set as it is made).</summary>
+    public static INoticeBoard? NoticeBoard { get => noticeBoard.Value; set => noticeBoard.Value = value; }
 
     /// <summary>Saves encoded and handed to the background writer so far, in every world (for measurements).</summary>
     public static long SavesHandedOver => Interlocked.Read(ref _handedOver);
@@ -469,12 +471,12 @@ public sealed class LocalDataManager
     {
         var s = State;
         lock (s.Gate) { if (!s.NoticeDue) return; }
-        var hud = UIPanel.Instacne;
-        if (!hud.IsAlive()) return;
+        var hud = NoticeBoard;
+        if (hud is null || !hud.CanShow) return;
         lock (s.Gate) { s.NoticeDue = false; s.NoticeShown = true; }
         string notice;
         lock (s.Gate) notice = s.Notice;
-        hud!.ShowNotice(notice);
+        hud.ShowNotice(notice);
     }
 
     private static byte[] Encode(UserData record)

@@ -1,6 +1,6 @@
+using Fennel.Game.Fighters;
 using Fennel.Game.Flow;
 using Fennel.Game.Levels;
-using Fennel.Game.Merge;
 using Fennel.Game.Save;
 using Fennel.Game.Services.Advertising;
 using Qor;

@@ -8,12 +8,16 @@ namespace Fennel.Game.UI;
 /// The HUD: the coin total in short form, "Level " and the saved level, and the notice that no
 /// rewarded video is available, which fades in over 1 s, waits 0.5 s and fades out over 1 s.
 /// </summary>
-public class UIPanel : Component, IPressableControls
+public class UIPanel : Component, IPressableControls, INoticeBoard
 {
     /// <summary>The HUD the other components reach the notice through: the first one created.</summary>
     private static readonly WorldLocal<UIPanel?> instance = new();
     /// <summary>The current world's HUD.</summary>
-    public static UIPanel? Instacne { get => instance.Value; set => instance.Value = value; }
+    public static UIPanel? Instacne
+    {
+        get => instance.Value;
+        set { instance.Value = value; LocalDataManager.NoticeBoard = value; }
+    }
 
     public Text? coinText;
     public Text? LevelText;
@@ -131,6 +135,8 @@ public class UIPanel : Component, IPressableControls
 
     /// <summary>Flashes the no-ads notice; a request during a notice starts it again from the alpha reached.</summary>
     public void ShowNoAds() => ShowNotice(noAdsMessage);
+
+    bool INoticeBoard.CanShow => this.IsAlive();
 
     /// <summary>Flashes a short message in the notice, over every panel.</summary>
     public void ShowNotice(string message)

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Fennel.Game.Merge;
+using Fennel.Game.Fighters;
 using Qor;
 
 namespace Fennel.Game.UI;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Fennel.Game.Levels;
+using Fennel.Game.Course;
 using Fennel.Tools.Bots;
 
 namespace Fennel.Tools.Balance;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Fennel.Game.Fighters;
 using Fennel.Game.Merge;
 using Fennel.Tools.Bots;
 

@@ -1,7 +1,8 @@
 using Fennel.Engine;
+using Fennel.Game.Fighters;
 using Fennel.Game.Levels;
 using Fennel.Game.Merge;
-using Qor;
+using Fennel.Game.UI;
 
 namespace Fennel.Tools.Bench;
 

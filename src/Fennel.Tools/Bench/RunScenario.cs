@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fennel.Engine;
-using Fennel.Game.Levels;
+using Fennel.Game.Course;
 using Fennel.Game.Run;
 using Fennel.Game.Run.Builders;
 using Fennel.Game.UI;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Fennel.Game.Levels;
+using Fennel.Game.Course;
 using Fennel.Game.Save;
 
 namespace Fennel.Tools.Bench;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Fennel.Game.Merge;
+using Fennel.Game.Fighters;
 using Fennel.Game.Save;
 
 namespace Fennel.Tools.Bots;

@@ -1,7 +1,7 @@
 using Fennel.Game.Combat;
 using Fennel.Game.Content;
+using Fennel.Game.Course;
 using Fennel.Game.Flow;
-using Fennel.Game.Levels;
 using Fennel.Game.Merge;
 using Fennel.Game.Run;
 using Fennel.Game.Save;

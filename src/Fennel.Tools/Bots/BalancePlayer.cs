@@ -1,10 +1,8 @@
 using Fennel.Game.Combat;
-using Fennel.Game.Levels;
-using Fennel.Game.Merge;
+using Fennel.Game.Fighters;
 using Fennel.Game.Money;
 using Fennel.Game.Run;
 using Fennel.Game.Save;
-using Fennel.Game.UI;
 
 namespace Fennel.Tools.Bots;
 

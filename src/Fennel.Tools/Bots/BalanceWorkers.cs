@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Fennel.Game.Merge;
+using Fennel.Game.Fighters;
 using JsonArray = System.Text.Json.Nodes.JsonArray;
 using JsonObject = System.Text.Json.Nodes.JsonObject;
 using SysJsonNode = System.Text.Json.Nodes.JsonNode;

@@ -1,6 +1,6 @@
 using Fennel.Game.Content;
+using Fennel.Game.Course;
 using Fennel.Game.Flow;
-using Fennel.Game.Levels;
 using Fennel.Game.Run;
 using Fennel.Game.Save;
 using Fennel.Game.UI;

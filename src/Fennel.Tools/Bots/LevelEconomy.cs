@@ -1,5 +1,5 @@
 using Fennel.Game.Content;
-using Fennel.Game.Levels;
+using Fennel.Game.Course;
 
 namespace Fennel.Tools.Bots;
 

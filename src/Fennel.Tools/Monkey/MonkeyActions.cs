@@ -1,5 +1,5 @@
 using Fennel.Game.Combat;
-using Fennel.Game.Levels;
+using Fennel.Game.Course;
 using Fennel.Game.Merge;
 using Fennel.Game.Run;
 

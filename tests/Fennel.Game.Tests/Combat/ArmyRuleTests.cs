@@ -1,3 +1,5 @@
+using Fennel.Game.Fighters;
+
 namespace Fennel.Game.Tests.Combat;
 
 /// <summary>Past the level data's end every level's army is built upward from the last one by one rule.</summary>

@@ -1,3 +1,5 @@
+using Fennel.Game.Fighters;
+
 using static Fennel.Game.Tests.Merge.ArenaKit;
 
 namespace Fennel.Game.Tests.Combat;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Fennel.Game.Fighters;
 using static Fennel.Game.Tests.Merge.ArenaKit;
 
 namespace Fennel.Game.Tests.Combat;

@@ -1,3 +1,6 @@
+using Fennel.Game.Course;
+using Fennel.Game.Fighters;
+
 namespace Fennel.Game.Tests.Combat;
 
 public class LevelDataTests

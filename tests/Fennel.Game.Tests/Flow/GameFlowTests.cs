@@ -1,4 +1,6 @@
 using Fennel.Engine;
+using Fennel.Game.Course;
+using Fennel.Game.Fighters;
 
 namespace Fennel.Game.Tests.Flow;
 

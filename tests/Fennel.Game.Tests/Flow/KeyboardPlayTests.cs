@@ -1,3 +1,4 @@
+using Fennel.Game.Course;
 using Fennel.Game.Run;
 using Fennel.Game.Tests.UI;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using Fennel.Engine;
+using Fennel.Game.Save;
 
 namespace Fennel.Game.Tests.Framework;
 

@@ -1,3 +1,5 @@
+using Fennel.Game.Fighters;
+
 namespace Fennel.Game.Tests.Framework;
 
 public class EventBusTests : FrameworkTest

@@ -1,4 +1,5 @@
 using Fennel.Engine;
+using Fennel.Game.UI;
 
 namespace Fennel.Game.Tests.Framework
 {

@@ -1,3 +1,5 @@
+using Fennel.Game.Fighters;
+using Fennel.Game.Save;
 using Fennel.Game.Tests.UI;
 
 namespace Fennel.Game.Tests.Framework;

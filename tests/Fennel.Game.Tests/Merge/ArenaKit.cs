@@ -1,3 +1,5 @@
+using Fennel.Game.Fighters;
+
 namespace Fennel.Game.Tests.Merge;
 
 /// <summary>Reaches into the live level's arena and arranges its boards for a test.</summary>

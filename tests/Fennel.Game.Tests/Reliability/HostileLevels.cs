@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Fennel.Game.Fighters;
+using Fennel.Game.Save;
 
 namespace Fennel.Game.Tests.Reliability;
 

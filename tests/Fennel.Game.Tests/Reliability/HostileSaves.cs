@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Fennel.Game.Save;
 
 namespace Fennel.Game.Tests.Reliability;
 

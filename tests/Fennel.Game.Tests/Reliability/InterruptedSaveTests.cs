@@ -1,3 +1,4 @@
+using Fennel.Game.Save;
 using Xunit.Abstractions;
 
 namespace Fennel.Game.Tests.Reliability;

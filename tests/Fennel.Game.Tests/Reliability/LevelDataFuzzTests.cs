@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Fennel.Game.Fighters;
 using Xunit.Abstractions;
 
 namespace Fennel.Game.Tests.Reliability;

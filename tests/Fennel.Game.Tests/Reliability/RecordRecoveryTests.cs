@@ -1,3 +1,4 @@
+using Fennel.Game.Fighters;
 using Fennel.Game.Tests.UI;
 
 namespace Fennel.Game.Tests.Reliability;

@@ -1,3 +1,5 @@
+using Fennel.Game.Course;
+
 namespace Fennel.Game.Tests.Run;
 
 public class LevelFileTests

@@ -1,3 +1,5 @@
+using Fennel.Game.Course;
+
 namespace Fennel.Game.Tests.Run;
 
 /// <summary>Levels open differently, and every opening can be collected by following the level's path.</summary>

@@ -1,3 +1,5 @@
+using Fennel.Game.UI;
+
 namespace Fennel.Game.Tests.UI;
 
 /// <summary>The back key (Escape) over every card: it never strands the player and never brings back a closed card.</summary>

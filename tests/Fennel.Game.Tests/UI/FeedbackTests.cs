@@ -1,3 +1,4 @@
+using Fennel.Game.Fighters;
 using Fennel.Game.Tests.Run;
 using static Fennel.Game.Tests.Merge.ArenaKit;
 

@@ -1,3 +1,6 @@
+using Fennel.Game.Fighters;
+using Fennel.Game.UI;
+
 namespace Fennel.Game.Tests.UI;
 
 public class HudTests

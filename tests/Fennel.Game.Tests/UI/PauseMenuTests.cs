@@ -1,3 +1,5 @@
+using Fennel.Game.UI;
+
 namespace Fennel.Game.Tests.UI;
 
 public class PauseMenuTests

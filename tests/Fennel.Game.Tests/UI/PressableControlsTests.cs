@@ -1,3 +1,5 @@
+using Qor;
+
 namespace Fennel.Game.Tests.UI;
 
 /// <summary>

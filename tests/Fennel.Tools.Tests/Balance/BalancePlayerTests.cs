@@ -1,3 +1,5 @@
+using Fennel.Game.Fighters;
+
 namespace Fennel.Tools.Tests.Balance;
 
 public class BalancePlayerTests

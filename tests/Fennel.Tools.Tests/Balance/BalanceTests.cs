@@ -1,3 +1,5 @@
+using Fennel.Game.Fighters;
+
 namespace Fennel.Tools.Tests.Balance;
 
 /// <summary>The shipped levels against the expected player: courses run headless, fights fought with the game's battle code.</summary>

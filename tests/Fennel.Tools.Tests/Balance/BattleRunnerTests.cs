@@ -1,3 +1,6 @@
+using Fennel.Game.Fighters;
+using Fennel.Game.Save;
+
 namespace Fennel.Tools.Tests.Balance;
 
 public class BattleRunnerTests

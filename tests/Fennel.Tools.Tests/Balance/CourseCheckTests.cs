@@ -1,3 +1,4 @@
+using Fennel.Game.Course;
 using Fennel.Tools.Balance;
 using Fennel.Tools.Bots;
 

@@ -1,3 +1,5 @@
+using Fennel.Game.Course;
+
 namespace Fennel.Tools.Tests.Balance;
 
 public class LevelEconomyTests

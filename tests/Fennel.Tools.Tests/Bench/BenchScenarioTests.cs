@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Fennel.Game.Course;
 
 namespace Fennel.Tools.Tests.Bench;
 

@@ -1,4 +1,5 @@
 using Fennel.Game.Content.Animation;
+using Fennel.Game.Fighters;
 using Fennel.Game.Flow;
 using Fennel.Game.Merge;
 using Fennel.Game.Save;

@@ -1,5 +1,5 @@
+using Fennel.Game.Fighters;
 using Fennel.Game.Levels;
-using Fennel.Game.Merge;
 using Fennel.Game.Save;
 
 namespace Fennel.Game.Combat.Builders;

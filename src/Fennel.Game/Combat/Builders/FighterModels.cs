@@ -1,6 +1,5 @@
 using Fennel.Game.Content.Animation;
-using Fennel.Game.Merge;
-
+using Fennel.Game.Fighters;
 using static Fennel.Game.Combat.Builders.ModelKit;
 
 namespace Fennel.Game.Combat.Builders;

@@ -1,3 +1,4 @@
+using Fennel.Game.Fighters;
 using Fennel.Game.Merge;
 
 namespace Fennel.Game.Combat.Builders;

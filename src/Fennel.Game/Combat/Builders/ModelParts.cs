@@ -1,4 +1,4 @@
-using Fennel.Game.Merge;
+using Fennel.Game.Fighters;
 
 namespace Fennel.Game.Combat.Builders;
 

@@ -1,4 +1,4 @@
-using Fennel.Game.Levels;
+using Fennel.Game.Course;
 
 namespace Fennel.Game.Run.Builders;
 

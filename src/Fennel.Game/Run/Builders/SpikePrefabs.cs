@@ -1,5 +1,5 @@
 using Fennel.Game.Content.Animation;
-using Fennel.Game.Levels;
+using Fennel.Game.Course;
 
 namespace Fennel.Game.Run.Builders;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Fennel.Game.UI;
+using Qor;
 
 namespace Fennel.Game.Services.Advertising;
 

@@ -1,3 +1,4 @@
+using Fennel.Game.Fighters;
 using Fennel.Game.Levels;
 using Fennel.Game.Merge;
 

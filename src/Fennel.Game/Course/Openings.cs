@@ -1,6 +1,6 @@
 using Fennel.Game.Run;
 
-namespace Fennel.Game.Levels;
+namespace Fennel.Game.Course;
 
 /// <summary>
 /// How a level opens: the first group of allies and the first row of coins the crowd meets are laid

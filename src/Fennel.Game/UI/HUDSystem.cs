@@ -1,8 +1,8 @@
 using Fennel.Game.Flow;
 using Fennel.Game.Services;
-using Fennel.Game.UI;
+using Qor;
 
-namespace Qor;
+namespace Fennel.Game.UI;
 
 /// <summary>The game's panel manager; it also opens the result panel when a fight ends.</summary>
 public class HUDSystem : UIPanels<HUDSystem>

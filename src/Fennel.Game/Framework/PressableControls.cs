@@ -1,4 +1,4 @@
-namespace Fennel.Game.UI;
+namespace Qor;
 
 /// <summary>The one rule for what an <see cref="IPressableControls"/> list holds.</summary>
 public static class PressableControls

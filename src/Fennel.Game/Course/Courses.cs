@@ -1,7 +1,8 @@
 using Fennel.Game.Content;
+using Fennel.Game.Run;
 using Fennel.Game.Run.Builders;
 
-namespace Fennel.Game.Levels;
+namespace Fennel.Game.Course;
 
 /// <summary>
 /// The courses past the written ones. Each level from 25 on takes one of the later written courses (10 to
@@ -48,7 +49,7 @@ public static class Courses
     private static string? _checked;
 
     private static string Checked => _checked ??= EmbeddedText.Exists(CheckedPath)
-        ? (System.Text.Json.JsonSerializer.Deserialize(EmbeddedText.Read(CheckedPath), Qor.GameJson.Default.String) ?? "")
+        ? (System.Text.Json.JsonSerializer.Deserialize(EmbeddedText.Read(CheckedPath), LevelJson.Default.String) ?? "")
         : "";
 
     /// <summary>The recipe of a level number past the written ones; null for the written ones.</summary>
@@ -142,7 +143,7 @@ public static class Courses
         foreach (var a in file.Allies) spans.Add((a.Z, a.Z + a.Step * (a.Count - 1)));
         foreach (var c in file.Coins) spans.Add((c.Z, c.Z + c.Step * (c.Count - 1)));
         // A pad is taken with the lane held from 8 units before it until the last runner has landed.
-        foreach (var p in file.JumpPads) spans.Add((p.Z - 9f, p.Z + Fennel.Game.Run.HorizontalMovement.JumpDistance + 9f));
+        foreach (var p in file.JumpPads) spans.Add((p.Z - 9f, p.Z + HorizontalMovement.JumpDistance + 9f));
         foreach (var w in file.Walls) spans.Add((w.Z - 1f, w.Z + 1f + w.Rows * 1.1f));
         float armedFrom = float.MaxValue, armedTo = float.MinValue;
         foreach (var o in file.Obstacles)

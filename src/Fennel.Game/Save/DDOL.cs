@@ -1,6 +1,4 @@
-using Fennel.Game.Save;
-
-namespace Fennel.Game.Flow;
+namespace Fennel.Game.Save;
 
 /// <summary>
 /// A component on an object named "DDOL" that survives scene loads and forwards the application's

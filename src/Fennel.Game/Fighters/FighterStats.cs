@@ -1,4 +1,4 @@
-namespace Fennel.Game.Merge;
+namespace Fennel.Game.Fighters;
 
 /// <summary>Health and attack of a fighter.</summary>
 public readonly record struct FighterStats(float Health, float Attack);

@@ -1,6 +1,6 @@
 using Fennel.Game.Run;
 
-namespace Fennel.Game.Levels;
+namespace Fennel.Game.Course;
 
 /// <summary>
 /// Steering a crowd along a level's bot path with one finger, the one way the autoplay bot, the

@@ -1,7 +1,7 @@
 using Fennel.Game.Run;
 using Fennel.Game.Run.Builders;
 
-namespace Fennel.Game.Levels;
+namespace Fennel.Game.Course;
 
 /// <summary>
 /// The crowd a player brings along a level's bot path, worked out from the layout without playing it.

@@ -1,4 +1,4 @@
-namespace Fennel.Game.Merge;
+namespace Fennel.Game.Fighters;
 
 /// <summary>
 /// The one place fighter stats are computed. They grow by 2.1 per level in single precision, rounding

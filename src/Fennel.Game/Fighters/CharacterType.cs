@@ -1,4 +1,4 @@
-namespace Fennel.Game.Merge;
+namespace Fennel.Game.Fighters;
 
 /// <summary>How a fighter fights.</summary>
 public enum CharacterType

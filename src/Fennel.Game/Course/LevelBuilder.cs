@@ -4,7 +4,7 @@ using Fennel.Game.Run;
 using Fennel.Game.Run.Builders;
 using Fennel.Game.UI.Builders;
 
-namespace Fennel.Game.Levels;
+namespace Fennel.Game.Course;
 
 /// <summary>
 /// Builds a level from its file: the track, the obstacles under "OBSTACKLES", pickups, waiting

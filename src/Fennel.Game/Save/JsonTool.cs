@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Qor;
+namespace Fennel.Game.Save;
 
 /// <summary>Records to indented JSON text and back; the indentation is the exact layout of the save file.</summary>
 public static class JsonTool

@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 using Fennel.Game.Content;
 using Fennel.Game.Run.Builders;
 
-namespace Fennel.Game.Levels;
+namespace Fennel.Game.Course;
 
 /// <summary>
 /// One level's course as written in its data file (docs/levels.md): the track, the allies, coins,
@@ -22,7 +22,7 @@ public sealed class LevelFile
         NumberHandling = JsonNumberHandling.Strict,
         // The format is two levels deep (the course, its lists, their entries); anything deeper is not a course.
         MaxDepth = MaxNesting,
-        TypeInfoResolver = Qor.GameJson.Default,
+        TypeInfoResolver = LevelJson.Default,
     };
 
     /// <summary>

@@ -1,7 +1,7 @@
 using Fennel.Game.Flow;
 using Fennel.Game.Run.Builders;
 
-namespace Fennel.Game.Levels;
+namespace Fennel.Game.Course;
 
 /// <summary>
 /// The level templates at "Level_New/Level_N": levels 1 … 24 built from their data files, registered with

@@ -1,7 +1,7 @@
 using Fennel.Game.Flow;
 using Fennel.Game.Run.Builders;
 
-namespace Fennel.Game.Levels;
+namespace Fennel.Game.Course;
 
 /// <summary>
 /// A level's course made long and harmless, for measuring a crowd of a given size: its obstacles

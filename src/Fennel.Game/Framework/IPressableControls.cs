@@ -1,4 +1,4 @@
-namespace Fennel.Game.UI;
+namespace Qor;
 
 /// <summary>
 /// A screen that names what a player can press on it: its cards and buttons, each under a name that
