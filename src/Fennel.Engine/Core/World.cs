@@ -57,9 +57,7 @@ public sealed partial class World
     {
         CurrentWorld.Value = null;
         StaticsReset?.Invoke();
-        var folder = Storage.FolderToKeep();
-        NewStaticsForThisFlow();
-        Storage.KeepFolder(folder);
+        Storage.KeepFolderThrough(NewStaticsForThisFlow);
     }
 
     /// <summary>
@@ -70,10 +68,7 @@ public sealed partial class World
     /// </summary>
     public static void IsolateStatics()
     {
-        if (HasOwnStatics) return;
-        var folder = Storage.FolderToKeep();
-        NewStaticsForThisFlow();
-        Storage.KeepFolder(folder);
+        if (!HasOwnStatics) Storage.KeepFolderThrough(NewStaticsForThisFlow);
     }
 
     private readonly List<SceneObject> _roots = new();

@@ -101,21 +101,18 @@ public static class Storage
     }
 
     /// <summary>
-    /// The folder a flow set, to be set again in the fresh statics a reset gives it (the data folder
-    /// outlives the reset: a test's harness points it once and boots several times).
+    /// Carries the running flow's folder (as set, or as found: the fallback of a run with no home and
+    /// its problem included) into the fresh statics <paramref name="renew"/> gives it: the data folder
+    /// outlives a reset, as a test's harness points it once and boots several times.
     /// </summary>
-    internal static string? FolderToKeep()
+    internal static void KeepFolderThrough(Action renew)
     {
+        var old = Folder.Value;
+        ProcessFolder kept;
+        lock (old.Gate) kept = new ProcessFolder { Path = old.Path, Created = old.Created, Problem = old.Problem, Fallback = old.Fallback };
+        renew();
         var f = Folder.Value;
-        lock (f.Gate) return f.Fallback == null ? f.Path : null;
-    }
-
-    /// <summary>Sets the folder <see cref="FolderToKeep"/> gave, without telling the listeners (nothing else changed).</summary>
-    internal static void KeepFolder(string? path)
-    {
-        if (path == null) return;
-        var f = Folder.Value;
-        lock (f.Gate) f.Path = path;
+        lock (f.Gate) (f.Path, f.Created, f.Problem, f.Fallback) = (kept.Path, kept.Created, kept.Problem, kept.Fallback);
     }
 
     /// <summary>The folder of this run alone that stands in when there is no home (removed by the host at the end), or null.</summary>

@@ -35,6 +35,27 @@ public class PointerStateTests : WorldTest
     }
 
     [Fact]
+    public void AFingerHeldAcrossTheCallersOwnFramesReadsAsPressMoveAndRelease()
+    {
+        var reader = new SceneObject("Reader").AddComponent<PointerReader>();
+        void Frame() => World.Tick(1 / 60f);
+        var finger = new Finger(World, Frame);
+
+        finger.Slide(new Vector2(3, 3)); Frame();          // lifted, it only moves
+        finger.PutDown(new Vector2(10, 20));
+        Assert.True(finger.Down);
+        Frame(); Frame();                                  // held through frames the caller runs
+        finger.Slide(new Vector2(30, 40)); Frame();
+        finger.Lift();
+        Assert.False(finger.Down);
+        Assert.Equal(new Vector2(30, 40), finger.At);
+        Frame();
+        finger.Tap(new Vector2(7, 8));                     // a press and a release, a frame each
+
+        Assert.Equal(new[] { "--- 3,3", "DH- 10,20", "-H- 10,20", "-H- 30,40", "--U 30,40", "DH- 7,8", "--U 7,8" }, reader.Frames);
+    }
+
+    [Fact]
     public void MoveThenReleaseBeforeAFrame_ReleasesWhereThePointerWent()
     {
         var p = World.Pointer;
