@@ -9,7 +9,8 @@ namespace Fennel.Engine;
 /// sphere one across), so the figure looks like those two meshes would. A renderer may draw the
 /// whole figure as one flat card turned to the camera and shaded pixel by pixel as the two round
 /// shapes, which is what it is for: thousands of small, distant figures in a crowd. Such a card
-/// covers what lies behind it at the depth of its middle, as figures standing apart do.
+/// covers what lies behind it at the depth of its middle, as figures standing apart do. Figures are
+/// drawn opaque.
 /// </summary>
 public sealed class FigureRenderer : Component
 {

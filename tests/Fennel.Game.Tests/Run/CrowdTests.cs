@@ -29,6 +29,35 @@ public class CrowdTests
     }
 
     [Fact]
+    public void AFarRunnerIsItsPlainFigureAsLargeAsItsModelAndItsModelAgainOnceNear()
+    {
+        using var s = new RunStage(boot: true, level: Empty);
+        var camera = Camera.Main!.Transform;
+        Vector3 Ahead(float depth, float x) => new(camera.Position.X + x, 0f, camera.Position.Z + depth);
+        var ally = SceneObject.Instantiate(RunnerPrefab.Ally);
+        var heavy = SceneObject.Instantiate(RunnerPrefab.HeavyAlly);
+        ally.Transform.Position = Ahead(70f, -1f);
+        heavy.Transform.Position = Ahead(70f, 1f);
+        s.H.Step(2);
+
+        foreach (var (runner, size) in new[] { (ally, 1f), (heavy, 1.3f) })
+        {
+            var detail = runner.GetComponent<RunnerDetail>()!;
+            Assert.True(detail.IsFar, runner.Name);
+            Assert.True(detail.figure!.ActiveInHierarchy);
+            Assert.False(detail.model!.ActiveInHierarchy);
+            Assert.Equal(RunPalette.AllyIdle, detail.figure.GetComponent<FigureRenderer>()!.BodyColor);
+            Assert.Equal(size, detail.figure.Transform.LossyScale.Y, 4);
+        }
+
+        ally.Transform.Position = Ahead(25f, -1f);
+        heavy.Transform.Position = Ahead(25f, 1f);
+        s.H.Step(2);
+        Assert.All(new[] { ally, heavy }, r => Assert.False(r.GetComponent<RunnerDetail>()!.IsFar));
+        Assert.All(new[] { ally, heavy }, r => Assert.True(r.GetComponent<RunnerDetail>()!.model!.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void AlliesTouchedByTheCrowdJoinOnceAndRunInTheirPlacesInTheCrowd()
     {
         using var s = new RunStage(boot: true, level: TwoAllies);
@@ -42,6 +71,7 @@ public class CrowdTests
         // Joined allies wear the team colour, and the count rides above the crowd, ahead of every
         // member, so it covers nobody's head.
         Assert.All(waiting, a => Assert.Equal(RunPalette.PlayerBlue, a.shirt[0].Color));
+        Assert.All(waiting, a => Assert.Equal(RunPalette.PlayerBlue, a.figure!.BodyColor));
         var label = s.Crowd.playerCanvas!.Transform.Position;
         Assert.Equal(s.Crowd.labelHeight, label.Y, 3);
         Assert.All(s.Crowd.character, m => Assert.True(m.Transform.Position.Z < label.Z));
