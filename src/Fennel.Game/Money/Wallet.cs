@@ -81,11 +81,7 @@ public static class Wallet
     /// into proportion with it (the rule is <see cref="Economy"/>'s).
     /// </summary>
     public static void GrowReward(UserData record, int level)
-    {
-        record.CoinComplete = Economy.NextReward(record.CoinComplete, level);
-        record.meleeCost = Economy.PriceInProportion(record.meleeCost, record.CoinComplete);
-        record.rangeCost = Economy.PriceInProportion(record.rangeCost, record.CoinComplete);
-    }
+        => (record.CoinComplete, record.meleeCost, record.rangeCost) = Economy.AfterLevel(record.CoinComplete, record.meleeCost, record.rangeCost, level);
 
     /// <summary>
     /// Pays a won level into <paramref name="record"/>: the reward times <paramref name="multiplier"/> is

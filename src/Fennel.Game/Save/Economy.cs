@@ -70,6 +70,16 @@ public static class Economy
     /// <summary>A price brought into proportion with the reward of the level just reached.</summary>
     public static int PriceInProportion(int price, float reward) => Math.Clamp(price, LowestPrice(reward), HighestPrice(reward));
 
+    /// <summary>
+    /// The reward and both prices once <paramref name="level"/> is paid or skipped: the reward grows and
+    /// the prices are brought into proportion with it.
+    /// </summary>
+    public static (float Reward, int MeleePrice, int RangePrice) AfterLevel(float reward, int meleePrice, int rangePrice, int level)
+    {
+        float next = NextReward(reward, level);
+        return (next, PriceInProportion(meleePrice, next), PriceInProportion(rangePrice, next));
+    }
+
     /// <summary>A saved reward past <see cref="Line"/>, or not a number: the record needs bringing back into proportion.</summary>
     public static bool OutOfProportion(float reward) => !(reward <= Line);
 }

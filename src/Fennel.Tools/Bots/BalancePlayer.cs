@@ -103,9 +103,7 @@ public sealed class BalancePlayer
     {
         int paid = won ? (int)Wallet.RewardFor(Reward) : 0;
         Coin += paid;
-        Reward = Economy.NextReward(Reward, Level);
-        MeleePrice = Economy.PriceInProportion(MeleePrice, Reward);
-        RangePrice = Economy.PriceInProportion(RangePrice, Reward);
+        (Reward, MeleePrice, RangePrice) = Economy.AfterLevel(Reward, MeleePrice, RangePrice, Level);
         Level++;
         return paid;
     }
