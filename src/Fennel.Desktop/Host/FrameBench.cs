@@ -69,6 +69,8 @@ public static class FrameBench
 
             int timed = 0, fewest = int.MaxValue;
             var bodies = new double[frames];
+            // Made once: a delegate made every frame would count in the frame's allocations.
+            Func<int> bodiesInView = () => BodiesInView(crowd);
             long allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
             int collectionsBefore = GC.CollectionCount(0);
             var clock = Stopwatch.StartNew();
@@ -79,9 +81,10 @@ public static class FrameBench
                 long now = clock.ElapsedTicks;
                 ticks[timed] = loop.LastTickMilliseconds;
                 times[timed++] = (now - last) * 1000.0 / Stopwatch.Frequency;
-                last = now;
                 fewest = Math.Min(fewest, crowd.IsAlive() ? crowd!.character.Count : 0);
-                bodies[timed - 1] = world.RunAsCurrent(() => BodiesInView(crowd));
+                bodies[timed - 1] = world.RunAsCurrent(bodiesInView);
+                // The bench's own counting is no part of the next frame's time.
+                last = clock.ElapsedTicks;
             }
             long allocated = GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore;
             int collections = GC.CollectionCount(0) - collectionsBefore;

@@ -206,11 +206,11 @@ public sealed class SceneCollector
         }
         var shape = FigureShape.Of(figure);
         var (centre, half) = shape.Bounds();
-        var box = Matrix4x4.CreateScale(half * 2f) * Matrix4x4.CreateTranslation(centre) * toWorld;
-        float ax = new Vector3(box.M11, box.M12, box.M13).Length();
-        float ay = new Vector3(box.M21, box.M22, box.M23).Length();
-        float az = new Vector3(box.M31, box.M32, box.M33).Length();
-        if (!InView(box.Translation, ax, ay, az, out var depth, out _)) return;
+        // The box's axes are the object's own, scaled by its full lengths: no matrix product needed.
+        float ax = 2f * half.X * new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length();
+        float ay = 2f * half.Y * new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length();
+        float az = 2f * half.Z * new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).Length();
+        if (!InView(Vector3.Transform(centre, toWorld), ax, ay, az, out var depth, out _)) return;
         _figures.Add(new FigureDraw(toWorld, figure.BodyColor, figure.HeadColor, shape, depth));
     }
 
