@@ -128,13 +128,13 @@ public sealed class LevelFile
     /// The course of a level number: its data file from the game's embedded content, or past the written
     /// levels the course <see cref="Courses"/> makes from one of them (checked like a file).
     /// </summary>
-    public static LevelFile Load(int level) => Load(level, n => EmbeddedText.Read(FileOf(n)));
+    public static LevelFile Load(int level) => Load(level, ReadEmbedded);
 
     private static LevelFile Load(int level, Func<int, string> read)
     {
-        string source = "Level_" + level.ToString(CultureInfo.InvariantCulture);
+        string source = SourceOf(level);
         if (level <= Courses.Written) return Parse(read(level), source);
-        var file = Courses.Derive(level, n => Parse(read(n), "Level_" + n.ToString(CultureInfo.InvariantCulture)));
+        var file = Courses.Derive(level, n => Parse(read(n), SourceOf(n)));
         file.Check(source);
         return file;
     }
@@ -146,7 +146,7 @@ public sealed class LevelFile
     /// </summary>
     public static LevelFile LoadOrFallback(int level, Func<int, string>? read = null)
     {
-        read ??= n => EmbeddedText.Read(FileOf(n));
+        read ??= ReadEmbedded;
         try
         {
             return Load(level, read);
@@ -157,7 +157,7 @@ public sealed class LevelFile
             {
                 try
                 {
-                    var fallback = Parse(read(FallbackLevel), "Level_" + FallbackLevel.ToString(CultureInfo.InvariantCulture));
+                    var fallback = Parse(read(FallbackLevel), SourceOf(FallbackLevel));
                     Log.Error($"{e.Message}; level {level} is played on the course of level {FallbackLevel} instead");
                     return fallback;
                 }
@@ -171,7 +171,9 @@ public sealed class LevelFile
     /// <summary>The shipped course a level with a bad file is played on.</summary>
     public const int FallbackLevel = 1;
 
-    private static string FileOf(int level) => "Levels/Level_" + level.ToString(CultureInfo.InvariantCulture) + ".json";
+    private static string SourceOf(int level) => "Level_" + level.ToString(CultureInfo.InvariantCulture);
+
+    private static string ReadEmbedded(int level) => EmbeddedText.Read("Levels/" + SourceOf(level) + ".json");
 
     /// <summary>Reads and checks a level file; a malformed file, or one over a limit, names what is wrong (an <see cref="InvalidDataException"/>).</summary>
     public static LevelFile Parse(string json, string source = "level file")

@@ -57,18 +57,7 @@ public static class ArmyRule
         return Math.Sqrt(h * a);
     }
 
-    private static double Strength(EnemyEntry?[] byCell)
-    {
-        double h = 0, a = 0;
-        foreach (var cell in byCell)
-        {
-            if (cell is not { } e) continue;
-            var s = CharacterStats.Combat(e.type, e.level);
-            h += s.Health;
-            a += s.Attack;
-        }
-        return Math.Sqrt(h * a);
-    }
+    private static double Strength(EnemyEntry?[] byCell) => Strength(Present(byCell));
 
     /// <summary>
     /// The army of <paramref name="level"/> given the table's armies (entry n for level n, entry 0 unused, a

@@ -51,7 +51,7 @@ public static class BalanceTable
                 r.Planned.Seconds.ToString("0.0", CultureInfo.InvariantCulture),
                 r.WithoutAllies.Won ? "won" : "lost",
                 r.Newcomer is { } n ? (n.Won ? "won" : "lost") : "-",
-                r.Attempts.Count == 0 ? (r.Planned.Won ? "1/1" : "0/1") : $"{Int(r.FirstTryWins)}/{Int(r.Attempts.Count)}",
+                $"{Int(r.FirstTries.Won)}/{Int(r.FirstTries.Made)}",
                 Result(r),
                 misses.Count == 0 ? "on" : string.Join("; ", misses),
                 course.Count == 0 ? "asks" : string.Join("; ", course),

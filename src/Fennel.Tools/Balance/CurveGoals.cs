@@ -56,8 +56,7 @@ public static class CurveGoals
     {
         var r = results[index];
         var misses = new List<string>();
-        int tries = Math.Max(1, r.Attempts.Count);
-        int wins = r.Attempts.Count == 0 ? (r.Planned.Won ? 1 : 0) : r.FirstTryWins;
+        var (wins, tries) = r.FirstTries;
         if (2 * wins <= tries && !(tries == 1 && wins == 1)) misses.Add(tries == 1 ? "lost at the first try" : $"first try won by {wins} of {tries}");
         if (r.Level >= RatioFrom && !(r.Ratio >= LeastRatio && r.Ratio <= MostRatio)) misses.Add($"power ratio {r.Ratio:0.00}");
         if (r.Level >= AlliesMatterFrom && r.WithoutAllies.Won) misses.Add("won without allies");
@@ -74,14 +73,9 @@ public static class CurveGoals
         int won = 0, made = 0;
         foreach (var r in results)
         {
-            if (r.Attempts.Count == 0)
-            {
-                made++;
-                if (r.Planned.Won) won++;
-                continue;
-            }
-            made += r.Attempts.Count;
-            won += r.FirstTryWins;
+            var (w, m) = r.FirstTries;
+            won += w;
+            made += m;
         }
         return (won, made);
     }

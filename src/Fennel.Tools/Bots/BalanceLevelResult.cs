@@ -48,6 +48,8 @@ public sealed class BalanceLevelResult
     public BalanceAttempt? Median { get; init; }
     /// <summary>Players who won the level at the first try.</summary>
     public int FirstTryWins => Attempts.Count(a => a.WonFirstTry);
+    /// <summary>First tries won and made at this level: every player's, or the planned fight alone when no player's go was kept.</summary>
+    public (int Won, int Made) FirstTries => Attempts.Count == 0 ? (Planned.Won ? 1 : 0, 1) : (FirstTryWins, Attempts.Count);
     /// <summary>The weakest and the strongest of the players' boards.</summary>
     public (double Least, double Most) PlayerSpread => Attempts.Count == 0
         ? (Planned.Player.Strength, Planned.Player.Strength)
