@@ -131,14 +131,24 @@ public sealed class KeyboardFocus : Component
         if (adPage && !_onAdPage) _underAd = _focused;
         if (!adPage && _onAdPage && _underAd.IsAlive()) _focused = _underAd;
         _onAdPage = adPage;
-        foreach (var button in world.FindObjectsOfType<ButtonBase>())
-            if (button.interactable && !adPage) Consider(world, button.SceneObject);
         if (adPage)
             foreach (var button in ads!.Page.GetComponentsInChildren<AdOverlayButton>())
                 Consider(world, button.SceneObject);
         else
-            foreach (var board in world.FindObjectsOfType<BoardFocus>())
-                if (board.Open) ConsiderStop(world, board.SceneObject);
+        {
+            // Buttons and the board live on the interface's canvases, so only those are searched, not
+            // the whole scene: while the ring shows this runs every frame, over a crowd of thousands.
+            foreach (var canvas in world.UI.Canvases)
+            {
+                foreach (var button in canvas.SceneObject.GetComponentsInChildren<ButtonBase>())
+                    if (button.interactable) Consider(world, button.SceneObject);
+            }
+            foreach (var canvas in world.UI.Canvases)
+            {
+                foreach (var board in canvas.SceneObject.GetComponentsInChildren<BoardFocus>())
+                    if (board.Open) ConsiderStop(world, board.SceneObject);
+            }
+        }
         _candidates.Sort(ReadingOrder);
         if (_candidates.Count == 0)
         {
