@@ -308,14 +308,6 @@ public class PlayerManager : Component
 
     private void ShowCount()
     {
-        if (charCount != null) charCount.Value = CountText(character.Count);
+        if (charCount != null) charCount.Value = PopText.Number(character.Count);
     }
-
-    // The label changes with every join and every loss; each number's text is made once.
-    private static readonly string?[] CountTexts = new string?[1024];
-
-    private static string CountText(int n)
-        => (uint)n < (uint)CountTexts.Length
-            ? CountTexts[n] ??= n.ToString(CultureInfo.InvariantCulture)
-            : n.ToString(CultureInfo.InvariantCulture);
 }

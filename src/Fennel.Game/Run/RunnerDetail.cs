@@ -5,8 +5,8 @@ namespace Fennel.Game.Run;
 /// and a head) in one shared standing pose instead of its posed model of a dozen parts: at that
 /// distance it is a few dozen pixels tall and the swinging limbs, eyes and shoes do not show, while
 /// a crowd of a thousand costs a fraction of the drawing and none of the posing. It switches back
-/// as it comes near (with a margin, so a runner at the border does not flicker), and always when it
-/// is in the air or down.
+/// as it comes near (with a margin, so a runner at the border does not flicker), and for good once it
+/// is down.
 /// </summary>
 public class RunnerDetail : Component
 {
